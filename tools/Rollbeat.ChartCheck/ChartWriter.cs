@@ -1,0 +1,53 @@
+using System.Globalization;
+using System.Text;
+
+namespace Rollbeat.ChartCheck;
+
+/// <summary>
+/// Writes records the way the recorder does: compact JSON, the only key "ListNote", the six keys
+/// in their order, every value a plain decimal number.
+/// </summary>
+public static class ChartWriter
+{
+    public static string ToJson(IEnumerable<ChartNote> notes)
+    {
+        ArgumentNullException.ThrowIfNull(notes);
+        var sb = new StringBuilder("{\"ListNote\":[");
+        var first = true;
+        foreach (var n in notes)
+        {
+            if (!first)
+            {
+                sb.Append(',');
+            }
+
+            first = false;
+            sb.Append("{\"position\":[").Append(Num(n.X)).Append(',').Append(Num(n.Y)).Append(',').Append(Num(n.Z))
+              .Append("],\"typeball\":").Append(n.TypeBall.ToString(CultureInfo.InvariantCulture))
+              .Append(",\"color\":").Append(n.Color.ToString(CultureInfo.InvariantCulture))
+              .Append(",\"xposcheck\":").Append(Num(n.XPosCheck))
+              .Append(",\"indexoff\":").Append(n.IndexOff.ToString(CultureInfo.InvariantCulture))
+              .Append(",\"ismove\":").Append(n.IsMove.ToString(CultureInfo.InvariantCulture))
+              .Append('}');
+        }
+
+        return sb.Append("]}").ToString();
+    }
+
+    /// <summary>Shortest round-trip decimal, never in exponent form.</summary>
+    private static string Num(double v)
+    {
+        if (!double.IsFinite(v))
+        {
+            throw new ArgumentOutOfRangeException(nameof(v), v, "a chart holds finite numbers only");
+        }
+
+        var s = v.ToString("R", CultureInfo.InvariantCulture);
+        if (s.Contains('E', StringComparison.Ordinal))
+        {
+            s = v.ToString("0.#################", CultureInfo.InvariantCulture);
+        }
+
+        return s == "-0" ? "0" : s;
+    }
+}
