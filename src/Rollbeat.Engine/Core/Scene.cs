@@ -1,0 +1,330 @@
+using System.Numerics;
+
+namespace Rollbeat.Engine.Core;
+
+/// <summary>
+/// One loaded scene: its objects and the lists the frame walks. Changes made while a list is being
+/// walked (new components, destroyed objects) take effect after that pass.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = [];
+    private readonly List<Component> updateList = [];
+    private readonly List<Component> fixedList = [];
+    private readonly List<Component> startQueue = [];
+    private readonly List<GameObject> destroyQueue = [];
+    private readonly List<Component> destroyComponentQueue = [];
+    private readonly List<Component> scratch = [];
+    private bool updateListDirty;
+    private bool fixedListDirty;
+
+    internal Scene(GameEngine engine, string name)
+    {
+        Engine = engine;
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public GameEngine Engine { get; }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>The camera the world is drawn from and pointer positions are converted with.</summary>
+    public Camera? MainCamera { get; set; }
+
+    public bool IsUnloaded { get; private set; }
+
+    /// <summary>Makes a new object, switched on unless told otherwise, under a parent or at the root.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null, bool active = true)
+    {
+        var go = CreateDetached(name, active);
+        if (parent != null)
+        {
+            go.Transform.SetParent(parent, false);
+        }
+        else
+        {
+            go.RefreshActive();
+        }
+
+        return go;
+    }
+
+    /// <summary>
+    /// Copies a template (its whole tree, components and settings) and places the copy at a world
+    /// position and rotation, switched on. Creation hooks of the copy run before this returns.
+    /// </summary>
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(this, template);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        if (parent != null)
+        {
+            copy.Transform.SetParent(parent, true);
+        }
+
+        copy.SetActive(true);
+        return copy;
+    }
+
+    public GameObject Instantiate(GameObject template, Vector3 position, Vector3 eulerAngles, Transform? parent = null) =>
+        Instantiate(template, position, EulerMath.ToQuaternion(eulerAngles), parent);
+
+    /// <summary>Copies a template keeping its local placement, under a parent or at the root.</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(this, template);
+        if (parent != null)
+        {
+            copy.Transform.SetParent(parent, false);
+        }
+
+        copy.SetActive(true);
+        return copy;
+    }
+
+    /// <summary>Finds an object by name or by a path "root/child/grandchild", switched on or off.</summary>
+    public GameObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var head = slash < 0 ? path : path[..slash];
+        foreach (var r in roots)
+        {
+            if (r.Name == head && !r.IsDestroyed)
+            {
+                return slash < 0 ? r : r.Transform.Find(path[(slash + 1)..])?.GameObject;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of type T in the scene, switched on or off.</summary>
+    public List<T> FindAll<T>(List<T>? into = null)
+        where T : class
+    {
+        into ??= [];
+        foreach (var r in roots)
+        {
+            r.GetComponentsInChildren(true, into);
+        }
+
+        return into;
+    }
+
+    public void Destroy(GameObject go)
+    {
+        if (go.Scene != this || !go.MarkDestroyed())
+        {
+            return;
+        }
+
+        destroyQueue.Add(go);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        component.MarkDestroyed();
+        Engine.Routines.StopAll(component);
+        Engine.TimedCalls.Cancel(component, null);
+        destroyComponentQueue.Add(component);
+    }
+
+    internal GameObject CreateDetached(string name, bool active)
+    {
+        if (IsUnloaded)
+        {
+            throw new InvalidOperationException($"scene '{Name}' is unloaded");
+        }
+
+        var go = new GameObject(this, name, active);
+        roots.Add(go);
+        return go;
+    }
+
+    internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
+
+    internal void OnParentChanging(GameObject go, Transform? newParent)
+    {
+        if (go.Transform.Parent == null)
+        {
+            roots.Remove(go);
+        }
+
+        if (newParent == null)
+        {
+            roots.Add(go);
+        }
+    }
+
+    internal void Register(Component c)
+    {
+        if (c.Hooks.Update)
+        {
+            updateList.Add(c);
+        }
+
+        if (c.Hooks.FixedUpdate)
+        {
+            fixedList.Add(c);
+        }
+
+        startQueue.Add(c);
+    }
+
+    internal void RunStarts()
+    {
+        if (startQueue.Count == 0)
+        {
+            return;
+        }
+
+        // Start hooks may switch on more objects; those start in the next pass.
+        scratch.Clear();
+        scratch.AddRange(startQueue);
+        startQueue.Clear();
+        foreach (var c in scratch)
+        {
+            if (c.IsDestroyed || c.Started)
+            {
+                continue;
+            }
+
+            if (!c.IsActiveAndEnabled)
+            {
+                startQueue.Add(c);
+                continue;
+            }
+
+            c.Started = true;
+            if (c.Hooks.Start)
+            {
+                c.RunStart();
+            }
+        }
+
+        scratch.Clear();
+    }
+
+    internal void RunUpdates()
+    {
+        var count = updateList.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = updateList[i];
+            if (c.IsDestroyed)
+            {
+                updateListDirty = true;
+                continue;
+            }
+
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                c.RunUpdate();
+            }
+        }
+    }
+
+    internal void RunFixedUpdates()
+    {
+        var count = fixedList.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = fixedList[i];
+            if (c.IsDestroyed)
+            {
+                fixedListDirty = true;
+                continue;
+            }
+
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                c.RunFixedUpdate();
+            }
+        }
+    }
+
+    internal void FlushDestroyed()
+    {
+        if (destroyComponentQueue.Count > 0)
+        {
+            foreach (var c in destroyComponentQueue)
+            {
+                c.FinishDestroy();
+                c.GameObjectOrNull?.RemoveComponent(c);
+                Engine.Physics.Forget(c);
+            }
+
+            destroyComponentQueue.Clear();
+            updateListDirty = fixedListDirty = true;
+        }
+
+        if (destroyQueue.Count > 0)
+        {
+            // Hooks may destroy more; take the queue as it stands and loop.
+            while (destroyQueue.Count > 0)
+            {
+                var batch = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                foreach (var go in batch)
+                {
+                    FinishDestroy(go);
+                    if (go.Transform.Parent == null)
+                    {
+                        roots.Remove(go);
+                    }
+
+                    go.Transform.DetachForDestroy();
+                }
+            }
+
+            updateListDirty = fixedListDirty = true;
+        }
+
+        if (updateListDirty)
+        {
+            updateList.RemoveAll(c => c.IsDestroyed);
+            updateListDirty = false;
+        }
+
+        if (fixedListDirty)
+        {
+            fixedList.RemoveAll(c => c.IsDestroyed);
+            fixedListDirty = false;
+        }
+    }
+
+    internal void Unload()
+    {
+        foreach (var r in roots.ToArray())
+        {
+            Destroy(r);
+        }
+
+        FlushDestroyed();
+        IsUnloaded = true;
+    }
+
+    private void FinishDestroy(GameObject go)
+    {
+        foreach (var c in go.Components)
+        {
+            c.MarkDestroyed();
+            c.FinishDestroy();
+            Engine.Physics.Forget(c);
+        }
+
+        Engine.TimedCalls.CancelAllOf(go);
+        Engine.Tweens.KillAllOf(go);
+        foreach (var child in go.Transform.Children)
+        {
+            FinishDestroy(child.GameObject);
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Rollbeat.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

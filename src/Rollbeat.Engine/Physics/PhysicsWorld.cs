@@ -1,0 +1,401 @@
+using System.Numerics;
+using Rollbeat.Engine.Core;
+
+namespace Rollbeat.Engine.Physics;
+
+/// <summary>
+/// Trigger contacts, checked once per fixed step after the fixed-step hooks. Only pairs in which
+/// something moved are tested; a contact begins once and is remembered until the shapes part.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private const int Layers = 32;
+    private readonly List<Collider> colliders = [];
+    private readonly List<Collider> movers = [];
+    private readonly List<(Collider A, Collider B)> events = [];
+    private readonly HashSet<long> touching = [];
+    private readonly List<long> parted = [];
+    private readonly Dictionary<int, Collider> byId = [];
+    private readonly bool[] matrix = new bool[Layers * Layers];
+    private bool anyUnregistered;
+
+    internal PhysicsWorld(GameEngine engine)
+    {
+        Engine = engine;
+        Array.Fill(matrix, true);
+    }
+
+    /// <summary>A continuous collider that jumps farther than this in one step was placed, not moved: no sweep.</summary>
+    public float MaxSweep { get; set; } = 1000f;
+
+    public GameEngine Engine { get; }
+
+    public int ColliderCount => colliders.Count;
+
+    public int ContactCount => touching.Count;
+
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        matrix[(layerA * Layers) + layerB] = collide;
+        matrix[(layerB * Layers) + layerA] = collide;
+    }
+
+    /// <summary>Makes only the given pairs of layers meet; every other pair stops meeting.</summary>
+    public void SetOnlyCollisions(params (int A, int B)[] pairs)
+    {
+        Array.Fill(matrix, false);
+        foreach (var (a, b) in pairs)
+        {
+            SetLayerCollision(a, b, true);
+        }
+    }
+
+    public bool LayersCollide(int layerA, int layerB) =>
+        (uint)layerA < Layers && (uint)layerB < Layers && matrix[(layerA * Layers) + layerB];
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered)
+        {
+            return;
+        }
+
+        c.Registered = true;
+        c.HasPrevious = false;
+        if (!c.InList)
+        {
+            c.InList = true;
+            colliders.Add(c);
+        }
+
+        byId[c.Id] = c;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Registered)
+        {
+            c.Registered = false;
+            anyUnregistered = true;
+        }
+    }
+
+    internal void Forget(Component c)
+    {
+        if (c is Collider col)
+        {
+            Unregister(col);
+        }
+    }
+
+    internal void Clear()
+    {
+        foreach (var c in colliders)
+        {
+            c.Registered = false;
+            c.InList = false;
+        }
+
+        colliders.Clear();
+        byId.Clear();
+        touching.Clear();
+        events.Clear();
+        anyUnregistered = false;
+    }
+
+    internal void Step(double step)
+    {
+        if (anyUnregistered)
+        {
+            colliders.RemoveAll(c =>
+            {
+                if (c.Registered)
+                {
+                    return false;
+                }
+
+                c.InList = false;
+                byId.Remove(c.Id);
+                return true;
+            });
+            anyUnregistered = false;
+        }
+
+        ForgetPartedContacts();
+
+        movers.Clear();
+        foreach (var c in colliders)
+        {
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var now = c.WorldCenter;
+            if (!c.HasPrevious)
+            {
+                c.HasPrevious = true;
+                c.PreviousCenter = now;
+                movers.Add(c);
+            }
+            else if (now != c.PreviousCenter)
+            {
+                movers.Add(c);
+            }
+        }
+
+        for (var i = 0; i < movers.Count; i++)
+        {
+            var a = movers[i];
+            foreach (var b in colliders)
+            {
+                if (b == a || !b.IsActiveAndEnabled || (IsMoverBefore(b, i)) || !LayersCollide(a.GameObject.Layer, b.GameObject.Layer))
+                {
+                    continue;
+                }
+
+                if (!a.IsTrigger && !b.IsTrigger)
+                {
+                    continue;
+                }
+
+                var key = PairKey(a.Id, b.Id);
+                var was = touching.Contains(key);
+                if (Overlap(a, b))
+                {
+                    if (!was)
+                    {
+                        touching.Add(key);
+                        events.Add((a, b));
+                    }
+                }
+                else if (was)
+                {
+                    touching.Remove(key);
+                }
+                else if (Swept(a, b))
+                {
+                    // Passed through within the step: one contact, and they are apart again.
+                    events.Add((a, b));
+                }
+            }
+        }
+
+        foreach (var c in colliders)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                c.PreviousCenter = c.WorldCenter;
+            }
+        }
+
+        if (events.Count > 0)
+        {
+            Deliver();
+        }
+    }
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= Layers)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
+        }
+    }
+
+    private static bool Overlap(Collider a, Collider b) => (a, b) switch
+    {
+        (SphereCollider sa, SphereCollider sb) => Vector3.DistanceSquared(sa.WorldCenter, sb.WorldCenter) <= Sq(sa.WorldRadius + sb.WorldRadius),
+        (SphereCollider s, BoxCollider box) => SphereBox(s, box),
+        (BoxCollider box, SphereCollider s) => SphereBox(s, box),
+        _ => BoundsOverlap(a.WorldBounds(), b.WorldBounds()),
+    };
+
+    private static bool SphereBox(SphereCollider s, BoxCollider box)
+    {
+        var local = ToBoxSpace(box, s.WorldCenter);
+        var h = box.WorldHalfExtents;
+        var closest = Vector3.Clamp(local, -h, h);
+        return Vector3.DistanceSquared(local, closest) <= Sq(s.WorldRadius);
+    }
+
+    private static Vector3 ToBoxSpace(BoxCollider box, Vector3 world) =>
+        Vector3.Transform(world - box.WorldCenter, Quaternion.Inverse(box.Transform.Rotation));
+
+    private static bool BoundsOverlap((Vector3 Min, Vector3 Max) a, (Vector3 Min, Vector3 Max) b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    private static float Sq(float v) => v * v;
+
+    /// <summary>Does a segment from p0 to p1 touch the box [-h, h]? (slab test)</summary>
+    private static bool SegmentHitsBox(Vector3 p0, Vector3 p1, Vector3 h)
+    {
+        var d = p1 - p0;
+        float tMin = 0f, tMax = 1f;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = axis == 0 ? p0.X : axis == 1 ? p0.Y : p0.Z;
+            var dir = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            var ext = axis == 0 ? h.X : axis == 1 ? h.Y : h.Z;
+            if (MathF.Abs(dir) < 1e-9f)
+            {
+                if (o < -ext || o > ext)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var t1 = (-ext - o) / dir;
+            var t2 = (ext - o) / dir;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+            }
+
+            tMin = MathF.Max(tMin, t1);
+            tMax = MathF.Min(tMax, t2);
+            if (tMin > tMax)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool SegmentNearPoint(Vector3 p0, Vector3 p1, Vector3 c, float r)
+    {
+        var d = p1 - p0;
+        var len2 = d.LengthSquared();
+        var t = len2 < 1e-12f ? 0f : Math.Clamp(Vector3.Dot(c - p0, d) / len2, 0f, 1f);
+        return Vector3.DistanceSquared(p0 + (d * t), c) <= r * r;
+    }
+
+    private bool IsMoverBefore(Collider b, int index)
+    {
+        // A pair of two movers is tested once, from the first of them.
+        for (var j = 0; j < index; j++)
+        {
+            if (movers[j] == b)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private Vector3 Motion(Collider c)
+    {
+        if (!c.Continuous)
+        {
+            return Vector3.Zero;
+        }
+
+        var d = c.WorldCenter - c.PreviousCenter;
+        return d.LengthSquared() > MaxSweep * MaxSweep ? Vector3.Zero : d;
+    }
+
+    /// <summary>Did the shapes touch while moving from their last step to now? Relative motion, B held still.</summary>
+    private bool Swept(Collider a, Collider b)
+    {
+        var d = Motion(a) - Motion(b);
+        if (d.LengthSquared() < 1e-12f)
+        {
+            return false;
+        }
+
+        switch (a, b)
+        {
+            case (SphereCollider sa, SphereCollider sb):
+                return SegmentNearPoint(sa.WorldCenter - d, sa.WorldCenter, sb.WorldCenter, sa.WorldRadius + sb.WorldRadius);
+            case (SphereCollider s, BoxCollider box):
+                {
+                    var p1 = ToBoxSpace(box, s.WorldCenter);
+                    var p0 = ToBoxSpace(box, s.WorldCenter - d);
+                    return SegmentHitsBox(p0, p1, box.WorldHalfExtents + new Vector3(s.WorldRadius));
+                }
+
+            case (BoxCollider box, SphereCollider s):
+                {
+                    var p1 = ToBoxSpace(box, s.WorldCenter);
+                    var p0 = ToBoxSpace(box, s.WorldCenter + d);
+                    return SegmentHitsBox(p0, p1, box.WorldHalfExtents + new Vector3(s.WorldRadius));
+                }
+
+            default:
+                {
+                    var (aMin, aMax) = a.WorldBounds();
+                    var (bMin, bMax) = b.WorldBounds();
+                    var aHalf = (aMax - aMin) * 0.5f;
+                    var bCenter = (bMin + bMax) * 0.5f;
+                    var aCenter = (aMin + aMax) * 0.5f;
+                    var h = ((bMax - bMin) * 0.5f) + aHalf;
+                    return SegmentHitsBox(aCenter - d - bCenter, aCenter - bCenter, h);
+                }
+        }
+    }
+
+    private void ForgetPartedContacts()
+    {
+        if (touching.Count == 0)
+        {
+            return;
+        }
+
+        parted.Clear();
+        foreach (var key in touching)
+        {
+            var a = (int)(key >> 32);
+            var b = (int)(key & 0xFFFFFFFF);
+            if (!IsLive(a) || !IsLive(b))
+            {
+                parted.Add(key);
+            }
+        }
+
+        foreach (var key in parted)
+        {
+            touching.Remove(key);
+        }
+    }
+
+    private bool IsLive(int id) => byId.TryGetValue(id, out var c) && c.Registered && c.IsActiveAndEnabled;
+
+    private void Deliver()
+    {
+        // Handlers may switch objects off or move them; deliver from a copy of the list.
+        var batch = events.ToArray();
+        events.Clear();
+        foreach (var (a, b) in batch)
+        {
+            Notify(a, b);
+            Notify(b, a);
+        }
+    }
+
+    private void Notify(Collider self, Collider other)
+    {
+        if (!self.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        var comps = self.GameObject.Components;
+        var count = comps.Count;
+        for (var i = 0; i < count && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Hooks.TriggerEnter && c.IsActiveAndEnabled)
+            {
+                c.RunTriggerEnter(other);
+            }
+        }
+    }
+}

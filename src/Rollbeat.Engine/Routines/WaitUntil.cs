@@ -1,0 +1,7 @@
+namespace Rollbeat.Engine.Routines;
+
+/// <summary>Resumes at the first later frame in which the condition holds; checked once per frame.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
