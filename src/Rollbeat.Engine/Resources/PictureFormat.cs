@@ -1,0 +1,8 @@
+namespace Rollbeat.Engine.Resources;
+
+public enum PictureFormat
+{
+    Unknown,
+    Png,
+    Jpeg,
+}

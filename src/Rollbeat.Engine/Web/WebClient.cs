@@ -1,0 +1,46 @@
+using System.Net;
+
+namespace Rollbeat.Engine.Web;
+
+/// <summary>
+/// The HTTP connection pool that requests share, with its settings. One per program
+/// (<see cref="Shared"/>); tests make their own with short time-outs.
+/// </summary>
+public sealed class WebClient : IDisposable
+{
+    private static readonly Lazy<WebClient> SharedClient = new(() => new WebClient(WebRequestSettings.Default));
+
+    public WebClient(WebRequestSettings settings)
+    {
+        Settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        var handler = new SocketsHttpHandler
+        {
+            ConnectTimeout = settings.ConnectTimeout,
+            // A packed body would make the size cap and the progress count the wrong bytes.
+            AutomaticDecompression = DecompressionMethods.None,
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 5,
+            UseCookies = false,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        };
+        Http = new HttpClient(handler, disposeHandler: true)
+        {
+            // Time-outs are ours: per stage and per read, see WebRequest.
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
+
+    public static WebClient Shared => SharedClient.Value;
+
+    public WebRequestSettings Settings { get; }
+
+    internal HttpClient Http { get; }
+
+    public WebRequest Get(string url) => WebRequest.Get(url, this);
+
+    public WebRequest GetText(string url) => WebRequest.GetText(url, this);
+
+    public WebRequest GetPicture(string url) => WebRequest.GetPicture(url, this);
+
+    public void Dispose() => Http.Dispose();
+}

@@ -1,0 +1,285 @@
+using System.Text;
+using Rollbeat.Engine.Resources;
+using Rollbeat.Engine.Routines;
+
+namespace Rollbeat.Engine.Web;
+
+/// <summary>
+/// One GET request, carried out on a worker. The main thread polls <see cref="Progress"/>,
+/// <see cref="IsDone"/> and the error flags once per frame; a routine can wait on it. Every failure
+/// (refused, time-out, stalled or cut-short body, body over the cap, rejected picture) ends as a
+/// network error; a status of 400 or more is an HTTP error.
+/// </summary>
+public sealed class WebRequest : IRoutineWaitable
+{
+    private const int StateRunning = 0;
+    private const int StateDone = 1;
+
+    private readonly CancellationTokenSource release = new();
+    private readonly WebClient client;
+    private volatile int state;
+    private volatile int statusCode;
+    private volatile bool networkError;
+    private volatile bool released;
+    private volatile string? error;
+    private volatile byte[]? body;
+    private volatile PictureInfo? picture;
+    private long received;
+    private long expected = -1;
+
+    private WebRequest(string url, WebRequestKind kind, WebClient client)
+    {
+        Url = url;
+        Kind = kind;
+        this.client = client;
+    }
+
+    public string Url { get; }
+
+    public WebRequestKind Kind { get; }
+
+    /// <summary>Share of the body received, 0 to 1; 0 while the length is unknown, 1 once it succeeded.</summary>
+    public float Progress
+    {
+        get
+        {
+            if (state == StateDone && !networkError)
+            {
+                return 1f;
+            }
+
+            var total = Interlocked.Read(ref expected);
+            if (total <= 0)
+            {
+                return 0f;
+            }
+
+            return (float)Math.Clamp((double)Interlocked.Read(ref received) / total, 0, 1);
+        }
+    }
+
+    /// <summary>Bytes of the body received so far.</summary>
+    public long BytesReceived => Interlocked.Read(ref received);
+
+    public bool IsDone => state == StateDone;
+
+    public bool IsNetworkError => networkError;
+
+    /// <summary>The server answered with a status of 400 or more.</summary>
+    public bool IsHttpError => statusCode >= 400;
+
+    /// <summary>The response status, or 0 when no response came.</summary>
+    public int StatusCode => statusCode;
+
+    /// <summary>What went wrong, for the log; null when nothing did.</summary>
+    public string? Error => error;
+
+    /// <summary>The whole body once done (also for an HTTP error status); null before, after a network error or a release.</summary>
+    public byte[]? Bytes => IsDone ? body : null;
+
+    /// <summary>The body as UTF-8 text, empty when there is none.</summary>
+    public string Text
+    {
+        get
+        {
+            var bytes = Bytes;
+            if (bytes == null)
+            {
+                return string.Empty;
+            }
+
+            var text = new UTF8Encoding(false, false).GetString(bytes);
+            return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+        }
+    }
+
+    /// <summary>For a picture request: the checked picture, or null when it was refused or failed.</summary>
+    public PictureInfo? Picture => IsDone ? picture : null;
+
+    public static WebRequest Get(string url, WebClient? client = null) => Start(url, WebRequestKind.Bytes, client);
+
+    public static WebRequest GetText(string url, WebClient? client = null) => Start(url, WebRequestKind.Text, client);
+
+    public static WebRequest GetPicture(string url, WebClient? client = null) => Start(url, WebRequestKind.Picture, client);
+
+    /// <summary>Stops the transfer if it still runs and lets go of the body. Safe to call more than once.</summary>
+    public void Release()
+    {
+        if (released)
+        {
+            return;
+        }
+
+        released = true;
+        body = null;
+        picture = null;
+        try
+        {
+            release.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The worker already finished and cleaned up.
+        }
+    }
+
+    private static WebRequest Start(string url, WebRequestKind kind, WebClient? client)
+    {
+        var request = new WebRequest(url ?? string.Empty, kind, client ?? WebClient.Shared);
+        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            request.Fail($"not an http or https address: '{request.Url}'");
+            return request;
+        }
+
+        _ = Task.Run(() => request.RunAsync(uri));
+        return request;
+    }
+
+    private async Task RunAsync(Uri uri)
+    {
+        var settings = client.Settings;
+        try
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            HttpResponseMessage response;
+            using (var headerWait = CancellationTokenSource.CreateLinkedTokenSource(release.Token))
+            {
+                headerWait.CancelAfter(settings.StallTimeout + settings.ConnectTimeout);
+                try
+                {
+                    response = await client.Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, headerWait.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (!release.IsCancellationRequested)
+                {
+                    Fail("no response in time");
+                    return;
+                }
+            }
+
+            using (response)
+            {
+                statusCode = (int)response.StatusCode;
+                var length = response.Content.Headers.ContentLength;
+                if (length > settings.MaxBodyBytes)
+                {
+                    Fail($"announced body of {length} bytes is over the cap of {settings.MaxBodyBytes}");
+                    return;
+                }
+
+                if (length.HasValue)
+                {
+                    Interlocked.Exchange(ref expected, length.Value);
+                }
+
+                var data = await ReadBodyAsync(response, length, settings).ConfigureAwait(false);
+                if (data == null)
+                {
+                    return;
+                }
+
+                if (Kind == WebRequestKind.Picture && statusCode < 400)
+                {
+                    var refused = PictureHeader.Check(data, settings.Pictures, out var info);
+                    if (refused != null)
+                    {
+                        Fail(refused);
+                        return;
+                    }
+
+                    picture = info;
+                }
+
+                if (!released)
+                {
+                    body = data;
+                }
+
+                if (statusCode >= 400)
+                {
+                    error = $"HTTP {statusCode}";
+                }
+
+                state = StateDone;
+            }
+        }
+        catch (OperationCanceledException) when (release.IsCancellationRequested)
+        {
+            Fail("released");
+        }
+        catch (Exception ex) when (ex is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            Fail(ex.Message);
+        }
+        finally
+        {
+            if (state != StateDone)
+            {
+                Fail("request ended without a result");
+            }
+
+            release.Dispose();
+        }
+    }
+
+    private async Task<byte[]?> ReadBodyAsync(HttpResponseMessage response, long? length, WebRequestSettings settings)
+    {
+        var stream = await response.Content.ReadAsStreamAsync(release.Token).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            var buffer = new MemoryStream(length.HasValue ? (int)Math.Min(length.Value, 1 << 20) : 64 * 1024);
+            var chunk = new byte[64 * 1024];
+            using var stall = CancellationTokenSource.CreateLinkedTokenSource(release.Token);
+            while (true)
+            {
+                stall.CancelAfter(settings.StallTimeout);
+                int read;
+                try
+                {
+                    read = await stream.ReadAsync(chunk, stall.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (!release.IsCancellationRequested)
+                {
+                    Fail($"body stalled for {settings.StallTimeout.TotalSeconds:0.###} s");
+                    return null;
+                }
+
+                if (read == 0)
+                {
+                    break;
+                }
+
+                if (buffer.Length + read > settings.MaxBodyBytes)
+                {
+                    Fail($"body is over the cap of {settings.MaxBodyBytes} bytes");
+                    return null;
+                }
+
+                buffer.Write(chunk, 0, read);
+                Interlocked.Exchange(ref received, buffer.Length);
+            }
+
+            if (length.HasValue && buffer.Length != length.Value)
+            {
+                Fail($"body of {buffer.Length} bytes where {length.Value} were announced");
+                return null;
+            }
+
+            return buffer.ToArray();
+        }
+    }
+
+    private void Fail(string reason)
+    {
+        if (state == StateDone)
+        {
+            return;
+        }
+
+        error = released ? "released" : reason;
+        body = null;
+        picture = null;
+        networkError = true;
+        state = StateDone;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Rollbeat.Engine.Web;
+
+public enum WebRequestKind
+{
+    Bytes,
+    Text,
+    Picture,
+}

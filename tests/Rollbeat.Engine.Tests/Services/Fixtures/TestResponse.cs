@@ -1,0 +1,14 @@
+namespace Rollbeat.Engine.Tests.Services.Fixtures;
+
+/// <summary>How the test server answers one path.</summary>
+/// <param name="Status">Status code of the response.</param>
+/// <param name="Body">The whole body the response stands for.</param>
+/// <param name="AnnouncedLength">Content-Length sent; null for the body's length, -1 for none (the body ends at close).</param>
+/// <param name="SendBytes">How much of the body to send; null for all of it.</param>
+/// <param name="After">What the server does once it has sent that much.</param>
+public sealed record TestResponse(int Status, byte[] Body, long? AnnouncedLength = null, int? SendBytes = null, TestResponseEnd After = TestResponseEnd.Close)
+{
+    public static TestResponse Ok(byte[] body) => new(200, body);
+
+    public static TestResponse WithStatus(int status) => new(status, "no such thing"u8.ToArray());
+}
