@@ -1,0 +1,133 @@
+using Rollbeat.ChartCheck;
+
+namespace Rollbeat.ContentForge.Tests.Charts;
+
+public class ChartValidatorTests
+{
+    private const int Speed = 600;
+
+    // One record in the recorder's shape; the y is in track units.
+    private static string R(double x, double y, int kind, int color, double xposcheck = 0, int indexoff = 0, int ismove = 0, double z = 0) =>
+        FormattableString.Invariant($"{{\"position\":[{x},{y},{z}],\"typeball\":{kind},\"color\":{color},\"xposcheck\":{xposcheck},\"indexoff\":{indexoff},\"ismove\":{ismove}}}");
+
+    private static string Chart(params string[] records) => "{\"ListNote\":[" + string.Join(',', records) + "]}";
+
+    private static readonly string Centre = R(0, 600, 2, 0);
+
+    public static TheoryData<string, string, ChartRule, int> Broken => new()
+    {
+        { "not JSON", "{\"ListNote\":[", ChartRule.Json, -1 },
+        { "no ListNote", "{\"Notes\":[]}", ChartRule.Shape, -1 },
+        { "ListNote not an array", "{\"ListNote\":{}}", ChartRule.Shape, -1 },
+        { "record not an object", Chart(Centre, "5"), ChartRule.Shape, 1 },
+        { "key missing", Chart(Centre, "{\"position\":[0,900,0],\"typeball\":2,\"color\":0,\"xposcheck\":0,\"indexoff\":0}"), ChartRule.Shape, 1 },
+        { "position of two numbers", Chart("{\"position\":[0,600],\"typeball\":2,\"color\":0,\"xposcheck\":0,\"indexoff\":0,\"ismove\":0}"), ChartRule.Shape, 0 },
+        { "number stored as text", Chart("{\"position\":[0,600,0],\"typeball\":2,\"color\":\"1\",\"xposcheck\":0,\"indexoff\":0,\"ismove\":0}"), ChartRule.Shape, 0 },
+        { "fractional colour", Chart(R(0, 600, 2, 0).Replace("\"color\":0", "\"color\":1.5")), ChartRule.Shape, 0 },
+        { "empty", Chart(), ChartRule.Empty, -1 },
+        { "win marker in the chart", Chart(Centre, R(0, 1200, 4, 0)), ChartRule.Kind, 1 },
+        { "unknown kind", Chart(R(0, 600, 7, 0)), ChartRule.Kind, 0 },
+        { "colour 3", Chart(R(0, 600, 2, 3)), ChartRule.Colour, 0 },
+        { "colour -1", Chart(Centre, R(0, 1200, 3, -1, 0, 1)), ChartRule.Colour, 1 },
+        { "lane 3", Chart(R(0, 600, 3, 0, 240, 3)), ChartRule.Lane, 0 },
+        { "lane x not its lane's", Chart(R(0, 600, 3, 0, 100, 1)), ChartRule.Lane, 0 },
+        { "tile at x 120", Chart(R(120, 600, 1, 0)), ChartRule.XRange, 0 },
+        { "tile at x -121", Chart(R(-121, 600, 1, 0)), ChartRule.XRange, 0 },
+        { "centre tile off the centre", Chart(R(30, 600, 2, 0)), ChartRule.KindFields, 0 },
+        { "sliding lane tile", Chart(R(0, 600, 3, 0, 0, 1, ismove: 1)), ChartRule.KindFields, 0 },
+        { "tile ismove 2", Chart(R(0, 600, 1, 0, ismove: 2)), ChartRule.KindFields, 0 },
+        { "lane data on a tile", Chart(R(0, 600, 1, 0, 120, 2)), ChartRule.KindFields, 0 },
+        { "note in the air", Chart(R(0, 600, 2, 0, z: -50)), ChartRule.KindFields, 0 },
+        { "y going back", Chart(Centre, R(0, 1200, 2, 0), R(0, 900, 2, 0)), ChartRule.Order, 2 },
+        { "y behind the start", Chart(R(0, -10, 2, 0)), ChartRule.Order, 0 },
+        { "colour run without its colour change", Chart(Centre, R(0, 1200, 1, 1)), ChartRule.ColourRun, 1 },
+        { "colour run after another colour's change", Chart(R(0, 600, 0, 1), R(0, 1200, 1, 2)), ChartRule.ColourRun, 1 },
+        { "note under the jump", Chart(R(0, 600, 0, 1), R(0, 899, 1, 1)), ChartRule.Jump, 1 },
+        { "lane 0 to lane 2 in 0.1 s", Chart(R(0, 600, 3, 0, -120, 0), R(0, 660, 3, 0, 120, 2)), ChartRule.Reach, 1 },
+        { "two lanes at one y", Chart(R(0, 600, 3, 0, -120, 0), R(0, 600, 3, 0, 120, 2)), ChartRule.Reach, 1 },
+        { "tile across the track right after a start off the centre", Chart(R(-119, 30, 1, 0)), ChartRule.Reach, 0 },
+        { "lane right after a sliding tile", Chart(Centre, R(0, 1800, 1, 0, ismove: 1), R(0, 1860, 3, 0, 0, 1)), ChartRule.Reach, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_chart_is_rejected_for_its_rule(string what, string json, ChartRule rule, int index)
+    {
+        var report = ChartValidator.Check(json, Speed);
+        Assert.False(report.IsValid, what);
+        Assert.Contains(report.Findings, f => f.Rule == rule && f.Index == index);
+    }
+
+    [Fact]
+    public void A_chart_with_every_kind_at_the_edges_of_its_ranges_passes()
+    {
+        var json = Chart(
+            R(0, 600, 2, 0),
+            R(-120, 1200, 1, 0),
+            R(119, 1800, 1, 0),
+            R(0, 2400, 0, 2),
+            R(50, 2700, 1, 2), // lands exactly where the jump ends
+            R(17, 3300, 1, 2, ismove: 1),
+            R(0, 4200, 3, 2, -120, 0),
+            R(0, 4200, 3, 2, 0, 1), // same y, windows overlap
+            R(0, 4800, 3, 1, 120, 2), // a lane tile's colour is only its look
+            R(0, 5400.9, 2, 0),
+            R(0, 5400.2, 2, 0)); // both read as y 5400
+        var report = ChartValidator.Check(json, Speed);
+        Assert.True(report.IsValid, report.ToString());
+        Assert.Equal(11, report.Notes.Count);
+        Assert.Equal(5400, report.Notes[10].TrackY);
+    }
+
+    [Fact]
+    public void The_reach_limit_follows_the_player_model_exactly()
+    {
+        // Ball up to 1000 units/s sideways, 0.1 s to react: lane 0 to lane 2 is a move of 110
+        // units (each lane allows 65 either side), so it needs 0.21 s, 210 units at speed 1000.
+        var player = new PlayerModel { ScreenWidthWorld = 100, FullSwipeSeconds = 0.135, ReactionSeconds = 0.1 };
+        string Pair(int dy) => Chart(R(0, 1000, 3, 0, -120, 0), R(0, 1000 + dy, 3, 0, 120, 2));
+
+        var fits = ChartValidator.Check(Pair(210), 1000, player);
+        Assert.True(fits.IsValid, fits.ToString());
+        Assert.Equal(1.0, fits.HardestMove, 6);
+        Assert.Equal(1, fits.HardestMoveIndex);
+        Assert.Contains(ChartValidator.Check(Pair(209), 1000, player).Findings, f => f.Rule == ChartRule.Reach);
+
+        // The same pair is easy at a slower song: the time between notes is longer.
+        Assert.True(ChartValidator.Check(Pair(209), 500, player).IsValid);
+    }
+
+    [Fact]
+    public void The_ball_starts_colour_0_and_only_colour_changes_recolour_it()
+    {
+        var ok = Chart(R(10, 600, 1, 0), R(0, 1200, 0, 1), R(0, 1800, 3, 2, 0, 1), R(-10, 2400, 1, 1));
+        Assert.True(ChartValidator.Check(ok, Speed).IsValid);
+
+        var report = ChartValidator.Check(Chart(R(0, 600, 0, 1), R(0, 1200, 1, 1), R(0, 1800, 1, 0)), Speed);
+        Assert.Equal([2], report.Findings.Where(f => f.Rule == ChartRule.ColourRun).Select(f => f.Index));
+    }
+
+    [Fact]
+    public void The_writer_writes_what_the_reader_reads_back()
+    {
+        var notes = new[]
+        {
+            ChartNote.Centre(612.3499755859375, 0),
+            ChartNote.Tile(-120, 1200, 0, slides: true),
+            ChartNote.ColourChangeTo(1800, 1),
+            ChartNote.Lane(2400, 1, 2),
+        };
+        var json = ChartWriter.ToJson(notes);
+
+        Assert.StartsWith("{\"ListNote\":[{\"position\":[0,612.3499755859375,0],\"typeball\":2,\"color\":0,\"xposcheck\":0,\"indexoff\":0,\"ismove\":0}", json);
+        var report = ChartValidator.Check(json, Speed);
+        Assert.True(report.IsValid, report.ToString());
+        Assert.Equal(notes, report.Notes);
+    }
+
+    [Fact]
+    public void A_speed_of_zero_is_the_caller_s_mistake()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => ChartValidator.Check(Chart(Centre), 0));
+    }
+}

@@ -1,0 +1,268 @@
+using System.IO.Compression;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Rollbeat.ChartCheck;
+using Rollbeat.ContentForge.Charts;
+
+namespace Rollbeat.ContentForge.Tests.Charts;
+
+/// <summary>What the content tool committed: catalogues, charts, the songs' audio, the themes' pictures, the promotion text.</summary>
+public partial class ShippedContentTests
+{
+    // The content tool's default seed: the committed content is made with it.
+    private const int ForgeSeed = 20261222;
+
+    private static readonly string Resources = Path.Combine(RepoPaths.Root, "src", "Rollbeat.Game", "resources");
+    private static readonly string Content = Path.Combine(RepoPaths.Root, "content");
+    private static readonly string BeatGrids = Path.Combine(RepoPaths.Root, "tools", "Rollbeat.ContentForge", "beatgrids");
+
+    private static readonly string[] SongMembers = ["id", "name", "singer", "speed", "type", "price", "status"];
+    private static readonly string[] ThemeMembers = ["id", "name", "type"];
+    private static readonly string[] ThemeNames = ["NIGHT DRIVE", "AURORA", "SUNSET DUNES", "NEON GRID", "DEEP OCEAN", "CRIMSON PEAKS"];
+    private static readonly string[] ThemePictures = ["1", "2", "3", "4", "raceloop_1", "raceloop_2", "raceloop_3", "raceloop_4"];
+
+    private sealed record Song(int Id, string Name, string Singer, int Speed, int Type, int Price, int Status);
+
+    private static List<JsonElement> Entries(string file, string member, string[] members)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Resources, file)));
+        var root = doc.RootElement;
+        Assert.Equal(JsonValueKind.Object, root.ValueKind);
+        Assert.Equal([member], root.EnumerateObject().Select(p => p.Name));
+        var list = root.GetProperty(member).EnumerateArray().Select(e => e.Clone()).ToList();
+        for (var i = 0; i < list.Count; i++)
+        {
+            Assert.Equal(members, list[i].EnumerateObject().Select(p => p.Name));
+            foreach (var p in list[i].EnumerateObject())
+            {
+                if (p.Name == "name" || p.Name == "singer")
+                {
+                    Assert.Equal(JsonValueKind.String, p.Value.ValueKind);
+                    Assert.False(string.IsNullOrWhiteSpace(p.Value.GetString()), $"{file} entry {i + 1}: empty {p.Name}");
+                }
+                else
+                {
+                    Assert.True(p.Value.TryGetInt32(out _), $"{file} entry {i + 1}: {p.Name} is not a whole number");
+                }
+            }
+
+            // Readers fetch by position: entry n is id n.
+            Assert.Equal(i + 1, list[i].GetProperty("id").GetInt32());
+        }
+
+        return list;
+    }
+
+    private static List<Song> Songs() => Entries(Catalogues.SongFile, "Level", SongMembers)
+        .Select(e => new Song(
+            e.GetProperty("id").GetInt32(), e.GetProperty("name").GetString()!, e.GetProperty("singer").GetString()!,
+            e.GetProperty("speed").GetInt32(), e.GetProperty("type").GetInt32(), e.GetProperty("price").GetInt32(),
+            e.GetProperty("status").GetInt32()))
+        .ToList();
+
+    private static BeatGrid? GridOf(int id)
+    {
+        var path = BeatGrid.PathFor(BeatGrids, id);
+        return File.Exists(path) ? BeatGrid.Parse(File.ReadAllText(path)) : null;
+    }
+
+    [Fact]
+    public void The_song_catalogue_is_in_its_exact_format_with_terms_that_work()
+    {
+        var songs = Songs();
+        Assert.Equal(12, songs.Count);
+        Assert.Equal(songs.Count, songs.Select(s => s.Name).Distinct().Count());
+        foreach (var s in songs)
+        {
+            Assert.InRange(s.Speed, 400, 900);
+            Assert.Contains(s.Type, new[] { 0, 1, 2 });
+            Assert.Contains(s.Status, new[] { 0, 1 });
+            if (s.Id > 3 && s.Type != 1)
+            {
+                Assert.True(s.Price > 0, $"song {s.Id} is sold for diamonds but costs nothing");
+            }
+
+            if (GridOf(s.Id) is { } grid)
+            {
+                Assert.Equal(SongSpeed.For(grid.Bpm), s.Speed);
+            }
+        }
+
+        var locked = songs.Where(s => s.Id > 3).ToList();
+        Assert.Contains(locked, s => s.Type == 1);
+        Assert.Contains(locked, s => s.Type == 2);
+        Assert.Contains(locked, s => s.Type == 0);
+        Assert.Contains(songs, s => s.Status == 1);
+
+        // A run with two stars pays at least 20: each diamond song is at most five such runs
+        // beyond the one before it, starting from an empty purse.
+        var prices = locked.Where(s => s.Type != 1).Select(s => s.Price).ToList();
+        Assert.Equal(prices.Order(), prices);
+        foreach (var (before, next) in prices.Prepend(0).Zip(prices))
+        {
+            Assert.InRange(next - before, 1, 5 * 20);
+        }
+    }
+
+    [Fact]
+    public void The_theme_catalogue_lists_the_six_themes_in_its_exact_format()
+    {
+        var themes = Entries(Catalogues.ThemeFile, "Theme", ThemeMembers);
+        Assert.Equal(ThemeNames, themes.Select(t => t.GetProperty("name").GetString()));
+        var sold = themes.Skip(1).Select(t => t.GetProperty("type").GetInt32()).ToList();
+        Assert.All(sold, t => Assert.Contains(t, new[] { 1, 2 }));
+        Assert.Contains(1, sold);
+        Assert.Contains(2, sold);
+    }
+
+    [Fact]
+    public void Every_catalogue_song_has_a_chart_that_passes_the_validator()
+    {
+        var levelDir = Path.Combine(Resources, "LevelMap");
+        static bool Any(string dir, string pattern) => Directory.Exists(dir) && Directory.EnumerateFiles(dir, pattern).Any();
+        if (!Any(BeatGrids, "song_*.json") && !Any(levelDir, "level_*.json"))
+        {
+            Assert.Skip("the song step has written no beat grids yet, so there are no charts");
+        }
+
+        var songs = Songs();
+        foreach (var s in songs)
+        {
+            var path = Path.Combine(levelDir, $"level_{s.Id}.json");
+            Assert.True(File.Exists(path), $"song {s.Id} has no chart");
+            var report = ChartValidator.Check(File.ReadAllText(path), s.Speed);
+            Assert.True(report.IsValid, $"level_{s.Id}: {report}");
+            Assert.True(report.Notes.Count >= 60, $"level_{s.Id} holds only {report.Notes.Count} notes");
+            if (GridOf(s.Id) is { } grid)
+            {
+                var winAt = (report.Notes[^1].Y + ChartPlanner.WinDistance) / s.Speed;
+                Assert.True(winAt < grid.LengthSeconds, $"level_{s.Id}: the win marker comes at {winAt:0.0} s, after the song's end");
+            }
+        }
+
+        Assert.Equal(
+            songs.Select(s => $"level_{s.Id}.json").Order(StringComparer.Ordinal),
+            Directory.GetFiles(levelDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Every_catalogue_song_has_its_audio()
+    {
+        var music = Path.Combine(Resources, "Music");
+        if (!Directory.Exists(music) && !Directory.EnumerateFiles(Content, "song_*").Any())
+        {
+            Assert.Skip("the song step has written no audio yet");
+        }
+
+        foreach (var s in Songs())
+        {
+            var name = $"song_{s.Id}.ogg";
+            if (s.Id <= 3)
+            {
+                var path = Path.Combine(music, name);
+                Assert.True(File.Exists(path), $"song {s.Id} has no audio resource");
+                Assert.Equal("OggS"u8.ToArray(), File.ReadAllBytes(path)[..4]);
+            }
+            else
+            {
+                var pack = Path.Combine(Content, $"song_{s.Id}");
+                Assert.True(File.Exists(pack), $"song {s.Id} has no song pack");
+                using var zip = ZipFile.OpenRead(pack);
+                var entry = zip.GetEntry(name);
+                Assert.True(entry is { Length: > 0 }, $"song pack {s.Id} lacks {name}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_catalogued_theme_has_its_pictures()
+    {
+        var builtIn = Path.Combine(Resources, "Themes", "1");
+        if (!Directory.Exists(builtIn) && !Directory.EnumerateFiles(Content, "bg_*").Any())
+        {
+            Assert.Skip("the picture step has written no theme pictures yet");
+        }
+
+        var themes = Entries(Catalogues.ThemeFile, "Theme", ThemeMembers);
+        foreach (var id in themes.Select(t => t.GetProperty("id").GetInt32()))
+        {
+            if (id == 1)
+            {
+                foreach (var p in ThemePictures)
+                {
+                    Assert.True(File.Exists(Path.Combine(builtIn, p + ".png")), $"built-in theme lacks {p}.png");
+                }
+
+                continue;
+            }
+
+            var pack = Path.Combine(Content, $"bg_{id}");
+            Assert.True(File.Exists(pack), $"theme {id} has no theme pack");
+            using var zip = ZipFile.OpenRead(pack);
+            var manifestEntry = zip.GetEntry("manifest.json");
+            Assert.NotNull(manifestEntry);
+            using var stream = manifestEntry.Open();
+            using var manifest = JsonDocument.Parse(stream);
+            Assert.Equal($"bg_{id}", manifest.RootElement.GetProperty("object").GetString());
+            var sprites = manifest.RootElement.GetProperty("sprites").EnumerateArray()
+                .ToDictionary(e => e.GetProperty("name").GetString()!, e => e.GetProperty("file").GetString()!);
+            foreach (var p in ThemePictures)
+            {
+                Assert.True(sprites.TryGetValue(p, out var file), $"theme {id} names no picture {p}");
+                Assert.True(zip.GetEntry(file) is { Length: > 0 }, $"theme pack {id} lacks {file}");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_promotion_text_has_an_identifier_a_title_and_a_text()
+    {
+        var body = File.ReadAllText(Path.Combine(Content, "adsnewgame", "quorl", "ad_content.txt"));
+        var fields = body.Split('_');
+        Assert.Equal(3, fields.Length);
+        Assert.Matches(PackageId(), fields[0]);
+        Assert.Equal("QUORL", fields[1]);
+        Assert.False(string.IsNullOrWhiteSpace(fields[2]));
+
+        // Nothing is trimmed when the game reads it: a line break would show.
+        Assert.DoesNotContain('\n', body);
+        Assert.DoesNotContain('\r', body);
+    }
+
+    [Fact]
+    public void Running_the_tool_again_gives_the_committed_bytes()
+    {
+        var root = Directory.CreateTempSubdirectory("forge-").FullName;
+        try
+        {
+            if (Directory.Exists(BeatGrids))
+            {
+                var to = Directory.CreateDirectory(Path.Combine(root, "tools", "Rollbeat.ContentForge", "beatgrids")).FullName;
+                foreach (var f in Directory.GetFiles(BeatGrids))
+                {
+                    File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+                }
+            }
+
+            var ctx = new ForgeContext(root, ForgeSeed, TextWriter.Null);
+            ChartForge.RunCatalogues(ctx);
+            ChartForge.RunCharts(ctx);
+
+            string[] files = [Catalogues.SongFile, Catalogues.ThemeFile, .. Directory.GetFiles(Path.Combine(ctx.ResourcesDir, "LevelMap")).Select(f => Path.Combine("LevelMap", Path.GetFileName(f)))];
+            foreach (var f in files)
+            {
+                Assert.True(File.ReadAllBytes(Path.Combine(Resources, f)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(ctx.ResourcesDir, f))), $"{f} differs from what the tool makes now");
+            }
+
+            var ad = Path.Combine("adsnewgame", "quorl", "ad_content.txt");
+            Assert.Equal(File.ReadAllBytes(Path.Combine(Content, ad)), File.ReadAllBytes(Path.Combine(ctx.ContentDir, ad)));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [GeneratedRegex(@"^[a-z][a-z0-9]*(\.[a-z][a-z0-9]*)+$")]
+    private static partial Regex PackageId();
+}
