@@ -58,6 +58,12 @@ public sealed class Sequence : Tween
         {
             if (lastLoop >= 0)
             {
+                // Finish the loop that just ended (its last children and callbacks), then start over.
+                if (lastLocal < Duration)
+                {
+                    PlayForward(lastLocal, Duration);
+                }
+
                 RewindChildren();
             }
 
@@ -67,21 +73,7 @@ public sealed class Sequence : Tween
 
         if (local >= lastLocal)
         {
-            foreach (var (at, cb) in callbacks)
-            {
-                if (at > lastLocal && at <= local)
-                {
-                    Manager.RunCallback(cb);
-                }
-            }
-
-            foreach (var (at, child) in children)
-            {
-                if (local >= at)
-                {
-                    child.GotoAsChild(local - at);
-                }
-            }
+            PlayForward(lastLocal, local);
         }
         else
         {
@@ -97,6 +89,25 @@ public sealed class Sequence : Tween
         }
 
         lastLocal = local;
+    }
+
+    private void PlayForward(double from, double to)
+    {
+        foreach (var (at, cb) in callbacks)
+        {
+            if (at > from && at <= to)
+            {
+                Manager.RunCallback(cb);
+            }
+        }
+
+        foreach (var (at, child) in children)
+        {
+            if (to >= at)
+            {
+                child.GotoAsChild(to - at);
+            }
+        }
     }
 
     internal override void Rewind()
