@@ -1,8 +1,106 @@
+using System.Globalization;
+using System.Text;
+using Rollbeat.ContentForge.Audio.Dsp;
+
 namespace Rollbeat.ContentForge.Audio;
 
+/// <summary>Makes the twelve songs, their beat grids and packs, and the sound effects.</summary>
 public static class AudioForge
 {
-    public static void RunSongs(ForgeContext ctx) => ctx.Log.WriteLine("AudioForge.RunSongs: not written yet");
+    /// <summary>Songs up to this id ship inside the game; the rest are song packs on the content server.</summary>
+    public const int BuiltInSongs = 3;
 
-    public static void RunEffects(ForgeContext ctx) => ctx.Log.WriteLine("AudioForge.RunEffects: not written yet");
+    /// <summary>The decoded peak every shipped song must stay under.</summary>
+    public const double MaxPeakDb = -1.2;
+
+    public static void RunSongs(ForgeContext ctx)
+    {
+        var songs = SongCatalog.All;
+        var outputs = new SongOutput[songs.Count];
+
+        // Songs are independent, so they render side by side; each result lands in its own slot.
+        Parallel.For(0, songs.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
+        {
+            outputs[i] = Make(songs[i], ctx.Seed);
+        });
+
+        var musicDir = Path.Combine(ctx.ResourcesDir, "Music");
+        Directory.CreateDirectory(musicDir);
+        Directory.CreateDirectory(ctx.ContentDir);
+        Directory.CreateDirectory(ctx.BeatGridDir);
+        foreach (var song in outputs)
+        {
+            var id = song.Spec.Id;
+            var name = "song_" + id.ToString(CultureInfo.InvariantCulture);
+            if (id <= BuiltInSongs)
+            {
+                File.WriteAllBytes(Path.Combine(musicDir, name + ".ogg"), song.Ogg);
+            }
+            else
+            {
+                File.WriteAllBytes(Path.Combine(ctx.ContentDir, name), SongPackWriter.Build(name + ".ogg", song.Ogg));
+            }
+
+            File.WriteAllText(Path.Combine(ctx.BeatGridDir, name + ".json"), song.Grid.ToJson());
+            ctx.Log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {song.Spec.Bpm} BPM, {song.Measured.Seconds:F1} s, peak {song.Measured.PeakDb:F2} dBFS, RMS {song.Measured.RmsDb:F2} dBFS, {song.Ogg.Length / 1024} KiB"));
+        }
+
+        Directory.CreateDirectory(ctx.ReviewDir);
+        File.WriteAllText(Path.Combine(ctx.ReviewDir, "audio.md"), Review(outputs));
+    }
+
+    public static void RunEffects(ForgeContext ctx)
+    {
+        var dir = Path.Combine(ctx.ResourcesDir, "Sounds");
+        Directory.CreateDirectory(dir);
+        foreach (var name in EffectRenderer.Names)
+        {
+            var clip = EffectRenderer.Render(name, ctx.Seed);
+            File.WriteAllBytes(Path.Combine(dir, name + ".wav"), WavWriter.Encode(clip));
+            ctx.Log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {clip.Seconds:F2} s"));
+        }
+    }
+
+    /// <summary>
+    /// Renders, encodes and decodes one song. Vorbis can push a peak a little past the limiter's ceiling, so a
+    /// song whose decoded peak comes too close to full scale is limited lower and encoded again.
+    /// </summary>
+    internal static SongOutput Make(SongSpec spec, int seed)
+    {
+        var rendered = SongRenderer.Render(spec, seed);
+        var serial = 0x52420000 + spec.Id;
+        var ogg = OggWriter.Encode(rendered.Audio, serial, "song_" + spec.Id.ToString(CultureInfo.InvariantCulture));
+        var measured = AudioMeasure.Decode(ogg);
+        var ceiling = SongRenderer.CeilingDb;
+        for (var attempt = 0; attempt < 4 && measured.PeakDb >= MaxPeakDb; attempt++)
+        {
+            ceiling -= measured.PeakDb - MaxPeakDb + 0.25;
+            Mastering.Limit(rendered.Audio, ceiling);
+            ogg = OggWriter.Encode(rendered.Audio, serial, "song_" + spec.Id.ToString(CultureInfo.InvariantCulture));
+            measured = AudioMeasure.Decode(ogg);
+        }
+
+        return new SongOutput(spec, ogg, rendered.Grid, measured);
+    }
+
+    private static string Review(IReadOnlyList<SongOutput> songs)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("# Songs as shipped");
+        sb.AppendLine();
+        sb.AppendLine("Measured from the encoded files decoded back; RMS over both channels of the whole song.");
+        sb.AppendLine();
+        sb.AppendLine("| Song | Character | Tempo (BPM) | Key | Length (s) | Peak (dBFS) | RMS (dBFS) | Size (KiB) | Sections (bars) |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
+        foreach (var s in songs)
+        {
+            var sections = string.Join(", ", s.Spec.Sections.Select(p => p.Kind.ToString().ToLowerInvariant() + " " + p.Bars.ToString(CultureInfo.InvariantCulture)));
+            sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {s.Spec.Id} | {s.Spec.Character} | {s.Spec.Bpm:0} | {s.Spec.KeyName} | {s.Measured.Seconds:F1} | {s.Measured.PeakDb:F2} | {s.Measured.RmsDb:F2} | {s.Ogg.Length / 1024} | {sections} |"));
+        }
+
+        var rms = songs.Select(s => s.Measured.RmsDb).ToList();
+        sb.AppendLine();
+        sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"RMS spread: {rms.Max() - rms.Min():F2} dB. Total size: {songs.Sum(s => s.Ogg.Length) / 1024} KiB."));
+        return sb.ToString();
+    }
 }

@@ -1,0 +1,139 @@
+namespace Rollbeat.ContentForge.Audio.Dsp;
+
+/// <summary>Drum voices. Each adds one hit into a buffer at a sample offset; noise comes from the seed given.</summary>
+internal static class Drums
+{
+    public static void Kick(StereoBuffer buf, int start, double vel, double from, double to, double decay)
+    {
+        var n = Synth.Samples(decay * 4.0);
+        var phase = 0.0;
+        var click = new Svf();
+        click.Set(3000, 0.7);
+        var rng = new Rng(Rng.Mix(start, 11));
+        for (var i = 0; i < n; i++)
+        {
+            var t = (double)i / Synth.SampleRate;
+            var f = to + ((from - to) * Math.Exp(-t / 0.03));
+            phase += f / Synth.SampleRate;
+            var body = Math.Sin(2 * Math.PI * phase) * Math.Exp(-t / decay);
+            click.Process(rng.Noise());
+            var v = body + (click.High * 0.5 * Math.Exp(-t / 0.004));
+
+            // Soft drive rounds the attack and thickens the body.
+            v = Math.Tanh(v * 1.6) / Math.Tanh(1.6);
+            v *= vel * Math.Min(1.0, t / 0.0008);
+            buf.Add(start + i, v, v);
+        }
+    }
+
+    public static void Snare(StereoBuffer buf, int start, double vel, double brightness)
+    {
+        var n = Synth.Samples(0.4);
+        var rng = new Rng(Rng.Mix(start, 23));
+        var band = new Svf();
+        band.Set(1800 + (2500 * brightness), 0.6);
+        var tone1 = new Osc(0);
+        var tone2 = new Osc(0.3);
+        for (var i = 0; i < n; i++)
+        {
+            var t = (double)i / Synth.SampleRate;
+            var tone = ((tone1.Sine(185 + (60 * Math.Exp(-t / 0.02))) * 0.7) + (tone2.Sine(330) * 0.3)) * Math.Exp(-t / 0.05);
+            band.Process(rng.Noise());
+            var noise = (band.Band + (band.High * 0.5)) * Math.Exp(-t / 0.11);
+            var v = ((tone * 0.8) + (noise * 1.1)) * vel * Math.Min(1.0, t / 0.0005);
+            buf.Add(start + i, v, v * 0.96);
+        }
+    }
+
+    public static void Clap(StereoBuffer buf, int start, double vel)
+    {
+        var n = Synth.Samples(0.35);
+        var rng = new Rng(Rng.Mix(start, 31));
+        var band = new Svf();
+        band.Set(1200, 1.4);
+        for (var i = 0; i < n; i++)
+        {
+            var t = (double)i / Synth.SampleRate;
+            var env = Math.Exp(-(t % 0.011) / 0.0035) * (t < 0.033 ? 1 : 0);
+            env += t >= 0.022 ? Math.Exp(-(t - 0.022) / 0.09) * 0.8 : 0;
+            band.Process(rng.Noise());
+            var v = band.Band * env * vel * 2.2;
+            buf.Add(start + i, v * 0.95, v);
+        }
+    }
+
+    public static void Hat(StereoBuffer buf, int start, double vel, bool open, double brightness, double pan)
+    {
+        var decay = open ? 0.16 : 0.028;
+        var n = Synth.Samples(decay * 5);
+        var rng = new Rng(Rng.Mix(start, open ? 41 : 43));
+        var hp = new Svf();
+        hp.Set(6500 + (3000 * brightness), 0.8);
+        var (pl, pr) = Synth.Pan(pan);
+        for (var i = 0; i < n; i++)
+        {
+            var t = (double)i / Synth.SampleRate;
+            hp.Process(rng.Noise());
+            var v = hp.High * Math.Exp(-t / decay) * vel * 0.8;
+            buf.Add(start + i, v * pl, v * pr);
+        }
+    }
+
+    public static void Crash(StereoBuffer buf, int start, double vel)
+    {
+        var n = Synth.Samples(2.2);
+        var rngL = new Rng(Rng.Mix(start, 51));
+        var rngR = new Rng(Rng.Mix(start, 53));
+        var hpL = new Svf();
+        var hpR = new Svf();
+        hpL.Set(4500, 0.7);
+        hpR.Set(4700, 0.7);
+        for (var i = 0; i < n; i++)
+        {
+            var t = (double)i / Synth.SampleRate;
+            var env = Math.Exp(-t / 0.7) * Math.Min(1.0, t / 0.002) * vel * 0.55;
+            hpL.Process(rngL.Noise());
+            hpR.Process(rngR.Noise());
+            buf.Add(start + i, hpL.High * env, hpR.High * env);
+        }
+    }
+
+    /// <summary>A noise sweep that rises over a build and stops dead where the drop begins.</summary>
+    public static void Riser(StereoBuffer buf, int start, int length, double vel)
+    {
+        var rngL = new Rng(Rng.Mix(start, 61));
+        var rngR = new Rng(Rng.Mix(start, 67));
+        var bpL = new Svf();
+        var bpR = new Svf();
+        for (var i = 0; i < length; i++)
+        {
+            var x = (double)i / length;
+            if ((i & 15) == 0)
+            {
+                var f = 250 * Math.Pow(9000.0 / 250, x);
+                bpL.Set(f, 2.0);
+                bpR.Set(f * 1.03, 2.0);
+            }
+
+            bpL.Process(rngL.Noise());
+            bpR.Process(rngR.Noise());
+            var env = x * x * vel * 0.5;
+            buf.Add(start + i, bpL.Band * env, bpR.Band * env);
+        }
+    }
+
+    /// <summary>A low boom under the first beat of a drop.</summary>
+    public static void Impact(StereoBuffer buf, int start, double vel)
+    {
+        var n = Synth.Samples(1.6);
+        var phase = 0.0;
+        for (var i = 0; i < n; i++)
+        {
+            var t = (double)i / Synth.SampleRate;
+            var f = 32 + (50 * Math.Exp(-t / 0.12));
+            phase += f / Synth.SampleRate;
+            var v = Math.Sin(2 * Math.PI * phase) * Math.Exp(-t / 0.45) * vel * 0.6 * Math.Min(1.0, t / 0.002);
+            buf.Add(start + i, v, v);
+        }
+    }
+}

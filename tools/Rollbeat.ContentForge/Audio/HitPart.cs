@@ -1,0 +1,12 @@
+namespace Rollbeat.ContentForge.Audio;
+
+/// <summary>The instrument of a notable hit, written in lower case in the beat grids.</summary>
+internal enum HitPart
+{
+    Kick,
+    Snare,
+    Hat,
+    Bass,
+    Chord,
+    Lead,
+}
