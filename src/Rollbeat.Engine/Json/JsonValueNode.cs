@@ -186,18 +186,9 @@ public sealed class JsonValueNode
             throw new JsonParseException($"document of {json.Length} characters is over the cap of {limits.MaxBytes}");
         }
 
-        // Encoding first keeps one code path and lets the byte cap count what the reader sees.
-        byte[] bytes;
-        try
-        {
-            bytes = Encoding.UTF8.GetBytes(json);
-        }
-        catch (EncoderFallbackException ex)
-        {
-            throw new JsonParseException("document holds unpaired surrogates", ex);
-        }
-
-        return Parse(bytes, limits);
+        // Encoding first keeps one code path and lets the byte cap count what the reader sees;
+        // an unpaired surrogate becomes U+FFFD rather than failing the document.
+        return Parse(Encoding.UTF8.GetBytes(json), limits);
     }
 
     /// <summary>Parses a UTF-8 document (a leading byte-order mark is allowed).</summary>

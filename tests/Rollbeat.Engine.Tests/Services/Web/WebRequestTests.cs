@@ -1,0 +1,182 @@
+using Rollbeat.Engine.Resources;
+using Rollbeat.Engine.Tests.Services.Fixtures;
+using Rollbeat.Engine.Web;
+
+namespace Rollbeat.Engine.Tests.Services.Web;
+
+public sealed class WebRequestTests : IAsyncLifetime
+{
+    private static readonly byte[] Body = Enumerable.Range(0, 1000).Select(i => (byte)(i * 7)).ToArray();
+
+    private readonly TestHttpServer server = new();
+    private readonly WebClient client = new(WebRequestSettings.Default with
+    {
+        StallTimeout = TimeSpan.FromMilliseconds(400),
+        ConnectTimeout = TimeSpan.FromSeconds(5),
+        MaxBodyBytes = 4096,
+        Pictures = new PictureLimits { MaxWidth = 256, MaxHeight = 256, MaxBytes = 4096 },
+    });
+
+    public ValueTask InitializeAsync()
+    {
+        server
+            .Route("ok", TestResponse.Ok(Body))
+            .Route("no-length", new TestResponse(200, Body, AnnouncedLength: -1))
+            .Route("empty", TestResponse.Ok([]))
+            .Route("missing", TestResponse.WithStatus(404))
+            .Route("broken", TestResponse.WithStatus(500))
+            .Route("short", new TestResponse(200, Body, SendBytes: 600))
+            .Route("stall", new TestResponse(200, Body, SendBytes: 100, After: TestResponseEnd.Hold))
+            .Route("huge-announced", new TestResponse(200, Body, AnnouncedLength: 1_000_000, SendBytes: 0))
+            .Route("huge-unannounced", new TestResponse(200, new byte[10_000], AnnouncedLength: -1))
+            .Route("gated", new TestResponse(200, Body, SendBytes: 250, After: TestResponseEnd.WaitForGate))
+            .Route("icon.png", TestResponse.Ok(TestPictures.Png(32, 16)))
+            .Route("wide.png", TestResponse.Ok(TestPictures.Png(300, 2)))
+            .Route("photo.jpg", TestResponse.Ok(TestPictures.JpegHeader(200, 100)))
+            .Route("page.png", TestResponse.Ok("<html>oops</html>"u8.ToArray()));
+        return ValueTask.CompletedTask;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        client.Dispose();
+        await server.DisposeAsync();
+    }
+
+    public static TheoryData<string, bool, bool, int, int?> Outcomes => new()
+    {
+        // path, network error, HTTP error, status, body length (null: no body)
+        { "ok", false, false, 200, 1000 },
+        { "no-length", false, false, 200, 1000 },
+        { "empty", false, false, 200, 0 },
+        { "missing", false, true, 404, 13 },
+        { "broken", false, true, 500, 13 },
+        { "short", true, false, 200, null },
+        { "huge-announced", true, false, 200, null },
+        { "huge-unannounced", true, false, 200, null },
+        { "REFUSED", true, false, 0, null },
+        { "not a url", true, false, 0, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public async Task FlagsTellHowTheRequestEnded(string path, bool networkError, bool httpError, int status, int? bodyLength)
+    {
+        var url = path switch
+        {
+            "REFUSED" => TestHttpServer.RefusedUrl(),
+            "not a url" => "file:///etc/passwd",
+            _ => server.Url(path),
+        };
+
+        var request = client.Get(url);
+        await Poll.UntilAsync(() => request.IsDone, url);
+
+        Assert.Equal(networkError, request.IsNetworkError);
+        Assert.Equal(httpError, request.IsHttpError);
+        Assert.Equal(status, request.StatusCode);
+        Assert.Equal(bodyLength, request.Bytes?.Length);
+        Assert.Equal(networkError || httpError, request.Error != null);
+        if (!networkError)
+        {
+            Assert.Equal(1f, request.Progress);
+        }
+    }
+
+    [Fact]
+    public async Task ProgressFollowsTheBodyAndTheBodyArrivesWhole()
+    {
+        var request = client.Get(server.Url("gated"));
+        await Poll.UntilAsync(() => request.BytesReceived == 250, "the first quarter of the body");
+
+        Assert.False(request.IsDone);
+        Assert.Equal(0.25f, request.Progress);
+        Assert.Null(request.Bytes);
+
+        server.OpenGate();
+        await Poll.UntilAsync(() => request.IsDone, "the rest of the body");
+        Assert.False(request.IsNetworkError);
+        Assert.Equal(1f, request.Progress);
+        Assert.Equal(Body, request.Bytes);
+    }
+
+    [Fact]
+    public async Task StalledBodyEndsAsNetworkErrorAfterTheStallTimeOut()
+    {
+        var request = client.Get(server.Url("stall"));
+        await Poll.UntilAsync(() => request.BytesReceived == 100, "the first part of the body");
+        Assert.False(request.IsDone);
+        Assert.Equal(0.1f, request.Progress);
+
+        await Poll.UntilAsync(() => request.IsDone, "the stall time-out");
+        Assert.True(request.IsNetworkError);
+        Assert.False(request.IsHttpError);
+        Assert.Contains("stalled", request.Error);
+        Assert.Null(request.Bytes);
+    }
+
+    [Fact]
+    public async Task ReleaseStopsARunningRequestAndDropsTheBody()
+    {
+        var stalled = client.Get(server.Url("stall"));
+        await Poll.UntilAsync(() => stalled.BytesReceived == 100, "the first part of the body");
+        stalled.Release();
+        await Poll.UntilAsync(() => stalled.IsDone, "the release", seconds: 2);
+        Assert.True(stalled.IsNetworkError);
+        Assert.Null(stalled.Bytes);
+
+        var finished = client.Get(server.Url("ok"));
+        await Poll.UntilAsync(() => finished.IsDone, "a whole body");
+        finished.Release();
+        finished.Release();
+        Assert.Null(finished.Bytes);
+        Assert.Equal(string.Empty, finished.Text);
+    }
+
+    [Fact]
+    public async Task TextIsTheBodyAsUtf8EvenOnAnErrorStatus()
+    {
+        server.Route("ad_content.txt", TestResponse.Ok("\uFEFFa.b.c_Hop On_Play it now\n"u8.ToArray()));
+        var text = client.GetText(server.Url("ad_content.txt"));
+        var missing = client.GetText(server.Url("missing"));
+        await Poll.UntilAsync(() => text.IsDone && missing.IsDone, "both texts");
+
+        Assert.Equal("a.b.c_Hop On_Play it now\n", text.Text);
+        Assert.Equal("no such thing", missing.Text);
+        Assert.False(missing.IsNetworkError);
+    }
+
+    [Theory]
+    [InlineData("icon.png", false, PictureFormat.Png, 32, 16)]
+    [InlineData("photo.jpg", false, PictureFormat.Jpeg, 200, 100)]
+    [InlineData("wide.png", true, PictureFormat.Unknown, 0, 0)]
+    [InlineData("page.png", true, PictureFormat.Unknown, 0, 0)]
+    public async Task PicturesAreCheckedBeforeTheyAreHandedOn(string path, bool refused, PictureFormat format, int width, int height)
+    {
+        var request = client.GetPicture(server.Url(path));
+        await Poll.UntilAsync(() => request.IsDone, path);
+
+        Assert.Equal(refused, request.IsNetworkError);
+        Assert.Equal(refused, request.Picture == null);
+        if (!refused)
+        {
+            Assert.Equal((format, width, height), (request.Picture!.Format, request.Picture.Width, request.Picture.Height));
+            Assert.Equal(request.Bytes, request.Picture.Bytes);
+        }
+    }
+
+    [Fact]
+    public async Task ServerThatNeverAnswersTimesOut()
+    {
+        // Headers never come: the server holds the connection without a word.
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        using var quick = new WebClient(WebRequestSettings.Default with { StallTimeout = TimeSpan.FromMilliseconds(300), ConnectTimeout = TimeSpan.FromMilliseconds(300) });
+
+        var request = quick.Get($"http://127.0.0.1:{port}/x");
+        await Poll.UntilAsync(() => request.IsDone, "the header time-out");
+        Assert.True(request.IsNetworkError);
+        Assert.Equal(0, request.StatusCode);
+    }
+}
