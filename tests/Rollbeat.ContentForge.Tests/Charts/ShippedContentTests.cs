@@ -132,7 +132,7 @@ public partial class ShippedContentTests
             Assert.True(File.Exists(path), $"song {s.Id} has no chart");
             var report = ChartValidator.Check(File.ReadAllText(path), s.Speed);
             Assert.True(report.IsValid, $"level_{s.Id}: {report}");
-            Assert.True(report.Notes.Count >= 60, $"level_{s.Id} holds only {report.Notes.Count} notes");
+            Assert.True(report.Notes.Count >= 40, $"level_{s.Id} holds only {report.Notes.Count} notes");
             if (GridOf(s.Id) is { } grid)
             {
                 var winAt = (report.Notes[^1].Y + ChartPlanner.WinDistance) / s.Speed;

@@ -62,12 +62,12 @@ public sealed record ChartMeasure(
         sb.AppendLine();
         sb.AppendLine(string.Create(c, $"Quick player: ball up to {player.MaxBallSpeed:0} units/s sideways (full-width swipe of {player.ScreenWidthWorld:0} units in {player.FullSwipeSeconds} s, drag gain {PlayerModel.DragGain}), reaction {player.ReactionSeconds} s. Hardest move = time the move needs over the time the chart leaves (1 = at the limit)."));
         sb.AppendLine();
-        sb.AppendLine("| Song | BPM | Speed | Length s | Colour changes | Colour tiles | Sliding | Centre | Lane | Total | Drop notes/s | Hardest move | at s |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| Song | BPM | Speed | Length s | Colour changes | Colour tiles | Sliding | Centre | Lane | Total | Drop notes/s | Drop notes/beat | Hardest move | at s |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in rows)
         {
             sb.AppendLine(string.Create(c,
-                $"| {r.Id} | {r.Bpm:0.#} | {r.Speed} | {r.LengthSeconds:0.0} | {r.ColourChanges} | {r.Tiles} | {r.SlidingTiles} | {r.CentreTiles} | {r.LaneTiles} | {r.Total} | {r.DropDensity:0.00} | {r.HardestMove:0.00} | {r.HardestMoveAt:0.0} |"));
+                $"| {r.Id} | {r.Bpm:0.#} | {r.Speed} | {r.LengthSeconds:0.0} | {r.ColourChanges} | {r.Tiles} | {r.SlidingTiles} | {r.CentreTiles} | {r.LaneTiles} | {r.Total} | {r.DropDensity:0.00} | {r.DropDensity * 60 / r.Bpm:0.00} | {r.HardestMove:0.00} | {r.HardestMoveAt:0.0} |"));
         }
 
         return sb.ToString();
