@@ -221,11 +221,42 @@ public abstract class Component
         }
     }
 
-    internal void RunStart() => Guard("Start", Start);
+    // Hooks are called inside try blocks of their own (no delegates: a steady frame allocates nothing).
+    internal void RunStart()
+    {
+        try
+        {
+            Start();
+        }
+        catch (Exception e)
+        {
+            Report("Start", e);
+        }
+    }
 
-    internal void RunUpdate() => Guard("Update", Update);
+    internal void RunUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception e)
+        {
+            Report("Update", e);
+        }
+    }
 
-    internal void RunFixedUpdate() => Guard("FixedUpdate", FixedUpdate);
+    internal void RunFixedUpdate()
+    {
+        try
+        {
+            FixedUpdate();
+        }
+        catch (Exception e)
+        {
+            Report("FixedUpdate", e);
+        }
+    }
 
     internal void RunTriggerEnter(Collider other)
     {

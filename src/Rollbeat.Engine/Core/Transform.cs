@@ -16,6 +16,7 @@ public sealed class Transform
     private Matrix4x4 world = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
+    private bool eulerValid = true;
 
     internal Transform(GameObject owner)
     {
@@ -48,10 +49,21 @@ public sealed class Transform
     /// <summary>Local rotation as Euler angles in degrees, as last set (not normalised).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => localEuler;
+        get
+        {
+            if (!eulerValid)
+            {
+                localEuler = EulerMath.ToEuler(localRotation);
+                eulerValid = true;
+            }
+
+            return localEuler;
+        }
+
         set
         {
             localEuler = value;
+            eulerValid = true;
             localRotation = EulerMath.ToQuaternion(value);
             MarkDirty();
         }
@@ -63,7 +75,7 @@ public sealed class Transform
         set
         {
             localRotation = Quaternion.Normalize(value);
-            localEuler = EulerMath.ToEuler(localRotation);
+            eulerValid = false;
             MarkDirty();
         }
     }
@@ -248,6 +260,7 @@ public sealed class Transform
     {
         localPosition = other.localPosition;
         localEuler = other.localEuler;
+        eulerValid = other.eulerValid;
         localRotation = other.localRotation;
         localScale = other.localScale;
         MarkDirty();

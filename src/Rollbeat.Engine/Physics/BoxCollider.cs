@@ -5,7 +5,17 @@ namespace Rollbeat.Engine.Physics;
 /// <summary>A box, turned with its object; <see cref="Size"/> is in local units.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            ShapeVersion++;
+        }
+    }
 
     /// <summary>Half extents in world units (local size times the object's scale).</summary>
     public Vector3 WorldHalfExtents => Vector3.Abs(Size * Transform.LossyScale) * 0.5f;

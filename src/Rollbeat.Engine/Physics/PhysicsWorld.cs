@@ -12,6 +12,8 @@ public sealed class PhysicsWorld
     private const int Layers = 32;
     private readonly List<Collider> colliders = [];
     private readonly List<Collider> movers = [];
+    private readonly List<Collider> live = [];
+    private readonly List<(Collider A, Collider B)> delivering = [];
     private readonly List<(Collider A, Collider B)> events = [];
     private readonly HashSet<long> touching = [];
     private readonly List<long> parted = [];
@@ -96,6 +98,7 @@ public sealed class PhysicsWorld
         {
             c.Registered = false;
             c.InList = false;
+            c.TouchCount = 0;
         }
 
         colliders.Clear();
@@ -125,6 +128,7 @@ public sealed class PhysicsWorld
 
         ForgetPartedContacts();
 
+        live.Clear();
         movers.Clear();
         foreach (var c in colliders)
         {
@@ -133,15 +137,12 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            var now = c.WorldCenter;
-            if (!c.HasPrevious)
+            c.CacheForStep(MaxSweep);
+            c.MoverIndex = -1;
+            live.Add(c);
+            if (c.StepMoved)
             {
-                c.HasPrevious = true;
-                c.PreviousCenter = now;
-                movers.Add(c);
-            }
-            else if (now != c.PreviousCenter)
-            {
+                c.MoverIndex = movers.Count;
                 movers.Add(c);
             }
         }
@@ -149,45 +150,54 @@ public sealed class PhysicsWorld
         for (var i = 0; i < movers.Count; i++)
         {
             var a = movers[i];
-            foreach (var b in colliders)
-            {
-                if (b == a || !b.IsActiveAndEnabled || (IsMoverBefore(b, i)) || !LayersCollide(a.GameObject.Layer, b.GameObject.Layer))
-                {
-                    continue;
-                }
+            var row = a.StepLayer * Layers;
 
-                if (!a.IsTrigger && !b.IsTrigger)
+            // Bounds of everything the mover touched during the step, for a cheap first test.
+            var sweptMin = a.StepSweptMin;
+            var sweptMax = a.StepSweptMax;
+            var count = live.Count;
+            for (var j = 0; j < count; j++)
+            {
+                var b = live[j];
+                var bMin = b.StepSweptMin;
+                var bMax = b.StepSweptMax;
+                var near = sweptMin.X <= bMax.X && sweptMax.X >= bMin.X && sweptMin.Y <= bMax.Y && sweptMax.Y >= bMin.Y && sweptMin.Z <= bMax.Z && sweptMax.Z >= bMin.Z;
+                if ((!near && (a.TouchCount == 0 || b.TouchCount == 0)) || b == a || (b.MoverIndex >= 0 && b.MoverIndex < i) || !matrix[row + b.StepLayer] || (!a.IsTrigger && !b.IsTrigger))
                 {
                     continue;
                 }
 
                 var key = PairKey(a.Id, b.Id);
-                var was = touching.Contains(key);
+                var was = a.TouchCount > 0 && b.TouchCount > 0 && touching.Contains(key);
+                if (!near)
+                {
+                    if (was)
+                    {
+                        Part(key, a, b);
+                    }
+
+                    continue;
+                }
+
                 if (Overlap(a, b))
                 {
                     if (!was)
                     {
                         touching.Add(key);
+                        a.TouchCount++;
+                        b.TouchCount++;
                         events.Add((a, b));
                     }
                 }
                 else if (was)
                 {
-                    touching.Remove(key);
+                    Part(key, a, b);
                 }
                 else if (Swept(a, b))
                 {
                     // Passed through within the step: one contact, and they are apart again.
                     events.Add((a, b));
                 }
-            }
-        }
-
-        foreach (var c in colliders)
-        {
-            if (c.IsActiveAndEnabled)
-            {
-                c.PreviousCenter = c.WorldCenter;
             }
         }
 
@@ -209,22 +219,20 @@ public sealed class PhysicsWorld
 
     private static bool Overlap(Collider a, Collider b) => (a, b) switch
     {
-        (SphereCollider sa, SphereCollider sb) => Vector3.DistanceSquared(sa.WorldCenter, sb.WorldCenter) <= Sq(sa.WorldRadius + sb.WorldRadius),
-        (SphereCollider s, BoxCollider box) => SphereBox(s, box),
-        (BoxCollider box, SphereCollider s) => SphereBox(s, box),
-        _ => BoundsOverlap(a.WorldBounds(), b.WorldBounds()),
+        (SphereCollider, SphereCollider) => Vector3.DistanceSquared(a.StepCenter, b.StepCenter) <= Sq(a.StepRadius + b.StepRadius),
+        (SphereCollider, BoxCollider) => SphereBox(a, b),
+        (BoxCollider, SphereCollider) => SphereBox(b, a),
+        _ => BoundsOverlap((a.StepMin, a.StepMax), (b.StepMin, b.StepMax)),
     };
 
-    private static bool SphereBox(SphereCollider s, BoxCollider box)
+    private static bool SphereBox(Collider sphere, Collider box)
     {
-        var local = ToBoxSpace(box, s.WorldCenter);
-        var h = box.WorldHalfExtents;
-        var closest = Vector3.Clamp(local, -h, h);
-        return Vector3.DistanceSquared(local, closest) <= Sq(s.WorldRadius);
+        var local = ToBoxSpace(box, sphere.StepCenter);
+        var closest = Vector3.Clamp(local, -box.StepHalf, box.StepHalf);
+        return Vector3.DistanceSquared(local, closest) <= Sq(sphere.StepRadius);
     }
 
-    private static Vector3 ToBoxSpace(BoxCollider box, Vector3 world) =>
-        Vector3.Transform(world - box.WorldCenter, Quaternion.Inverse(box.Transform.Rotation));
+    private static Vector3 ToBoxSpace(Collider box, Vector3 world) => Vector3.Transform(world - box.StepCenter, box.StepInverseRotation);
 
     private static bool BoundsOverlap((Vector3 Min, Vector3 Max) a, (Vector3 Min, Vector3 Max) b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
@@ -277,35 +285,10 @@ public sealed class PhysicsWorld
         return Vector3.DistanceSquared(p0 + (d * t), c) <= r * r;
     }
 
-    private bool IsMoverBefore(Collider b, int index)
-    {
-        // A pair of two movers is tested once, from the first of them.
-        for (var j = 0; j < index; j++)
-        {
-            if (movers[j] == b)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private Vector3 Motion(Collider c)
-    {
-        if (!c.Continuous)
-        {
-            return Vector3.Zero;
-        }
-
-        var d = c.WorldCenter - c.PreviousCenter;
-        return d.LengthSquared() > MaxSweep * MaxSweep ? Vector3.Zero : d;
-    }
-
     /// <summary>Did the shapes touch while moving from their last step to now? Relative motion, B held still.</summary>
-    private bool Swept(Collider a, Collider b)
+    private static bool Swept(Collider a, Collider b)
     {
-        var d = Motion(a) - Motion(b);
+        var d = a.StepMotion - b.StepMotion;
         if (d.LengthSquared() < 1e-12f)
         {
             return false;
@@ -313,30 +296,18 @@ public sealed class PhysicsWorld
 
         switch (a, b)
         {
-            case (SphereCollider sa, SphereCollider sb):
-                return SegmentNearPoint(sa.WorldCenter - d, sa.WorldCenter, sb.WorldCenter, sa.WorldRadius + sb.WorldRadius);
-            case (SphereCollider s, BoxCollider box):
-                {
-                    var p1 = ToBoxSpace(box, s.WorldCenter);
-                    var p0 = ToBoxSpace(box, s.WorldCenter - d);
-                    return SegmentHitsBox(p0, p1, box.WorldHalfExtents + new Vector3(s.WorldRadius));
-                }
-
-            case (BoxCollider box, SphereCollider s):
-                {
-                    var p1 = ToBoxSpace(box, s.WorldCenter);
-                    var p0 = ToBoxSpace(box, s.WorldCenter + d);
-                    return SegmentHitsBox(p0, p1, box.WorldHalfExtents + new Vector3(s.WorldRadius));
-                }
-
+            case (SphereCollider, SphereCollider):
+                return SegmentNearPoint(a.StepCenter - d, a.StepCenter, b.StepCenter, a.StepRadius + b.StepRadius);
+            case (SphereCollider, BoxCollider):
+                return SegmentHitsBox(ToBoxSpace(b, a.StepCenter - d), ToBoxSpace(b, a.StepCenter), b.StepHalf + new Vector3(a.StepRadius));
+            case (BoxCollider, SphereCollider):
+                return SegmentHitsBox(ToBoxSpace(a, b.StepCenter + d), ToBoxSpace(a, b.StepCenter), a.StepHalf + new Vector3(b.StepRadius));
             default:
                 {
-                    var (aMin, aMax) = a.WorldBounds();
-                    var (bMin, bMax) = b.WorldBounds();
-                    var aHalf = (aMax - aMin) * 0.5f;
-                    var bCenter = (bMin + bMax) * 0.5f;
-                    var aCenter = (aMin + aMax) * 0.5f;
-                    var h = ((bMax - bMin) * 0.5f) + aHalf;
+                    var aHalf = (a.StepMax - a.StepMin) * 0.5f;
+                    var aCenter = (a.StepMin + a.StepMax) * 0.5f;
+                    var bCenter = (b.StepMin + b.StepMax) * 0.5f;
+                    var h = ((b.StepMax - b.StepMin) * 0.5f) + aHalf;
                     return SegmentHitsBox(aCenter - d - bCenter, aCenter - bCenter, h);
                 }
         }
@@ -363,21 +334,40 @@ public sealed class PhysicsWorld
         foreach (var key in parted)
         {
             touching.Remove(key);
+            if (byId.TryGetValue((int)(key >> 32), out var a))
+            {
+                a.TouchCount = Math.Max(0, a.TouchCount - 1);
+            }
+
+            if (byId.TryGetValue((int)(key & 0xFFFFFFFF), out var b))
+            {
+                b.TouchCount = Math.Max(0, b.TouchCount - 1);
+            }
         }
+    }
+
+    private void Part(long key, Collider a, Collider b)
+    {
+        touching.Remove(key);
+        a.TouchCount--;
+        b.TouchCount--;
     }
 
     private bool IsLive(int id) => byId.TryGetValue(id, out var c) && c.Registered && c.IsActiveAndEnabled;
 
     private void Deliver()
     {
-        // Handlers may switch objects off or move them; deliver from a copy of the list.
-        var batch = events.ToArray();
+        // Handlers may switch objects off or move them; deliver from a list nobody else touches.
+        delivering.Clear();
+        delivering.AddRange(events);
         events.Clear();
-        foreach (var (a, b) in batch)
+        foreach (var (a, b) in delivering)
         {
             Notify(a, b);
             Notify(b, a);
         }
+
+        delivering.Clear();
     }
 
     private void Notify(Collider self, Collider other)

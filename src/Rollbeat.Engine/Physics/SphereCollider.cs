@@ -5,7 +5,17 @@ namespace Rollbeat.Engine.Physics;
 /// <summary>A sphere; its radius grows with the largest scale of its object.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            ShapeVersion++;
+        }
+    }
 
     public float WorldRadius
     {
