@@ -1,3 +1,4 @@
+using Rollbeat.Engine.Packs;
 using SkiaSharp;
 
 namespace Rollbeat.ContentForge.Pictures;
@@ -189,7 +190,7 @@ public static class PictureForge
             }
             else
             {
-                output.Write(Path.Combine(ctx.ContentDir, $"bg_{theme}"), ThemePack.Write(theme, sprites));
+                output.Write(Path.Combine(ctx.ContentDir, $"bg_{theme}"), ContentPackWriter.BuildThemePack($"bg_{theme}", sprites));
             }
 
             using var preview = ThemeArt.RenderPreview(theme, frame1!, loop1!);

@@ -123,16 +123,18 @@ internal static class SkinArt
                 {
                     for (var k = 0; k < 6; k++)
                     {
-                        using var path = new SKPath();
                         var y0 = rng.Range(0, H);
                         var a1 = rng.Range(6, 18);
                         var p1 = rng.Range(0, 6.28f);
-                        path.MoveTo(0, y0 + (a1 * MathF.Sin(p1)));
-                        for (var x = 4f; x <= W; x += 4)
+                        var phase2 = k * 1.3f;
+
+                        // Whole periods across the width keep the seam invisible.
+                        float Y(float x) => y0 + (a1 * MathF.Sin((x / W * MathF.Tau * 2) + p1)) + (5 * MathF.Sin((x / W * MathF.Tau * 5) + phase2));
+                        using var path = new SKPath();
+                        path.MoveTo(-8, Y(-8));
+                        for (var x = -4f; x <= W + 8; x += 4)
                         {
-                            // Whole periods across the width keep the seam invisible.
-                            var y = y0 + (a1 * MathF.Sin((x / W * 6.28f * 2) + p1)) + (5 * MathF.Sin((x / W * 6.28f * 5) + (k * 1.3f)));
-                            path.LineTo(x, y);
+                            path.LineTo(x, Y(x));
                         }
 
                         vein.StrokeWidth = rng.Range(1.5f, 4f);

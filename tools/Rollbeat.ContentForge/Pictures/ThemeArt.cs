@@ -530,7 +530,7 @@ internal static class ThemeArt
                         path.MoveTo(0, y0);
                         for (var x = 0f; x <= W; x += 8)
                         {
-                            path.LineTo(x, y0 + (10 * MathF.Sin((x / W * 6.28f * 1.5f) + k)));
+                            path.LineTo(x, y0 + (10 * MathF.Sin((x / W * MathF.Tau * 1.5f) + k)));
                         }
 
                         c.DrawPath(path, ripple);
@@ -673,7 +673,7 @@ internal static class ThemeArt
             for (var y = -8f; y <= LoopHeight + 8; y += 8)
             {
                 // Periods that divide the strip length keep the pattern seamless.
-                var x = x0 + (14 * MathF.Sin((y / LoopHeight * 6.28f * 4) + k)) + (8 * MathF.Sin((y / LoopHeight * 6.28f * 7) + (k * 2.3f)));
+                var x = x0 + (14 * MathF.Sin((y / LoopHeight * MathF.Tau * 4) + k)) + (8 * MathF.Sin((y / LoopHeight * MathF.Tau * 7) + (k * 2.3f)));
                 path.LineTo(x, y);
             }
 

@@ -87,15 +87,15 @@ internal static class UiArt
             StrokeFont.DrawCentered(c, "NEW", 64, 30, 22, SKColors.White, 0.2f);
         }));
 
-        list.Add(new UiSprite("tab_on", 240, 96, 40, c => Tab(c, on: true)));
-        list.Add(new UiSprite("tab_off", 240, 96, 40, c => Tab(c, on: false)));
+        list.Add(new UiSprite("tab_on", 240, 100, 48, c => Tab(c, on: true)));
+        list.Add(new UiSprite("tab_off", 240, 100, 48, c => Tab(c, on: false)));
         list.Add(new UiSprite("panel", 192, 192, 64, c => Panel(c, 192, 192, PanelFill, new SKColor(0x9F, 0x8C, 0xFF), 40)));
         list.Add(new UiSprite("panel_light", 192, 192, 64, c => Panel(c, 192, 192, new SKColor(0x2E, 0x26, 0x5A, 0xF4), Cyan, 40)));
-        list.Add(new UiSprite("row_open", 192, 128, 56, c => Panel(c, 192, 128, new SKColor(0x24, 0x1E, 0x4C, 0xF0), new SKColor(0x6F, 0xA8, 0xFF), 36)));
-        list.Add(new UiSprite("row_lock_diamond", 192, 128, 56, c => Panel(c, 192, 128, new SKColor(0x2A, 0x1C, 0x22, 0xF0), Gold, 36)));
-        list.Add(new UiSprite("row_lock_video", 192, 128, 56, c => Panel(c, 192, 128, new SKColor(0x2C, 0x14, 0x34, 0xF0), new SKColor(0xFF, 0x5C, 0xA8), 36)));
-        list.Add(new UiSprite("cell_default", 160, 160, 56, c => Panel(c, 160, 160, new SKColor(0x24, 0x1E, 0x4C, 0xF0), new SKColor(0x5A, 0x54, 0x90), 36)));
-        list.Add(new UiSprite("cell_selected", 160, 160, 56, c => Panel(c, 160, 160, new SKColor(0x30, 0x28, 0x66, 0xF4), Gold, 36, glow: true)));
+        list.Add(new UiSprite("row_open", 192, 128, 60, c => Panel(c, 192, 128, new SKColor(0x24, 0x1E, 0x4C, 0xF0), new SKColor(0x6F, 0xA8, 0xFF), 36)));
+        list.Add(new UiSprite("row_lock_diamond", 192, 128, 60, c => Panel(c, 192, 128, new SKColor(0x2A, 0x1C, 0x22, 0xF0), Gold, 36)));
+        list.Add(new UiSprite("row_lock_video", 192, 128, 60, c => Panel(c, 192, 128, new SKColor(0x2C, 0x14, 0x34, 0xF0), new SKColor(0xFF, 0x5C, 0xA8), 36)));
+        list.Add(new UiSprite("cell_default", 160, 160, 64, c => Panel(c, 160, 160, new SKColor(0x24, 0x1E, 0x4C, 0xF0), new SKColor(0x5A, 0x54, 0x90), 36)));
+        list.Add(new UiSprite("cell_selected", 160, 160, 64, c => Panel(c, 160, 160, new SKColor(0x30, 0x28, 0x66, 0xF4), Gold, 36, glow: true)));
         list.Add(new UiSprite("frame_selected", 160, 160, 64, c =>
         {
             using var glow = Paints.Stroke(Gold.WithAlpha(0xA0), 16);
@@ -448,21 +448,20 @@ internal static class UiArt
 
     private static void Tab(SKCanvas c, bool on)
     {
-        var rect = new SKRect(8, 8, 232, 96);
-        using var path = new SKPath();
-        path.AddRoundRect(new SKRoundRect(rect, 30, 30));
+        // Corner radius plus glow stay inside the 48-pixel 9-slice border.
+        var rect = new SKRect(8, 8, 232, 92);
         if (on)
         {
-            using var glow = Paints.Blurred(new SKColor(0x9F, 0x8C, 0xFF, 0x90), 6);
-            c.DrawPath(path, glow);
+            using var glow = Paints.Blurred(new SKColor(0x9F, 0x8C, 0xFF, 0x90), 4);
+            c.DrawRoundRect(rect, 26, 26, glow);
         }
 
         using var fill = Paints.Vertical(rect.Top, rect.Bottom, on
             ? [new SKColor(0x8E, 0x6C, 0xFF), new SKColor(0x5A, 0x3C, 0xD8)]
             : [new SKColor(0x30, 0x2A, 0x58), new SKColor(0x20, 0x1A, 0x40)]);
-        c.DrawPath(path, fill);
+        c.DrawRoundRect(rect, 26, 26, fill);
         using var rim = Paints.Stroke(SKColors.White.WithAlpha(on ? (byte)0xC0 : (byte)0x40), 3);
-        c.DrawRoundRect(new SKRect(9.5f, 9.5f, 230.5f, 94.5f), 28.5f, 28.5f, rim);
+        c.DrawRoundRect(new SKRect(9.5f, 9.5f, 230.5f, 90.5f), 24.5f, 24.5f, rim);
     }
 
     /// <summary>A plain rounded rectangle with a bright border: corners fit inside the 9-slice border.</summary>

@@ -1,0 +1,45 @@
+using Rollbeat.ContentForge.Pictures;
+using SkiaSharp;
+
+namespace Rollbeat.ContentForge.Tests.Pictures;
+
+public sealed class DeterminismTests
+{
+    // The seed the content tool runs with unless told otherwise.
+    private const int ToolSeed = 20261222;
+
+    private static readonly Dictionary<string, Func<int, SKBitmap>> Pictures = new()
+    {
+        ["Themes/1/2.png"] = seed => ThemeArt.RenderFrame(1, 2, seed),
+        ["Themes/1/raceloop_3.png"] = seed => ThemeArt.RenderLoop(1, 3, seed),
+        ["Balls/Textures/7_2.png"] = seed => SkinArt.RenderTexture(SkinPalette.Skins[6], 2, seed),
+        ["Avatars/4.png"] = _ => AvatarArt.Render(4),
+        ["UI/button_play_pressed.png"] = _ => UiArt.Render(UiArt.All().Single(s => s.Name == "button_play_pressed")),
+    };
+
+    public static TheoryData<string> Names => [.. Pictures.Keys];
+
+    private static byte[] Png(string name, int seed)
+    {
+        using var bitmap = Pictures[name](seed);
+        return PngCodec.Encode(bitmap);
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_picture_renders_to_the_same_bytes_every_time_and_matches_the_shipped_file(string name)
+    {
+        var first = Png(name, ToolSeed);
+        var second = Png(name, ToolSeed);
+
+        Assert.Equal(first, second);
+        // A stale or hand-edited file would differ from what the tool makes now.
+        Assert.Equal(File.ReadAllBytes(Path.Combine(PictureFiles.Resources, name)), first);
+    }
+
+    [Fact]
+    public void The_seed_reaches_the_scattered_details()
+    {
+        Assert.NotEqual(Png("Themes/1/2.png", ToolSeed), Png("Themes/1/2.png", ToolSeed + 1));
+    }
+}
