@@ -252,7 +252,7 @@ public sealed class ContentPack : IDisposable
         catch (Exception ex) when (ex is InvalidDataException or IOException or NotSupportedException)
         {
             // The runtime's own checks (size, CRC, damaged data) all mean the same to the game.
-            var reason = ex.Message.Contains("CRC", StringComparison.OrdinalIgnoreCase) ? ContentPackFailure.CrcMismatch : ContentPackFailure.SizeMismatch;
+            var reason = ex.Message.Contains("CRC", StringComparison.OrdinalIgnoreCase) ? ContentPackFailure.CrcMismatch : ContentPackFailure.Damaged;
             throw new ContentPackException(reason, $"entry '{entry.FullName}' is damaged: {ex.Message}", ex);
         }
 

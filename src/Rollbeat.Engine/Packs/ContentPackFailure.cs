@@ -14,6 +14,9 @@ public enum ContentPackFailure
     /// <summary>An entry's bytes do not match the size its directory declares.</summary>
     SizeMismatch,
 
+    /// <summary>An entry's data cannot be unpacked (damaged stream, unsupported method).</summary>
+    Damaged,
+
     /// <summary>An entry's bytes do not match its CRC-32.</summary>
     CrcMismatch,
 

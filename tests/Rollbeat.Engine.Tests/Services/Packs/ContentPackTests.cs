@@ -102,7 +102,7 @@ public sealed class ContentPackTests : IDisposable
                 { "declared size smaller than the data", () => ZipPatch.SetUncompressedSize(song, "song_4.ogg", 100), takeClip, ContentPackFailure.CrcMismatch },
                 { "declared size larger than the data", () => ZipPatch.SetUncompressedSize(song, "song_4.ogg", (uint)Audio.Length + 10), takeClip, ContentPackFailure.SizeMismatch },
                 { "bad CRC", () => ZipPatch.SetCrc(song, "song_4.ogg", 0xDEADBEEF), takeClip, ContentPackFailure.CrcMismatch },
-                { "damaged data", () => ZipPatch.CorruptData(song, "song_4.ogg"), takeClip, ContentPackFailure.SizeMismatch },
+                { "damaged data", () => ZipPatch.CorruptData(song, "song_4.ogg"), takeClip, ContentPackFailure.Damaged },
                 { "missing entry", () => song, p => p.TakeEntryBytes("song_5.ogg"), ContentPackFailure.MissingEntry },
                 { "song pack asked for a theme", () => song, takeTheme, ContentPackFailure.MissingEntry },
                 { "theme under another name", () => theme, p => p.TakeSpriteCollection("bg_3"), ContentPackFailure.MissingEntry },
