@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using Rollbeat.Engine.Json;
 using Rollbeat.Engine.Resources;
+using Rollbeat.Engine.Storage;
 
 namespace Rollbeat.Engine.Packs;
 
@@ -81,14 +82,7 @@ public sealed class ContentPackWriter
     }
 
     /// <summary>Writes the pack to a file through a temporary file, so a reader never sees half a pack.</summary>
-    public void WriteToFile(string path)
-    {
-        var full = System.IO.Path.GetFullPath(path);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp";
-        File.WriteAllBytes(temp, ToBytes());
-        File.Move(temp, full, overwrite: true);
-    }
+    public void WriteToFile(string path) => SafeFile.WriteAllBytes(path, ToBytes());
 
     /// <summary>A song pack: one audio entry.</summary>
     public static byte[] BuildSongPack(string entryName, byte[] audio) => new ContentPackWriter().Add(entryName, audio).ToBytes();

@@ -16,7 +16,7 @@ public sealed class WebRequest : IRoutineWaitable
     private const int StateDone = 1;
 
     private readonly CancellationTokenSource release = new();
-    private readonly WebClient client;
+    private readonly WebRequestClient client;
     private volatile int state;
     private volatile int statusCode;
     private volatile bool networkError;
@@ -27,7 +27,7 @@ public sealed class WebRequest : IRoutineWaitable
     private long received;
     private long expected = -1;
 
-    private WebRequest(string url, WebRequestKind kind, WebClient client)
+    private WebRequest(string url, WebRequestKind kind, WebRequestClient client)
     {
         Url = url;
         Kind = kind;
@@ -96,11 +96,11 @@ public sealed class WebRequest : IRoutineWaitable
     /// <summary>For a picture request: the checked picture, or null when it was refused or failed.</summary>
     public PictureInfo? Picture => IsDone ? picture : null;
 
-    public static WebRequest Get(string url, WebClient? client = null) => Start(url, WebRequestKind.Bytes, client);
+    public static WebRequest Get(string url, WebRequestClient? client = null) => Start(url, WebRequestKind.Bytes, client);
 
-    public static WebRequest GetText(string url, WebClient? client = null) => Start(url, WebRequestKind.Text, client);
+    public static WebRequest GetText(string url, WebRequestClient? client = null) => Start(url, WebRequestKind.Text, client);
 
-    public static WebRequest GetPicture(string url, WebClient? client = null) => Start(url, WebRequestKind.Picture, client);
+    public static WebRequest GetPicture(string url, WebRequestClient? client = null) => Start(url, WebRequestKind.Picture, client);
 
     /// <summary>Stops the transfer if it still runs and lets go of the body. Safe to call more than once.</summary>
     public void Release()
@@ -123,9 +123,9 @@ public sealed class WebRequest : IRoutineWaitable
         }
     }
 
-    private static WebRequest Start(string url, WebRequestKind kind, WebClient? client)
+    private static WebRequest Start(string url, WebRequestKind kind, WebRequestClient? client)
     {
-        var request = new WebRequest(url ?? string.Empty, kind, client ?? WebClient.Shared);
+        var request = new WebRequest(url ?? string.Empty, kind, client ?? WebRequestClient.Shared);
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             request.Fail($"not an http or https address: '{request.Url}'");

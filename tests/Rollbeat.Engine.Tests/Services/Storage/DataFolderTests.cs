@@ -48,4 +48,20 @@ public sealed class DataFolderTests
             Assert.Throws<ArgumentException>(() => folder.GetFilePath(bad));
         }
     }
+
+    [Fact]
+    public void SafeFileReplacesWholeAndLeavesNothingBehind()
+    {
+        using var temp = new TempFolder();
+        var path = Path.Combine(temp.Path, "cache", "song_4");
+        SafeFile.WriteAllBytes(path, [1, 2, 3]);
+        SafeFile.WriteAllBytes(path, [4, 5]);
+        Assert.Equal([4, 5], File.ReadAllBytes(path));
+
+        // A target that cannot be replaced (a folder of that name) fails without leaving a temporary file.
+        var blocked = Path.Combine(temp.Path, "cache", "bg_2");
+        Directory.CreateDirectory(blocked);
+        Assert.ThrowsAny<IOException>(() => SafeFile.WriteAllBytes(blocked, [9]));
+        Assert.Equal(["bg_2", "song_4"], Directory.GetFileSystemEntries(Path.Combine(temp.Path, "cache")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
 }

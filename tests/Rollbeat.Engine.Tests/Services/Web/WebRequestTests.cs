@@ -9,7 +9,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     private static readonly byte[] Body = Enumerable.Range(0, 1000).Select(i => (byte)(i * 7)).ToArray();
 
     private readonly TestHttpServer server = new();
-    private readonly WebClient client = new(WebRequestSettings.Default with
+    private readonly WebRequestClient client = new(WebRequestSettings.Default with
     {
         StallTimeout = TimeSpan.FromMilliseconds(400),
         ConnectTimeout = TimeSpan.FromSeconds(5),
@@ -172,7 +172,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         silent.Start();
         var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
-        using var quick = new WebClient(WebRequestSettings.Default with { StallTimeout = TimeSpan.FromMilliseconds(300), ConnectTimeout = TimeSpan.FromMilliseconds(300) });
+        using var quick = new WebRequestClient(WebRequestSettings.Default with { StallTimeout = TimeSpan.FromMilliseconds(300), ConnectTimeout = TimeSpan.FromMilliseconds(300) });
 
         var request = quick.Get($"http://127.0.0.1:{port}/x");
         await Poll.UntilAsync(() => request.IsDone, "the header time-out");

@@ -6,11 +6,11 @@ namespace Rollbeat.Engine.Web;
 /// The HTTP connection pool that requests share, with its settings. One per program
 /// (<see cref="Shared"/>); tests make their own with short time-outs.
 /// </summary>
-public sealed class WebClient : IDisposable
+public sealed class WebRequestClient : IDisposable
 {
-    private static readonly Lazy<WebClient> SharedClient = new(() => new WebClient(WebRequestSettings.Default));
+    private static readonly Lazy<WebRequestClient> SharedClient = new(() => new WebRequestClient(WebRequestSettings.Default));
 
-    public WebClient(WebRequestSettings settings)
+    public WebRequestClient(WebRequestSettings settings)
     {
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
         var handler = new SocketsHttpHandler
@@ -30,7 +30,7 @@ public sealed class WebClient : IDisposable
         };
     }
 
-    public static WebClient Shared => SharedClient.Value;
+    public static WebRequestClient Shared => SharedClient.Value;
 
     public WebRequestSettings Settings { get; }
 
