@@ -23,15 +23,13 @@ internal static class MelodyWriter
         var a = Pitches(spec, ref rng, motif, 0, ref degree);
         Add(notes, motif, a, 0);
 
-        // The variation keeps the motif's first bar and answers it differently in the second.
-        var varied = (int[])a.Clone();
-        var answer = Pitches(spec, ref rng, motif, CellSteps, ref degree);
-        for (var k = 0; k < motif.Length; k++)
+        // The variation moves the motif's first bar with the harmony and answers it differently in the second.
+        var shift = spec.Progression[2 % spec.Progression.Length] - spec.Progression[0];
+        var varied = Pitches(spec, ref rng, motif, CellSteps, ref degree);
+        for (var k = 0; k < motif.Length && motif[k] < 16; k++)
         {
-            if (motif[k] >= 16)
-            {
-                varied[k] = answer[k];
-            }
+            var moved = a[k] + shift;
+            varied[k] = moved > 9 ? moved - 7 : moved < -1 ? moved + 7 : moved;
         }
 
         Add(notes, motif, varied, CellSteps);
@@ -39,6 +37,17 @@ internal static class MelodyWriter
         var b = Pitches(spec, ref rng, cadence, 3 * CellSteps, ref degree);
         b[^1] = b[^1] >= 4 ? 7 : 0;
         Add(notes, cadence, b, 3 * CellSteps);
+
+        // Whatever the shaping did, a note on the beat must sit on its bar's chord.
+        for (var k = 0; k < notes.Count; k++)
+        {
+            var n = notes[k];
+            if (n.Step % 4 == 0)
+            {
+                notes[k] = n with { Degree = Snap(n.Degree, spec.Progression[(n.Step / 16) % spec.Progression.Length]) };
+            }
+        }
+
         return notes;
     }
 

@@ -9,6 +9,13 @@ internal static class OggWriter
     public const float Quality = 0.35f;
     private const int Chunk = 1024;
 
+    /// <summary>
+    /// Half a long block of silence fed ahead of the audio. A decoder keeps back the first half block to prime
+    /// its overlap; this encoder does not pad for that itself, so without the lead-in the first 23 ms would be
+    /// lost and every beat would come early by as much.
+    /// </summary>
+    private const int LeadIn = 1024;
+
     public static byte[] Encode(StereoBuffer audio, int serial, string title)
     {
         using var output = new MemoryStream();
@@ -23,6 +30,8 @@ internal static class OggWriter
 
         var state = ProcessingState.Create(info);
         var channels = new[] { new float[Chunk], new float[Chunk] };
+        state.WriteData(channels, LeadIn);
+        Drain(state, stream, output);
         for (var at = 0; at < audio.Length; at += Chunk)
         {
             var count = Math.Min(Chunk, audio.Length - at);

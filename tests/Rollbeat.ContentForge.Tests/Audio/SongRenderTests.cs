@@ -1,0 +1,67 @@
+using Rollbeat.ContentForge.Audio;
+
+namespace Rollbeat.ContentForge.Tests.Audio;
+
+/// <summary>Rendering itself: repeatable bytes, and melodies and arrangements that fit the harmony.</summary>
+public sealed class SongRenderTests
+{
+    private const int Seed = 20261222;
+
+    /// <summary>A few bars of a song with every kind of section, fast to render.</summary>
+    private static SongSpec Short(int id) => SongCatalog.Get(id) with
+    {
+        Sections = [new(SectionKind.Build, 4, 0.6), new(SectionKind.Drop, 4, 1.0), new(SectionKind.Outro, 4, 0.3)],
+    };
+
+    [Fact]
+    public void RenderingTwiceGivesTheSameBytesAndADifferentSeedDoesNot()
+    {
+        var spec = Short(4);
+        var first = AudioForge.Make(spec, Seed);
+        var second = AudioForge.Make(spec, Seed);
+        Assert.Equal(first.Ogg, second.Ogg);
+        Assert.Equal(first.Grid.ToJson(), second.Grid.ToJson());
+        Assert.Equal(SongPackWriter.Build("song_4.ogg", first.Ogg), SongPackWriter.Build("song_4.ogg", second.Ogg));
+
+        var other = AudioForge.Make(spec, Seed + 1);
+        Assert.NotEqual(first.Ogg, other.Ogg);
+    }
+
+    [Fact]
+    public void PackHoldsTheAudioUnderItsNameAndNothingElse()
+    {
+        byte[] payload = [1, 2, 3, 4, 5];
+        var pack = SongPackWriter.Build("song_7.ogg", payload);
+        Assert.Equal(payload, SongPackWriter.ReadEntry(pack, "song_7.ogg"));
+        Assert.Null(SongPackWriter.ReadEntry(pack, "song_8.ogg"));
+    }
+
+    [Fact]
+    public void EffectRenderingIsRepeatable()
+    {
+        foreach (var name in EffectRenderer.Names)
+        {
+            Assert.Equal(EffectRenderer.Render(name, Seed).L, EffectRenderer.Render(name, Seed).L);
+        }
+    }
+
+    [Fact]
+    public void OnBeatMelodyNotesAreTonesOfTheirBarsChord()
+    {
+        foreach (var spec in SongCatalog.All)
+        {
+            foreach (var note in MelodyWriter.Write(spec, 99).Where(n => n.Step % 4 == 0))
+            {
+                var chord = spec.Progression[(note.Step / 16) % spec.Progression.Length];
+                Assert.True(MelodyWriter.IsChordTone(note.Degree, chord), $"song {spec.Id}: degree {note.Degree} at step {note.Step} over chord {chord}");
+            }
+        }
+    }
+
+    [Fact]
+    public void ArrangementThatBreaksTheHarmonyIsRefused()
+    {
+        var spec = SongCatalog.Get(1) with { Sections = [new(SectionKind.Drop, 3, 1.0)] };
+        Assert.Throws<InvalidOperationException>(() => SongRenderer.Render(spec, Seed));
+    }
+}
