@@ -30,6 +30,9 @@ public abstract class Component
 
     public GameEngine Engine => GameObject.Engine;
 
+    /// <summary>The engine of the object this component is attached to, or null while unattached.</summary>
+    public GameEngine? EngineOrNull => gameObject?.Engine;
+
     /// <summary>The engine clock.</summary>
     protected EngineTime Time => Engine.Time;
 

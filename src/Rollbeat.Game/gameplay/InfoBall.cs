@@ -1,0 +1,131 @@
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Tweens;
+
+namespace Rollbeat.Game.Gameplay;
+
+/// <summary>
+/// One note of the track: its kind, colour and lane, its sliding, its way into view and back, and its
+/// judgement of the ball that meets it.
+/// </summary>
+public sealed class InfoBall : Component
+{
+    public float xPosCheck;
+    public int typeBall;
+    public int typeColorBall;
+    public bool isMove;
+    public int indexBallOff;
+    public float xDistanceTrue = 65f;
+    public float speedMove;
+    private float oldPosY;
+
+    /// <summary>The y the note was built at, parking offset included.</summary>
+    public float OldPosY => oldPosY;
+
+    public void GetDataBall(float xPosCheck, int typeBall, int typeColorBall, int isMove, int indexBallOff, float oldPosY)
+    {
+        this.xPosCheck = xPosCheck;
+        this.typeBall = typeBall;
+        this.typeColorBall = typeColorBall;
+        this.isMove = isMove == 1;
+        this.indexBallOff = indexBallOff;
+        this.oldPosY = oldPosY;
+    }
+
+    public void GetSpeedMove(int speed) => speedMove = speed / 3f;
+
+    /// <summary>Judges the ball (its colour index and local x); false means the run is lost.</summary>
+    public bool CheckNotes(int typeBallPlay, float xPosPlay)
+    {
+        var ball = PlayerController.instance;
+        switch (typeBall)
+        {
+            case 0:
+                ball?.ConvertColorBall(typeColorBall);
+                return true;
+            case 1:
+                if (MathF.Abs(xPosPlay - Transform.LocalPosition.X) > xDistanceTrue)
+                {
+                    return true;
+                }
+
+                if (typeBallPlay != typeColorBall)
+                {
+                    return false;
+                }
+
+                ball?.CollBallTrue();
+                GameObject.SetActive(false);
+                return true;
+            case 2:
+                if (MathF.Abs(xPosPlay) > xDistanceTrue)
+                {
+                    return false;
+                }
+
+                ball?.CollBallTrue();
+                SetChildShown(0, false);
+                return true;
+            case 3:
+                if (MathF.Abs(xPosPlay - xPosCheck) > xDistanceTrue)
+                {
+                    return false;
+                }
+
+                ball?.CollBallTrue();
+                SetChildShown(indexBallOff, false);
+                return true;
+            case 4:
+                ball?.CollWinGame();
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>Brings a parked note back to its chart place.</summary>
+    public void PoolShow() => Transform.TweenLocalPositionY(-5000f, 0.25f).SetRelative();
+
+    /// <summary>Parks the note again at the next tween update.</summary>
+    public void PoolHide() => Transform.TweenLocalPositionY(5000f, 0f).SetRelative();
+
+    /// <summary>Back to the place it was built at, with its taken part shown again.</summary>
+    public void ResetPosBall()
+    {
+        var p = Transform.Position;
+        Transform.Position = p with { Y = oldPosY };
+        if (typeBall == 3)
+        {
+            SetChildShown(indexBallOff, true);
+        }
+        else if (typeBall == 2)
+        {
+            SetChildShown(0, true);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (!isMove || speedMove <= 0f)
+        {
+            return;
+        }
+
+        if (Transform.ChildCount > 0)
+        {
+            Transform.GetChild(0).TweenRotation(new System.Numerics.Vector3(0, 0, 180), 90f / speedMove)
+                .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        }
+
+        var x = Transform.Position.X;
+        Transform.TweenPositionX(-170f, MathF.Abs(x + 170f) / speedMove).SetEase(Ease.Linear).OnComplete(() =>
+            Transform.TweenPositionX(170f, 340f / speedMove).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo));
+    }
+
+    private void SetChildShown(int index, bool shown)
+    {
+        if (index >= 0 && index < Transform.ChildCount)
+        {
+            Transform.GetChild(index).GameObject.SetActive(shown);
+        }
+    }
+}

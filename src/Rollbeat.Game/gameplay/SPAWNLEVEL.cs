@@ -1,0 +1,260 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Json;
+using Rollbeat.Engine.Rendering;
+using Rollbeat.Engine.Resources;
+using Rollbeat.Engine.Routines;
+using Rollbeat.Game.Core;
+
+namespace Rollbeat.Game.Gameplay;
+
+/// <summary>
+/// Turns the chosen song's chart into a track: one note per frame from the scene's templates, later
+/// notes parked 5000 units farther and hidden, the win marker beyond the last record.
+/// </summary>
+public sealed class SPAWNLEVEL : Component
+{
+    public const float ParkingOffset = 5000f;
+
+    public static SPAWNLEVEL? instance;
+
+    public GameObject? MENUGAME;
+    public GameObject? GAMEPLAY;
+    public List<GameObject> lstBall_0 = [];
+    public List<GameObject> lstBall_1 = [];
+    public List<GameObject> lstBall_2 = [];
+    public List<GameObject> lstBall_3_0 = [];
+    public List<GameObject> lstBall_3_1 = [];
+    public List<GameObject> lstBall_3_2 = [];
+    public GameObject? WinPrefabs;
+    public GameObject? MapSpawn;
+    public SpriteCollection? CollectionThemeSelected;
+
+    /// <summary>Called when a chart cannot be built; the panel a failed download shows is put up there.</summary>
+    public Action<string>? OnBuildFailed;
+
+    private Routine? building;
+
+    /// <summary>The track objects of the last build, in track order (the win marker last).</summary>
+    public List<Transform> lstNote { get; private set; } = [];
+
+    public List<InfoBall> lstInfoNode { get; private set; } = [];
+
+    public bool IsBuilding => building is { IsRunning: true };
+
+    public void SpawnLevel(int idLevel, SpriteCollection? collectionThemeSelected)
+    {
+        CollectionThemeSelected = collectionThemeSelected;
+        MapSpawn = GameObject.Scene.CreateObject("Level_" + idLevel.ToString(CultureInfo.InvariantCulture));
+        building = StartRoutine(timeSpawnLevel(idLevel));
+    }
+
+    public IEnumerator timeSpawnLevel(int idLevel)
+    {
+        var resources = Engine.RequireService<ResourceStore>();
+        var chartPath = "LevelMap/level_" + idLevel.ToString(CultureInfo.InvariantCulture);
+        if (!resources.TryLoadText(chartPath, out var chartText) || !JsonValueNode.TryParse(chartText, out var chart, out var parseError))
+        {
+            Fail(idLevel, -1, resources.Exists(chartPath, ResourceStore.TextExtensions) ? "its chart cannot be read" : "it has no chart");
+            yield break;
+        }
+
+        _ = parseError;
+        var listLevelJson = chart["ListNote"];
+        var notes = new List<Transform>();
+        var infos = new List<InfoBall>();
+        lstNote = notes;
+        lstInfoNode = infos;
+        var record = idLevel - 1 >= 0 && idLevel - 1 < DATAMANAGER.listLevels.Count ? DATAMANAGER.listLevels[idLevel - 1] : null;
+        if (record == null)
+        {
+            Fail(idLevel, -1, "it is not in the song catalogue");
+            yield break;
+        }
+
+        var speed = record.speed;
+        var data = DATAMANAGER.instance;
+        var skin = data?.GetBall_Selected() ?? 1;
+        var lstMat = LoadSkin(skin);
+        var isConvertBall = skin != 1;
+        var count = listLevelJson.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var json = listLevelJson[i];
+            var note = ChartNote.Read(json);
+            var y = (float)(note.Y + (i > 2 ? (int)ParkingOffset : 0));
+            var template = ChooseTemplate(note.TypeBall, note.Color, note.IndexOff, out var rotation);
+            if (template == null)
+            {
+                Fail(idLevel, i, $"kind {note.TypeBall} colour {note.Color} lane {note.IndexOff} has no template");
+                yield break;
+            }
+
+            var copy = GameObject.Scene.Instantiate(template, new Vector3(note.X, y, note.Z), rotation);
+            if (isConvertBall && lstMat != null)
+            {
+                Reskin(copy, note.TypeBall, lstMat);
+            }
+
+            copy.Transform.SetParent(MapSpawn!.Transform, true);
+            copy.Name = i.ToString(CultureInfo.InvariantCulture);
+            var info = copy.GetComponent<InfoBall>() ?? copy.AddComponent<InfoBall>();
+            notes.Add(copy.Transform);
+            infos.Add(info);
+            info.GetDataBall(note.XPosCheck, note.TypeBall, note.Color, note.IsMove, note.IndexOff, y);
+            if (note.IsMove == 1)
+            {
+                info.GetSpeedMove(speed);
+            }
+
+            if (i == count - 1 && WinPrefabs != null)
+            {
+                var wy = ChartNote.ReadRawY(json) + 6500f;
+                var win = GameObject.Scene.Instantiate(WinPrefabs, new Vector3(0, wy, -200), new Vector3(-90, 0, 0));
+                win.Transform.SetParent(MapSpawn.Transform, true);
+                win.Name = i.ToString(CultureInfo.InvariantCulture);
+                var winInfo = win.GetComponent<InfoBall>() ?? win.AddComponent<InfoBall>();
+                notes.Add(win.Transform);
+                infos.Add(winInfo);
+                winInfo.GetDataBall(0, 4, 0, 0, 0, wy);
+            }
+
+            yield return Wait.Seconds(0.002f);
+        }
+
+        for (var k = 3; k < notes.Count; k++)
+        {
+            notes[k].GameObject.SetActive(false);
+        }
+
+        GAMEPLAY?.SetActive(true);
+        BgConvert.instance?.LoadBG(CollectionThemeSelected);
+        yield return Wait.Seconds(0.1f);
+        PlayerController.instance?.GetDataPlay(notes, infos, speed);
+        yield return Wait.Seconds(0.1f);
+        GAMEPLAYMANAGER.instance?.LoadGamePlay(idLevel, notes.Count);
+        yield return Wait.Seconds(0.1f);
+        data?.SetLevel_Selected(idLevel);
+        MENUGAME?.SetActive(false);
+    }
+
+    /// <summary>Every note back in place for a replay; only the first three shown.</summary>
+    public void RestartMap()
+    {
+        if (MapSpawn == null)
+        {
+            return;
+        }
+
+        var t = MapSpawn.Transform;
+        for (var k = 0; k < t.ChildCount; k++)
+        {
+            var child = t.GetChild(k);
+            child.GameObject.GetComponent<InfoBall>()?.ResetPosBall();
+            child.GameObject.SetActive(k < 3);
+        }
+    }
+
+    public void DestroyMap()
+    {
+        building?.Stop();
+        MapSpawn?.Destroy();
+        MapSpawn = null;
+    }
+
+    protected override void Awake()
+    {
+        if (Instances.IsEmpty(instance, this))
+        {
+            instance = this;
+        }
+    }
+
+    private static void Reskin(GameObject copy, int kind, List<Material> lstMat)
+    {
+        ReadOnlySpan<int> parts = kind switch
+        {
+            1 => [0],
+            2 => [1, 2],
+            3 => [0, 1, 2],
+            _ => [],
+        };
+        foreach (var index in parts)
+        {
+            if (index >= copy.Transform.ChildCount)
+            {
+                continue;
+            }
+
+            var renderer = copy.Transform.GetChild(index).GameObject.GetComponent<MeshRenderer>();
+            var name = renderer?.Material?.Name;
+            if (renderer == null || name == null || name.Length < 3)
+            {
+                continue;
+            }
+
+            var d = name[2] - '0';
+            if (d is >= 1 and <= 3)
+            {
+                renderer.Material = lstMat[d - 1];
+            }
+        }
+    }
+
+    private GameObject? ChooseTemplate(int kind, int colour, int lane, out Quaternion rotation)
+    {
+        rotation = Quaternion.Identity;
+        switch (kind)
+        {
+            case 0:
+                rotation = EulerMath.ToQuaternion(new Vector3(-15, 0, 0));
+                return At(lstBall_0, colour);
+            case 2:
+                return At(lstBall_2, colour);
+            case 3:
+                var lanes = colour switch
+                {
+                    1 => lstBall_3_1,
+                    2 => lstBall_3_2,
+                    _ => lstBall_3_0,
+                };
+                return At(lanes, lane);
+            default:
+                return At(lstBall_1, colour);
+        }
+    }
+
+    private static GameObject? At(List<GameObject> list, int index) => index >= 0 && index < list.Count ? list[index] : null;
+
+    private List<Material>? LoadSkin(int skin)
+    {
+        var assets = GameAssets.Of(Engine);
+        var list = new List<Material>(3);
+        for (var c = 1; c <= 3; c++)
+        {
+            var m = assets.LoadMaterial("Balls/" + skin.ToString(CultureInfo.InvariantCulture) + "_" + c.ToString(CultureInfo.InvariantCulture));
+            if (m == null)
+            {
+                return null;
+            }
+
+            list.Add(m.Copy());
+        }
+
+        return list;
+    }
+
+    private void Fail(int idLevel, int recordIndex, string why)
+    {
+        // A broken chart stops the build and takes back what it made; the player gets a way home.
+        var where = recordIndex >= 0 ? $" at record {recordIndex}" : string.Empty;
+        Log.Error($"song {idLevel} cannot be built{where}: {why}");
+        MapSpawn?.Destroy();
+        MapSpawn = null;
+        lstNote = [];
+        lstInfoNode = [];
+        OnBuildFailed?.Invoke($"song {idLevel}");
+    }
+}

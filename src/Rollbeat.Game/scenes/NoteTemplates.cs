@@ -1,0 +1,125 @@
+using System.Numerics;
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Physics;
+using Rollbeat.Engine.Rendering;
+using Rollbeat.Game.Core;
+using Rollbeat.Game.Gameplay;
+
+namespace Rollbeat.Game.Scenes;
+
+/// <summary>
+/// The note templates: glowing tiles in the three colours of ball skin 1. Every note's trigger spans
+/// the whole track, so the ball meets each note once whatever its x; the judgement is by x.
+/// </summary>
+public static class NoteTemplates
+{
+    /// <summary>Size of every note's trigger: across the track, along it, and in height.</summary>
+    public static readonly Vector3 TriggerSize = new(420f, 24f, 400f);
+
+    public static void Build(Scene scene, SPAWNLEVEL spawn, GameAssets assets)
+    {
+        var root = scene.CreateObject("NoteTemplates", active: false);
+        var skin = new Material[3];
+        for (var c = 0; c < 3; c++)
+        {
+            skin[c] = assets.LoadMaterial($"Balls/1_{c + 1}") ?? new Material($"m_{c + 1}_1", Fallback(c));
+        }
+
+        var gold = new Material("gold", new Color(1f, 0.86f, 0.45f), null, 0.9f);
+        var frame = new Material("frame", new Color(0.85f, 0.9f, 1f, 0.9f), null, 0.4f);
+        for (var c = 0; c < 3; c++)
+        {
+            spawn.lstBall_0.Add(ColourChange(scene, root, c, skin[c]));
+            spawn.lstBall_1.Add(ColourTile(scene, root, c, skin[c]));
+            spawn.lstBall_2.Add(CentreTile(scene, root, c, skin[c], gold));
+        }
+
+        for (var lane = 0; lane < 3; lane++)
+        {
+            spawn.lstBall_3_0.Add(LaneTile(scene, root, 0, lane, skin[0]));
+            spawn.lstBall_3_1.Add(LaneTile(scene, root, 1, lane, skin[1]));
+            spawn.lstBall_3_2.Add(LaneTile(scene, root, 2, lane, skin[2]));
+        }
+
+        spawn.WinPrefabs = WinMarker(scene, root, frame, gold);
+    }
+
+    private static Color Fallback(int c) => c switch
+    {
+        0 => new Color(0.2f, 0.85f, 1f),
+        1 => new Color(1f, 0.35f, 0.6f),
+        _ => new Color(1f, 0.85f, 0.2f),
+    };
+
+    private static GameObject Note(Scene scene, GameObject root, string name)
+    {
+        var go = scene.CreateObject(name, root.Transform);
+        go.Layer = Layers.Notes;
+        go.AddComponent(new BoxCollider { Size = TriggerSize, Center = new Vector3(0, 0, -TriggerSize.Z / 2f + 20f) });
+        go.AddComponent<InfoBall>();
+        return go;
+    }
+
+    private static GameObject Part(Scene scene, GameObject parent, string name, MeshShape shape, Vector3 at, Vector3 size, Material material, bool glow = true)
+    {
+        var go = scene.CreateObject(name, parent.Transform);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = size;
+        go.AddComponent(new MeshRenderer { Shape = shape, Material = material, Glow = glow });
+        return go;
+    }
+
+    private static GameObject ColourTile(Scene scene, GameObject root, int c, Material m)
+    {
+        var go = Note(scene, root, $"ColourTile{c}");
+        Part(scene, go, "tile", MeshShape.Box, new Vector3(0, 0, -4), new Vector3(110, 46, 8), m);
+        return go;
+    }
+
+    private static GameObject CentreTile(Scene scene, GameObject root, int c, Material m, Material gold)
+    {
+        var go = Note(scene, root, $"CentreTile{c}");
+        Part(scene, go, "gem", MeshShape.Sphere, new Vector3(0, 0, -26), new Vector3(34, 34, 34), gold);
+        Part(scene, go, "left", MeshShape.Box, new Vector3(-95, 0, -4), new Vector3(90, 40, 8), m);
+        Part(scene, go, "right", MeshShape.Box, new Vector3(95, 0, -4), new Vector3(90, 40, 8), m);
+        return go;
+    }
+
+    private static GameObject LaneTile(Scene scene, GameObject root, int c, int lane, Material m)
+    {
+        var go = Note(scene, root, $"LaneTile{c}_{lane}");
+        for (var k = 0; k < 3; k++)
+        {
+            var x = (k - 1) * 120f;
+
+            // The lane to take is a flat pad; the others stand up as barriers.
+            if (k == lane)
+            {
+                Part(scene, go, $"lane{k}", MeshShape.Box, new Vector3(x, 0, -3), new Vector3(100, 40, 6), m);
+            }
+            else
+            {
+                Part(scene, go, $"lane{k}", MeshShape.Box, new Vector3(x, 0, -30), new Vector3(100, 16, 60), m);
+            }
+        }
+
+        return go;
+    }
+
+    private static GameObject ColourChange(Scene scene, GameObject root, int c, Material m)
+    {
+        var go = Note(scene, root, $"ColourChange{c}");
+        Part(scene, go, "ring", MeshShape.Cylinder, new Vector3(0, 0, -70), new Vector3(260, 10, 140), m);
+        Part(scene, go, "core", MeshShape.Sphere, new Vector3(0, 0, -70), new Vector3(40, 40, 40), m);
+        return go;
+    }
+
+    private static GameObject WinMarker(Scene scene, GameObject root, Material frame, Material gold)
+    {
+        var go = Note(scene, root, "WinMarker");
+        Part(scene, go, "postL", MeshShape.Box, new Vector3(-190, 0, 0), new Vector3(14, 320, 14), frame);
+        Part(scene, go, "postR", MeshShape.Box, new Vector3(190, 0, 0), new Vector3(14, 320, 14), frame);
+        Part(scene, go, "bar", MeshShape.Box, new Vector3(0, 160, 0), new Vector3(394, 16, 14), gold);
+        return go;
+    }
+}

@@ -1,0 +1,27 @@
+using Rollbeat.Engine.Core;
+using Rollbeat.Game.Core;
+using Rollbeat.Game.Gameplay;
+
+namespace Rollbeat.Game.Scenes;
+
+/// <summary>Puts the game into an engine: its scenes, and a clean slate for the managers' statics.</summary>
+public static class RollbeatGame
+{
+    public static void Install(GameEngine engine)
+    {
+        ResetStatics();
+        engine.RegisterScene(SceneNames.Boot, BootScene.Build);
+        engine.RegisterScene(SceneNames.Gameplay, GameplayScene.Build);
+    }
+
+    /// <summary>Every manager's instance and the catalogues back to empty, as at a fresh start of the app.</summary>
+    public static void ResetStatics()
+    {
+        DATAMANAGER.ResetStatics();
+        LoadDataOpenGame.instance = null;
+        SPAWNLEVEL.instance = null;
+        PlayerController.instance = null;
+        GAMEPLAYMANAGER.instance = null;
+        BgConvert.instance = null;
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Rollbeat.Engine.Rendering;
+using Rollbeat.Game.Core;
+using Rollbeat.Game.Gameplay;
+using static Rollbeat.Game.Tests.Gameplay.TrackFixture;
+
+namespace Rollbeat.Game.Tests.Gameplay;
+
+public class LevelBuilderTests
+{
+    public static TheoryData<string, string, Vector3, int, int, bool> Records => new()
+    {
+        { "fractional y is cut toward zero", "{\"position\":[57.75,250.9,0],\"typeball\":1,\"color\":1}", new Vector3(57.75f, 250, 0), 1, 1, false },
+        { "negative fraction becomes 0", "{\"position\":[0,-0.5,0],\"typeball\":2,\"color\":0}", new Vector3(0, 0, 0), 2, 0, false },
+        { "kind stored as 1.0", "{\"position\":[10,100,0],\"typeball\":1.0,\"color\":2}", new Vector3(10, 100, 0), 1, 2, false },
+        { "no ismove is static", "{\"position\":[10,100,0],\"typeball\":1,\"color\":0}", new Vector3(10, 100, 0), 1, 0, false },
+        { "ismove 2 is static", "{\"position\":[10,100,0],\"typeball\":1,\"color\":0,\"ismove\":2}", new Vector3(10, 100, 0), 1, 0, false },
+        { "ismove 1 slides", "{\"position\":[10,100,0],\"typeball\":1,\"color\":0,\"ismove\":1}", new Vector3(10, 100, 0), 1, 0, true },
+        { "no position stands at the origin", "{\"typeball\":0,\"color\":1}", new Vector3(0, 0, 0), 0, 1, false },
+        { "short position reads 0 for the rest", "{\"position\":[33],\"typeball\":1,\"color\":0}", new Vector3(33, 0, 0), 1, 0, false },
+        { "lane tile with no lane keys", "{\"position\":[0,100,0],\"typeball\":3,\"color\":1}", new Vector3(0, 100, 0), 3, 1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void AChartRecordIsReadWithItsDefaultsAndBuiltWhereItSays(string what, string record, Vector3 at, int kind, int colour, bool slides)
+    {
+        using var game = Build(1, "[" + record + "]");
+        var note = SPAWNLEVEL.instance!.lstInfoNode[0];
+        var p = note.Transform.Position;
+
+        // A sliding note has been moving since its first frame: only its y and z stay put.
+        var where = slides ? p with { X = at.X } : p;
+        Assert.True(Vector3.Distance(at, where) < 1e-3f, $"{what}: {p}");
+        Assert.Equal((kind, colour, slides), (note.typeBall, note.typeColorBall, note.isMove));
+        if (kind == 3)
+        {
+            Assert.Equal((0f, 0), (note.xPosCheck, note.indexBallOff));
+        }
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("null")]
+    public void AnEmptyChartBuildsNoObjectsAndHandsOnEmptyLists(string list)
+    {
+        using var game = Build(1, list);
+        Assert.Empty(SPAWNLEVEL.instance!.lstNote);
+        Assert.Equal(0, SPAWNLEVEL.instance.MapSpawn!.Transform.ChildCount);
+        Assert.Empty(PlayerController.instance!.lstNote);
+        Assert.Equal(0, GAMEPLAYMANAGER.instance!.iThreeStar);
+    }
+
+    [Fact]
+    public void ALongChartBuildsOneNotePerFrameWithLaterNotesParkedAndHidden()
+    {
+        using var game = GameFixture.WithResources(w => w.LongChart(2, 300));
+        game.BootToMenu();
+        var startFrame = game.Host.Frame;
+        SPAWNLEVEL.instance!.SpawnLevel(2, null);
+        game.Host.StepUntil(() => !SPAWNLEVEL.instance.IsBuilding, 5000, "the end of the build");
+        var frames = game.Host.Frame - startFrame;
+
+        // One note per frame, then three waits of 0.1 s (six frames each at 60 fps).
+        Assert.InRange(frames, 300 + 18, 300 + 22);
+        var notes = SPAWNLEVEL.instance.lstNote;
+        Assert.Equal(301, notes.Count);
+        Assert.Equal("Level_2", SPAWNLEVEL.instance.MapSpawn!.Name);
+        Assert.Equal(Enumerable.Range(0, 300).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), notes.Take(300).Select(n => n.GameObject.Name));
+        Assert.Equal("299", notes[300].GameObject.Name);
+        Assert.Equal(300f, notes[2].Position.Y);
+        Assert.Equal(400f + 5000f, notes[3].Position.Y);
+        Assert.True(notes[2].GameObject.ActiveSelf);
+        Assert.False(notes[3].GameObject.ActiveSelf);
+        Assert.False(notes[300].GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(0, 30000 + 6500, -200), notes[300].Position);
+        Assert.Equal(301, GAMEPLAYMANAGER.instance!.iThreeStar);
+        Assert.Equal(2, DATAMANAGER.instance!.GetLevel_Selected());
+        Assert.False(game.Engine.Scene.Find("MENUGAME")!.ActiveSelf);
+        Assert.True(game.Engine.Scene.Find("GAMEPLAY")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ATwoRecordChartLeavesItsWinMarkerShownWhereItWasBuilt()
+    {
+        using var game = Build(1, $"[{Record(0, 100, 1)},{Record(0, 250.75, 2)}]");
+        var win = SPAWNLEVEL.instance!.lstNote[2];
+        Assert.True(win.GameObject.ActiveSelf);
+        Assert.Equal(250.75f + 6500f, win.Position.Y, 3);
+        Assert.Equal(4, win.GameObject.GetComponent<InfoBall>()!.typeBall);
+        Assert.Equal("1", win.GameObject.Name);
+    }
+
+    [Fact]
+    public void SkinTwoReskinsTheTakenAndSkinnedPartsByTheColourDigitOfTheirMaterial()
+    {
+        var records = $"[{Record(-60, 100, 1, 1)},{Record(0, 200, 2, 2)},{Record(0, 300, 3, 0, 120, 2)},{Record(0, 400, 0, 1)},{Record(0, 500, 7, 1)}]";
+        using var game = Build(1, records, skin: 2);
+        var notes = SPAWNLEVEL.instance!.lstNote;
+        string Mat(int note, int child) => notes[note].GetChild(child).GameObject.GetComponent<MeshRenderer>()!.Material!.Name;
+
+        Assert.Equal("m_2_2", Mat(0, 0));
+        Assert.Equal("gold", Mat(1, 0));
+        Assert.Equal(("m_3_2", "m_3_2"), (Mat(1, 1), Mat(1, 2)));
+        Assert.Equal(("m_1_2", "m_1_2", "m_1_2"), (Mat(2, 0), Mat(2, 1), Mat(2, 2)));
+        Assert.Equal("m_2_1", Mat(3, 0));
+        Assert.Equal("m_2_1", Mat(4, 0));
+
+        // The templates keep skin 1.
+        var template = SPAWNLEVEL.instance.lstBall_1[1];
+        Assert.Equal("m_2_1", template.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.Material!.Name);
+    }
+
+    [Fact]
+    public void SkinOneTouchesNoMaterialAndALaneTileOfColourFiveUsesTheFirstLaneList()
+    {
+        using var game = Build(1, $"[{Record(0, 100, 3, 5, 0, 1)}]");
+        var note = SPAWNLEVEL.instance!.lstNote[0];
+        var template = SPAWNLEVEL.instance.lstBall_3_0[1];
+        Assert.Same(template.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.Material, note.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.Material);
+    }
+
+    [Fact]
+    public void RestartMapPutsEveryNoteBackWithOnlyTheFirstThreeShown()
+    {
+        using var game = BuildLong(1, 60);
+        var notes = SPAWNLEVEL.instance!.lstNote;
+        for (var k = 0; k <= 40; k++)
+        {
+            notes[k].GameObject.SetActive(true);
+            if (k >= 3)
+            {
+                notes[k].GameObject.GetComponent<InfoBall>()!.PoolShow();
+            }
+        }
+
+        game.Host.StepSeconds(0.5);
+        Assert.Equal(4100f, notes[40].Position.Y);
+        SPAWNLEVEL.instance.RestartMap();
+        for (var k = 0; k < notes.Count; k++)
+        {
+            Assert.Equal(k < 3, notes[k].GameObject.ActiveSelf);
+            var expected = k < 60 ? 100 + (k * 100) + (k > 2 ? 5000 : 0) : 6000 + 6500;
+            Assert.Equal(expected, notes[k].Position.Y);
+        }
+    }
+
+    [Theory]
+    [InlineData("[{\"position\":[0,100,0],\"typeball\":1,\"color\":3}]", "record 0")]
+    [InlineData("[{\"position\":[0,100,0],\"typeball\":1,\"color\":0},{\"position\":[0,200,0],\"typeball\":3,\"color\":0,\"indexoff\":4}]", "record 1")]
+    [InlineData("{broken", "cannot be read")]
+    public void ABrokenChartStopsTheBuildTakesBackWhatItMadeAndSaysWhere(string chart, string said)
+    {
+        using var game = GameFixture.WithResources(w => w.Text("LevelMap/level_2.json", chart.StartsWith('{') ? chart : "{\"ListNote\":" + chart + "}"));
+        game.BootToMenu();
+        string? failed = null;
+        SPAWNLEVEL.instance!.OnBuildFailed = s => failed = s;
+        SPAWNLEVEL.instance.SpawnLevel(2, null);
+        game.Host.Step(10);
+        Assert.False(SPAWNLEVEL.instance.IsBuilding);
+        Assert.Equal("song 2", failed);
+        Assert.True(game.Engine.Log.Contains(said));
+        Assert.True(game.Engine.Log.Contains("song 2"));
+        Assert.Null(SPAWNLEVEL.instance.MapSpawn);
+        game.Host.Step();
+        Assert.Null(game.Engine.Scene.Find("Level_2"));
+    }
+
+    [Fact]
+    public void ASongWithNoChartIsABrokenChartToo()
+    {
+        using var game = GameFixture.WithResources(w => File.Delete(Path.Combine(w.Root, "LevelMap", "level_3.json")));
+        game.BootToMenu();
+        string? failed = null;
+        SPAWNLEVEL.instance!.OnBuildFailed = s => failed = s;
+        SPAWNLEVEL.instance.SpawnLevel(3, null);
+        Assert.Equal("song 3", failed);
+        Assert.True(game.Engine.Log.Contains("no chart"));
+    }
+}
