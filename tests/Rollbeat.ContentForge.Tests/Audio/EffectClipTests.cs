@@ -69,7 +69,7 @@ public sealed class EffectClipTests
     public void NoClipBesideTheNamedOnes()
     {
         var expected = Names.Order().ToList();
-        var present = Directory.GetFiles(SoundsDir, "*.wav").Select(Path.GetFileNameWithoutExtension).Order().ToList();
+        var present = Directory.GetFiles(SoundsDir, "*.wav").Select(f => Path.GetFileNameWithoutExtension(f.AsSpan()).ToString()).Order().ToList();
         Assert.Equal(expected, present);
     }
 }

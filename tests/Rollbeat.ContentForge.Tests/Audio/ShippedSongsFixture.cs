@@ -1,5 +1,5 @@
-using System.IO.Compression;
 using NVorbis;
+using Rollbeat.Engine.Packs;
 
 namespace Rollbeat.ContentForge.Tests.Audio;
 
@@ -25,7 +25,7 @@ public sealed class ShippedSongsFixture
 
     public static string GridPath(int id) => Path.Combine(RepoPaths.Root, "tools", "Rollbeat.ContentForge", "beatgrids", $"song_{id}.json");
 
-    /// <summary>The Vorbis bytes the game would load: a resource for songs 1 to 3, the pack's entry otherwise.</summary>
+    /// <summary>The Vorbis bytes the game would load: a resource for songs 1 to 3, otherwise the entry its pack reader takes out.</summary>
     public static byte[] ReadSongBytes(int id)
     {
         if (id <= 3)
@@ -33,12 +33,8 @@ public sealed class ShippedSongsFixture
             return File.ReadAllBytes(MusicPath(id));
         }
 
-        using var zip = ZipFile.OpenRead(PackPath(id));
-        var entry = zip.GetEntry($"song_{id}.ogg") ?? throw new InvalidDataException($"pack song_{id} lacks its entry");
-        using var s = entry.Open();
-        using var copy = new MemoryStream();
-        s.CopyTo(copy);
-        return copy.ToArray();
+        using var pack = ContentPack.Open(PackPath(id));
+        return pack.TakeEntryBytes($"song_{id}.ogg");
     }
 
     private static ShippedSong Decode(int id, byte[] ogg)

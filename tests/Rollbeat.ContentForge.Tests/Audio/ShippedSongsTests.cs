@@ -1,5 +1,5 @@
-using System.IO.Compression;
 using System.Text.Json;
+using Rollbeat.Engine.Packs;
 
 namespace Rollbeat.ContentForge.Tests.Audio;
 
@@ -15,9 +15,8 @@ public sealed class ShippedSongsTests(ShippedSongsFixture songs) : IClassFixture
         Assert.Equal(!builtIn, File.Exists(ShippedSongsFixture.PackPath(id)));
         if (!builtIn)
         {
-            using var zip = ZipFile.OpenRead(ShippedSongsFixture.PackPath(id));
-            var entry = Assert.Single(zip.Entries);
-            Assert.Equal($"song_{id}.ogg", entry.FullName);
+            using var pack = ContentPack.Open(ShippedSongsFixture.PackPath(id));
+            Assert.Equal(new[] { $"song_{id}.ogg" }, pack.EntryNames);
         }
     }
 

@@ -1,4 +1,5 @@
 using Rollbeat.ContentForge.Audio;
+using Rollbeat.Engine.Packs;
 
 namespace Rollbeat.ContentForge.Tests.Audio;
 
@@ -21,19 +22,10 @@ public sealed class SongRenderTests
         var second = AudioForge.Make(spec, Seed);
         Assert.Equal(first.Ogg, second.Ogg);
         Assert.Equal(first.Grid.ToJson(), second.Grid.ToJson());
-        Assert.Equal(SongPackWriter.Build("song_4.ogg", first.Ogg), SongPackWriter.Build("song_4.ogg", second.Ogg));
+        Assert.Equal(ContentPackWriter.BuildSongPack("song_4.ogg", first.Ogg), ContentPackWriter.BuildSongPack("song_4.ogg", second.Ogg));
 
         var other = AudioForge.Make(spec, Seed + 1);
         Assert.NotEqual(first.Ogg, other.Ogg);
-    }
-
-    [Fact]
-    public void PackHoldsTheAudioUnderItsNameAndNothingElse()
-    {
-        byte[] payload = [1, 2, 3, 4, 5];
-        var pack = SongPackWriter.Build("song_7.ogg", payload);
-        Assert.Equal(payload, SongPackWriter.ReadEntry(pack, "song_7.ogg"));
-        Assert.Null(SongPackWriter.ReadEntry(pack, "song_8.ogg"));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Rollbeat.ContentForge.Audio.Dsp;
+using Rollbeat.Engine.Packs;
 
 namespace Rollbeat.ContentForge.Audio;
 
@@ -38,7 +39,7 @@ public static class AudioForge
             }
             else
             {
-                File.WriteAllBytes(Path.Combine(ctx.ContentDir, name), SongPackWriter.Build(name + ".ogg", song.Ogg));
+                File.WriteAllBytes(Path.Combine(ctx.ContentDir, name), ContentPackWriter.BuildSongPack(name + ".ogg", song.Ogg));
             }
 
             File.WriteAllText(Path.Combine(ctx.BeatGridDir, name + ".json"), song.Grid.ToJson());
