@@ -20,7 +20,18 @@ public sealed class Canvas : Widget
         CanvasMapping.For(engine.Input.ScreenSize, engine.Settings.CanvasWidth, engine.Settings.CanvasHeight);
 
     /// <summary>True when the pointer's current press was taken by a widget (so the game ignores it).</summary>
-    public static bool PointerTakenByUi(Core.GameEngine engine) => engine.GetService<UiPointerRouter>()?.PressTaken ?? false;
+    /// <remarks>Routes this frame's pointer first if no canvas has yet, so the answer holds whatever the update order.</remarks>
+    public static bool PointerTakenByUi(Core.GameEngine engine)
+    {
+        var router = engine.GetService<UiPointerRouter>();
+        if (router == null)
+        {
+            return false;
+        }
+
+        router.Process();
+        return router.PressTaken;
+    }
 
     internal override void Layout(out Rect up, out Vector2 scale)
     {

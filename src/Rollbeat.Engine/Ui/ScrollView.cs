@@ -156,7 +156,7 @@ public sealed class ScrollView : WidgetBehaviour, IDragHandler, IScrollHandler
         if (offset != 0f && Elastic)
         {
             // Ease back towards the end; a flick past the end is stopped by the spring.
-            var target = -offset;
+            var target = offset;
             var step = SmoothDamp(0f, target, ref elasticVelocity, MathF.Max(ElasticDuration, 0.01f), dt);
             if (MathF.Abs(target - step) < 0.5f)
             {
