@@ -1,0 +1,169 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Rollbeat.Desktop;
+
+/// <summary>The program's command line: parsed, checked, and a usage message when it is wrong.</summary>
+public static class DesktopCommandLine
+{
+    public const int UsageExitCode = 2;
+
+    /// <summary>
+    /// Parses <paramref name="args"/>. Returns null with an exit code when the program should stop
+    /// here (help shown: 0; bad arguments: 2, with the errors and the usage on <paramref name="error"/>).
+    /// </summary>
+    public static DesktopOptions? Parse(string[] args, IReadOnlyCollection<string> scenes, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder for saved progress and the download cache", HelpName = "DIR" };
+        var contentUrl = new Option<string>("--content-url") { Description = "Content server to use instead of the embedded one", HelpName = "URL" };
+        var fps = new Option<int?>("--fps") { Description = "Frame-rate cap (default: the game's target)", HelpName = "N" };
+        var window = new Option<string>("--window") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+        var headless = new Option<bool>("--headless") { Description = "No window, silent audio, frames as fast as possible" };
+        var frames = new Option<long?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to a PNG file at quit", HelpName = "FILE" };
+        var scene = new Option<string>("--scene") { Description = $"Scene to start in: {string.Join(", ", scenes)}", HelpName = "NAME" };
+        var bench = new Option<bool>("--bench-render") { Description = "Measure the renderer against a bare drawing loop and quit" };
+        var root = new RootCommand("Rollbeat: roll the ball to the beat.")
+        {
+            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench,
+        };
+
+        var result = root.Parse(args);
+        var errors = result.Errors.Select(e => e.Message).ToList();
+        if (errors.Count == 0 && result.Action != null)
+        {
+            // --help and the like.
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+
+        var options = new DesktopOptions();
+        if (errors.Count == 0)
+        {
+            options = Check(result, errors, scenes, dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench);
+        }
+
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors)
+            {
+                error.WriteLine(e);
+            }
+
+            error.WriteLine();
+            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
+            exitCode = UsageExitCode;
+            return null;
+        }
+
+        exitCode = 0;
+        return options;
+    }
+
+    private static DesktopOptions Check(
+        ParseResult r,
+        List<string> errors,
+        IReadOnlyCollection<string> scenes,
+        Option<string> dataDir,
+        Option<string> contentUrl,
+        Option<int?> fps,
+        Option<string> window,
+        Option<bool> fullscreen,
+        Option<int?> seed,
+        Option<bool> headless,
+        Option<long?> frames,
+        Option<string> screenshot,
+        Option<string> scene,
+        Option<bool> bench)
+    {
+        var options = new DesktopOptions
+        {
+            DataDir = r.GetValue(dataDir),
+            Fps = r.GetValue(fps),
+            Fullscreen = r.GetValue(fullscreen),
+            Seed = r.GetValue(seed) ?? 1,
+            Headless = r.GetValue(headless),
+            Frames = r.GetValue(frames),
+            Screenshot = r.GetValue(screenshot),
+            Scene = r.GetValue(scene) ?? DesktopProgram.DefaultScene,
+            BenchRender = r.GetValue(bench),
+        };
+
+        if (options.DataDir is { } d && (d.Length == 0 || d.IndexOf('\0') >= 0))
+        {
+            errors.Add("--data-dir must name a folder");
+        }
+
+        if (r.GetValue(contentUrl) is { } url)
+        {
+            if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            {
+                options = options with { ContentUrl = uri };
+            }
+            else
+            {
+                errors.Add($"--content-url must be an http or https address, not '{url}'");
+            }
+        }
+
+        if (options.Fps is < 1 or > 1000)
+        {
+            errors.Add("--fps must be between 1 and 1000");
+        }
+
+        if (options.Frames is < 1)
+        {
+            errors.Add("--frames must be at least 1");
+        }
+
+        if (r.GetValue(window) is { } size)
+        {
+            if (TryParseSize(size, out var w, out var h))
+            {
+                options = options with { WindowWidth = w, WindowHeight = h };
+            }
+            else
+            {
+                errors.Add($"--window must be WIDTHxHEIGHT between 180x320 and 8192x8192, not '{size}'");
+            }
+        }
+
+        if (!scenes.Contains(options.Scene, StringComparer.Ordinal))
+        {
+            errors.Add($"no scene named '{options.Scene}'; scenes: {string.Join(", ", scenes)}");
+        }
+
+        if (options.Headless && options.Screenshot != null)
+        {
+            errors.Add("--screenshot needs a window; leave out --headless");
+        }
+
+        if (options.Headless && options.BenchRender)
+        {
+            errors.Add("--bench-render needs a window; leave out --headless");
+        }
+
+        if (options.Screenshot is { Length: 0 })
+        {
+            errors.Add("--screenshot must name a file");
+        }
+
+        return options;
+    }
+
+    internal static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == text.Length - 1)
+        {
+            return false;
+        }
+
+        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 180 and <= 8192 && height is >= 320 and <= 8192;
+    }
+}

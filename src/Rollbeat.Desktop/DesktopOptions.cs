@@ -1,0 +1,30 @@
+namespace Rollbeat.Desktop;
+
+/// <summary>What the command line asked for, checked.</summary>
+public sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+
+    /// <summary>Content server to use instead of the embedded one.</summary>
+    public Uri? ContentUrl { get; init; }
+
+    public int? Fps { get; init; }
+
+    public int WindowWidth { get; init; } = 540;
+
+    public int WindowHeight { get; init; } = 960;
+
+    public bool Fullscreen { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public bool Headless { get; init; }
+
+    public long? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public string Scene { get; init; } = DesktopProgram.DefaultScene;
+
+    public bool BenchRender { get; init; }
+}

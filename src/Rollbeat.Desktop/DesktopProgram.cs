@@ -1,0 +1,82 @@
+using Rollbeat.Engine.Assets;
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Hosting;
+using Rollbeat.Engine.Raylib.Window;
+using Rollbeat.Engine.Resources;
+using Rollbeat.Engine.Storage;
+
+namespace Rollbeat.Desktop;
+
+/// <summary>The program people run: reads the command line, builds the engine, runs it in a window or headless.</summary>
+public static class DesktopProgram
+{
+    public const string DefaultScene = Showcase.ShowcaseScene.Name;
+
+    /// <summary>Every scene the program can start in.</summary>
+    public static IReadOnlyList<string> Scenes { get; } = [Showcase.ShowcaseScene.Name];
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var options = DesktopCommandLine.Parse(args, Scenes, output, error, out var exitCode);
+        if (options == null)
+        {
+            return exitCode;
+        }
+
+        if (options.BenchRender)
+        {
+            return Bench.RenderBench.Run(options, output);
+        }
+
+        var engine = CreateEngine(options, error);
+        return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+    }
+
+    internal static GameEngine CreateEngine(DesktopOptions options, TextWriter logOut)
+    {
+        var engine = new GameEngine(new EngineSettings { Seed = options.Seed });
+        engine.Log.Sink = e => logOut.WriteLine($"[{e.Level}] {e.Message}");
+        engine.SetService(options);
+        engine.SetService(DataFolder.Resolve(options.DataDir));
+        var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "resources"));
+        engine.SetService(resources);
+        engine.SetService(new AssetLoader(resources, engine.Log));
+        engine.RegisterScene(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.Build);
+
+        return engine;
+    }
+
+    private static int RunHeadless(GameEngine engine, DesktopOptions options)
+    {
+        AudioServices.InstallSilent(engine);
+        var host = new HeadlessHost(engine, 1.0 / (options.Fps ?? engine.TargetFrameRate));
+        engine.LoadSceneNow(options.Scene);
+        var frames = options.Frames ?? long.MaxValue;
+        for (long i = 0; i < frames; i++)
+        {
+            host.Step();
+        }
+
+        return 0;
+    }
+
+    private static int RunWindow(GameEngine engine, DesktopOptions options)
+    {
+        using var window = new WindowHost(new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            FrameRate = options.Fps,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+        });
+
+        window.Open(engine);
+        AudioServices.Install(engine, window.AudioDevice);
+        engine.LoadSceneNow(options.Scene);
+        window.Run(engine);
+        return 0;
+    }
+
+}

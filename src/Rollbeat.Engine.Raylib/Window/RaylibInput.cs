@@ -1,0 +1,102 @@
+using System.Numerics;
+using Raylib_cs;
+using Rollbeat.Engine.Input;
+using static Raylib_cs.Raylib;
+
+namespace Rollbeat.Engine.Raylib.Window;
+
+/// <summary>Copies the window's pointer, touch, wheel and keys into the engine's input between frames.</summary>
+internal sealed class RaylibInput
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+    private bool pointerDown;
+
+    public void Poll(InputState input)
+    {
+        input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+
+        // A touch, where the window reports one, is the primary pointer; otherwise the mouse.
+        bool down;
+        Vector2 at;
+        if (GetTouchPointCount() > 0)
+        {
+            down = true;
+            at = GetTouchPosition(0);
+        }
+        else
+        {
+            down = IsMouseButtonDown(MouseButton.Left);
+            at = GetMousePosition();
+        }
+
+        var pressedThisFrame = IsMouseButtonPressed(MouseButton.Left);
+        var releasedThisFrame = IsMouseButtonReleased(MouseButton.Left);
+        if (pressedThisFrame || (down && !pointerDown))
+        {
+            input.FeedPointerDown(at);
+        }
+
+        if (releasedThisFrame || (!down && pointerDown))
+        {
+            input.FeedPointerUp(at);
+        }
+        else
+        {
+            input.FeedPointerMove(at);
+        }
+
+        // A click shorter than a frame still counts as a press and a release.
+        if (pressedThisFrame && releasedThisFrame && !down)
+        {
+            input.FeedPointerUp(at);
+        }
+
+        pointerDown = down;
+
+        var wheel = GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            input.FeedWheel(wheel);
+        }
+
+        foreach (var (key, rl) in Keys)
+        {
+            if (IsKeyPressed(rl))
+            {
+                input.FeedKeyDown(key);
+            }
+
+            if (IsKeyReleased(rl))
+            {
+                input.FeedKeyUp(key);
+            }
+        }
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var i = 0; i < 26; i++)
+        {
+            list.Add((Key.A + i, KeyboardKey.A + i));
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            list.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        }
+
+        for (var i = 0; i < 12; i++)
+        {
+            list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        }
+
+        list.AddRange(
+        [
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Left, KeyboardKey.Left),
+            (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        ]);
+        return [.. list];
+    }
+}

@@ -1,0 +1,24 @@
+namespace Rollbeat.Engine.Raylib.Window;
+
+/// <summary>How the window opens and when the loop ends.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public bool Fullscreen { get; init; }
+
+    public string Title { get; init; } = "Rollbeat";
+
+    /// <summary>Frame-rate cap that overrides the game's target; null follows the game.</summary>
+    public int? FrameRate { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public long? MaxFrames { get; init; }
+
+    /// <summary>PNG written from the last frame drawn.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public bool ShowFrameGraph { get; init; }
+}
