@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Hosting;
 using Rollbeat.Engine.Resources;
@@ -24,6 +25,8 @@ public sealed class GameFixture : IDisposable
         Host = new HeadlessHost(new EngineSettings { Seed = 7 }, frameTime);
         Host.Engine.SetService<IKeyValueStore>(store);
         Host.Engine.SetService(Resources);
+        Audio = new SilentAudioBackend(Host.Engine);
+        Host.Engine.SetService<IAudioBackend>(Audio);
         RollbeatGame.Install(Host.Engine);
     }
 
@@ -34,6 +37,9 @@ public sealed class GameFixture : IDisposable
     public KeyValueStore Store { get; }
 
     public ResourceStore Resources { get; }
+
+    /// <summary>The silent audio backend; it records every clip played.</summary>
+    public SilentAudioBackend Audio { get; }
 
     public string? ResourcesRoot => tempRoot;
 

@@ -1,17 +1,87 @@
+using System.Globalization;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Rendering;
+using Rollbeat.Engine.Tweens;
 using Rollbeat.Game.Core;
 
 namespace Rollbeat.Game.Gameplay;
 
-/// <summary>Dresses the backdrop and the track loop in the selected theme.</summary>
+/// <summary>
+/// Dresses the backdrop and the track loop in the selected theme, and every tenth landed note fades
+/// the backdrop on to its next frame (four frames, round and round).
+/// </summary>
 public sealed class BgConvert : Component
 {
     public static BgConvert? instance;
 
-    public SpriteCollection? Collection;
+    public SpriteRenderer? sprBG;
+    public SpriteRenderer? sprBgBack;
+    public List<SpriteRenderer> lstRaceLoop = [];
+    public List<Color> lstColor = [];
+    public SpriteCollection? BG_1;
+    public int max = 4;
+    public int idBG = 1;
+    public Color clHide = new(1f, 1f, 1f, 0f);
 
-    public void LoadBG(SpriteCollection? collection) => Collection = collection;
+    public void LoadBG(SpriteCollection? collectionThemeSelected)
+    {
+        var collection = collectionThemeSelected ?? BG_1;
+        if (sprBG != null)
+        {
+            sprBG.Collection = collection;
+        }
+
+        if (sprBgBack != null)
+        {
+            sprBgBack.Collection = collection;
+        }
+
+        idBG = 1;
+        ShowFirstFrames();
+        foreach (var loop in lstRaceLoop)
+        {
+            loop.Collection = collection;
+            loop.SelectSprite("raceloop_4");
+            loop.SelectSprite("raceloop_" + FrameName(idBG));
+        }
+    }
+
+    public void ConvertBG()
+    {
+        idBG = Next(idBG);
+        sprBG?.TweenColor(clHide, 1f).OnComplete(ConvertDone);
+        foreach (var loop in lstRaceLoop)
+        {
+            loop.SelectSprite("raceloop_" + FrameName(idBG));
+        }
+    }
+
+    public void ConvertDone()
+    {
+        if (sprBG != null)
+        {
+            sprBG.SelectSprite(FrameName(idBG));
+            sprBG.Color = Color.White;
+        }
+
+        sprBgBack?.SelectSprite(FrameName(Next(idBG)));
+    }
+
+    public void LoadResetBG()
+    {
+        idBG = 1;
+        foreach (var loop in lstRaceLoop)
+        {
+            loop.SelectSprite("raceloop_1");
+            loop.GameObject.GetComponent<RaceLoop>()?.ResetRace();
+        }
+
+        ShowFirstFrames();
+    }
+
+    public void setColorOnNote(SpriteRenderer spr) => spr.Color = FrameColor();
+
+    public void ConvertColorNote(SpriteRenderer spr) => spr.TweenColor(FrameColor(), 1f);
 
     protected override void Awake()
     {
@@ -19,5 +89,19 @@ public sealed class BgConvert : Component
         {
             instance = this;
         }
+    }
+
+    private static string FrameName(int frame) => frame.ToString(CultureInfo.InvariantCulture);
+
+    private int Next(int frame) => frame + 1 <= max ? frame + 1 : 1;
+
+    private Color FrameColor() => idBG - 1 >= 0 && idBG - 1 < lstColor.Count ? lstColor[idBG - 1] : Color.White;
+
+    private void ShowFirstFrames()
+    {
+        sprBG?.SelectSprite("3");
+        sprBgBack?.SelectSprite("4");
+        sprBG?.SelectSprite("1");
+        sprBgBack?.SelectSprite("2");
     }
 }

@@ -1,20 +1,265 @@
+using System.Collections;
+using System.Globalization;
 using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Routines;
+using Rollbeat.Engine.Tweens;
+using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
 
 namespace Rollbeat.Game.Gameplay;
 
-/// <summary>The run: score, stars, continues and the win reward.</summary>
+/// <summary>
+/// The gameplay screen around the ball: opens the run, counts the score and lights the stars, offers
+/// a continue with its countdown after a miss, the reward after a cleared song, and the way home.
+/// </summary>
 public sealed class GAMEPLAYMANAGER : Component
 {
     public static GAMEPLAYMANAGER? instance;
 
+    public GameObject? GAMEMENU;
+    public GameObject? Hand;
+    public GameObject? CONTINUES;
+    public GameObject? REWARDWIN;
+    public GameObject? ENDGAME;
+    public GameObject? ButtonNotNow;
+    public GameObject? ButtonAdsRewardWin;
+    public Transform? REWARDWIN_SCALE;
+    public Label? txtCountContinues;
+    public Label? txtDiamondRewardWin;
+    public Label? txtDataDiamondWin;
+    public Label? txtScoreOnGame;
+    public Image? LOADGAMEPLAY;
+    public Image? CountRadio360;
+    public List<Image> lstStarOnGame = [];
+
     public int idLevel;
+    public int iScore;
+    public int iStar;
+    public int iDiamondPlus;
+    public int iCountContinues = 5;
+    public int iCountShowContinues;
+    public int iOneStar;
+    public int iTwoStar;
     public int iThreeStar;
+    public Color clShow = new(1f, 1f, 1f, 1f);
+    public Color clHide = new(0f, 0f, 0f, 0.3f);
+    public bool isContinues;
+
+    private Routine? countContinues;
 
     public void LoadGamePlay(int idLevel, int iThreeStar)
     {
-        this.idLevel = idLevel;
+        iOneStar = iThreeStar / 3;
+        iTwoStar = 2 * iThreeStar / 3;
         this.iThreeStar = iThreeStar;
+        SetText(txtScoreOnGame, string.Empty);
+        this.idLevel = idLevel;
+        Hand?.SetActive(true);
+        if (LOADGAMEPLAY == null)
+        {
+            PlayerController.isStartGame = true;
+            return;
+        }
+
+        LOADGAMEPLAY.TweenAlpha(0f, 0.5f).OnComplete(() =>
+        {
+            LOADGAMEPLAY.GameObject.SetActive(false);
+            PlayerController.isStartGame = true;
+        });
+    }
+
+    public bool isTapBallPlay()
+    {
+        bool fresh;
+        if (isContinues)
+        {
+            ScoreUp();
+            MUSICMANAGER.instance?.ContinuesMusic();
+            isContinues = false;
+            fresh = false;
+        }
+        else
+        {
+            MUSICMANAGER.instance?.PlayMusic();
+            fresh = true;
+        }
+
+        Hand?.SetActive(false);
+        var speed = idLevel - 1 >= 0 && idLevel - 1 < DATAMANAGER.listLevels.Count ? DATAMANAGER.listLevels[idLevel - 1].speed : 0;
+        CameraFollow.instance?.StartFollow(speed);
+        return fresh;
+    }
+
+    public void ScoreUp()
+    {
+        if (txtScoreOnGame != null)
+        {
+            Engine.Tweens.Kill(txtScoreOnGame.Transform, complete: true);
+        }
+
+        iScore++;
+        SetText(txtScoreOnGame, iScore.ToString(CultureInfo.InvariantCulture));
+        if (txtScoreOnGame != null)
+        {
+            txtScoreOnGame.Transform.LocalScale = new System.Numerics.Vector3(1.25f);
+            txtScoreOnGame.Transform.TweenScale(1f, 0.2f);
+        }
+
+        if (iScore == iOneStar || iScore == iTwoStar || iScore == iThreeStar)
+        {
+            StarUp();
+        }
+    }
+
+    public void StarUp()
+    {
+        if (iStar >= 0 && iStar < lstStarOnGame.Count)
+        {
+            lstStarOnGame[iStar].Color = clShow;
+        }
+
+        iStar++;
+        AUDIOMANAGER.ins?.ClipStarLine();
+    }
+
+    public void ShowContinues()
+    {
+        if (iCountShowContinues is 0 or 1)
+        {
+            iCountShowContinues++;
+            if (CountRadio360 != null)
+            {
+                CountRadio360.FillAmount = 0f;
+            }
+
+            ButtonNotNow?.SetActive(false);
+            iCountContinues = 5;
+            SetText(txtCountContinues, "5");
+            CONTINUES?.SetActive(true);
+            CountRadio360?.TweenFill(1f, 5f).SetEase(Ease.Linear);
+            countContinues?.Stop();
+            countContinues = StartRoutine(CountContinuesNow());
+        }
+        else
+        {
+            iCountShowContinues = 0;
+            ENDGAME?.SetActive(true);
+            EndGameManager.instance?.ShowEndGame(idLevel, iScore, iStar, iDiamondPlus);
+        }
+    }
+
+    public IEnumerator CountContinuesNow()
+    {
+        var ticks = 0;
+        AUDIOMANAGER.ins?.ClipCount();
+        yield return Wait.Seconds(1f);
+        while (true)
+        {
+            iCountContinues--;
+            SetText(txtCountContinues, iCountContinues.ToString(CultureInfo.InvariantCulture));
+            if (ticks == 1)
+            {
+                ButtonNotNow?.SetActive(true);
+            }
+
+            ticks++;
+            if (ticks >= 5)
+            {
+                yield break;
+            }
+
+            AUDIOMANAGER.ins?.ClipCount();
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    public void ButtonContinues_Click()
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        RewardedVideos.Request(Engine, 6);
+    }
+
+    public void ContinuesNow()
+    {
+        isContinues = true;
+        CONTINUES?.SetActive(false);
+        countContinues?.Stop();
+        PlayerController.instance?.ContinuesPlayer();
+        Hand?.SetActive(true);
+    }
+
+    public void ButtonNotNow_Click()
+    {
+        CONTINUES?.SetActive(false);
+        countContinues?.Stop();
+        ENDGAME?.SetActive(true);
+        iCountShowContinues = 0;
+        EndGameManager.instance?.ShowEndGame(idLevel, iScore, iStar, iDiamondPlus);
+    }
+
+    public void ShowRewardWin()
+    {
+        ButtonAdsRewardWin?.SetActive(true);
+        SetText(txtDiamondRewardWin, "+" + (iScore / 2).ToString(CultureInfo.InvariantCulture));
+        SetText(txtDataDiamondWin, (DATAMANAGER.instance?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture));
+        if (REWARDWIN_SCALE != null)
+        {
+            REWARDWIN_SCALE.LocalScale = System.Numerics.Vector3.Zero;
+        }
+
+        REWARDWIN?.SetActive(true);
+        REWARDWIN_SCALE?.TweenScale(1f, 0.25f);
+        AUDIOMANAGER.ins?.ClipWin();
+    }
+
+    public void Button_GetRewardWin_Click()
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        RewardedVideos.Request(Engine, 8);
+    }
+
+    public void ADS_GetRewardWinDone()
+    {
+        AUDIOMANAGER.ins?.ClipGetGold();
+        var data = DATAMANAGER.instance;
+        data?.SetDiamond_Plus(iScore / 2);
+        var balance = (data?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture);
+        txtDataDiamondWin?.TweenText(balance, 0.5f);
+        ButtonAdsRewardWin?.SetActive(false);
+    }
+
+    public void Button_OffRewardWin_Click()
+    {
+        ENDGAME?.SetActive(true);
+        EndGameManager.instance?.ShowEndGame(idLevel, iScore, iStar, iDiamondPlus);
+        REWARDWIN?.SetActive(false);
+    }
+
+    public void ShowLoadBackHome()
+    {
+        if (LOADGAMEPLAY == null)
+        {
+            BackHome();
+            return;
+        }
+
+        LOADGAMEPLAY.GameObject.SetActive(true);
+        LOADGAMEPLAY.TweenAlpha(1f, 0.5f).OnComplete(BackHome);
+    }
+
+    public void ResetDataGame()
+    {
+        isContinues = false;
+        iScore = 0;
+        iStar = 0;
+        iDiamondPlus = 0;
+        SetText(txtScoreOnGame, string.Empty);
+        for (var i = 0; i < 3 && i < lstStarOnGame.Count; i++)
+        {
+            lstStarOnGame[i].Color = clHide;
+        }
+
+        Hand?.SetActive(true);
     }
 
     protected override void Awake()
@@ -23,5 +268,26 @@ public sealed class GAMEPLAYMANAGER : Component
         {
             instance = this;
         }
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+
+    private void BackHome()
+    {
+        if (ENDGAME != null)
+        {
+            ENDGAME.Transform.TweenLocalPositionY(1480f, 0f);
+            ENDGAME.SetActive(false);
+        }
+
+        GAMEMENU?.SetActive(true);
+        GameFlow.BackHome(Engine);
+        GameObject.SetActive(false);
     }
 }

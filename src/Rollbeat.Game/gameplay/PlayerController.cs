@@ -1,36 +1,279 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Physics;
+using Rollbeat.Engine.Rendering;
+using Rollbeat.Engine.Routines;
+using Rollbeat.Engine.Tweens;
+using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
 
 namespace Rollbeat.Game.Gameplay;
 
-/// <summary>The player's ball: takes the track, rolls along it and reacts to the notes it meets.</summary>
+/// <summary>
+/// The player's ball: rolls along the track at the song's speed in the fixed step, steered sideways by
+/// a relative drag, and reacts to every note it meets: points, pooling, colour changes, loss and win.
+/// </summary>
 public sealed class PlayerController : Component
 {
-    public static PlayerController? instance;
+    /// <summary>Sideways drag gain: the ball moves 1.35 world units per world unit of finger travel.</summary>
+    public const float DragGain = 1.35f;
 
+    public const float TrackEdge = 170f;
+
+    public static PlayerController? instance;
+    public static bool isStartGame;
+
+    public Camera? Cam;
+    public Transform? PlayerChild;
+    public MeshRenderer? mrPlayer;
     public List<Transform> lstNote = [];
     public List<InfoBall> lstInfoNote = [];
+    public List<ColorGradient> lstColorTrail = [];
+    public List<ParticleSystem> lstParHit = [];
+    public TrailRenderer? Trail;
+    public ParticleSystem? ParDie;
+    public List<Material> lstMatBall = [];
+    public float speedDrag = 800f;
+    public float posDrag;
+    public float posDown;
+    public bool isDragNow;
+    public int idNoting;
+    public int typeBall;
+    public bool isRun;
+    public bool isContinues;
     public int SpeedLevel;
 
-    /// <summary>The ball's colour index, 0 to 2.</summary>
-    public int typeBall;
+    private TrackDistance exactY;
 
     public void GetDataPlay(List<Transform> lstNote, List<InfoBall> lstInfoNote, int speedL)
     {
+        isStartGame = false;
+        SpeedLevel = speedL;
+        isRun = false;
+        isContinues = false;
+        idNoting = 0;
+        typeBall = 0;
+        lstMatBall = [];
+        var skin = DATAMANAGER.instance?.GetBall_Selected() ?? 1;
+        var assets = GameAssets.Of(Engine);
+        for (var c = 1; c <= 3; c++)
+        {
+            var m = assets.LoadMaterial("Balls/" + skin.ToString(CultureInfo.InvariantCulture) + "_" + c.ToString(CultureInfo.InvariantCulture))
+                ?? assets.LoadMaterial("Balls/1_" + c.ToString(CultureInfo.InvariantCulture));
+            lstMatBall.Add(m?.Copy() ?? new Material("m_" + c.ToString(CultureInfo.InvariantCulture) + "_0", Color.White));
+        }
+
         this.lstNote = lstNote;
         this.lstInfoNote = lstInfoNote;
-        SpeedLevel = speedL;
-        typeBall = 0;
+        if (mrPlayer != null)
+        {
+            mrPlayer.Material = lstMatBall[0];
+        }
     }
 
-    public void ConvertColorBall(int typeColorConvert) => typeBall = typeColorConvert;
+    public void FirtsClickRun()
+    {
+        if (isRun)
+        {
+            return;
+        }
+
+        idNoting++;
+        var fresh = GAMEPLAYMANAGER.instance?.isTapBallPlay() ?? true;
+        if (PlayerChild != null)
+        {
+            if (fresh)
+            {
+                PlayerChild.TweenRotation(new Vector3(180, 0, 90), 360f / Math.Max(1, SpeedLevel))
+                    .SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+            }
+            else
+            {
+                Engine.Tweens.Restart(PlayerChild);
+            }
+        }
+
+        isRun = true;
+    }
+
+    public void PlayDrag()
+    {
+        if (!isRun || Cam == null)
+        {
+            return;
+        }
+
+        var input = Engine.Input;
+        if (input.PointerPressed)
+        {
+            var w = Cam.ScreenToWorldPoint(new Vector3(input.PointerPosition, speedDrag));
+            isDragNow = true;
+            posDown = w.X - (Transform.Position.X / DragGain);
+        }
+        else if (input.PointerHeld)
+        {
+            var w = Cam.ScreenToWorldPoint(new Vector3(input.PointerPosition, speedDrag));
+            posDrag = w.X - posDown;
+            if (isDragNow)
+            {
+                var p = Transform.Position;
+                Transform.Position = p with { X = Math.Clamp(posDrag * DragGain, -TrackEdge, TrackEdge) };
+            }
+        }
+        else if (input.PointerReleased)
+        {
+            isDragNow = false;
+        }
+    }
+
+    public void BallPool()
+    {
+        var n = lstNote.Count;
+        if (idNoting + 2 < n && idNoting + 2 >= 0)
+        {
+            var next = lstNote[idNoting + 2];
+            if (!next.GameObject.IsDestroyed)
+            {
+                next.GameObject.SetActive(true);
+                next.GameObject.GetComponent<InfoBall>()?.PoolShow();
+            }
+        }
+
+        if (idNoting - 5 >= 0 && idNoting - 5 < n)
+        {
+            lstNote[idNoting - 5].GameObject.SetActive(false);
+        }
+    }
 
     public void CollBallTrue()
     {
+        if (typeBall < 0 || typeBall >= lstParHit.Count)
+        {
+            return;
+        }
+
+        var burst = lstParHit[typeBall];
+        burst.GameObject.SetActive(true);
+        burst.Stop(true);
+        burst.Play();
+    }
+
+    public void ConvertColorBall(int typeColorConvert)
+    {
+        if (typeColorConvert < 0 || typeColorConvert >= lstMatBall.Count)
+        {
+            return;
+        }
+
+        if (Trail != null && typeColorConvert < lstColorTrail.Count)
+        {
+            Trail.Gradient = lstColorTrail[typeColorConvert];
+        }
+
+        typeBall = typeColorConvert;
+        if (mrPlayer != null)
+        {
+            mrPlayer.Material = lstMatBall[typeColorConvert];
+        }
+
+        var t = 300f / Math.Max(1, SpeedLevel);
+        Transform.TweenLocalPositionZ(-50f, t / 2f).OnComplete(() => Transform.TweenLocalPositionZ(0f, t / 2f));
     }
 
     public void CollWinGame()
     {
+        GAMEPLAYMANAGER.instance?.ScoreUp();
+        CameraFollow.instance?.CameraWin();
+        StartRoutine(WinGame());
+        isStartGame = false;
+        Transform.TweenLocalPositionX(0f, 1f);
+    }
+
+    public IEnumerator LoseGame()
+    {
+        isStartGame = false;
+        isRun = false;
+        CameraFollow.instance?.Shake(10f, 0.25f);
+        if (PlayerChild != null)
+        {
+            PlayerChild.GameObject.SetActive(false);
+            Engine.Tweens.Pause(PlayerChild);
+        }
+
+        if (ParDie != null)
+        {
+            ParDie.GameObject.SetActive(true);
+            ParDie.Stop(true);
+            ParDie.Play();
+        }
+
+        yield return Wait.Seconds(1f);
+        GAMEPLAYMANAGER.instance?.ShowContinues();
+    }
+
+    public IEnumerator WinGame()
+    {
+        yield return Wait.Seconds(2f);
+        GAMEPLAYMANAGER.instance?.ShowRewardWin();
+    }
+
+    public void ResetGame()
+    {
+        BgConvert.instance?.LoadResetBG();
+        isStartGame = false;
+        isRun = false;
+        isContinues = false;
+        idNoting = 0;
+        typeBall = 0;
+        if (PlayerChild != null)
+        {
+            Engine.Tweens.Kill(PlayerChild);
+        }
+
+        if (mrPlayer != null && lstMatBall.Count > 0)
+        {
+            mrPlayer.Material = lstMatBall[0].Copy();
+        }
+
+        Engine.Tweens.Kill(Transform);
+        Transform.LocalPosition = Vector3.Zero;
+        if (PlayerChild != null)
+        {
+            PlayerChild.GameObject.SetActive(true);
+            PlayerChild.LocalEulerAngles = new Vector3(0, 0, 90);
+        }
+
+        CameraFollow.instance?.ResetCamera();
+        if (Trail != null)
+        {
+            if (lstColorTrail.Count > 0)
+            {
+                Trail.Gradient = lstColorTrail[0];
+            }
+
+            Trail.Clear();
+        }
+    }
+
+    public void ReplayGame()
+    {
+        isStartGame = true;
+        PlayerChild?.GameObject.SetActive(true);
+    }
+
+    public void ContinuesPlayer()
+    {
+        CameraFollow.instance?.ResetCamContinues();
+        isContinues = true;
+        isStartGame = true;
+        PlayerChild?.GameObject.SetActive(true);
+        var failed = idNoting - 1;
+        if (failed >= 0 && failed < lstInfoNote.Count)
+        {
+            lstInfoNote[failed].GameObject.SetActive(false);
+        }
     }
 
     protected override void Awake()
@@ -38,6 +281,57 @@ public sealed class PlayerController : Component
         if (Instances.IsEmpty(instance, this))
         {
             instance = this;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!isStartGame)
+        {
+            return;
+        }
+
+        if (Engine.Input.PointerPressed && !Canvas.PointerTakenByUi(Engine))
+        {
+            FirtsClickRun();
+        }
+
+        PlayDrag();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isRun)
+        {
+            var p = Transform.Position;
+            Transform.Position = p with { Y = exactY.Advance(p.Y, SpeedLevel * Time.FixedDeltaTimeExact) };
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var note = other.GameObject.GetComponent<InfoBall>();
+        if (note == null)
+        {
+            // Only notes judge the ball; anything else that reaches its trigger is scenery.
+            return;
+        }
+
+        BallPool();
+        if (note.CheckNotes(typeBall, Transform.LocalPosition.X))
+        {
+            GAMEPLAYMANAGER.instance?.ScoreUp();
+            idNoting++;
+            if (idNoting % 10 == 0)
+            {
+                BgConvert.instance?.ConvertBG();
+            }
+        }
+        else
+        {
+            MUSICMANAGER.instance?.MusicPause();
+            AUDIOMANAGER.ins?.ClipDie();
+            StartRoutine(LoseGame());
         }
     }
 }

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Resources;
 using Rollbeat.Game.Core;
@@ -8,7 +8,7 @@ namespace Rollbeat.Game.Scenes;
 
 /// <summary>
 /// The main scene: every long-lived manager on an object of its own (switched off until the start-up
-/// sequence switches it on), the note templates, the ball, the camera and the loading cover.
+/// sequence switches it on), the note templates, the world of a run, the screens and the loading cover.
 /// </summary>
 public static class GameplayScene
 {
@@ -18,11 +18,9 @@ public static class GameplayScene
         var resources = engine.RequireService<ResourceStore>();
         var assets = GameAssets.Of(engine);
         engine.Physics.SetOnlyCollisions((Layers.Ball, Layers.Notes), (Layers.RaceLoop, Layers.RaceCarrier));
+        var ui = new UiKit(scene, assets);
 
-        var camera = scene.CreateObject("Main Camera");
-        camera.Transform.Position = new Vector3(0, -520, -330);
-        camera.Transform.EulerAngles = new Vector3(-68, 0, 0);
-        scene.MainCamera = camera.AddComponent(new Camera { FieldOfView = 60, NearClip = 5, FarClip = 9000, Background = new Color(0.03f, 0.02f, 0.08f) });
+        GameplayWorld.Build(scene, assets);
 
         var game = scene.CreateObject("GAME", active: false);
         var data = scene.CreateObject("DATA", active: false);
@@ -33,24 +31,42 @@ public static class GameplayScene
         });
         var ads = scene.CreateObject("ADS", active: false);
         var sfx = scene.CreateObject("SFX", active: false);
+        sfx.AddComponent<AudioSource>();
+        sfx.AddComponent(Effects(assets, engine));
         var music = scene.CreateObject("MUSIC", active: false);
+        music.AddComponent<AudioSource>();
+        music.AddComponent<MUSICMANAGER>();
         var ab = scene.CreateObject("AB", active: false);
 
-        var gameplayRoot = scene.CreateObject("GAMEPLAY", active: false);
-        var menuRoot = scene.CreateObject("MENUGAME");
+        var menuRoot = ui.Canvas("MENUGAME", 0);
+        var gameplay = GameplayScreen.Build(ui, menuRoot);
 
-        var spawn = scene.CreateObject("SPAWNLEVEL").AddComponent(new SPAWNLEVEL { MENUGAME = menuRoot, GAMEPLAY = gameplayRoot });
+        var spawn = scene.CreateObject("SPAWNLEVEL").AddComponent(new SPAWNLEVEL { MENUGAME = menuRoot, GAMEPLAY = gameplay.GameObject });
         NoteTemplates.Build(scene, spawn, assets);
 
-        var ball = scene.CreateObject("Player");
-        ball.Layer = Layers.Ball;
-        ball.AddComponent<PlayerController>();
-        scene.CreateObject("GAMEPLAYMANAGER").AddComponent<GAMEPLAYMANAGER>();
-        scene.CreateObject("BgConvert").AddComponent<BgConvert>();
+        var coverCanvas = ui.Canvas("LoadingCanvas", 100);
+        var cover = ui.Cover(coverCanvas, "LoadDataOpenGame", UiKit.Night);
+        cover.GameObject.AddComponent(new LoadDataOpenGame { DATA = data, MUSIC = music, SFX = sfx, ADS = ads, AB = ab, GAME = game });
+    }
 
-        var cover = scene.CreateObject("LoadDataOpenGame");
-        cover.AddComponent(new CoverTint { Color = new Color(0.03f, 0.02f, 0.08f, 1f) });
-        cover.AddComponent(new LoadDataOpenGame { DATA = data, MUSIC = music, SFX = sfx, ADS = ads, AB = ab, GAME = game });
-        _ = gameplayRoot;
+    private static AUDIOMANAGER Effects(GameAssets assets, GameEngine engine)
+    {
+        AudioClip? Clip(string name) => assets.LoadClip("Sounds/" + name, engine.Log);
+        return new AUDIOMANAGER
+        {
+            sfxWin = Clip("ClipWin"),
+            sfxDie = Clip("ClipDie"),
+            sfxGetGold = Clip("ClipGetGold"),
+            sfxEndGame = Clip("ClipEndGame"),
+            sfxUnlockSong = Clip("ClipUnlockSong"),
+            sfxClick = Clip("ClipClick"),
+            sfxPlay = Clip("ClipPlay"),
+            sfxUnlockBall = Clip("ClipUnlockBall"),
+            sfxClickBall = Clip("ClipClickBall"),
+            sfxStarLine = Clip("ClipStarLine"),
+            sfxUpDiamondFail = Clip("ClipDiamondFail"),
+            sfxUpDiamondTrue = Clip("ClipDiamondTrue"),
+            sfxCount = Clip("ClipCount"),
+        };
     }
 }

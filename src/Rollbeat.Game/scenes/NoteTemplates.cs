@@ -51,11 +51,11 @@ public static class NoteTemplates
         _ => new Color(1f, 0.85f, 0.2f),
     };
 
-    private static GameObject Note(Scene scene, GameObject root, string name)
+    private static GameObject Note(Scene scene, GameObject root, string name, Vector3? triggerSize = null, Vector3? triggerCentre = null)
     {
         var go = scene.CreateObject(name, root.Transform);
         go.Layer = Layers.Notes;
-        go.AddComponent(new BoxCollider { Size = TriggerSize, Center = new Vector3(0, 0, -TriggerSize.Z / 2f + 20f) });
+        go.AddComponent(new BoxCollider { Size = triggerSize ?? TriggerSize, Center = triggerCentre ?? new Vector3(0, 0, (-TriggerSize.Z / 2f) + 20f) });
         go.AddComponent<InfoBall>();
         return go;
     }
@@ -116,7 +116,8 @@ public static class NoteTemplates
 
     private static GameObject WinMarker(Scene scene, GameObject root, Material frame, Material gold)
     {
-        var go = Note(scene, root, "WinMarker");
+        // The marker stands turned -90 degrees about x, 200 above the track: its local y is the height.
+        var go = Note(scene, root, "WinMarker", new Vector3(TriggerSize.X, 700f, TriggerSize.Y), new Vector3(0, 150f, 0));
         Part(scene, go, "postL", MeshShape.Box, new Vector3(-190, 0, 0), new Vector3(14, 320, 14), frame);
         Part(scene, go, "postR", MeshShape.Box, new Vector3(190, 0, 0), new Vector3(14, 320, 14), frame);
         Part(scene, go, "bar", MeshShape.Box, new Vector3(0, 160, 0), new Vector3(394, 16, 14), gold);

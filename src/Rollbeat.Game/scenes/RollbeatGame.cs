@@ -23,5 +23,13 @@ public static class RollbeatGame
         PlayerController.instance = null;
         GAMEPLAYMANAGER.instance = null;
         BgConvert.instance = null;
+        CameraFollow.instance = null;
+        EndGameManager.instance = null;
+        MUSICMANAGER.instance = null;
+        MUSICMANAGER.isOnMusic = false;
+        AUDIOMANAGER.ins = null;
+        PlayerController.isStartGame = false;
+        RewardedVideos.Broker = null;
+        GameFlow.OnBackHome = null;
     }
 }

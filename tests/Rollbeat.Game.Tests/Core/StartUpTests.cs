@@ -27,7 +27,7 @@ public class StartUpTests
         var opened = game.Host.Now;
         var seen = new List<(string What, double At)>();
         string[] names = ["GAME", "DATA", "ADS", "SFX", "MUSIC", "AB"];
-        var cover = scene.Find("LoadDataOpenGame")!;
+        var cover = scene.Find("LoadingCanvas/LoadDataOpenGame")!;
         foreach (var n in names)
         {
             Assert.False(scene.Find(n)!.ActiveSelf);
@@ -79,6 +79,6 @@ public class StartUpTests
         Assert.Equal(12, DATAMANAGER.listLevels.Count);
         Assert.Equal(6, DATAMANAGER.listTheme.Count);
         Assert.Equal(1, DATAMANAGER.instance!.GetLevel(3));
-        Assert.True(game.Engine.Scene.Find("LoadDataOpenGame")!.GetComponent<CoverTint>() is IColorTarget);
+        Assert.NotNull(game.Engine.Scene.Find("LoadingCanvas/LoadDataOpenGame")!.GetComponent<IColorTarget>());
     }
 }

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Tweens;
+using Rollbeat.Engine.Ui;
+using Rollbeat.Game.Gameplay;
+
+namespace Rollbeat.Game.Scenes;
+
+/// <summary>
+/// The gameplay screen: score and stars at the top, the tap hint, the continue offer with its ring,
+/// the win reward panel, the results panel, and the cover that opens and closes the screen.
+/// </summary>
+public static class GameplayScreen
+{
+    public static GAMEPLAYMANAGER Build(UiKit ui, GameObject menuRoot)
+    {
+        var root = ui.Canvas("GAMEPLAY", 10, active: false);
+        var gm = new GAMEPLAYMANAGER { GAMEMENU = menuRoot };
+
+        gm.txtScoreOnGame = ui.Text(root, "txtScoreOnGame", string.Empty, 150, UiKit.Top, new Vector2(0, -200), new Vector2(700, 200), UiKit.Ink, FontKind.Display);
+        for (var i = 0; i < 3; i++)
+        {
+            gm.lstStarOnGame.Add(ui.Image(root, $"Star{i}", "star_on", UiKit.Top, new Vector2((i - 1) * 120, -350), new Vector2(100, 100), gm.clHide));
+        }
+
+        var hand = ui.Node(root, "Hand", UiKit.Bottom, new Vector2(0, 430), new Vector2(600, 360));
+        var handImage = ui.Image(hand, "hand", "hand", UiKit.Centre, new Vector2(60, 40), new Vector2(200, 200));
+        handImage.Transform.TweenLocalPositionX(-60f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        ui.Text(hand, "hint", "TAP AND DRAG", 56, UiKit.Centre, new Vector2(0, -130), new Vector2(600, 80), UiKit.Soft, FontKind.Display);
+        gm.Hand = hand;
+
+        BuildContinues(ui, root, gm);
+        BuildRewardWin(ui, root, gm);
+        gm.ENDGAME = BuildResults(ui, root);
+
+        // The cover goes last so it sits above everything of the screen.
+        gm.LOADGAMEPLAY = ui.Cover(root, "LOADGAMEPLAY", UiKit.Night);
+        root.AddComponent(gm);
+        return gm;
+    }
+
+    private static void BuildContinues(UiKit ui, GameObject root, GAMEPLAYMANAGER gm)
+    {
+        var panel = ui.Fill(root, "CONTINUES", active: false);
+        ui.Cover(panel, "dim", new Color(0.02f, 0.01f, 0.06f, 0.72f));
+        var box = ui.Image(panel, "box", "panel", UiKit.Centre, new Vector2(0, 60), new Vector2(860, 1000)).GameObject;
+        ui.Text(box, "title", "CONTINUE?", 96, UiKit.Top, new Vector2(0, -120), new Vector2(800, 140), UiKit.Accent, FontKind.Display);
+        ui.Image(box, "ringBack", "ring_back", UiKit.Centre, new Vector2(0, 70), new Vector2(420, 420));
+        var ring = ui.Image(box, "CountRadio360", "ring_countdown", UiKit.Centre, new Vector2(0, 70), new Vector2(420, 420));
+        ring.Type = ImageType.Filled;
+        gm.CountRadio360 = ring;
+        gm.txtCountContinues = ui.Text(box, "txtCountContinues", "5", 200, UiKit.Centre, new Vector2(0, 70), new Vector2(300, 260), UiKit.Ink, FontKind.Display);
+        ui.Button(box, "ButtonContinues", "button_video", UiKit.Bottom, new Vector2(0, 170), new Vector2(560, 170), gm.ButtonContinues_Click, "CONTINUE");
+        gm.ButtonNotNow = ui.Button(panel, "ButtonNotNow", "button_notnow", UiKit.Centre, new Vector2(0, -620), new Vector2(420, 130), gm.ButtonNotNow_Click, "NO THANKS").GameObject;
+        gm.CONTINUES = panel;
+    }
+
+    private static void BuildRewardWin(UiKit ui, GameObject root, GAMEPLAYMANAGER gm)
+    {
+        var panel = ui.Fill(root, "REWARDWIN", active: false);
+        ui.Cover(panel, "dim", new Color(0.02f, 0.01f, 0.06f, 0.72f));
+        var scale = ui.Image(panel, "REWARDWIN_SCALE", "panel", UiKit.Centre, new Vector2(0, 60), new Vector2(880, 1040)).GameObject;
+        ui.Text(scale, "title", "SONG CLEAR!", 100, UiKit.Top, new Vector2(0, -130), new Vector2(820, 150), UiKit.Accent, FontKind.Display);
+        ui.Image(scale, "glow", "glow", UiKit.Centre, new Vector2(0, 120), new Vector2(520, 520), new Color(1f, 0.85f, 0.4f, 0.55f));
+        ui.Image(scale, "diamond", "diamond", UiKit.Centre, new Vector2(0, 150), new Vector2(220, 220));
+        gm.txtDiamondRewardWin = ui.Text(scale, "txtDiamondRewardWin", "+0", 120, UiKit.Centre, new Vector2(0, -40), new Vector2(600, 150), UiKit.Ink, FontKind.Display);
+        var balance = ui.Node(scale, "balance", UiKit.Top, new Vector2(0, -250), new Vector2(600, 90));
+        ui.Image(balance, "icon", "diamond", UiKit.Centre, new Vector2(-110, 0), new Vector2(70, 70));
+        gm.txtDataDiamondWin = ui.Text(balance, "txtDataDiamondWin", "0", 64, UiKit.Centre, new Vector2(60, 0), new Vector2(260, 90), UiKit.Soft, FontKind.Display, TextAlignment.MiddleLeft);
+        gm.ButtonAdsRewardWin = ui.Button(scale, "ButtonAdsRewardWin", "button_video", UiKit.Bottom, new Vector2(0, 250), new Vector2(600, 170), gm.Button_GetRewardWin_Click, "CLAIM").GameObject;
+        ui.Button(scale, "ButtonOffRewardWin", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(110, 110), gm.Button_OffRewardWin_Click);
+        gm.REWARDWIN_SCALE = scale.Transform;
+        gm.REWARDWIN = panel;
+    }
+
+    private static GameObject BuildResults(UiKit ui, GameObject root)
+    {
+        var panel = ui.Image(root, "ENDGAME", "panel", UiKit.Centre, new Vector2(0, EndGameManager.HiddenY), new Vector2(940, 1500), active: false).GameObject;
+        var end = new EndGameManager();
+        end.NameSongEndGame = ui.Text(panel, "NameSongEndGame", string.Empty, 76, UiKit.Top, new Vector2(0, -120), new Vector2(860, 120), UiKit.Ink, FontKind.Display);
+        for (var s = 0; s <= 3; s++)
+        {
+            var sprite = ui.Assets.LoadUiSprite("stars_" + s);
+            if (sprite != null)
+            {
+                end.lstStar.Add(sprite);
+            }
+        }
+
+        end.StarEndGame = ui.Image(panel, "StarEndGame", "stars_0", UiKit.Top, new Vector2(0, -330), new Vector2(560, 210));
+        end.StarEndGame.PreserveAspect = true;
+        ui.Text(panel, "scoreTitle", "SCORE", 52, UiKit.Top, new Vector2(0, -500), new Vector2(600, 70), UiKit.Soft, FontKind.Display);
+        end.ScoreEndGame = ui.Text(panel, "ScoreEndGame", "0", 170, UiKit.Top, new Vector2(0, -620), new Vector2(800, 190), UiKit.Ink, FontKind.Display);
+        end.BestScoreEndGame = ui.Text(panel, "BestScoreEndGame", "BestScore: 0", 54, UiKit.Top, new Vector2(0, -760), new Vector2(800, 80), UiKit.Soft);
+        var payout = ui.Node(panel, "payout", UiKit.Top, new Vector2(0, -890), new Vector2(700, 120));
+        ui.Image(payout, "icon", "diamond", UiKit.Centre, new Vector2(-150, 0), new Vector2(110, 110));
+        end.DiamonPlusEndGame = ui.Text(payout, "DiamonPlusEndGame", "+0", 100, UiKit.Centre, new Vector2(60, 0), new Vector2(340, 120), UiKit.Accent, FontKind.Display, TextAlignment.MiddleLeft);
+        var balance = ui.Node(panel, "balance", UiKit.TopRight, new Vector2(-150, -60), new Vector2(260, 80));
+        ui.Image(balance, "icon", "diamond", UiKit.Centre, new Vector2(-90, 0), new Vector2(60, 60));
+        end.txtDiamondEndGame = ui.Text(balance, "txtDiamondEndGame", "0", 50, UiKit.Centre, new Vector2(30, 0), new Vector2(180, 80), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        end.BUTTONX2DIAMOND = ui.Button(panel, "BUTTONX2DIAMOND", "button_video", UiKit.Bottom, new Vector2(0, 420), new Vector2(600, 160), end.Button_X2Diamond_Click, "x2 DIAMONDS").GameObject;
+        ui.Button(panel, "ButtonReplay", "button_replay", UiKit.Bottom, new Vector2(-150, 190), new Vector2(190, 190), end.ButtonReplay);
+        ui.Button(panel, "ButtonHome", "button_home", UiKit.Bottom, new Vector2(150, 190), new Vector2(190, 190), end.ButtonHome);
+        panel.AddComponent(end);
+        return panel;
+    }
+}
