@@ -50,7 +50,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Particles per second while playing, after the burst.</summary>
     public float EmissionRate { get; set; }
 
-    /// <summary>Seconds of emission after Play; 0 or less emits until Stop.</summary>
+    /// <summary>Seconds of emission after Play; 0 or less emits until Stop. Without a rate, only the burst is emitted.</summary>
     public float Duration { get; set; }
 
     /// <summary>Particles emitted at the object's position stay where they were born (the default), or follow it.</summary>
@@ -159,7 +159,7 @@ public sealed class ParticleSystem : Component
                 Emit(whole);
             }
 
-            if (Duration > 0f && playedFor >= Duration)
+            if (EmissionRate <= 0f || (Duration > 0f && playedFor >= Duration))
             {
                 emitting = false;
             }
