@@ -79,7 +79,7 @@ public class ButtonTests
         rig.Host.ClickCanvas(Inside);
         Assert.Empty(clicks);
         Assert.Equal(1, taps);
-        Assert.Equal(new Rendering.Rect(0, 0, 1080, 1920), cover.Widget!.ScreenRect);
+        Assert.Equal(new Rollbeat.Engine.Rendering.Rect(0, 0, 1080, 1920), cover.Widget!.ScreenRect);
 
         cover.GameObject.SetActive(false);
         rig.Host.ClickCanvas(Inside);
