@@ -18,12 +18,14 @@ public sealed class RaylibAudioDevice : IDisposable
 
     private readonly List<RaylibMusicStream> streams = [];
     private readonly Thread pump;
+    private readonly ManualResetEventSlim warm = new();
     private volatile bool stopping;
 
     private RaylibAudioDevice()
     {
         pump = new Thread(PumpLoop) { IsBackground = true, Name = "music stream", Priority = ThreadPriority.AboveNormal };
         pump.Start();
+        new Thread(WarmUp) { IsBackground = true, Name = "audio warm-up" }.Start();
     }
 
     /// <summary>Serialises every call into Raylib's audio module.</summary>
@@ -46,9 +48,7 @@ public sealed class RaylibAudioDevice : IDisposable
             }
         }
 
-        var device = new RaylibAudioDevice();
-        device.WarmUp();
-        return device;
+        return new RaylibAudioDevice();
     }
 
     internal void Register(RaylibMusicStream stream)
@@ -93,30 +93,52 @@ public sealed class RaylibAudioDevice : IDisposable
         }
     }
 
-    // A first play through the mixer wakes the device and the sound server before the game's first
-    // real play, which otherwise starts late.
+    /// <summary>True once the device has been seen taking samples: from then on a play starts at once.</summary>
+    public bool IsWarm => warm.IsSet;
+
+    /// <summary>Waits until the device takes samples; false when it has not within the time.</summary>
+    public bool WaitUntilWarm(TimeSpan timeout) => warm.Wait(timeout);
+
+    // A sound server can take a second or more after the device opens before it pulls samples; a
+    // silent play, watched until the mixer has used it up, gets that over with before the game's
+    // first real play. It runs beside start-up rather than delaying it.
     private void WarmUp()
     {
-        lock (Gate)
+        Sound sound;
+        var silence = System.Runtime.InteropServices.Marshal.AllocHGlobal(441 * 2);
+        unsafe
         {
-            var silence = System.Runtime.InteropServices.Marshal.AllocHGlobal(441 * 2);
-            Sound sound;
-            unsafe
+            new Span<short>((void*)silence, 441).Clear();
+            lock (Gate)
             {
-                new Span<short>((void*)silence, 441).Clear();
                 var wave = new Wave { SampleCount = 441, SampleRate = 44100, SampleSize = 16, Channels = 1, Data = (void*)silence };
                 sound = LoadSoundFromWave(wave);
+                SetSoundVolume(sound, 0f);
+                PlaySound(sound);
             }
+        }
 
-            System.Runtime.InteropServices.Marshal.FreeHGlobal(silence);
-            SetSoundVolume(sound, 0f);
-            PlaySound(sound);
-            var sw = Stopwatch.StartNew();
-            while (IsSoundPlaying(sound) && sw.ElapsedMilliseconds < 200)
+        System.Runtime.InteropServices.Marshal.FreeHGlobal(silence);
+        var sw = Stopwatch.StartNew();
+        while (!stopping && sw.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            bool playing;
+            lock (Gate)
             {
-                Thread.Sleep(2);
+                playing = IsSoundPlaying(sound);
             }
 
+            if (!playing)
+            {
+                warm.Set();
+                break;
+            }
+
+            Thread.Sleep(5);
+        }
+
+        lock (Gate)
+        {
             UnloadSound(sound);
         }
     }

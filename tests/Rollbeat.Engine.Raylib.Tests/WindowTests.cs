@@ -1,0 +1,37 @@
+namespace Rollbeat.Engine.Raylib.Tests;
+
+public sealed class WindowTests
+{
+    [Fact]
+    public void The_showcase_draws_its_world_and_widgets_into_a_540_by_960_screenshot()
+    {
+        if (!ProgramProcess.HasDisplay)
+        {
+            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+        }
+
+        var dir = Directory.CreateTempSubdirectory("rollbeat-window-");
+        var shot = Path.Combine(dir.FullName, "shot.png");
+        var (exit, output) = ProgramProcess.Run(
+            ["--scene", "showcase", "--frames", "240", "--screenshot", shot, "--data-dir", dir.FullName],
+            TimeSpan.FromSeconds(90));
+
+        Assert.True(exit == 0, output);
+        var picture = Picture.Load(shot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 2000, "the screenshot is nearly one colour");
+
+        // Places that do not move: the play button (green), the video button (pink), the panel's
+        // list (the dark violet of a row), the bottom-left text box (near black over the night).
+        AssertHue(picture, 45, 580, c => c.G > c.R + 60 && c.G > c.B, "play button is green");
+        AssertHue(picture, 300, 580, c => c.R > c.G + 80 && c.R > 150, "video button is pink");
+        AssertHue(picture, 270, 335, c => c.B > c.G && c.R < 90 && c.G < 90, "song row is dark violet");
+        AssertHue(picture, 300, 40, c => c.R < 90 && c.G < 90 && c.B < 120, "top bar is dark");
+    }
+
+    private static void AssertHue(Picture p, int x, int y, Func<(int R, int G, int B), bool> test, string what)
+    {
+        var c = p.Mean(x, y);
+        Assert.True(test(c), $"{what}: got rgb{c} at ({x}, {y})");
+    }
+}
