@@ -94,6 +94,12 @@ public sealed class Transform
     {
         get
         {
+            // A root's world position is its local one: no matrix needed.
+            if (Parent == null)
+            {
+                return localPosition;
+            }
+
             Refresh();
             return world.Translation;
         }

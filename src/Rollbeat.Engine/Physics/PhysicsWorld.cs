@@ -112,17 +112,22 @@ public sealed class PhysicsWorld
     {
         if (anyUnregistered)
         {
-            colliders.RemoveAll(c =>
+            // Compact in place (no delegate: a step that hides a note allocates nothing).
+            var keep = 0;
+            for (var i = 0; i < colliders.Count; i++)
             {
+                var c = colliders[i];
                 if (c.Registered)
                 {
-                    return false;
+                    colliders[keep++] = c;
+                    continue;
                 }
 
                 c.InList = false;
                 byId.Remove(c.Id);
-                return true;
-            });
+            }
+
+            colliders.RemoveRange(keep, colliders.Count - keep);
             anyUnregistered = false;
         }
 

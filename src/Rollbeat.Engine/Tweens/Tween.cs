@@ -31,10 +31,10 @@ public abstract class Tween
     public TweenManager Manager { get; }
 
     /// <summary>What the tween drives (a transform, a widget, an audio source...).</summary>
-    public object? Target { get; }
+    public object? Target { get; private set; }
 
     /// <summary>The object the target belongs to, used to find "the tweens of an object".</summary>
-    public GameObject? TargetObject { get; }
+    public GameObject? TargetObject { get; private set; }
 
     public string? Id { get; private set; }
 
@@ -184,6 +184,37 @@ public abstract class Tween
 
     /// <summary>Jumps to the end value and completes, running the callback.</summary>
     public void Complete() => Kill(true);
+
+    internal void RetargetTo(Transform target)
+    {
+        Target = target;
+        TargetObject = target.GameObject;
+    }
+
+    /// <summary>Kept by the manager for reuse once it ends; nobody outside holds a handle to it.</summary>
+    internal bool Pooled { get; set; }
+
+    /// <summary>Back to a fresh tween of the given length, for reuse from a pool.</summary>
+    internal void ResetForReuse(float duration)
+    {
+        Duration = Math.Max(0f, duration);
+        Delay = 0f;
+        Ease = Manager.DefaultEase;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        IsRelative = false;
+        AutoKill = true;
+        State = TweenState.Playing;
+        Parent = null;
+        Id = null;
+        HasStarted = false;
+        CompleteCallback = null;
+        StepCompleteCallback = null;
+        lastLoop = 0;
+        callbacksDone = false;
+        childEnded = false;
+        PausedElapsed = 0;
+    }
 
     /// <summary>Called on the first update after the delay: read the start value from the target.</summary>
     protected abstract void CaptureStart();

@@ -8,9 +8,14 @@ namespace Rollbeat.Engine.Tweens;
 /// </summary>
 public sealed class TweenManager
 {
+    private static readonly Action<Tween> KillCompleting = static t => t.Kill(true);
+    private static readonly Action<Tween> KillWhereItStands = static t => t.Kill(false);
+    private static readonly Action<Tween> PauseOne = static t => t.Pause();
+    private static readonly Action<Tween> PlayOne = static t => t.Play();
     private readonly GameEngine engine;
     private readonly List<Tween> active = [];
     private readonly List<Tween> added = [];
+    private readonly Stack<AxisMoveTween> axisPool = new();
     private bool updating;
     private bool anyEnded;
 
@@ -39,6 +44,26 @@ public sealed class TweenManager
     public Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration, object? target = null) =>
         Add(new ColorTween(this, target, getter, setter, end, duration, false));
 
+    /// <summary>
+    /// Starts a move of one axis of a transform with no handle: fire and forget. Such tweens are
+    /// recycled when they end, so starting one every step allocates nothing once the pool is warm.
+    /// They take part in kills, pauses and restarts of their transform like any other.
+    /// </summary>
+    public void FireAxisMove(Transform transform, Axis axis, float end, float duration, bool local = false, Ease ease = Ease.Unset)
+    {
+        if (axis is not (Axis.X or Axis.Y or Axis.Z))
+        {
+            throw new ArgumentException("one axis at a time", nameof(axis));
+        }
+
+        var tween = axisPool.Count > 0 ? axisPool.Pop() : new AxisMoveTween(this);
+        tween.ResetForReuse(duration);
+        tween.Pooled = true;
+        tween.Set(transform, axis, local, end);
+        tween.SetEase(ease);
+        Add(tween);
+    }
+
     /// <summary>An empty sequence to fill with Append, Join, Insert and intervals.</summary>
     public Sequence Sequence(object? target = null) => Add(new Sequence(this, target));
 
@@ -66,11 +91,11 @@ public sealed class TweenManager
     }
 
     /// <summary>Kills every tween of the target; with completing they jump to their ends and call back.</summary>
-    public int Kill(object target, bool complete = false) => ForEachOf(target, t => t.Kill(complete));
+    public int Kill(object target, bool complete = false) => ForEachOf(target, complete ? KillCompleting : KillWhereItStands);
 
-    public int Pause(object target) => ForEachOf(target, t => t.Pause());
+    public int Pause(object target) => ForEachOf(target, PauseOne);
 
-    public int Play(object target) => ForEachOf(target, t => t.Play());
+    public int Play(object target) => ForEachOf(target, PlayOne);
 
     /// <summary>Restarts every tween of the target from its beginning, delays included.</summary>
     public int Restart(object target, bool includeDelay = true) => ForEachOf(target, t => t.Restart(includeDelay));
@@ -124,7 +149,7 @@ public sealed class TweenManager
         }
     }
 
-    internal void KillAllOf(GameObject go) => ForEachOf(go, t => t.Kill(false));
+    internal void KillAllOf(GameObject go) => ForEachOf(go, KillWhereItStands);
 
     internal void Clear()
     {
@@ -189,7 +214,25 @@ public sealed class TweenManager
         updating = false;
         if (anyEnded)
         {
-            active.RemoveAll(static t => t.State == TweenState.Killed || (t.State == TweenState.Completed && t.AutoKill));
+            // Compact in place, handing pooled tweens back as they leave.
+            var keep = 0;
+            for (var i = 0; i < active.Count; i++)
+            {
+                var t = active[i];
+                if (t.State == TweenState.Killed || (t.State == TweenState.Completed && t.AutoKill))
+                {
+                    if (t.Pooled && t is AxisMoveTween axisTween)
+                    {
+                        axisPool.Push(axisTween);
+                    }
+
+                    continue;
+                }
+
+                active[keep++] = t;
+            }
+
+            active.RemoveRange(keep, active.Count - keep);
             anyEnded = false;
         }
 
@@ -205,10 +248,24 @@ public sealed class TweenManager
 
     private int ForEachOf(object target, Action<Tween> action)
     {
+        // Walk the lists as they stand (no copy): tweens a callback starts are not touched.
         var n = 0;
-        foreach (var t in TweensOf(target))
+        var activeCount = active.Count;
+        for (var i = 0; i < activeCount && i < active.Count; i++)
         {
-            if (t.Parent == null)
+            var t = active[i];
+            if (t.State != TweenState.Killed && t.Parent == null && Matches(t, target))
+            {
+                action(t);
+                n++;
+            }
+        }
+
+        var addedCount = added.Count;
+        for (var i = 0; i < addedCount && i < added.Count; i++)
+        {
+            var t = added[i];
+            if (t.State != TweenState.Killed && t.Parent == null && Matches(t, target))
             {
                 action(t);
                 n++;

@@ -42,7 +42,7 @@ public sealed class BgConvert : Component
         {
             loop.Collection = collection;
             loop.SelectSprite("raceloop_4");
-            loop.SelectSprite("raceloop_" + FrameName(idBG));
+            loop.SelectSprite(LoopName(idBG));
         }
     }
 
@@ -52,7 +52,7 @@ public sealed class BgConvert : Component
         sprBG?.TweenColor(clHide, 1f).OnComplete(ConvertDone);
         foreach (var loop in lstRaceLoop)
         {
-            loop.SelectSprite("raceloop_" + FrameName(idBG));
+            loop.SelectSprite(LoopName(idBG));
         }
     }
 
@@ -91,7 +91,13 @@ public sealed class BgConvert : Component
         }
     }
 
-    private static string FrameName(int frame) => frame.ToString(CultureInfo.InvariantCulture);
+    private static readonly string[] FrameNames = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    private static readonly string[] LoopNames = ["raceloop_0", "raceloop_1", "raceloop_2", "raceloop_3", "raceloop_4", "raceloop_5", "raceloop_6", "raceloop_7", "raceloop_8", "raceloop_9"];
+
+    // Frame names are made once: a backdrop shift must not allocate in the middle of a run.
+    private static string FrameName(int frame) => frame >= 0 && frame < FrameNames.Length ? FrameNames[frame] : frame.ToString(CultureInfo.InvariantCulture);
+
+    private static string LoopName(int frame) => frame >= 0 && frame < LoopNames.Length ? LoopNames[frame] : "raceloop_" + frame.ToString(CultureInfo.InvariantCulture);
 
     private int Next(int frame) => frame + 1 <= max ? frame + 1 : 1;
 

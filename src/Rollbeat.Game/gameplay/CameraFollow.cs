@@ -103,7 +103,7 @@ public sealed class CameraFollow : Component
         var p = Transform.Position;
         Transform.Position = p with { Y = exactY.Advance(p.Y, speedCam * Time.FixedDeltaTimeExact) };
         var target = Math.Clamp(Character?.Position.X ?? 0f, -70f, 70f);
-        Transform.TweenPositionX(target, 4f);
+        Engine.Tweens.FireAxisMove(Transform, Axis.X, target, 4f);
         if (RaceMap != null)
         {
             var r = RaceMap.Position;

@@ -178,8 +178,11 @@ public sealed class PlayerController : Component
             mrPlayer.Material = lstMatBall[typeColorConvert];
         }
 
+        // Up over half the time, then down: both halves set up now, so the landing allocates nothing.
         var t = 300f / Math.Max(1, SpeedLevel);
-        Transform.TweenLocalPositionZ(-50f, t / 2f).OnComplete(() => Transform.TweenLocalPositionZ(0f, t / 2f));
+        var jump = Engine.Tweens.Sequence(Transform);
+        jump.Append(Transform.TweenLocalPositionZ(-50f, t / 2f));
+        jump.Append(Transform.TweenLocalPositionZ(0f, t / 2f));
     }
 
     public void CollWinGame()
