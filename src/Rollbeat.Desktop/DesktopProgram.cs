@@ -4,6 +4,7 @@ using Rollbeat.Engine.Hosting;
 using Rollbeat.Engine.Raylib.Window;
 using Rollbeat.Engine.Resources;
 using Rollbeat.Engine.Storage;
+using Rollbeat.Game.Scenes;
 
 namespace Rollbeat.Desktop;
 
@@ -13,7 +14,7 @@ public static class DesktopProgram
     public const string DefaultScene = Showcase.ShowcaseScene.Name;
 
     /// <summary>Every scene the program can start in.</summary>
-    public static IReadOnlyList<string> Scenes { get; } = [Showcase.ShowcaseScene.Name];
+    public static IReadOnlyList<string> Scenes { get; } = [Showcase.ShowcaseScene.Name, SceneNames.Boot, SceneNames.Gameplay];
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -29,7 +30,14 @@ public static class DesktopProgram
         }
 
         var engine = CreateEngine(options, error);
-        return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+        try
+        {
+            return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+        }
+        finally
+        {
+            (engine.GetService<IKeyValueStore>() as IDisposable)?.Dispose();
+        }
     }
 
     internal static GameEngine CreateEngine(DesktopOptions options, TextWriter logOut)
@@ -37,10 +45,13 @@ public static class DesktopProgram
         var engine = new GameEngine(new EngineSettings { Seed = options.Seed });
         engine.Log.Sink = e => logOut.WriteLine($"[{e.Level}] {e.Message}");
         engine.SetService(options);
-        engine.SetService(DataFolder.Resolve(options.DataDir));
+        var data = DataFolder.Resolve(options.DataDir);
+        engine.SetService(data);
+        engine.SetService<IKeyValueStore>(KeyValueStore.OpenInFolder(data.EnsureExists(), engine.Log.Warning));
         var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "resources"));
         engine.SetService(resources);
         engine.SetService(new AssetLoader(resources, engine.Log));
+        RollbeatGame.Install(engine);
         engine.RegisterScene(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.Build);
 
         return engine;

@@ -41,7 +41,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window and the audio device (or notes that there is none).</summary>
     public void Open(GameEngine engine, bool withAudio = true)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
