@@ -40,7 +40,20 @@ public sealed class Routine : IRoutineWaitable
         {
             State = RoutineState.Stopped;
             CurrentWait = null;
-            frames.Clear();
+
+            // Disposing runs the routine's finally blocks: a stopped download still releases its request.
+            while (frames.Count > 0)
+            {
+                var frame = frames.Pop();
+                try
+                {
+                    (frame as IDisposable)?.Dispose();
+                }
+                catch (Exception e)
+                {
+                    Runner.ReportStopFault(this, e);
+                }
+            }
         }
     }
 }

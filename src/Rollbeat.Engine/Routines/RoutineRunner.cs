@@ -69,6 +69,9 @@ public sealed class RoutineRunner
         running.Clear();
     }
 
+    internal void ReportStopFault(Routine r, Exception e) =>
+        engine.Log.Error($"routine of '{r.Owner?.GameObjectOrNull?.Name ?? "(engine)"}' failed while stopping: {e.GetType().Name}: {e.Message}");
+
     internal void Update()
     {
         var frame = engine.Time.FrameCount;

@@ -59,6 +59,7 @@ public sealed class LoadDataOpenGame : Component
         Step = 4;
         MUSIC?.SetActive(true);
         AB?.SetActive(true);
+        Online.ASSETBUNDLES.instance?.DownLoadDataMyGame();
         yield return Wait.Seconds(1.0f);
 
         Step = 5;
@@ -66,6 +67,8 @@ public sealed class LoadDataOpenGame : Component
         {
             MENU.Enabled = true;
         }
+
+        Menus.LevelManager.instance?.LoadDataLevels();
 
         yield return Wait.Seconds(0.1f);
 

@@ -287,7 +287,8 @@ public sealed class GAMEPLAYMANAGER : Component
         }
 
         GAMEMENU?.SetActive(true);
-        GameFlow.BackHome(Engine);
+        Menus.MENUGAMEMANAGER.instance?.EndGameBackHome();
+        Online.ASSETBUNDLES.instance?.PlayMusicMain();
         GameObject.SetActive(false);
     }
 }

@@ -32,9 +32,6 @@ public sealed class SPAWNLEVEL : Component
     public GameObject? MapSpawn;
     public SpriteCollection? CollectionThemeSelected;
 
-    /// <summary>Called when a chart cannot be built; the panel a failed download shows is put up there.</summary>
-    public Action<string>? OnBuildFailed;
-
     private Routine? building;
 
     /// <summary>The track objects of the last build, in track order (the win marker last).</summary>
@@ -255,6 +252,6 @@ public sealed class SPAWNLEVEL : Component
         MapSpawn = null;
         lstNote = [];
         lstInfoNode = [];
-        OnBuildFailed?.Invoke($"song {idLevel}");
+        Online.ASSETBUNDLES.instance?.ShowBuildFailed();
     }
 }

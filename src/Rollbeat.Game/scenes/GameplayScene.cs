@@ -40,13 +40,14 @@ public static class GameplayScene
 
         var menuRoot = ui.Canvas("MENUGAME", 0);
         var gameplay = GameplayScreen.Build(ui, menuRoot);
+        MenuScreen.Build(ui, menuRoot, gameplay.GameObject, game, ab);
 
         var spawn = scene.CreateObject("SPAWNLEVEL").AddComponent(new SPAWNLEVEL { MENUGAME = menuRoot, GAMEPLAY = gameplay.GameObject });
         NoteTemplates.Build(scene, spawn, assets);
 
         var coverCanvas = ui.Canvas("LoadingCanvas", 100);
         var cover = ui.Cover(coverCanvas, "LoadDataOpenGame", UiKit.Night);
-        cover.GameObject.AddComponent(new LoadDataOpenGame { DATA = data, MUSIC = music, SFX = sfx, ADS = ads, AB = ab, GAME = game });
+        cover.GameObject.AddComponent(new LoadDataOpenGame { DATA = data, MUSIC = music, SFX = sfx, ADS = ads, AB = ab, GAME = game, MENU = menuRoot.GetComponent<Menus.MENUGAMEMANAGER>() });
     }
 
     private static AUDIOMANAGER Effects(GameAssets assets, GameEngine engine)

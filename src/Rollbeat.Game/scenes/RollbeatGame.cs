@@ -30,6 +30,10 @@ public static class RollbeatGame
         AUDIOMANAGER.ins = null;
         PlayerController.isStartGame = false;
         RewardedVideos.Broker = null;
-        GameFlow.OnBackHome = null;
+        Online.ASSETBUNDLES.instance = null;
+        Menus.LevelManager.instance = null;
+        Menus.MENUGAMEMANAGER.instance = null;
+        Menus.SettingManager.instance = null;
+        Menus.GAMEMANAGER.instance = null;
     }
 }

@@ -130,6 +130,35 @@ public class RoutineTests
         Assert.Equal(4, ticks);
     }
 
+    [Fact]
+    public void AStoppedRoutineRunsItsFinallyBlocksSoWhatItHeldIsLetGo()
+    {
+        var (host, owner) = Make(60);
+        var released = new List<string>();
+        IEnumerator Holding(string name)
+        {
+            try
+            {
+                while (true)
+                {
+                    yield return null;
+                }
+            }
+            finally
+            {
+                released.Add(name);
+            }
+        }
+
+        var stopped = owner.StartRoutine(Holding("stopped"));
+        owner.StartRoutine(Holding("switched off"));
+        host.Step(2);
+        stopped.Stop();
+        Assert.Equal(["stopped"], released);
+        owner.GameObject.SetActive(false);
+        Assert.Equal(["stopped", "switched off"], released);
+    }
+
     private static (HeadlessHost Host, Probe Owner) Make(int fps)
     {
         var host = new HeadlessHost(frameTime: 1.0 / fps);

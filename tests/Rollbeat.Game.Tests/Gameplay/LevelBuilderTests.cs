@@ -153,12 +153,10 @@ public class LevelBuilderTests
     {
         using var game = GameFixture.WithResources(w => w.Text("LevelMap/level_2.json", chart.StartsWith('{') ? chart : "{\"ListNote\":" + chart + "}"));
         game.BootToMenu();
-        string? failed = null;
-        SPAWNLEVEL.instance!.OnBuildFailed = s => failed = s;
-        SPAWNLEVEL.instance.SpawnLevel(2, null);
+        SPAWNLEVEL.instance!.SpawnLevel(2, null);
         game.Host.Step(10);
         Assert.False(SPAWNLEVEL.instance.IsBuilding);
-        Assert.Equal("song 2", failed);
+        AssertErrorPanel(game);
         Assert.True(game.Engine.Log.Contains(said));
         Assert.True(game.Engine.Log.Contains("song 2"));
         Assert.Null(SPAWNLEVEL.instance.MapSpawn);
@@ -171,10 +169,16 @@ public class LevelBuilderTests
     {
         using var game = GameFixture.WithResources(w => File.Delete(Path.Combine(w.Root, "LevelMap", "level_3.json")));
         game.BootToMenu();
-        string? failed = null;
-        SPAWNLEVEL.instance!.OnBuildFailed = s => failed = s;
-        SPAWNLEVEL.instance.SpawnLevel(3, null);
-        Assert.Equal("song 3", failed);
+        SPAWNLEVEL.instance!.SpawnLevel(3, null);
+        AssertErrorPanel(game);
         Assert.True(game.Engine.Log.Contains("no chart"));
+    }
+
+    private static void AssertErrorPanel(GameFixture game)
+    {
+        // The player gets the panel a failed download shows, with its way home.
+        Assert.True(Rollbeat.Game.Online.ASSETBUNDLES.instance!.ErrorNetwork!.ActiveInHierarchy);
+        Assert.Equal("DOWNLOAD ERROR", Rollbeat.Game.Online.ASSETBUNDLES.instance.txtLoading!.Text);
+        Assert.True(game.Engine.Log.Contains("ERROR"));
     }
 }

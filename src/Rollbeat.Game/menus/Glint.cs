@@ -1,0 +1,31 @@
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Tweens;
+
+namespace Rollbeat.Game.Menus;
+
+/// <summary>A shine that sweeps across a menu element again and again, after a delay drawn once.</summary>
+public sealed class Glint : Component
+{
+    public float speed = 1f;
+    public float hesonhan = 1f;
+    public float hesochia = 1f;
+    public int minDelay = 1;
+    public int maxDelay = 4;
+    public float oldPos;
+    public float timeDelay;
+
+    protected override void Start()
+    {
+        oldPos = Transform.LocalPosition.X;
+        var r = Engine.Random.Range(minDelay, maxDelay);
+        timeDelay = hesonhan * r / (hesochia == 0 ? 1f : hesochia);
+        Sweep();
+    }
+
+    private void Sweep() =>
+        Transform.TweenLocalPositionX(-oldPos, speed).SetEase(Ease.Linear).SetDelay(timeDelay).OnComplete(() =>
+        {
+            Transform.TweenLocalPositionX(oldPos, 0f);
+            Sweep();
+        });
+}

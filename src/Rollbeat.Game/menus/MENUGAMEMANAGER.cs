@@ -1,0 +1,165 @@
+using System.Globalization;
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Tweens;
+using Rollbeat.Engine.Ui;
+using Rollbeat.Game.Core;
+using Rollbeat.Game.Gameplay;
+
+namespace Rollbeat.Game.Menus;
+
+/// <summary>The main menu: the two list tabs, the diamond counter, free diamonds, the way home and the rate prompt rule.</summary>
+public sealed class MENUGAMEMANAGER : Component
+{
+    public static MENUGAMEMANAGER? instance;
+
+    public Button? ButtonAll;
+    public Button? ButtonNew;
+    public Label? txtDiamondMenu;
+    public TweenAnimation? animRewardDiamond_Move;
+    public TweenAnimation? animRewardDiamond_Fade;
+    public int idMenuSelected;
+    public Color colorShow = new(1f, 1f, 1f, 1f);
+    public Color colorHide = new(0f, 0f, 0f, 0.5f);
+    public TweenAnimation? RATE;
+    public TweenAnimation? RateMove;
+
+    /// <summary>The two lists the tabs stand for; the scene shows the one of the chosen tab.</summary>
+    public GameObject? ListAll;
+    public GameObject? ListNew;
+
+    public void UpdateDiamond() => SetText(txtDiamondMenu, Balance());
+
+    public void UpdateDiamond_Up()
+    {
+        AUDIOMANAGER.ins?.ClipDiamondTrue();
+        txtDiamondMenu?.TweenText(Balance(), 1f);
+    }
+
+    public void ButtonAll_Click(Button? btn)
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        if (idMenuSelected == 0)
+        {
+            return;
+        }
+
+        idMenuSelected = 0;
+        SetTabs(ButtonAll, ButtonNew);
+    }
+
+    public void ButtonNew_Click(Button? btn)
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        if (idMenuSelected == 1)
+        {
+            return;
+        }
+
+        idMenuSelected = 1;
+        SetTabs(ButtonNew, ButtonAll);
+    }
+
+    public void ShowReward_DiamondMenu()
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        RewardedVideos.Request(Engine, 1);
+    }
+
+    public void AdsDone_RewardDiamond()
+    {
+        AUDIOMANAGER.ins?.ClipDiamondTrue();
+        DATAMANAGER.instance?.SetDiamond_Plus(20);
+        txtDiamondMenu?.TweenText(Balance(), 1f);
+    }
+
+    public void LevelClick_NotGem()
+    {
+        animRewardDiamond_Fade?.GameObject.SetActive(true);
+        animRewardDiamond_Fade?.RestartById("1");
+        animRewardDiamond_Move?.RestartById("1");
+    }
+
+    public void EndGameBackHome()
+    {
+        UpdateDiamond();
+        CheckAudoShowRate();
+        LevelManager.instance?.ReLoadLevel();
+    }
+
+    public void CheckAudoShowRate()
+    {
+        var data = DATAMANAGER.instance;
+        if (data == null)
+        {
+            return;
+        }
+
+        var count = data.GetKEY_COUNTRATE() + 1;
+        data.SetKEY_COUNTRATE(count);
+        var threshold = data.GetKEY_RATEUS();
+        Log.Info(Num(count) + "||" + Num(threshold));
+        if (count == threshold)
+        {
+            Log.Info(Num(count) + "|---|" + Num(threshold));
+            RATE?.GameObject.SetActive(true);
+            RATE?.RestartById("1");
+            RateMove?.RestartById("1");
+            if (2 * count <= 25)
+            {
+                data.SetKEY_RATEUS(2 * count);
+            }
+
+            data.SetKEY_COUNTRATE(0);
+        }
+        else
+        {
+            Log.Info(Num(count) + "|---|" + Num(threshold));
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (Instances.IsEmpty(instance, this))
+        {
+            instance = this;
+        }
+    }
+
+    protected override void Start() => UpdateDiamond();
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+
+    private static string Balance() => Num(DATAMANAGER.instance?.GetDiamond() ?? 0);
+
+    private void SetTabs(Button? chosen, Button? other)
+    {
+        if (chosen != null)
+        {
+            chosen.Interactable = false;
+            if (chosen.TargetGraphic != null)
+            {
+                chosen.TargetGraphic.Color = colorShow;
+            }
+        }
+
+        if (other != null)
+        {
+            other.Interactable = true;
+            if (other.TargetGraphic != null)
+            {
+                other.TargetGraphic.Color = colorHide;
+            }
+        }
+
+        ListAll?.SetActive(idMenuSelected == 0);
+        ListNew?.SetActive(idMenuSelected == 1);
+    }
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Rendering;
+using Rollbeat.Engine.Tweens;
+using Rollbeat.Engine.Ui;
+using Rollbeat.Game.Core;
+using Rollbeat.Game.Menus;
+using Rollbeat.Game.Online;
+
+namespace Rollbeat.Game.Scenes;
+
+/// <summary>
+/// The main menu: title, diamond counter, tabs over the two song lists, settings, links, the
+/// free-diamonds prompt, the rate-us panel, the connection-failure panel, and the loading cover with
+/// its texts and the error panel of a failed download.
+/// </summary>
+public static class MenuScreen
+{
+    public static readonly Vector2 RowSize = new(980, 210);
+
+    public static void Build(UiKit ui, GameObject menu, GameObject gameplay, GameObject game, GameObject ab)
+    {
+        var assets = ui.Assets;
+        var background = ui.Fill(menu, "background");
+        background.AddComponent(new Image { Sprite = assets.LoadSprite("Themes/1/1", "1"), RaycastTarget = false });
+        ui.Cover(background, "shade", new Color(0.02f, 0.01f, 0.07f, 0.45f), blocks: false);
+
+        var header = ui.Node(menu, "header", UiKit.Top, new Vector2(0, -170), new Vector2(900, 190));
+        header.GetComponent<Widget>()!.ClipChildren = true;
+        ui.Text(header, "title", "ROLLBEAT", 140, UiKit.Centre, Vector2.Zero, new Vector2(900, 190), UiKit.Ink, FontKind.Display);
+        var shine = ui.Image(header, "shine", "glow", UiKit.Centre, new Vector2(-520, 0), new Vector2(180, 260), new Color(1f, 1f, 1f, 0.35f));
+        shine.GameObject.AddComponent(new Glint { speed = 1.1f, hesonhan = 1.5f, hesochia = 1f, minDelay = 1, maxDelay = 3 });
+
+        var manager = new MENUGAMEMANAGER { Enabled = false };
+        var counter = ui.Image(menu, "diamonds", "panel_light", UiKit.TopRight, new Vector2(-190, -330), new Vector2(300, 96)).GameObject;
+        ui.Image(counter, "icon", "diamond", UiKit.Centre, new Vector2(-100, 0), new Vector2(72, 72));
+        manager.txtDiamondMenu = ui.Text(counter, "txtDiamondMenu", "0", 56, UiKit.Centre, new Vector2(30, 0), new Vector2(170, 90), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        ui.Button(menu, "ButtonFreeDiamonds", "button_video", UiKit.TopRight, new Vector2(-70, -330), new Vector2(96, 96), manager.ShowReward_DiamondMenu);
+
+        var settings = new SettingManager();
+        var links = new GAMEMANAGER();
+        ui.Button(menu, "ButtonSettings", "button_settings", UiKit.TopLeft, new Vector2(90, -330), new Vector2(110, 110), () => ShowSettings(menu));
+
+        // Tabs over the two lists.
+        manager.ButtonAll = ui.Button(menu, "ButtonAll", "tab_on", UiKit.Top, new Vector2(-235, -470), new Vector2(450, 116), () => manager.ButtonAll_Click(manager.ButtonAll), "ALL SONGS");
+        manager.ButtonNew = ui.Button(menu, "ButtonNew", "tab_on", UiKit.Top, new Vector2(235, -470), new Vector2(450, 116), () => manager.ButtonNew_Click(manager.ButtonNew), "NEW SONGS");
+        manager.ButtonAll.Interactable = false;
+        manager.ButtonNew.TargetGraphic!.Color = manager.colorHide;
+
+        var levels = new LevelManager
+        {
+            GAMEPLAY = gameplay,
+            MENUGAME = menu,
+            sprBGLevelOpen = assets.LoadUiSprite("row_open"),
+            sprBGLevelLock_D = assets.LoadUiSprite("row_lock_diamond"),
+            sprBGLevelLock_A = assets.LoadUiSprite("row_lock_video"),
+            sprButtonOpen = assets.LoadUiSprite("button_play"),
+            sprButtonLock = assets.LoadUiSprite("lock"),
+            sprButtonAds = assets.LoadUiSprite("button_video"),
+        };
+        for (var s = 0; s <= 3; s++)
+        {
+            if (assets.LoadUiSprite("stars_" + s) is { } star)
+            {
+                levels.lstStar.Add(star);
+            }
+        }
+
+        for (var a = 1; a <= 8; a++)
+        {
+            if (assets.LoadSprite("Avatars/" + a, "avatar_" + a) is { } avatar)
+            {
+                levels.lstAvatar.Add(avatar);
+            }
+        }
+
+        var (listAll, contentAll) = List(ui, menu, "ListAll", true);
+        var (listNew, contentNew) = List(ui, menu, "ListNew", false);
+        levels.ContentAll = contentAll;
+        levels.ContentNew = contentNew;
+        manager.ListAll = listAll;
+        manager.ListNew = listNew;
+        levels.LevelSpawn = RowTemplate(ui, menu);
+
+        ui.Button(menu, "ButtonMoreGames", "button_play", UiKit.Bottom, new Vector2(-360, 110), new Vector2(120, 120), links.AdsMyGame);
+        ui.Text(menu, "moreGames", "MORE GAMES", 40, UiKit.Bottom, new Vector2(-180, 110), new Vector2(240, 80), UiKit.Soft, FontKind.Display, TextAlignment.MiddleLeft);
+
+        BuildSettings(ui, menu, settings, links);
+        manager.animRewardDiamond_Fade = FreeDiamonds(ui, menu, manager, out manager.animRewardDiamond_Move);
+        manager.RATE = RateUs(ui, menu, links, out manager.RateMove);
+        links.CONNECTFAIL_MENU = ConnectFail(ui, menu, "CONNECTFAIL_MENU", links.HideConnectFail_Menu);
+        links.CONNECTFAIL_PLAY = ConnectFail(ui, gameplay, "CONNECTFAIL_PLAY", links.HideConnectFail_Play);
+
+        // The loading cover over the menu while a song is prepared, with its texts and the error panel.
+        var load = ui.Cover(menu, "BGLOAD", UiKit.Night.WithAlpha(0f), active: false);
+        levels.BGLOAD = load;
+        var spinner = ui.Image(load.GameObject, "spinner", "spinner", UiKit.Centre, new Vector2(0, 120), new Vector2(150, 150));
+        spinner.Transform.TweenLocalRotation(new Vector3(0, 0, -360), 1.2f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+        var loadingText = ui.Text(load.GameObject, "txtLoading", "LOADING...", 54, UiKit.Centre, new Vector2(0, -60), new Vector2(1000, 100), UiKit.Ink, FontKind.Display);
+        var error = ui.Fill(menu, "ErrorNetwork", active: false);
+        var box = ui.Image(error, "box", "panel", UiKit.Centre, new Vector2(0, -330), new Vector2(820, 520)).GameObject;
+        ui.Text(box, "title", "NO CONNECTION", 70, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display);
+        ui.Text(box, "body", "The song could not be fetched.\nCheck the connection and try again.", 40, UiKit.Centre, new Vector2(0, 20), new Vector2(720, 130), UiKit.Soft);
+
+        var bundles = new ASSETBUNDLES { MENUGAME = menu, ErrorNetwork = error, txtLoading = loadingText };
+        ui.Button(box, "RetryButton", "button_replay", UiKit.Bottom, new Vector2(-130, 110), new Vector2(150, 150), bundles.RetryButton);
+        ui.Button(box, "HomeButton", "button_home", UiKit.Bottom, new Vector2(130, 110), new Vector2(150, 150), bundles.ButtonHome);
+
+        ab.AddComponent(bundles);
+        game.AddComponent(links);
+        menu.AddComponent(levels);
+        menu.AddComponent(settings);
+        menu.AddComponent(manager);
+    }
+
+    private static (GameObject View, Transform Content) List(UiKit ui, GameObject menu, string name, bool active)
+    {
+        var view = ui.Node(menu, name, UiKit.Top, new Vector2(0, -1170), new Vector2(1040, 1270), active);
+        view.GetComponent<Widget>()!.ClipChildren = true;
+        var content = ui.Scene.CreateObject("Content", view.Transform);
+        var widget = content.AddComponent(new Widget()).Place(UiKit.Top, Vector2.Zero, new Vector2(1000, 200), UiKit.Top);
+        content.AddComponent(new LayoutGroup { Spacing = 22, Padding = new Padding(0, 10, 0, 40) });
+        view.AddComponent(new ScrollView { Content = widget });
+        return (view, content.Transform);
+    }
+
+    private static GameObject RowTemplate(UiKit ui, GameObject menu)
+    {
+        var holder = ui.Scene.CreateObject("RowTemplates", menu.Transform, active: false);
+        var row = ui.Image(holder, "LevelSpawn", "row_open", UiKit.Top, Vector2.Zero, RowSize).GameObject;
+        var info = new InfoLevel { BGLEVEL = row.GetComponent<Image>() };
+        var press = row.AddComponent(new Button { TargetGraphic = info.BGLEVEL, PressScale = 0.98f });
+        info.BGLEVEL!.RaycastTarget = true;
+        _ = press;
+        row.AddComponent<RowButton>();
+        info.HEADLEVEL = ui.Image(row, "HEADLEVEL", null, new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(150, 150));
+        info.ID = ui.Text(row, "ID", "1", 40, new Vector2(0, 0.5f), new Vector2(120, -78), new Vector2(80, 46), UiKit.Accent, FontKind.Display);
+        info.NAMESONG = ui.Text(row, "NAMESONG", string.Empty, 50, new Vector2(0, 0.5f), new Vector2(450, 36), new Vector2(480, 70), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        info.SINGER = ui.Text(row, "SINGER", string.Empty, 36, new Vector2(0, 0.5f), new Vector2(450, -20), new Vector2(480, 50), UiKit.Soft, FontKind.Body, TextAlignment.MiddleLeft);
+        info.BESTSTAR = ui.Image(row, "BESTSTAR", "stars_0", new Vector2(0, 0.5f), new Vector2(300, -66), new Vector2(150, 56));
+        info.BESTSTAR.PreserveAspect = true;
+        info.BESTSCORE = ui.Text(row, "BESTSCORE", "0", 34, new Vector2(0, 0.5f), new Vector2(500, -66), new Vector2(200, 50), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        info.STATUS = ui.Image(row, "STATUS", "badge_new", new Vector2(0, 1), new Vector2(70, -30), new Vector2(110, 56));
+        info.BUTTONPLAY = ui.Image(row, "BUTTONPLAY", "button_play", new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(130, 130));
+        info.PlayButton = RowAction(ui, row, "PlayButton", null);
+        info.AdsButton = RowAction(ui, row, "AdsButton", null);
+        var gem = RowAction(ui, row, "GemButton", "diamond");
+        ui.Text(gem, "price", "x0", 36, UiKit.Centre, new Vector2(0, -82), new Vector2(180, 44), UiKit.Accent, FontKind.Display);
+        info.GemButton = gem;
+        row.AddComponent(info);
+        return row;
+    }
+
+    private static GameObject RowAction(UiKit ui, GameObject row, string name, string? sprite)
+    {
+        var go = ui.Node(row, name, new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(150, 150));
+        if (sprite != null)
+        {
+            ui.Image(go, "icon", sprite, UiKit.Centre, new Vector2(0, 20), new Vector2(56, 56));
+        }
+
+        var hit = go.AddComponent(new Image { Color = Color.Clear, RaycastTarget = true });
+        go.AddComponent(new Button { TargetGraphic = hit });
+        go.AddComponent<RowButton>();
+        return go;
+    }
+
+    private static void ShowSettings(GameObject menu)
+    {
+        var panel = menu.Transform.Find("SETTINGS")?.GameObject;
+        Gameplay.AUDIOMANAGER.ins?.ClipClick();
+        panel?.SetActive(true);
+    }
+
+    private static void BuildSettings(UiKit ui, GameObject menu, SettingManager settings, GAMEMANAGER links)
+    {
+        var panel = ui.Fill(menu, "SETTINGS", active: false);
+        ui.Cover(panel, "dim", new Color(0.02f, 0.01f, 0.06f, 0.75f));
+        var main = ui.Image(panel, "SETTINGON", "panel", UiKit.Centre, Vector2.Zero, new Vector2(860, 1120)).GameObject;
+        ui.Text(main, "title", "SETTINGS", 86, UiKit.Top, new Vector2(0, -110), new Vector2(760, 120), UiKit.Accent, FontKind.Display);
+        Switch(ui, main, "Sfx", "SOUND EFFECTS", 180, settings.ButtonSFX);
+        Switch(ui, main, "Music", "MUSIC", 40, settings.ButtonMusic);
+        ui.Button(main, "ButtonHelp", "tab_on", UiKit.Centre, new Vector2(-190, -130), new Vector2(330, 110), settings.ButtonHelp, "HELP");
+        ui.Button(main, "ButtonCredit", "tab_on", UiKit.Centre, new Vector2(190, -130), new Vector2(330, 110), settings.ButtonCreadit, "CREDITS");
+        ui.Button(main, "ButtonRate", "tab_on", UiKit.Centre, new Vector2(-190, -270), new Vector2(330, 110), links.RateUs, "RATE US");
+        ui.Button(main, "ButtonPolicy", "tab_on", UiKit.Centre, new Vector2(190, -270), new Vector2(330, 110), links.Policy, "PRIVACY");
+        ui.Button(main, "Close", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), () =>
+        {
+            Gameplay.AUDIOMANAGER.ins?.ClipClick();
+            panel.SetActive(false);
+        });
+
+        var help = ui.Image(panel, "HELP", "panel", UiKit.Centre, Vector2.Zero, new Vector2(860, 1120), active: false).GameObject;
+        ui.Text(help, "title", "HOW TO PLAY", 76, UiKit.Top, new Vector2(0, -110), new Vector2(760, 110), UiKit.Accent, FontKind.Display);
+        ui.Text(help, "body", "Tap to start the ball.\nDrag left and right to steer.\n\nLand on tiles of your own colour.\nHit the centre of a centre tile.\nTake the open lane of a lane tile.\nColour gates change your colour.\n\nReach the finish to clear the song.", 44, UiKit.Centre, new Vector2(0, -20), new Vector2(760, 760), UiKit.Ink);
+        ui.Button(help, "Back", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), settings.ButtonHelpHide);
+
+        var credit = ui.Image(panel, "CREDIT", "panel", UiKit.Centre, Vector2.Zero, new Vector2(860, 1120), active: false).GameObject;
+        ui.Text(credit, "title", "CREDITS", 76, UiKit.Top, new Vector2(0, -110), new Vector2(760, 110), UiKit.Accent, FontKind.Display);
+        ui.Text(credit, "body", "Rollbeat\n\nMusic, charts and pictures made\nby the Rollbeat content tools.\n\nFonts under the SIL Open Font License.", 44, UiKit.Centre, new Vector2(0, -20), new Vector2(760, 700), UiKit.Ink);
+        ui.Button(credit, "Back", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), settings.ButtonCreditHide);
+
+        settings.SETTINGON = main;
+        settings.HELP = help;
+        settings.CREDIT = credit;
+    }
+
+    private static void Switch(UiKit ui, GameObject parent, string name, string title, float y, Action<Label?> flip)
+    {
+        ui.Text(parent, name + "Title", title, 50, UiKit.Centre, new Vector2(-150, y), new Vector2(460, 90), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        Label? label = null;
+        var button = ui.Button(parent, "Button" + name, "toggle_on", UiKit.Centre, new Vector2(240, y), new Vector2(200, 100), () => flip(label));
+        label = ui.Text(button.GameObject, "txt" + name, "On", 38, UiKit.Centre, new Vector2(0, -80), new Vector2(200, 60), UiKit.Soft, FontKind.Display);
+    }
+
+    private static TweenAnimation FreeDiamonds(UiKit ui, GameObject menu, MENUGAMEMANAGER manager, out TweenAnimation? move)
+    {
+        // The prompt is the dim cover itself, so its fade and its switching are one object's.
+        var dim = ui.Cover(menu, "FreeDiamonds", new Color(0.02f, 0.01f, 0.06f, 0.72f), active: false);
+        var panel = dim.GameObject;
+        var box = ui.Image(panel, "box", "panel", UiKit.Centre, Vector2.Zero, new Vector2(820, 700)).GameObject;
+        ui.Text(box, "title", "NOT ENOUGH DIAMONDS", 60, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display);
+        ui.Image(box, "icon", "diamond", UiKit.Centre, new Vector2(0, 40), new Vector2(160, 160));
+        ui.Text(box, "offer", "Watch a video for +20", 44, UiKit.Centre, new Vector2(0, -90), new Vector2(700, 70), UiKit.Ink);
+        ui.Button(box, "Watch", "button_video", UiKit.Bottom, new Vector2(0, 110), new Vector2(480, 150), () =>
+        {
+            manager.ShowReward_DiamondMenu();
+            panel.SetActive(false);
+        }, "+20");
+        ui.Button(box, "Close", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), () => panel.SetActive(false));
+        move = box.AddComponent(new TweenAnimation { Id = "1", Kind = TweenAnimationKind.LocalMoveY, EndValue = new Vector3(-500, 0, 0), IsFrom = true, Duration = 0.35f, Ease = Ease.OutBack, AutoPlay = false });
+        return dim.GameObject.AddComponent(new TweenAnimation { Id = "1", Kind = TweenAnimationKind.Fade, EndFloat = 0f, IsFrom = true, Duration = 0.25f, AutoPlay = false });
+    }
+
+    private static TweenAnimation RateUs(UiKit ui, GameObject menu, GAMEMANAGER links, out TweenAnimation? move)
+    {
+        var dim = ui.Cover(menu, "RATE", new Color(0.02f, 0.01f, 0.06f, 0.72f), active: false);
+        var panel = dim.GameObject;
+        var box = ui.Image(panel, "box", "panel", UiKit.Centre, Vector2.Zero, new Vector2(820, 640)).GameObject;
+        ui.Text(box, "title", "ENJOYING ROLLBEAT?", 60, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display);
+        ui.Image(box, "stars", "stars_3", UiKit.Centre, new Vector2(0, 30), new Vector2(420, 160)).PreserveAspect = true;
+        ui.Button(box, "Rate", "tab_on", UiKit.Bottom, new Vector2(-170, 110), new Vector2(300, 120), () =>
+        {
+            links.RateUs();
+            panel.SetActive(false);
+        }, "RATE US");
+        ui.Button(box, "Later", "tab_off", UiKit.Bottom, new Vector2(170, 110), new Vector2(300, 120), () => panel.SetActive(false), "LATER");
+        move = box.AddComponent(new TweenAnimation { Id = "1", Kind = TweenAnimationKind.Scale, EndValue = new Vector3(0.6f), IsFrom = true, Duration = 0.3f, Ease = Ease.OutBack, AutoPlay = false });
+        return dim.GameObject.AddComponent(new TweenAnimation { Id = "1", Kind = TweenAnimationKind.Fade, EndFloat = 0f, IsFrom = true, Duration = 0.25f, AutoPlay = false });
+    }
+
+    private static GameObject ConnectFail(UiKit ui, GameObject parent, string name, Action hide)
+    {
+        var panel = ui.Fill(parent, name, active: false);
+        ui.Cover(panel, "dim", new Color(0.02f, 0.01f, 0.06f, 0.72f));
+        var box = ui.Image(panel, "box", "panel", UiKit.Centre, Vector2.Zero, new Vector2(820, 560)).GameObject;
+        ui.Text(box, "title", "CONNECTION FAILED", 62, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display);
+        ui.Text(box, "body", "No video is ready right now.\nPlease try again later.", 42, UiKit.Centre, new Vector2(0, 0), new Vector2(720, 140), UiKit.Soft);
+        ui.Button(box, "Close", "tab_on", UiKit.Bottom, new Vector2(0, 100), new Vector2(300, 120), hide, "OK");
+        return panel;
+    }
+}
