@@ -1,0 +1,269 @@
+using System.Buffers;
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Net.Http.Headers;
+
+namespace Rollbeat.ContentServer;
+
+/// <summary>Answers every request: a file below the root, or the fault set for its path.</summary>
+internal sealed class ContentRequestHandler(
+    string root,
+    ContentFaults faults,
+    RequestCounter counter,
+    Action<string>? log,
+    CancellationToken stopping)
+{
+    private const int BufferSize = 64 * 1024;
+
+    public async Task HandleAsync(HttpContext context)
+    {
+        var watch = Stopwatch.StartNew();
+        var request = context.Request;
+        var path = request.Path.HasValue ? request.Path.Value! : "/";
+        counter.Count(ContentFaults.Key(path));
+        var outcome = new Outcome();
+        try
+        {
+            await ServeAsync(context, path, outcome);
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException or UnauthorizedAccessException)
+        {
+            // The client went away, or the file went away under us: nothing sensible is left to send.
+            outcome.Note = e.GetType().Name;
+            if (!context.Response.HasStarted)
+            {
+                context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            }
+            else
+            {
+                context.Abort();
+            }
+        }
+        finally
+        {
+            var status = outcome.Refused ? "refused" : context.Response.StatusCode.ToString(CultureInfo.InvariantCulture);
+            var line = $"{request.Method} {request.Path.ToUriComponent()} {status} {outcome.Bytes} B {watch.ElapsedMilliseconds} ms";
+            if (outcome.Fault is { } fault)
+            {
+                line += $" fault={fault}";
+            }
+            if (outcome.Note is { } note)
+            {
+                line += $" ({note})";
+            }
+            log?.Invoke(line);
+        }
+    }
+
+    private async Task ServeAsync(HttpContext context, string path, Outcome outcome)
+    {
+        var request = context.Request;
+        var response = context.Response;
+        var isHead = HttpMethods.IsHead(request.Method);
+        if (!isHead && !HttpMethods.IsGet(request.Method))
+        {
+            response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            response.Headers.Allow = "GET, HEAD";
+            response.ContentLength = 0;
+            return;
+        }
+
+        var rawTarget = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? path;
+        switch (RequestPath.Check(rawTarget, path, out var relative))
+        {
+            case RequestPath.Verdict.Refused:
+                Empty(response, StatusCodes.Status400BadRequest);
+                return;
+            case RequestPath.Verdict.NotServed:
+                Empty(response, StatusCodes.Status404NotFound);
+                return;
+        }
+
+        var fault = faults.Take(path);
+        outcome.Fault = fault;
+        switch (fault?.Kind)
+        {
+            case FaultKind.Refuse:
+                outcome.Refused = true;
+                context.Abort();
+                return;
+            case FaultKind.NotFound:
+                Empty(response, StatusCodes.Status404NotFound);
+                return;
+            case FaultKind.ServerError:
+                Empty(response, StatusCodes.Status500InternalServerError);
+                return;
+        }
+
+        ResponseBody? body;
+        if (fault?.Kind == FaultKind.OtherBytes)
+        {
+            body = ResponseBody.FromFault(fault);
+        }
+        else
+        {
+            var file = RequestPath.Resolve(root, relative);
+            body = file is null ? null : ResponseBody.OpenFile(file);
+        }
+        if (body is null)
+        {
+            Empty(response, StatusCodes.Status404NotFound);
+            return;
+        }
+
+        await using (body)
+        {
+            await SendAsync(context, relative, body, fault, isHead, outcome);
+        }
+    }
+
+    private async Task SendAsync(HttpContext context, string relative, ResponseBody body, Fault? fault, bool isHead, Outcome outcome)
+    {
+        var request = context.Request;
+        var response = context.Response;
+        var headers = response.GetTypedHeaders();
+        response.ContentType = ContentTypes.For(relative);
+        response.Headers.AcceptRanges = "bytes";
+        response.Headers.ETag = body.ETag;
+        headers.LastModified = body.LastModified;
+        response.Headers.XContentTypeOptions = "nosniff";
+
+        // A broken body is sent whatever the request's conditions, so the fault always shows.
+        var breaksBody = fault?.Kind is FaultKind.Stall or FaultKind.CutShort;
+        var length = body.Length;
+        if (!breaksBody && IsNotModified(request, body))
+        {
+            response.StatusCode = StatusCodes.Status304NotModified;
+            return;
+        }
+
+        long offset = 0;
+        var count = length;
+        if (RangeApplies(request, body))
+        {
+            switch (ByteRange.Parse(request.Headers.Range, length, out var range))
+            {
+                case ByteRange.Outcome.Part:
+                    response.StatusCode = StatusCodes.Status206PartialContent;
+                    response.Headers.ContentRange = $"bytes {range.Start}-{range.End}/{length}";
+                    offset = range.Start;
+                    count = range.Length;
+                    break;
+                case ByteRange.Outcome.Unsatisfiable when !breaksBody:
+                    response.StatusCode = StatusCodes.Status416RangeNotSatisfiable;
+                    response.Headers.ContentRange = $"bytes */{length}";
+                    response.ContentLength = 0;
+                    return;
+            }
+        }
+        response.ContentLength = count;
+
+        if (!breaksBody)
+        {
+            if (!isHead)
+            {
+                await CopyAsync(body.Stream, offset, count, context, outcome);
+            }
+            return;
+        }
+
+        // At least one byte short of what was announced, or the client would see a whole body.
+        var sent = isHead ? 0 : Math.Min(fault!.BytesBeforeFailing ?? count / 2, Math.Max(count - 1, 0));
+        await CopyAsync(body.Stream, offset, sent, context, outcome);
+        if (fault!.Kind == FaultKind.CutShort && outcome.Bytes > 0)
+        {
+            // Kestrel closes the connection itself when fewer bytes than announced were written,
+            // after sending those it has: a clean close in the middle of the body.
+            return;
+        }
+        await response.StartAsync(context.RequestAborted);
+        await response.Body.FlushAsync(context.RequestAborted);
+        if (fault.Kind == FaultKind.Stall)
+        {
+            using var release = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
+            try
+            {
+                await Task.Delay(Timeout.Infinite, release.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                // The client gave up or the server stops: end the stalled response by closing it.
+            }
+        }
+        context.Abort();
+    }
+
+    private static bool IsNotModified(HttpRequest request, ResponseBody body)
+    {
+        var headers = request.GetTypedHeaders();
+        var tag = new EntityTagHeaderValue(body.ETag);
+        if (headers.IfNoneMatch is { Count: > 0 } noneMatch)
+        {
+            return noneMatch.Any(t => t.Equals(EntityTagHeaderValue.Any) || t.Compare(tag, useStrongComparison: false));
+        }
+        return headers.IfModifiedSince is { } since && body.LastModified <= since;
+    }
+
+    /// <summary>If-Range asks for the whole body unless the client's copy is the current one.</summary>
+    private static bool RangeApplies(HttpRequest request, ResponseBody body)
+    {
+        if (!request.Headers.ContainsKey(HeaderNames.IfRange))
+        {
+            return true;
+        }
+        var ifRange = request.GetTypedHeaders().IfRange;
+        if (ifRange?.EntityTag is { } etag)
+        {
+            return etag.Compare(new EntityTagHeaderValue(body.ETag), useStrongComparison: true);
+        }
+        return ifRange?.LastModified is { } date && date == body.LastModified;
+    }
+
+    private static async Task CopyAsync(Stream source, long offset, long count, HttpContext context, Outcome outcome)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+        source.Seek(offset, SeekOrigin.Begin);
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
+        {
+            var left = count;
+            while (left > 0)
+            {
+                var read = await source.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, left)), context.RequestAborted);
+                if (read == 0)
+                {
+                    break;
+                }
+                await context.Response.Body.WriteAsync(buffer.AsMemory(0, read), context.RequestAborted);
+                outcome.Bytes += read;
+                left -= read;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static void Empty(HttpResponse response, int status)
+    {
+        response.StatusCode = status;
+        response.ContentLength = 0;
+    }
+
+    private sealed class Outcome
+    {
+        public long Bytes { get; set; }
+
+        public Fault? Fault { get; set; }
+
+        public bool Refused { get; set; }
+
+        public string? Note { get; set; }
+    }
+}
