@@ -1,0 +1,93 @@
+using Rollbeat.Engine.Platform;
+using Rollbeat.Engine.Storage;
+using Rollbeat.Game.Core;
+using Rollbeat.Game.Menus;
+
+namespace Rollbeat.Game.Tests.Menus;
+
+public class MainMenuTests
+{
+    [Fact]
+    public void TheRatePromptShowsAtTheThirdReturnThenAfterSixTwelveAndEveryTwentyFour()
+    {
+        using var game = GameFixture.Shipped();
+        game.BootToMenu();
+        var menu = MENUGAMEMANAGER.instance!;
+        var rate = game.Engine.Scene.Find("MENUGAME/RATE")!;
+        var shownAt = new List<int>();
+        for (var i = 1; i <= 70; i++)
+        {
+            rate.SetActive(false);
+            menu.CheckAudoShowRate();
+            if (rate.ActiveSelf)
+            {
+                shownAt.Add(i);
+            }
+        }
+
+        Assert.Equal([3, 9, 21, 45, 69], shownAt);
+        Assert.Equal(24, DATAMANAGER.instance!.GetKEY_RATEUS());
+        Assert.True(game.Engine.Log.Contains("3|---|3"));
+        Assert.True(game.Engine.Log.Contains("1||3"));
+    }
+
+    [Fact]
+    public void FreeDiamondsPayTwentyEachTime()
+    {
+        using var game = GameFixture.Shipped();
+        game.BootToMenu();
+        var menu = MENUGAMEMANAGER.instance!;
+        menu.AdsDone_RewardDiamond();
+        menu.AdsDone_RewardDiamond();
+        Assert.Equal(40, DATAMANAGER.instance!.GetDiamond());
+        game.Host.StepSeconds(1.1);
+        Assert.Equal("40", menu.txtDiamondMenu!.Text);
+    }
+
+    [Fact]
+    public void TheSwitchesFlipTheirLabelsAndEffectsGoSilent()
+    {
+        using var game = GameFixture.Shipped();
+        game.BootToMenu();
+        var settings = SettingManager.instance!;
+        var sfxLabel = game.Engine.Scene.Find("MENUGAME/SETTINGS/SETTINGON/ButtonSfx/txtSfx")!.GetComponent<Rollbeat.Engine.Ui.Label>();
+        var musicLabel = game.Engine.Scene.Find("MENUGAME/SETTINGS/SETTINGON/ButtonMusic/txtMusic")!.GetComponent<Rollbeat.Engine.Ui.Label>();
+        game.Audio.ClearPlays();
+        settings.ButtonSFX(sfxLabel);
+        Assert.Equal("Off", sfxLabel!.Text);
+        Assert.Empty(game.Audio.Plays);
+        settings.ButtonSFX(sfxLabel);
+        Assert.Equal("On", sfxLabel.Text);
+        Assert.Single(game.Audio.Plays);
+        settings.ButtonMusic(musicLabel);
+        Assert.Equal("Off", musicLabel!.Text);
+        settings.ButtonMusic(musicLabel);
+        Assert.Equal("On", musicLabel.Text);
+    }
+
+    [Fact]
+    public void LinksGoThroughTheSystemOpenerAndOnlyAllowedOnesOpen()
+    {
+        using var game = GameFixture.Shipped();
+        var opened = new List<string>();
+        var opener = new RecordingOpener(opened);
+        game.Engine.SetService(new AppSystem(new DataFolder(Path.GetTempPath()), null, opener));
+        game.Engine.SetService(new GameConfig { RateUrl = "market://details?id=io.rollbeat.game", PolicyUrl = "javascript:alert(1)" });
+        game.BootToMenu();
+        var links = GAMEMANAGER.instance!;
+        links.RateUs();
+        links.Policy();
+        Assert.Single(opened);
+        Assert.Contains("io.rollbeat.game", opened[0], StringComparison.Ordinal);
+        Assert.DoesNotContain("market://", opened[0], StringComparison.Ordinal);
+    }
+
+    private sealed class RecordingOpener(List<string> opened) : ILinkOpener
+    {
+        public bool Open(string url)
+        {
+            opened.Add(url);
+            return true;
+        }
+    }
+}
