@@ -7,7 +7,7 @@ namespace Rollbeat.Engine.Raylib.Tests;
 public sealed class AudioTimingTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Music_keeps_the_wall_clock_pace_through_slow_frames_starts_at_once_and_effects_play_over_it()
+    public void Music_keeps_the_wall_clock_pace_through_slow_frames_starts_at_once_effects_play_over_it_and_it_pauses_seeks_and_stops()
     {
         using var sink = PacedSink.TryStart(out var reason);
         if (sink == null)
@@ -73,6 +73,35 @@ public sealed class AudioTimingTests(ITestOutputHelper output)
         Assert.InRange(slope, 0.999, 1.001);
         Assert.Equal(3, effectsTogether);
         Assert.True(backend.IsPlaying(music));
+
+        // Pause holds the position, resume goes on from it, a seek jumps, pitch speeds it up,
+        // stop rewinds and a play after a seek while stopped starts there.
+        backend.Pause(music);
+        var pausedAt = backend.GetPlayedTime(music);
+        Thread.Sleep(300);
+        Assert.True(backend.IsPaused(music) && !backend.IsPlaying(music));
+        Assert.InRange(backend.GetPlayedTime(music) - pausedAt, -0.001, 0.03);
+        backend.Resume(music);
+        Thread.Sleep(300);
+        Assert.InRange(backend.GetPlayedTime(music) - pausedAt, 0.22, 0.38);
+
+        backend.Seek(music, 20);
+        Thread.Sleep(50);
+        Assert.InRange(backend.GetPlayedTime(music), 20.0, 20.12);
+
+        var before = backend.GetPlayedTime(music);
+        backend.SetPitch(music, 1.5f);
+        Thread.Sleep(1000);
+        Assert.InRange(backend.GetPlayedTime(music) - before, 1.3, 1.7);
+        backend.SetPitch(music, 1f);
+
+        backend.Stop(music);
+        Assert.False(backend.IsPlaying(music));
+        Assert.Equal(0, backend.GetPlayedTime(music));
+        backend.Seek(music, 5);
+        backend.Play(music);
+        Thread.Sleep(100);
+        Assert.InRange(backend.GetPlayedTime(music), 5.0, 5.2);
     }
 
     private static double Slope(List<double> x, List<double> y)

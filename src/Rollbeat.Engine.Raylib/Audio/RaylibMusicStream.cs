@@ -128,15 +128,9 @@ public sealed class RaylibMusicStream : IDisposable
 
             StopMusicStream(music);
             music.Looping = Loop;
-            if (at > 0f)
-            {
-                SeekMusicStream(music, Math.Min(at, Length));
-            }
-
             SetMusicVolume(music, volume);
             SetMusicPitch(music, pitch);
-            PlayMusicStream(music);
-            UpdateMusicStream(music);
+            Restart(at);
             playing = true;
             paused = false;
         }
@@ -149,8 +143,14 @@ public sealed class RaylibMusicStream : IDisposable
         {
             if (loaded && playing)
             {
-                SeekMusicStream(music, Math.Clamp(seconds, 0f, Length));
-                UpdateMusicStream(music);
+                // Raylib's seek leaves the old samples queued ahead of the new ones; start over
+                // from the new place instead, so what is heard and the played time both move at once.
+                StopMusicStream(music);
+                Restart(seconds);
+                if (paused)
+                {
+                    PauseMusicStream(music);
+                }
             }
         }
     }
@@ -209,6 +209,18 @@ public sealed class RaylibMusicStream : IDisposable
 
             FreeData();
         }
+    }
+
+    // Play resets the played frames, so the seek comes after it; the buffers are filled before the mixer's next pull.
+    private void Restart(float at)
+    {
+        PlayMusicStream(music);
+        if (at > 0f)
+        {
+            SeekMusicStream(music, Math.Min(at, Length));
+        }
+
+        UpdateMusicStream(music);
     }
 
     // Raylib decodes from this memory for as long as the stream lives, so it must not move.
