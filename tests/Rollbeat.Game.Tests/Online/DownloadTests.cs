@@ -1,0 +1,223 @@
+using Rollbeat.ContentServer;
+using Rollbeat.Game.Core;
+using Rollbeat.Game.Gameplay;
+using Rollbeat.Game.Menus;
+using Rollbeat.Game.Online;
+
+namespace Rollbeat.Game.Tests.Online;
+
+public class DownloadTests
+{
+    [Fact]
+    public async Task ASongIsDownloadedOncePlayedAndTheMenuMusicFollowsIt()
+    {
+        using var f = await DownloadFixture.StartAsync();
+        var game = f.Game;
+        game.BootToMenu();
+        var row = LevelManager.instance!.RowsAll[3];
+        Assert.Equal(4, row.idLevel);
+        DATAMANAGER.instance!.SetDiamond_Plus(row.price);
+        row.LevelClick();
+        Assert.Equal(1, row.iDataLockLevel);
+        Assert.Equal(0, DATAMANAGER.instance.GetDiamond());
+
+        var texts = new List<string>();
+        var loading = ASSETBUNDLES.instance!.txtLoading!;
+        game.Host.BeforeFrame = _ =>
+        {
+            if (texts.Count == 0 || texts[^1] != loading.Text)
+            {
+                texts.Add(loading.Text);
+            }
+        };
+        row.LevelClick();
+        if (texts.Count == 0 || texts[^1] != loading.Text)
+        {
+            texts.Add(loading.Text);
+        }
+
+        await StepUntilAsync(game, () => PlayerController.isStartGame, "the run ready");
+        game.Host.BeforeFrame = null;
+        Assert.Contains(texts, t => t.StartsWith("DOWNLOADING: ", StringComparison.Ordinal) && t.EndsWith("% (JUST THE FIRST TIME)", StringComparison.Ordinal));
+        Assert.True(texts.IndexOf("DOWNLOAD DONE") > 0 || texts.Contains("LOADING..."));
+        Assert.True(File.Exists(f.CacheFile("song_4")));
+        Assert.Equal(1, f.Server.RequestCount("song_4"));
+        Assert.False(game.Engine.Scene.Find("MENUGAME")!.ActiveSelf);
+
+        // The run, by autoplay, to the results and home.
+        var driver = game.Engine.Scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>();
+        game.Host.StepUntil(() => game.Engine.Scene.Find("GAMEPLAY/REWARDWIN")!.ActiveSelf, 60 * 200, "the win");
+        GAMEPLAYMANAGER.instance!.Button_OffRewardWin_Click();
+        game.Host.StepUntil(() => EndGameManager.instance is { IsShown: true }, 120, "the results");
+        driver.Enabled = false;
+        var best = DATAMANAGER.instance.GetLevel_BestScore(4);
+        Assert.True(best > 0);
+        var countBefore = DATAMANAGER.instance.GetKEY_COUNTRATE();
+        EndGameManager.instance!.ButtonHome();
+        game.Host.StepSeconds(1.2);
+        Assert.True(game.Engine.Scene.Find("MENUGAME")!.ActiveSelf);
+        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), row.BESTSCORE!.Text);
+        Assert.Equal(countBefore + 1, DATAMANAGER.instance.GetKEY_COUNTRATE());
+        Assert.Equal("song_4.ogg", MUSICMANAGER.instance!.SongPlay!.Name);
+        Assert.False(LevelManager.instance.BGLOAD!.GameObject.ActiveSelf);
+
+        // Again: the cache serves it, no request is sent.
+        f.Server.ResetRequestCounts();
+        row.LevelClick();
+        Assert.Equal("LOADING...", loading.Text);
+        await StepUntilAsync(game, () => PlayerController.isStartGame, "the second run ready");
+        Assert.Equal(0, f.Server.TotalRequestCount);
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "refused", "refuse" },
+        { "404", "404" },
+        { "500", "500" },
+        { "a body that stalls", "stall" },
+        { "a body cut short", "cut" },
+        { "a pack that is not a ZIP", "notzip" },
+        { "a pack without its clip", "noclip" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public async Task AFailedDownloadShowsTheErrorPanelLeavesNoCacheFileAndRetryWorksOnceTheServerIsHealthy(string what, string fault)
+    {
+        using var f = await DownloadFixture.StartAsync();
+        var game = f.Game;
+        game.BootToMenu();
+        DATAMANAGER.instance!.SetLevel(5);
+        var row = LevelManager.instance!.RowsAll[4];
+        row.ShowDataLevel();
+        switch (fault)
+        {
+            case "refuse":
+                await f.Server.StopListeningAsync(TestContext.Current.CancellationToken);
+                break;
+            case "404":
+                f.Server.Faults.Set("song_5", Fault.NotFound);
+                break;
+            case "500":
+                f.Server.Faults.Set("song_5", Fault.ServerError);
+                break;
+            case "stall":
+                f.Server.Faults.Set("song_5", Fault.StallAfter(1000));
+                break;
+            case "cut":
+                f.Server.Faults.Set("song_5", Fault.CutShortAfter(5000));
+                break;
+            case "notzip":
+                f.Server.Faults.Set("song_5", Fault.NotAZip);
+                break;
+            default:
+                f.Server.Faults.Set("song_5", Fault.ZipWith(("other.ogg", [1, 2, 3])));
+                break;
+        }
+
+        var error = ASSETBUNDLES.instance!.ErrorNetwork!;
+        row.LevelClick();
+        var failedAt = double.NaN;
+        game.Host.BeforeFrame = _ =>
+        {
+            if (double.IsNaN(failedAt) && game.Engine.Log.Contains("ERROR"))
+            {
+                failedAt = game.Host.Now;
+            }
+        };
+        await StepUntilAsync(game, () => error.ActiveSelf, what + ": the error panel");
+        game.Host.BeforeFrame = null;
+        Assert.Equal(1.5, game.Host.Now - failedAt, 1);
+        Assert.Equal("DOWNLOAD ERROR", ASSETBUNDLES.instance.txtLoading!.Text);
+        Assert.False(File.Exists(f.CacheFile("song_5")), what);
+        Assert.Empty(Directory.GetFiles(f.DataDir, "song_5*"));
+
+        // Healthy again: retry fetches it and the track is built.
+        f.Server.Faults.Clear();
+        if (!f.Server.IsListening)
+        {
+            await f.Server.StartListeningAsync(TestContext.Current.CancellationToken);
+        }
+
+        ASSETBUNDLES.instance.RetryButton();
+        Assert.False(error.ActiveSelf);
+        await StepUntilAsync(game, () => PlayerController.isStartGame, what + ": the run after the retry");
+        Assert.True(File.Exists(f.CacheFile("song_5")));
+    }
+
+    [Fact]
+    public async Task HomeFromTheErrorPanelReturnsToTheMenuAndCountsTowardsTheRatePrompt()
+    {
+        using var f = await DownloadFixture.StartAsync();
+        var game = f.Game;
+        game.BootToMenu();
+        DATAMANAGER.instance!.SetLevel(6);
+        var row = LevelManager.instance!.RowsAll[5];
+        row.ShowDataLevel();
+        f.Server.Faults.Set("song_6", Fault.NotFound);
+        row.LevelClick();
+        await StepUntilAsync(game, () => ASSETBUNDLES.instance!.ErrorNetwork!.ActiveSelf, "the error panel");
+        var count = DATAMANAGER.instance.GetKEY_COUNTRATE();
+        ASSETBUNDLES.instance!.ButtonHome();
+        game.Host.StepSeconds(0.6);
+        Assert.Equal(count + 1, DATAMANAGER.instance.GetKEY_COUNTRATE());
+        Assert.True(game.Engine.Scene.Find("MENUGAME")!.ActiveSelf);
+        Assert.False(LevelManager.instance.BGLOAD!.GameObject.ActiveSelf);
+        Assert.False(ASSETBUNDLES.instance.ErrorNetwork!.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task ABrokenCachedPackIsRemovedAndReportedLikeAFailedDownload()
+    {
+        using var f = await DownloadFixture.StartAsync();
+        var game = f.Game;
+        File.WriteAllText(f.CacheFile("song_7"), "garbage");
+        game.BootToMenu();
+        DATAMANAGER.instance!.SetLevel(7);
+        var row = LevelManager.instance!.RowsAll[6];
+        row.ShowDataLevel();
+        row.LevelClick();
+        await StepUntilAsync(game, () => ASSETBUNDLES.instance!.ErrorNetwork!.ActiveSelf, "the error panel");
+        Assert.False(File.Exists(f.CacheFile("song_7")));
+        Assert.Equal(0, f.Server.RequestCount("song_7"));
+
+        ASSETBUNDLES.instance!.RetryButton();
+        await StepUntilAsync(game, () => PlayerController.isStartGame, "the run after the retry");
+        Assert.Equal(1, f.Server.RequestCount("song_7"));
+    }
+
+    [Fact]
+    public async Task ASelectedThemeIsDownloadedOnceWithItsOwnProgressText()
+    {
+        using var f = await DownloadFixture.StartAsync();
+        var game = f.Game;
+        game.BootToMenu();
+        DATAMANAGER.instance!.SetTheme(3);
+        DATAMANAGER.instance.SetTheme_Selected(3);
+        var texts = new List<string>();
+        var loading = ASSETBUNDLES.instance!.txtLoading!;
+        game.Host.BeforeFrame = _ => texts.Add(loading.Text);
+        LevelManager.instance!.RowsAll[0].LevelClick();
+        await StepUntilAsync(game, () => PlayerController.isStartGame, "the run ready");
+        Assert.Contains(texts, t => t.StartsWith("DOWNLOADING: ", StringComparison.Ordinal) && t.EndsWith('%'));
+        Assert.True(File.Exists(f.CacheFile("bg_3")));
+        Assert.Equal(0, f.Server.RequestCount("song_1"));
+        Assert.Equal("bg_3", BgConvert.instance!.sprBG!.Collection!.Name);
+    }
+
+    /// <summary>Steps frames while the download runs on its worker, giving it real time to arrive.</summary>
+    private static async Task StepUntilAsync(GameFixture game, Func<bool> condition, string what, int seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"{what} not reached; loading text '{ASSETBUNDLES.instance?.txtLoading?.Text}'");
+            }
+
+            game.Host.Step();
+            await Task.Delay(1, TestContext.Current.CancellationToken);
+        }
+    }
+}
