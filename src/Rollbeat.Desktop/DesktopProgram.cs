@@ -1,4 +1,5 @@
 using Rollbeat.Engine.Assets;
+using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Hosting;
 using Rollbeat.Engine.Raylib.Window;
@@ -87,6 +88,9 @@ public static class DesktopProgram
         AudioServices.Install(engine, window.AudioDevice);
         engine.LoadSceneNow(options.Scene);
         window.Run(engine);
+
+        // Voices go before the device they play on.
+        (engine.GetService<IAudioBackend>() as IDisposable)?.Dispose();
         return 0;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Rendering;
 using Rollbeat.Engine.Ui;
@@ -20,7 +21,13 @@ internal sealed class ShowcaseMotion : Component
 
     public Image? Ring { get; set; }
 
+    public AudioSource? Audio { get; set; }
+
+    public AudioClip? Hit { get; set; }
+
     public Label? RingNumber { get; set; }
+
+    protected override void Start() => Audio?.Play();
 
     protected override void Update()
     {
@@ -37,6 +44,7 @@ internal sealed class ShowcaseMotion : Component
         {
             burstClock = 0f;
             Burst.Play();
+            Audio?.PlayOneShot(Hit, 0.8f);
             score++;
             if (Score != null)
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollbeat.Engine.Assets;
+using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Rendering;
 using Rollbeat.Engine.Tweens;
@@ -24,7 +25,13 @@ public static class ShowcaseScene
         var assets = engine.GetService<AssetLoader>();
         Texture? Tex(string path) => assets?.LoadTexture(path);
 
-        var motion = scene.CreateObject("Showcase").AddComponent<ShowcaseMotion>();
+        var showcase = scene.CreateObject("Showcase");
+        var motion = showcase.AddComponent<ShowcaseMotion>();
+
+        // The first song loops under the screen and every burst clicks over it.
+        var audio = showcase.AddComponent(new AudioSource { Clip = assets?.LoadAudioClip("Music/song_1"), Loop = true, Volume = 0.6f });
+        motion.Audio = audio;
+        motion.Hit = assets?.LoadAudioClip("Sounds/ClipClickBall");
         BuildWorld(scene, Tex, motion);
         BuildCanvas(scene, Tex, motion);
     }
