@@ -10,13 +10,14 @@ public sealed class ShippedSongsTests(ShippedSongsFixture songs) : IClassFixture
     [MemberData(nameof(SongIds.All), MemberType = typeof(SongIds))]
     public void SongLivesWhereTheGameLooksForIt(int id)
     {
+        // Songs 1 to 3 ship in the game and are on the server as well (a retry always downloads).
         var builtIn = id <= 3;
         Assert.Equal(builtIn, File.Exists(ShippedSongsFixture.MusicPath(id)));
-        Assert.Equal(!builtIn, File.Exists(ShippedSongsFixture.PackPath(id)));
-        if (!builtIn)
+        using var pack = ContentPack.Open(ShippedSongsFixture.PackPath(id));
+        Assert.Equal(new[] { $"song_{id}.ogg" }, pack.EntryNames);
+        if (builtIn)
         {
-            using var pack = ContentPack.Open(ShippedSongsFixture.PackPath(id));
-            Assert.Equal(new[] { $"song_{id}.ogg" }, pack.EntryNames);
+            Assert.Equal(File.ReadAllBytes(ShippedSongsFixture.MusicPath(id)), pack.TakeEntryBytes($"song_{id}.ogg"));
         }
     }
 

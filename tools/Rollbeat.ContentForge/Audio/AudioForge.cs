@@ -37,10 +37,10 @@ public static class AudioForge
             {
                 File.WriteAllBytes(Path.Combine(musicDir, name + ".ogg"), song.Ogg);
             }
-            else
-            {
-                File.WriteAllBytes(Path.Combine(ctx.ContentDir, name), ContentPackWriter.BuildSongPack(name + ".ogg", song.Ogg));
-            }
+
+            // Every song has a pack on the server, the built-in ones too: a retry after a failed
+            // download always goes to the server, whichever song it was.
+            File.WriteAllBytes(Path.Combine(ctx.ContentDir, name), ContentPackWriter.BuildSongPack(name + ".ogg", song.Ogg));
 
             File.WriteAllText(Path.Combine(ctx.BeatGridDir, name + ".json"), song.Grid.ToJson());
             ctx.Log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {song.Spec.Bpm} BPM, {song.Measured.Seconds:F1} s, peak {song.Measured.PeakDb:F2} dBFS, RMS {song.Measured.RmsDb:F2} dBFS, {song.Ogg.Length / 1024} KiB"));
