@@ -1,0 +1,104 @@
+using Rollbeat.Engine.Core;
+using Rollbeat.Game.Gameplay;
+using Rollbeat.Game.Menus;
+
+namespace Rollbeat.Game.Core;
+
+/// <summary>
+/// What the program was asked to do at start: play a song the way a click on its row does (the menu
+/// first, its pack downloaded if needed), let autoplay drive the run, and say when to quit once the
+/// results have slid in. It lives on an object of its own in the main scene.
+/// </summary>
+public sealed class LaunchPlan : Component
+{
+    /// <summary>Song to start from the menu, or 0 for none.</summary>
+    public int PlaySong { get; set; }
+
+    public bool Autoplay { get; set; }
+
+    public bool QuitAfterResults { get; set; }
+
+    /// <summary>Seconds the win panel stays before autoplay closes it.</summary>
+    public float WinPanelSeconds { get; set; } = 1.5f;
+
+    /// <summary>True once the results are in and the plan asked to quit; the program reads it.</summary>
+    public bool ShouldQuit { get; private set; }
+
+    /// <summary>Why the plan gave up, if it did (a locked song, a failed download).</summary>
+    public string? Problem { get; private set; }
+
+    private bool clicked;
+    private double winSince = -1;
+
+    protected override void Update()
+    {
+        var list = LevelManager.instance;
+        if (PlaySong > 0 && !clicked && list is { RowsAll.Count: > 0 } && LoadDataOpenGame.instance is null or { IsDestroyed: true })
+        {
+            clicked = true;
+            var row = list.RowsAll.Find(r => r.idLevel == PlaySong);
+            if (row == null)
+            {
+                Fail($"there is no song {PlaySong}");
+                return;
+            }
+
+            if (row.iDataLockLevel != 1)
+            {
+                // A quick way in for authors: the song is opened as if it had been bought.
+                row.UnlockLevel();
+            }
+
+            row.LevelClick();
+            if (Autoplay)
+            {
+                GameObject.Scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>();
+            }
+        }
+
+        if (!clicked)
+        {
+            return;
+        }
+
+        if (Online.ASSETBUNDLES.instance?.ErrorNetwork is { ActiveSelf: true })
+        {
+            Fail("the song could not be downloaded");
+            return;
+        }
+
+        var gm = GAMEPLAYMANAGER.instance;
+        if (Autoplay && gm?.REWARDWIN is { ActiveSelf: true })
+        {
+            if (winSince < 0)
+            {
+                winSince = Time.Now;
+            }
+            else if (Time.Now - winSince >= WinPanelSeconds)
+            {
+                winSince = -1;
+                gm.Button_OffRewardWin_Click();
+            }
+        }
+
+        if (Autoplay && gm?.CONTINUES is { ActiveSelf: true } && gm.ButtonNotNow is { ActiveSelf: true })
+        {
+            gm.ButtonNotNow_Click();
+        }
+
+        if (QuitAfterResults && EndGameManager.instance is { IsShown: true })
+        {
+            ShouldQuit = true;
+        }
+    }
+
+    private void Fail(string why)
+    {
+        Problem = why;
+        Log.Error("launch: " + why);
+        if (QuitAfterResults)
+        {
+            ShouldQuit = true;
+        }
+    }
+}
