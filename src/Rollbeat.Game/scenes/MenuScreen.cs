@@ -32,7 +32,7 @@ public static class MenuScreen
         shine.GameObject.AddComponent(new Glint { speed = 1.1f, hesonhan = 1.5f, hesochia = 1f, minDelay = 1, maxDelay = 3 });
 
         var manager = new MENUGAMEMANAGER { Enabled = false };
-        var counter = ui.Image(menu, "diamonds", "panel_light", UiKit.TopRight, new Vector2(-190, -330), new Vector2(300, 96)).GameObject;
+        var counter = ui.Image(menu, "diamonds", "panel_light", UiKit.TopRight, new Vector2(-250, -330), new Vector2(300, 96)).GameObject;
         ui.Image(counter, "icon", "diamond", UiKit.Centre, new Vector2(-100, 0), new Vector2(72, 72));
         manager.txtDiamondMenu = ui.Text(counter, "txtDiamondMenu", "0", 56, UiKit.Centre, new Vector2(30, 0), new Vector2(170, 90), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
         ui.Button(menu, "ButtonFreeDiamonds", "button_video", UiKit.TopRight, new Vector2(-70, -330), new Vector2(96, 96), manager.ShowReward_DiamondMenu);
@@ -82,8 +82,7 @@ public static class MenuScreen
         manager.ListNew = listNew;
         levels.LevelSpawn = RowTemplate(ui, menu);
 
-        ui.Button(menu, "ButtonMoreGames", "button_play", UiKit.Bottom, new Vector2(-360, 110), new Vector2(120, 120), links.AdsMyGame);
-        ui.Text(menu, "moreGames", "MORE GAMES", 40, UiKit.Bottom, new Vector2(-180, 110), new Vector2(240, 80), UiKit.Soft, FontKind.Display, TextAlignment.MiddleLeft);
+        ui.Button(menu, "ButtonMoreGames", "tab_off", UiKit.Bottom, new Vector2(0, 100), new Vector2(420, 110), links.AdsMyGame, "MORE GAMES");
 
         BuildSettings(ui, menu, settings, links);
         manager.animRewardDiamond_Fade = FreeDiamonds(ui, menu, manager, out manager.animRewardDiamond_Move);
@@ -115,7 +114,7 @@ public static class MenuScreen
 
     private static (GameObject View, Transform Content) List(UiKit ui, GameObject menu, string name, bool active)
     {
-        var view = ui.Node(menu, name, UiKit.Top, new Vector2(0, -1170), new Vector2(1040, 1270), active);
+        var view = ui.Node(menu, name, UiKit.Top, new Vector2(0, -1120), new Vector2(1040, 1160), active);
         view.GetComponent<Widget>()!.ClipChildren = true;
         var content = ui.Scene.CreateObject("Content", view.Transform);
         var widget = content.AddComponent(new Widget()).Place(UiKit.Top, Vector2.Zero, new Vector2(1000, 200), UiKit.Top);
@@ -133,13 +132,13 @@ public static class MenuScreen
         info.BGLEVEL!.RaycastTarget = true;
         _ = press;
         row.AddComponent<RowButton>();
-        info.HEADLEVEL = ui.Image(row, "HEADLEVEL", null, new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(150, 150));
-        info.ID = ui.Text(row, "ID", "1", 40, new Vector2(0, 0.5f), new Vector2(120, -78), new Vector2(80, 46), UiKit.Accent, FontKind.Display);
-        info.NAMESONG = ui.Text(row, "NAMESONG", string.Empty, 50, new Vector2(0, 0.5f), new Vector2(450, 36), new Vector2(480, 70), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
-        info.SINGER = ui.Text(row, "SINGER", string.Empty, 36, new Vector2(0, 0.5f), new Vector2(450, -20), new Vector2(480, 50), UiKit.Soft, FontKind.Body, TextAlignment.MiddleLeft);
-        info.BESTSTAR = ui.Image(row, "BESTSTAR", "stars_0", new Vector2(0, 0.5f), new Vector2(300, -66), new Vector2(150, 56));
+        info.ID = ui.Text(row, "ID", "1", 44, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(70, 60), UiKit.Accent, FontKind.Display);
+        info.HEADLEVEL = ui.Image(row, "HEADLEVEL", null, new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(150, 150));
+        info.NAMESONG = ui.Text(row, "NAMESONG", string.Empty, 50, new Vector2(0, 0.5f), new Vector2(500, 36), new Vector2(470, 70), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        info.SINGER = ui.Text(row, "SINGER", string.Empty, 36, new Vector2(0, 0.5f), new Vector2(500, -20), new Vector2(470, 50), UiKit.Soft, FontKind.Body, TextAlignment.MiddleLeft);
+        info.BESTSTAR = ui.Image(row, "BESTSTAR", "stars_0", new Vector2(0, 0.5f), new Vector2(345, -66), new Vector2(150, 56));
         info.BESTSTAR.PreserveAspect = true;
-        info.BESTSCORE = ui.Text(row, "BESTSCORE", "0", 34, new Vector2(0, 0.5f), new Vector2(500, -66), new Vector2(200, 50), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        info.BESTSCORE = ui.Text(row, "BESTSCORE", "0", 34, new Vector2(0, 0.5f), new Vector2(540, -66), new Vector2(200, 50), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
         info.STATUS = ui.Image(row, "STATUS", "badge_new", new Vector2(0, 1), new Vector2(70, -30), new Vector2(110, 56));
         info.BUTTONPLAY = ui.Image(row, "BUTTONPLAY", "button_play", new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(130, 130));
         info.PlayButton = RowAction(ui, row, "PlayButton", null);
