@@ -25,19 +25,27 @@ public static class DesktopProgram
             return exitCode;
         }
 
-        if (options.BenchRender)
-        {
-            return Bench.RenderBench.Run(options, output);
-        }
-
-        var engine = CreateEngine(options, error);
         try
         {
-            return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+            if (options.BenchRender)
+            {
+                return Bench.RenderBench.Run(options, output);
+            }
+
+            var engine = CreateEngine(options, error);
+            try
+            {
+                return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+            }
+            finally
+            {
+                (engine.GetService<IKeyValueStore>() as IDisposable)?.Dispose();
+            }
         }
-        finally
+        catch (WindowUnavailableException e)
         {
-            (engine.GetService<IKeyValueStore>() as IDisposable)?.Dispose();
+            error.WriteLine($"{e.Message}; --headless runs without one");
+            return 1;
         }
     }
 

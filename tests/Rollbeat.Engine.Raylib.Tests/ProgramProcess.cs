@@ -7,7 +7,7 @@ internal static class ProgramProcess
 {
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static (int Exit, string Output) Run(IEnumerable<string> args, TimeSpan timeout)
+    public static (int Exit, string Output) Run(IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -20,6 +20,11 @@ internal static class ProgramProcess
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
+        }
+
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+        {
+            start.Environment[k] = v;
         }
 
         using var process = Process.Start(start)!;

@@ -29,6 +29,19 @@ public sealed class WindowTests
         AssertHue(picture, 300, 40, c => c.R < 90 && c.G < 90 && c.B < 120, "top bar is dark");
     }
 
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits_1()
+    {
+        var dir = Directory.CreateTempSubdirectory("rollbeat-nodisplay-");
+        var (exit, output) = ProgramProcess.Run(
+            ["--frames", "10", "--data-dir", dir.FullName],
+            TimeSpan.FromSeconds(60),
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, exit);
+        Assert.Contains("no display", output, StringComparison.Ordinal);
+    }
+
     private static void AssertHue(Picture p, int x, int y, Func<(int R, int G, int B), bool> test, string what)
     {
         var c = p.Mean(x, y);

@@ -39,6 +39,12 @@ public sealed class SceneRenderer : IDisposable
         world.Begin();
         canvas.Begin();
         canvases.Clear();
+        if (screen.X < 1f || screen.Y < 1f)
+        {
+            // Minimised: nothing to draw into.
+            return;
+        }
+
         var withWorld = camera != null && camera.IsActiveAndEnabled;
         if (withWorld)
         {

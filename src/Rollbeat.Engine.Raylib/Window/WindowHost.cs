@@ -39,14 +39,21 @@ public sealed class WindowHost : IDisposable
     public long FramesDrawn { get; private set; }
 
     /// <summary>Opens the window and the audio device (or notes that there is none).</summary>
+    /// <exception cref="WindowUnavailableException">There is no display to open a window on.</exception>
     public void Open(GameEngine engine, bool withAudio = true)
     {
+        // Without a display the native window code fails hard instead of reporting it.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new WindowUnavailableException("there is no display to open a window on (DISPLAY is not set)");
+        }
+
         SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
         {
-            throw new InvalidOperationException("the window could not be opened");
+            throw new WindowUnavailableException("the window could not be opened");
         }
 
         open = true;
