@@ -74,6 +74,12 @@ public static class DesktopProgram
         var frames = options.Frames ?? long.MaxValue;
         for (long i = 0; i < frames; i++)
         {
+            // Frames last what the game asks for (it raises the rate at boot) unless --fps fixes it.
+            if (options.Fps == null)
+            {
+                host.FrameTime = 1.0 / Math.Max(1, engine.TargetFrameRate);
+            }
+
             host.Step();
         }
 
