@@ -96,6 +96,7 @@ public static class DesktopProgram
             FrameRate = options.Fps,
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            IconPng = engine.GetService<ResourceStore>()?.LoadBytes("UI/icon", [".png"]),
         });
 
         window.Open(engine);

@@ -59,6 +59,17 @@ public sealed class WindowHost : IDisposable
         open = true;
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Null);
+        if (options.IconPng is { Length: > 0 } icon)
+        {
+            var image = LoadImageFromMemory(".png", icon);
+            if (IsImageValid(image))
+            {
+                ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                SetWindowIcon(image);
+            }
+
+            UnloadImage(image);
+        }
         if (options.Fullscreen)
         {
             ToggleBorderlessWindowed();

@@ -21,4 +21,7 @@ public sealed record WindowOptions
     public string? ScreenshotPath { get; init; }
 
     public bool ShowFrameGraph { get; init; }
+
+    /// <summary>PNG bytes of the window's icon, or null for the system's default.</summary>
+    public byte[]? IconPng { get; init; }
 }
