@@ -52,7 +52,7 @@ public sealed class EndGameManager : Component
     public void caluEndGame()
     {
         var record = idLevel - 1 >= 0 && idLevel - 1 < DATAMANAGER.listLevels.Count ? DATAMANAGER.listLevels[idLevel - 1] : null;
-        SetText(NameSongEndGame, record?.nameLevel ?? string.Empty);
+        LabelText.Set(NameSongEndGame, record?.nameLevel ?? string.Empty);
         AUDIOMANAGER.ins?.ClipEndGame();
         if (BUTTONX2DIAMOND != null && !BUTTONX2DIAMOND.ActiveSelf)
         {
@@ -74,7 +74,7 @@ public sealed class EndGameManager : Component
             data?.SetLevel_BestStar(idLevel, iStar);
         }
 
-        SetText(BestScoreEndGame, "BestScore: " + best.ToString(CultureInfo.InvariantCulture));
+        LabelText.Set(BestScoreEndGame, "BestScore: " + best.ToString(CultureInfo.InvariantCulture));
         if (StarEndGame != null && iStar >= 0 && iStar < lstStar.Count)
         {
             StarEndGame.Sprite = lstStar[iStar];
@@ -140,14 +140,6 @@ public sealed class EndGameManager : Component
         if (Instances.IsEmpty(instance, this))
         {
             instance = this;
-        }
-    }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
         }
     }
 

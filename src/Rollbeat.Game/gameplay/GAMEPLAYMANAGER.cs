@@ -52,7 +52,7 @@ public sealed class GAMEPLAYMANAGER : Component
         iOneStar = iThreeStar / 3;
         iTwoStar = 2 * iThreeStar / 3;
         this.iThreeStar = iThreeStar;
-        SetText(txtScoreOnGame, string.Empty);
+        LabelText.Set(txtScoreOnGame, string.Empty);
         this.idLevel = idLevel;
         Hand?.SetActive(true);
         if (LOADGAMEPLAY == null)
@@ -98,7 +98,7 @@ public sealed class GAMEPLAYMANAGER : Component
         }
 
         iScore++;
-        SetText(txtScoreOnGame, iScore.ToString(CultureInfo.InvariantCulture));
+        LabelText.Set(txtScoreOnGame, iScore.ToString(CultureInfo.InvariantCulture));
         if (txtScoreOnGame != null)
         {
             txtScoreOnGame.Transform.LocalScale = new System.Numerics.Vector3(1.25f);
@@ -134,7 +134,7 @@ public sealed class GAMEPLAYMANAGER : Component
 
             ButtonNotNow?.SetActive(false);
             iCountContinues = 5;
-            SetText(txtCountContinues, "5");
+            LabelText.Set(txtCountContinues, "5");
             CONTINUES?.SetActive(true);
             CountRadio360?.TweenFill(1f, 5f).SetEase(Ease.Linear);
             countContinues?.Stop();
@@ -156,7 +156,7 @@ public sealed class GAMEPLAYMANAGER : Component
         while (true)
         {
             iCountContinues--;
-            SetText(txtCountContinues, iCountContinues.ToString(CultureInfo.InvariantCulture));
+            LabelText.Set(txtCountContinues, iCountContinues.ToString(CultureInfo.InvariantCulture));
             if (ticks == 1)
             {
                 ButtonNotNow?.SetActive(true);
@@ -200,8 +200,8 @@ public sealed class GAMEPLAYMANAGER : Component
     public void ShowRewardWin()
     {
         ButtonAdsRewardWin?.SetActive(true);
-        SetText(txtDiamondRewardWin, "+" + (iScore / 2).ToString(CultureInfo.InvariantCulture));
-        SetText(txtDataDiamondWin, (DATAMANAGER.instance?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture));
+        LabelText.Set(txtDiamondRewardWin, "+" + (iScore / 2).ToString(CultureInfo.InvariantCulture));
+        LabelText.Set(txtDataDiamondWin, (DATAMANAGER.instance?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture));
         if (REWARDWIN_SCALE != null)
         {
             REWARDWIN_SCALE.LocalScale = System.Numerics.Vector3.Zero;
@@ -253,7 +253,7 @@ public sealed class GAMEPLAYMANAGER : Component
         iScore = 0;
         iStar = 0;
         iDiamondPlus = 0;
-        SetText(txtScoreOnGame, string.Empty);
+        LabelText.Set(txtScoreOnGame, string.Empty);
         for (var i = 0; i < 3 && i < lstStarOnGame.Count; i++)
         {
             lstStarOnGame[i].Color = clHide;
@@ -267,14 +267,6 @@ public sealed class GAMEPLAYMANAGER : Component
         if (Instances.IsEmpty(instance, this))
         {
             instance = this;
-        }
-    }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
         }
     }
 

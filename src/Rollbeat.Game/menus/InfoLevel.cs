@@ -45,9 +45,9 @@ public sealed class InfoLevel : Component
             HEADLEVEL.Sprite = sprHead;
         }
 
-        SetText(ID, Num(idLevel));
-        SetText(NAMESONG, nameLevel);
-        SetText(SINGER, singer);
+        LabelText.Set(ID, Num(idLevel));
+        LabelText.Set(NAMESONG, nameLevel);
+        LabelText.Set(SINGER, singer);
         STATUS?.GameObject.SetActive(status == 1);
         ShowDataLevel();
     }
@@ -57,7 +57,7 @@ public sealed class InfoLevel : Component
         this.idLevelNew = idLevelNew;
         if (isLevelNew == 1)
         {
-            SetText(ID, Num(idLevelNew));
+            LabelText.Set(ID, Num(idLevelNew));
         }
     }
 
@@ -70,7 +70,7 @@ public sealed class InfoLevel : Component
         {
             list?.SetBGLevel(0, idLevel, BGLEVEL, BESTSTAR, BUTTONPLAY);
             BESTSCORE?.GameObject.SetActive(true);
-            SetText(BESTSCORE, Num(data?.GetLevel_BestScore(idLevel) ?? 0));
+            LabelText.Set(BESTSCORE, Num(data?.GetLevel_BestScore(idLevel) ?? 0));
             ShowStatusButton(1, 0, 0);
         }
         else
@@ -88,7 +88,7 @@ public sealed class InfoLevel : Component
         GemButton?.SetActive(isGem == 1);
         if (isGem == 1)
         {
-            SetText(GemButton?.GetComponentInChildren<Label>(true), "x" + Num(price));
+            LabelText.Set(GemButton?.GetComponentInChildren<Label>(true), "x" + Num(price));
         }
     }
 
@@ -136,12 +136,12 @@ public sealed class InfoLevel : Component
         AdsButton?.SetActive(false);
         GemButton?.SetActive(false);
         BESTSCORE?.GameObject.SetActive(true);
-        SetText(BESTSCORE, "0");
+        LabelText.Set(BESTSCORE, "0");
     }
 
     public void ShowLevelPlayDone(Sprite? SprStar)
     {
-        SetText(BESTSCORE, Num(DATAMANAGER.instance?.GetLevel_BestScore(idLevel) ?? 0));
+        LabelText.Set(BESTSCORE, Num(DATAMANAGER.instance?.GetLevel_BestScore(idLevel) ?? 0));
         if (BESTSTAR != null)
         {
             BESTSTAR.Sprite = SprStar;
@@ -150,11 +150,4 @@ public sealed class InfoLevel : Component
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
-    }
 }

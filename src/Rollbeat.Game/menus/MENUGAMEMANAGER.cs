@@ -27,7 +27,7 @@ public sealed class MENUGAMEMANAGER : Component
     public GameObject? ListAll;
     public GameObject? ListNew;
 
-    public void UpdateDiamond() => SetText(txtDiamondMenu, Balance());
+    public void UpdateDiamond() => LabelText.Set(txtDiamondMenu, Balance());
 
     public void UpdateDiamond_Up()
     {
@@ -128,14 +128,6 @@ public sealed class MENUGAMEMANAGER : Component
     protected override void Start() => UpdateDiamond();
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
-    }
 
     private static string Balance() => Num(DATAMANAGER.instance?.GetDiamond() ?? 0);
 

@@ -22,12 +22,12 @@ public sealed class SettingManager : Component
         AUDIOMANAGER.ins?.SettingSFX();
         if (!isOnSFX)
         {
-            SetText(txtSFX, "Off");
+            LabelText.Set(txtSFX, "Off");
         }
         else
         {
             AUDIOMANAGER.ins?.ClipClick();
-            SetText(txtSFX, "On");
+            LabelText.Set(txtSFX, "On");
         }
     }
 
@@ -35,7 +35,7 @@ public sealed class SettingManager : Component
     {
         var wasOn = isOnMusic;
         isOnMusic = !isOnMusic;
-        SetText(txtMusic, wasOn ? "Off" : "On");
+        LabelText.Set(txtMusic, wasOn ? "Off" : "On");
         AUDIOMANAGER.ins?.ClipClick();
     }
 
@@ -52,14 +52,6 @@ public sealed class SettingManager : Component
         if (Instances.IsEmpty(instance, this))
         {
             instance = this;
-        }
-    }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
         }
     }
 

@@ -82,45 +82,12 @@ public sealed class ASSETBUNDLES : Component
             yield break;
         }
 
-        downloadDataProgress = 0;
-        SetText("LOADING: 0%");
-        var request = Client.Get(urlAB + name);
-        try
+        yield return Download(name, savePathLevel, " (JUST THE FIRST TIME)", path => TakeClip(path, name), clip =>
         {
-            while (true)
-            {
-                downloadDataProgress = Percent(request.Progress);
-                if (request.IsDone)
-                {
-                    break;
-                }
-
-                SetText("DOWNLOADING: " + Id(downloadDataProgress) + "% (JUST THE FIRST TIME)");
-                yield return null;
-            }
-
-            if (request.IsNetworkError || request.IsHttpError || request.Bytes == null)
-            {
-                yield return Failed(request);
-                yield break;
-            }
-
-            var clip = Store(savePathLevel, request.Bytes, path => TakeClip(path, name));
-            if (clip == null)
-            {
-                yield return Failed(request);
-                yield break;
-            }
-
             MUSICMANAGER.instance?.LoadMusicPlay(clip);
             SetText("DOWNLOAD DONE");
-            request.Release();
             themeRoutine = StartRoutine(CheckAndDownloadBackGround());
-        }
-        finally
-        {
-            request.Release();
-        }
+        });
     }
 
     public IEnumerator CheckAndDownloadBackGround()
@@ -147,42 +114,7 @@ public sealed class ASSETBUNDLES : Component
             yield break;
         }
 
-        downloadDataProgress = 0;
-        SetText("LOADING: 0%");
-        var request = Client.Get(urlAB + name);
-        try
-        {
-            while (true)
-            {
-                downloadDataProgress = Percent(request.Progress);
-                if (request.IsDone)
-                {
-                    break;
-                }
-
-                SetText("DOWNLOADING: " + Id(downloadDataProgress) + "%");
-                yield return null;
-            }
-
-            if (request.IsNetworkError || request.IsHttpError || request.Bytes == null)
-            {
-                yield return Failed(request);
-                yield break;
-            }
-
-            var collection = Store(PathBG, request.Bytes, path => TakeTheme(path, name));
-            if (collection == null)
-            {
-                yield return Failed(request);
-                yield break;
-            }
-
-            SPAWNLEVEL.instance?.SpawnLevel(idLevel, collection);
-        }
-        finally
-        {
-            request.Release();
-        }
+        yield return Download(name, PathBG, string.Empty, path => TakeTheme(path, name), collection => SPAWNLEVEL.instance?.SpawnLevel(idLevel, collection));
     }
 
     /// <summary>The menu music: the audio of the song last built for play, if it is at hand.</summary>
@@ -262,6 +194,47 @@ public sealed class ASSETBUNDLES : Component
         if (txtLoading != null)
         {
             txtLoading.Text = text;
+        }
+    }
+
+    /// <summary>
+    /// Downloads one pack with its progress text, keeps it in the cache only whole, takes its asset
+    /// and hands it on; a failure of any kind ends on the error panel. The request is released
+    /// however the routine ends, stopped included.
+    /// </summary>
+    private IEnumerator Download<T>(string name, string path, string progressTail, Func<string, T?> take, Action<T> done)
+        where T : class
+    {
+        downloadDataProgress = 0;
+        SetText("LOADING: 0%");
+        var request = Client.Get(urlAB + name);
+        try
+        {
+            while (true)
+            {
+                downloadDataProgress = Percent(request.Progress);
+                if (request.IsDone)
+                {
+                    break;
+                }
+
+                SetText("DOWNLOADING: " + Id(downloadDataProgress) + "%" + progressTail);
+                yield return null;
+            }
+
+            var asset = request.IsNetworkError || request.IsHttpError || request.Bytes == null ? null : Store(path, request.Bytes, take);
+            if (asset == null)
+            {
+                yield return Failed(request);
+                yield break;
+            }
+
+            request.Release();
+            done(asset);
+        }
+        finally
+        {
+            request.Release();
         }
     }
 
