@@ -25,9 +25,14 @@ public static class DesktopCommandLine
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to a PNG file at quit", HelpName = "FILE" };
         var scene = new Option<string>("--scene") { Description = $"Scene to start in: {string.Join(", ", scenes)}", HelpName = "NAME" };
         var bench = new Option<bool>("--bench-render") { Description = "Measure the renderer against a bare drawing loop and quit" };
+        var play = new Option<int?>("--play") { Description = "Enter song N from the menu, as a click on its row does (its pack downloaded if needed)", HelpName = "N" };
+        var song = new Option<int?>("--song") { Description = "With --scene track: the song whose track is built", HelpName = "N" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay driver play the run through the pointer" };
+        var quitAfterResults = new Option<bool>("--quit-after-results") { Description = "With --play: quit once the results panel has slid in" };
+        var miss = new Option<int?>("--miss") { Description = "With --autoplay: miss note N on purpose (counting from 0)", HelpName = "N" };
         var root = new RootCommand("Rollbeat: roll the ball to the beat.")
         {
-            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench,
+            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, song, autoplay, quitAfterResults, miss,
         };
 
         var result = root.Parse(args);
@@ -43,6 +48,11 @@ public static class DesktopCommandLine
         if (errors.Count == 0)
         {
             options = Check(result, errors, scenes, dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench);
+            options = CheckPlay(result, errors, options, play, song, autoplay, quitAfterResults) with { Miss = result.GetValue(miss) };
+            if (options.Miss != null && (!options.Autoplay || options.Miss < 0))
+            {
+                errors.Add("--miss takes a note index from 0 and goes with --autoplay");
+            }
         }
 
         if (errors.Count > 0)
@@ -148,6 +158,48 @@ public static class DesktopCommandLine
         if (options.Screenshot is { Length: 0 })
         {
             errors.Add("--screenshot must name a file");
+        }
+
+        return options;
+    }
+
+    private static DesktopOptions CheckPlay(ParseResult r, List<string> errors, DesktopOptions options, Option<int?> play, Option<int?> song, Option<bool> autoplay, Option<bool> quitAfterResults)
+    {
+        options = options with
+        {
+            Play = r.GetValue(play),
+            Song = r.GetValue(song),
+            Autoplay = r.GetValue(autoplay),
+            QuitAfterResults = r.GetValue(quitAfterResults),
+        };
+        if (options.Play is < 1 or > 9999)
+        {
+            errors.Add("--play must name a song id from 1");
+        }
+
+        if (options.Song is < 1 or > 9999)
+        {
+            errors.Add("--song must name a song id from 1");
+        }
+
+        if (options.Song != null && options.Scene != DesktopProgram.TrackScene)
+        {
+            errors.Add($"--song goes with --scene {DesktopProgram.TrackScene}");
+        }
+
+        if (options.Scene == DesktopProgram.TrackScene && options.Song == null)
+        {
+            options = options with { Song = 1 };
+        }
+
+        if (options.QuitAfterResults && options.Play == null)
+        {
+            errors.Add("--quit-after-results goes with --play");
+        }
+
+        if (options.Play != null && options.Scene is not (Rollbeat.Game.Scenes.SceneNames.Boot or Rollbeat.Game.Scenes.SceneNames.Gameplay))
+        {
+            errors.Add($"--play starts the game; leave out --scene {options.Scene}");
         }
 
         return options;

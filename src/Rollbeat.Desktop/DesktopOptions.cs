@@ -27,4 +27,17 @@ public sealed record DesktopOptions
     public string Scene { get; init; } = DesktopProgram.DefaultScene;
 
     public bool BenchRender { get; init; }
+
+    /// <summary>Song to enter from the menu, as a click on its row does.</summary>
+    public int? Play { get; init; }
+
+    /// <summary>Song whose track the "track" view builds.</summary>
+    public int? Song { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public bool QuitAfterResults { get; init; }
+
+    /// <summary>With --autoplay: a note the driver misses on purpose.</summary>
+    public int? Miss { get; init; }
 }

@@ -4,7 +4,9 @@ using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Hosting;
 using Rollbeat.Engine.Raylib.Window;
 using Rollbeat.Engine.Resources;
+using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Storage;
+using Rollbeat.Game.Core;
 using Rollbeat.Game.Scenes;
 
 namespace Rollbeat.Desktop;
@@ -12,10 +14,14 @@ namespace Rollbeat.Desktop;
 /// <summary>The program people run: reads the command line, builds the engine, runs it in a window or headless.</summary>
 public static class DesktopProgram
 {
-    public const string DefaultScene = Showcase.ShowcaseScene.Name;
+    /// <summary>The game itself, from its boot scene.</summary>
+    public const string DefaultScene = SceneNames.Boot;
+
+    /// <summary>The game with one song's track built and seen from the gameplay camera (--song N).</summary>
+    public const string TrackScene = "track";
 
     /// <summary>Every scene the program can start in.</summary>
-    public static IReadOnlyList<string> Scenes { get; } = [Showcase.ShowcaseScene.Name, SceneNames.Boot, SceneNames.Gameplay];
+    public static IReadOnlyList<string> Scenes { get; } = [SceneNames.Boot, SceneNames.Gameplay, TrackScene, Showcase.ShowcaseScene.Name];
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -33,9 +39,11 @@ public static class DesktopProgram
             }
 
             var engine = CreateEngine(options, error);
+            using var server = ContentServers.Start(engine, options);
             try
             {
-                return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+                var code = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+                return code == 0 && engine.GetService<LaunchPlan>()?.Problem != null ? 1 : code;
             }
             finally
             {
@@ -60,8 +68,10 @@ public static class DesktopProgram
         var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "resources"));
         engine.SetService(resources);
         engine.SetService(new AssetLoader(resources, engine.Log));
+        engine.SetService(new AppSystem(data, null, null, engine.Log.Info));
         RollbeatGame.Install(engine);
         engine.RegisterScene(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.Build);
+        LaunchPlans.Install(engine, options);
 
         return engine;
     }
@@ -70,9 +80,9 @@ public static class DesktopProgram
     {
         AudioServices.InstallSilent(engine);
         var host = new HeadlessHost(engine, 1.0 / (options.Fps ?? engine.TargetFrameRate));
-        engine.LoadSceneNow(options.Scene);
+        engine.LoadSceneNow(StartScene(options));
         var frames = options.Frames ?? long.MaxValue;
-        for (long i = 0; i < frames; i++)
+        for (long i = 0; i < frames && !LaunchPlans.ShouldQuit(engine); i++)
         {
             // Frames last what the game asks for (it raises the rate at boot) unless --fps fixes it.
             if (options.Fps == null)
@@ -97,11 +107,12 @@ public static class DesktopProgram
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot,
             IconPng = engine.GetService<ResourceStore>()?.LoadBytes("UI/icon", [".png"]),
+            QuitWhen = () => LaunchPlans.ShouldQuit(engine),
         });
 
         window.Open(engine);
         AudioServices.Install(engine, window.AudioDevice);
-        engine.LoadSceneNow(options.Scene);
+        engine.LoadSceneNow(StartScene(options));
         window.Run(engine);
 
         // Voices go before the device they play on.
@@ -109,4 +120,6 @@ public static class DesktopProgram
         return 0;
     }
 
+    /// <summary>The track view is the game from its boot scene with a plan that builds the song.</summary>
+    private static string StartScene(DesktopOptions options) => options.Scene == TrackScene ? SceneNames.Boot : options.Scene;
 }

@@ -4,7 +4,7 @@ namespace Rollbeat.Engine.Raylib.Tests;
 
 public sealed class CommandLineTests
 {
-    private static readonly string[] Scenes = ["showcase", "Gameplay"];
+    private static readonly string[] Scenes = ["OpenGame", "Gameplay", "track", "showcase"];
 
     public static TheoryData<string[], string> BadArguments => new()
     {
@@ -20,6 +20,11 @@ public sealed class CommandLineTests
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window" },
         { ["--bogus"], "--bogus" },
         { ["--seed"], "--seed" },
+        { ["--play", "0"], "--play must name a song id" },
+        { ["--quit-after-results"], "--quit-after-results goes with --play" },
+        { ["--song", "2"], "--song goes with --scene track" },
+        { ["--play", "2", "--scene", "showcase"], "--play starts the game" },
+        { ["--miss", "3"], "--miss takes a note index" },
     };
 
     [Theory]
@@ -69,13 +74,25 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void No_arguments_open_the_default_window_on_the_showcase()
+    public void No_arguments_open_the_default_window_on_the_game()
     {
         var options = DesktopCommandLine.Parse([], Scenes, TextWriter.Null, TextWriter.Null, out var exit);
 
         Assert.Equal(0, exit);
         Assert.Equal(new DesktopOptions(), options);
-        Assert.Equal((540, 960, "showcase"), (options!.WindowWidth, options.WindowHeight, options.Scene));
+        Assert.Equal((540, 960, "OpenGame"), (options!.WindowWidth, options.WindowHeight, options.Scene));
+    }
+
+    [Fact]
+    public void The_play_options_are_read_and_the_track_view_defaults_to_song_one()
+    {
+        var play = DesktopCommandLine.Parse(["--play", "4", "--autoplay", "--quit-after-results", "--miss", "12"], Scenes, TextWriter.Null, TextWriter.Null, out var exit);
+        Assert.Equal(0, exit);
+        Assert.Equal((4, true, true, 12), (play!.Play, play.Autoplay, play.QuitAfterResults, play.Miss));
+
+        var track = DesktopCommandLine.Parse(["--scene", "track"], Scenes, TextWriter.Null, TextWriter.Null, out exit);
+        Assert.Equal(0, exit);
+        Assert.Equal(1, track!.Song);
     }
 
     [Fact]
@@ -96,5 +113,26 @@ public sealed class CommandLineTests
         var exit = DesktopProgram.Run(["--headless", "--frames", "30", "--data-dir", Path.Combine(Path.GetTempPath(), "rollbeat-cli-test")], TextWriter.Null, TextWriter.Null);
 
         Assert.Equal(0, exit);
+    }
+
+    [Fact]
+    public void A_song_played_headless_from_the_command_line_is_downloaded_saved_and_quits_after_its_results()
+    {
+        var dir = Directory.CreateTempSubdirectory("rollbeat-play-");
+        try
+        {
+            var log = new StringWriter();
+            var exit = DesktopProgram.Run(["--play", "4", "--autoplay", "--quit-after-results", "--headless", "--data-dir", dir.FullName], TextWriter.Null, log);
+
+            Assert.Equal(0, exit);
+            Assert.True(File.Exists(Path.Combine(dir.FullName, "song_4")), log.ToString());
+            using var store = Rollbeat.Engine.Storage.KeyValueStore.OpenInFolder(dir.FullName);
+            Assert.True(store.GetInt("KEY_LEVEL_SCORE4") > 0);
+            Assert.Equal(4, store.GetInt("KEY_LEVEL_SELECTED"));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
     }
 }

@@ -30,6 +30,34 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void A_song_played_in_the_window_is_downloaded_once_cleared_by_autoplay_and_saved()
+    {
+        if (!ProgramProcess.HasDisplay)
+        {
+            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+        }
+
+        var dir = Directory.CreateTempSubdirectory("rollbeat-play-window-");
+        var shot = Path.Combine(dir.FullName, "results.png");
+        var (exit, output) = ProgramProcess.Run(
+            ["--play", "4", "--autoplay", "--quit-after-results", "--screenshot", shot, "--data-dir", dir.FullName],
+            TimeSpan.FromSeconds(600));
+
+        Assert.True(exit == 0, output);
+        Assert.True(File.Exists(Path.Combine(dir.FullName, "song_4")), "the pack is in the cache");
+        using (var store = Rollbeat.Engine.Storage.KeyValueStore.OpenInFolder(dir.FullName))
+        {
+            Assert.True(store.GetInt("KEY_LEVEL_SCORE4") > 0, output);
+            Assert.Equal(3, store.GetInt("KEY_LEVEL_STAR4"));
+        }
+
+        // The last frame shows the results panel over the track.
+        var picture = Picture.Load(shot);
+        Assert.True(picture.DistinctColours() > 1000, "the screenshot is nearly one colour");
+        dir.Delete(true);
+    }
+
+    [Fact]
     public void Without_a_display_the_program_says_so_and_exits_1()
     {
         var dir = Directory.CreateTempSubdirectory("rollbeat-nodisplay-");

@@ -10,6 +10,7 @@ internal sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
     private bool pointerDown;
+    private Vector2 lastAt = new(float.NaN, float.NaN);
 
     public void Poll(InputState input)
     {
@@ -40,8 +41,10 @@ internal sealed class RaylibInput
         {
             input.FeedPointerUp(at);
         }
-        else
+        else if (down || at != lastAt)
         {
+            // Only a pointer that moved (or is held) reports: an idle mouse must not overwrite
+            // input that something else feeds (the autoplay driver).
             input.FeedPointerMove(at);
         }
 
@@ -52,6 +55,7 @@ internal sealed class RaylibInput
         }
 
         pointerDown = down;
+        lastAt = at;
 
         var wheel = GetMouseWheelMove();
         if (wheel != 0)

@@ -113,7 +113,7 @@ public sealed class WindowHost : IDisposable
             graph.Record((float)dt, (float)work.Elapsed.TotalSeconds, engine.Time.FixedStepsThisFrame);
             graph.Draw(engine.Time, appliedFps);
             FramesDrawn++;
-            var last = options.MaxFrames is { } max && FramesDrawn >= max;
+            var last = (options.MaxFrames is { } max && FramesDrawn >= max) || (options.QuitWhen?.Invoke() ?? false);
             if (last && options.ScreenshotPath != null)
             {
                 SaveScreenshot(options.ScreenshotPath);

@@ -24,4 +24,7 @@ public sealed record WindowOptions
 
     /// <summary>PNG bytes of the window's icon, or null for the system's default.</summary>
     public byte[]? IconPng { get; init; }
+
+    /// <summary>Asked after every frame; true ends the run (with the screenshot, if one was asked for).</summary>
+    public Func<bool>? QuitWhen { get; init; }
 }

@@ -18,6 +18,9 @@ public sealed class LaunchPlan : Component
 
     public bool QuitAfterResults { get; set; }
 
+    /// <summary>With autoplay: a note to miss on purpose (-1 for none).</summary>
+    public int MissNote { get; set; } = -1;
+
     /// <summary>Seconds the win panel stays before autoplay closes it.</summary>
     public float WinPanelSeconds { get; set; } = 1.5f;
 
@@ -52,7 +55,7 @@ public sealed class LaunchPlan : Component
             row.LevelClick();
             if (Autoplay)
             {
-                GameObject.Scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>();
+                GameObject.Scene.CreateObject("Autoplay").AddComponent(new AutoplayDriver { MissNote = MissNote });
             }
         }
 
@@ -81,7 +84,7 @@ public sealed class LaunchPlan : Component
             }
         }
 
-        if (Autoplay && gm?.CONTINUES is { ActiveSelf: true } && gm.ButtonNotNow is { ActiveSelf: true })
+        if (Autoplay && MissNote < 0 && gm?.CONTINUES is { ActiveSelf: true } && gm.ButtonNotNow is { ActiveSelf: true })
         {
             gm.ButtonNotNow_Click();
         }

@@ -50,8 +50,8 @@ public static class GameplayScreen
         ring.Type = ImageType.Filled;
         gm.CountRadio360 = ring;
         gm.txtCountContinues = ui.Text(box, "txtCountContinues", "5", 200, UiKit.Centre, new Vector2(0, 70), new Vector2(300, 260), UiKit.Ink, FontKind.Display);
-        ui.Button(box, "ButtonContinues", "button_video", UiKit.Bottom, new Vector2(0, 170), new Vector2(560, 170), gm.ButtonContinues_Click, "CONTINUE");
-        gm.ButtonNotNow = ui.Button(panel, "ButtonNotNow", "button_notnow", UiKit.Centre, new Vector2(0, -620), new Vector2(420, 130), gm.ButtonNotNow_Click, "NO THANKS").GameObject;
+        ui.Button(box, "ButtonContinues", "button_continue", UiKit.Bottom, new Vector2(0, 170), new Vector2(520, 200), gm.ButtonContinues_Click);
+        gm.ButtonNotNow = ui.Button(panel, "ButtonNotNow", "button_notnow", UiKit.Centre, new Vector2(0, -620), new Vector2(400, 150), gm.ButtonNotNow_Click).GameObject;
         gm.CONTINUES = panel;
     }
 
@@ -67,7 +67,7 @@ public static class GameplayScreen
         var balance = ui.Node(scale, "balance", UiKit.Top, new Vector2(0, -250), new Vector2(600, 90));
         ui.Image(balance, "icon", "diamond", UiKit.Centre, new Vector2(-110, 0), new Vector2(70, 70));
         gm.txtDataDiamondWin = ui.Text(balance, "txtDataDiamondWin", "0", 64, UiKit.Centre, new Vector2(60, 0), new Vector2(260, 90), UiKit.Soft, FontKind.Display, TextAlignment.MiddleLeft);
-        gm.ButtonAdsRewardWin = ui.Button(scale, "ButtonAdsRewardWin", "button_video", UiKit.Bottom, new Vector2(0, 250), new Vector2(600, 170), gm.Button_GetRewardWin_Click, "CLAIM").GameObject;
+        gm.ButtonAdsRewardWin = ui.VideoButton(scale, "ButtonAdsRewardWin", UiKit.Bottom, new Vector2(0, 250), new Vector2(560, 160), gm.Button_GetRewardWin_Click, "CLAIM").GameObject;
         ui.Button(scale, "ButtonOffRewardWin", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(110, 110), gm.Button_OffRewardWin_Click);
         gm.REWARDWIN_SCALE = scale.Transform;
         gm.REWARDWIN = panel;
@@ -98,7 +98,7 @@ public static class GameplayScreen
         var balance = ui.Node(panel, "balance", UiKit.TopRight, new Vector2(-150, -60), new Vector2(260, 80));
         ui.Image(balance, "icon", "diamond", UiKit.Centre, new Vector2(-90, 0), new Vector2(60, 60));
         end.txtDiamondEndGame = ui.Text(balance, "txtDiamondEndGame", "0", 50, UiKit.Centre, new Vector2(30, 0), new Vector2(180, 80), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
-        end.BUTTONX2DIAMOND = ui.Button(panel, "BUTTONX2DIAMOND", "button_video", UiKit.Bottom, new Vector2(0, 420), new Vector2(600, 160), end.Button_X2Diamond_Click, "x2 DIAMONDS").GameObject;
+        end.BUTTONX2DIAMOND = ui.VideoButton(panel, "BUTTONX2DIAMOND", UiKit.Bottom, new Vector2(0, 420), new Vector2(600, 160), end.Button_X2Diamond_Click, "x2 DIAMONDS").GameObject;
         ui.Button(panel, "ButtonReplay", "button_replay", UiKit.Bottom, new Vector2(-150, 190), new Vector2(190, 190), end.ButtonReplay);
         ui.Button(panel, "ButtonHome", "button_home", UiKit.Bottom, new Vector2(150, 190), new Vector2(190, 190), end.ButtonHome);
         panel.AddComponent(end);

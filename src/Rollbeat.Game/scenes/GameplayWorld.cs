@@ -51,7 +51,8 @@ public static class GameplayWorld
             var seg = scene.CreateObject($"RaceLoop{i}");
             seg.Layer = Layers.RaceLoop;
             seg.Transform.Position = new Vector3(0, i * LoopLength, 2f);
-            bg.lstRaceLoop.Add(seg.AddComponent(new SpriteRenderer { Size = new Vector2(1400, LoopLength + 2f), SortingOrder = -10 }));
+            // The road picture's neon edges sit just outside the notes' reach (x ±170).
+            bg.lstRaceLoop.Add(seg.AddComponent(new SpriteRenderer { Size = new Vector2(640, LoopLength + 2f), SortingOrder = -10 }));
 
             // Entered by the camera once the segment lies behind it: then it jumps ahead.
             seg.AddComponent(new BoxCollider { Size = new Vector3(3000, 20, 3000), Center = new Vector3(0, (LoopLength / 2f) + 540f, 0) });

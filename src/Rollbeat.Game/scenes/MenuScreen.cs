@@ -221,7 +221,7 @@ public static class MenuScreen
         ui.Text(box, "title", "NOT ENOUGH DIAMONDS", 60, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display);
         ui.Image(box, "icon", "diamond", UiKit.Centre, new Vector2(0, 40), new Vector2(160, 160));
         ui.Text(box, "offer", "Watch a video for +20", 44, UiKit.Centre, new Vector2(0, -90), new Vector2(700, 70), UiKit.Ink);
-        ui.Button(box, "Watch", "button_video", UiKit.Bottom, new Vector2(0, 110), new Vector2(480, 150), () =>
+        ui.VideoButton(box, "Watch", UiKit.Bottom, new Vector2(0, 110), new Vector2(480, 150), () =>
         {
             manager.ShowReward_DiamondMenu();
             panel.SetActive(false);

@@ -97,4 +97,14 @@ public sealed class UiKit(Scene scene, GameAssets assets)
 
         return button;
     }
+
+    /// <summary>A pill button for a rewarded video: the video sign, then the caption.</summary>
+    public Button VideoButton(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Action onClick, string caption, bool active = true)
+    {
+        var button = Button(parent, name, "tab_on", anchor, position, size, onClick, null, active);
+        var icon = size.Y * 0.5f;
+        Image(button.GameObject, "video", "icon_video", new Vector2(0f, 0.5f), new Vector2(size.Y * 0.55f, 0), new Vector2(icon * 1.2f, icon));
+        Text(button.GameObject, "caption", caption, size.Y * 0.36f, Centre, new Vector2(size.Y * 0.3f, 0), new Vector2(size.X - size.Y, size.Y), Ink, FontKind.Display);
+        return button;
+    }
 }

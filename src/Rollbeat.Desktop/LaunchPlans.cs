@@ -1,0 +1,37 @@
+using Rollbeat.Engine.Core;
+using Rollbeat.Game.Core;
+using Rollbeat.Game.Scenes;
+
+namespace Rollbeat.Desktop;
+
+/// <summary>Puts the command line's plan (--play, --autoplay, --quit-after-results, --scene track) into the main scene when it opens.</summary>
+public static class LaunchPlans
+{
+    public static void Install(GameEngine engine, DesktopOptions options)
+    {
+        var song = options.Play ?? (options.Scene == DesktopProgram.TrackScene ? options.Song : null);
+        if (song == null)
+        {
+            return;
+        }
+
+        engine.SceneLoaded += scene =>
+        {
+            if (scene.Name != SceneNames.Gameplay)
+            {
+                return;
+            }
+
+            var plan = scene.CreateObject("LaunchPlan").AddComponent(new LaunchPlan
+            {
+                PlaySong = song.Value,
+                Autoplay = options.Autoplay,
+                QuitAfterResults = options.QuitAfterResults,
+                MissNote = options.Miss ?? -1,
+            });
+            engine.SetService(plan);
+        };
+    }
+
+    public static bool ShouldQuit(GameEngine engine) => engine.GetService<LaunchPlan>() is { ShouldQuit: true };
+}
