@@ -29,10 +29,11 @@ public static class DesktopCommandLine
         var song = new Option<int?>("--song") { Description = "With --scene track: the song whose track is built", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay driver play the run through the pointer" };
         var quitAfterResults = new Option<bool>("--quit-after-results") { Description = "With --play: quit once the results panel has slid in" };
+        var sync = new Option<bool>("--sync-report") { Description = "With --play: print at quit how closely the ball kept time with the music" };
         var miss = new Option<int?>("--miss") { Description = "With --autoplay: miss note N on purpose (counting from 0)", HelpName = "N" };
         var root = new RootCommand("Rollbeat: roll the ball to the beat.")
         {
-            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, song, autoplay, quitAfterResults, miss,
+            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, song, autoplay, quitAfterResults, miss, sync,
         };
 
         var result = root.Parse(args);
@@ -48,7 +49,7 @@ public static class DesktopCommandLine
         if (errors.Count == 0)
         {
             options = Check(result, errors, scenes, dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench);
-            options = CheckPlay(result, errors, options, play, song, autoplay, quitAfterResults) with { Miss = result.GetValue(miss) };
+            options = CheckPlay(result, errors, options, play, song, autoplay, quitAfterResults) with { Miss = result.GetValue(miss), SyncReport = result.GetValue(sync) };
             if (options.Miss != null && (!options.Autoplay || options.Miss < 0))
             {
                 errors.Add("--miss takes a note index from 0 and goes with --autoplay");

@@ -38,6 +38,9 @@ public sealed record DesktopOptions
 
     public bool QuitAfterResults { get; init; }
 
+    /// <summary>Print how closely the ball keeps time with the music at quit.</summary>
+    public bool SyncReport { get; init; }
+
     /// <summary>With --autoplay: a note the driver misses on purpose.</summary>
     public int? Miss { get; init; }
 }

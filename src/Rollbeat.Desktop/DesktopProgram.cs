@@ -43,6 +43,11 @@ public static class DesktopProgram
             try
             {
                 var code = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+                if (engine.GetService<SyncProbe>() is { } probe)
+                {
+                    output.WriteLine(probe.Report());
+                }
+
                 return code == 0 && engine.GetService<LaunchPlan>()?.Problem != null ? 1 : code;
             }
             finally

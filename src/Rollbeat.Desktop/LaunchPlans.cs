@@ -30,6 +30,10 @@ public static class LaunchPlans
                 MissNote = options.Miss ?? -1,
             });
             engine.SetService(plan);
+            if (options.SyncReport)
+            {
+                engine.SetService(scene.CreateObject("SyncProbe").AddComponent<SyncProbe>());
+            }
         };
     }
 
