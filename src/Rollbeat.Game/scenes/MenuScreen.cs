@@ -95,7 +95,7 @@ public static class MenuScreen
         levels.BGLOAD = load;
         var spinner = ui.Image(load.GameObject, "spinner", "spinner", UiKit.Centre, new Vector2(0, 120), new Vector2(150, 150));
         spinner.Transform.TweenLocalRotation(new Vector3(0, 0, -360), 1.2f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
-        var loadingText = ui.Text(load.GameObject, "txtLoading", "LOADING...", 54, UiKit.Centre, new Vector2(0, -60), new Vector2(1000, 100), UiKit.Ink, FontKind.Display);
+        var loadingText = ui.Text(load.GameObject, "txtLoading", "LOADING...", 44, UiKit.Centre, new Vector2(0, -60), new Vector2(1000, 100), UiKit.Ink, FontKind.Display);
         var error = ui.Fill(menu, "ErrorNetwork", active: false);
         var box = ui.Image(error, "box", "panel", UiKit.Centre, new Vector2(0, -330), new Vector2(820, 520)).GameObject;
         ui.Text(box, "title", "NO CONNECTION", 70, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display);
