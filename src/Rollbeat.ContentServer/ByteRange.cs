@@ -32,18 +32,18 @@ internal readonly record struct ByteRange(long Start, long Length)
         {
             return Outcome.Whole;
         }
-        var spec = text["bytes=".Length..].Trim();
-        if (spec.Contains(','))
+        var wanted = text["bytes=".Length..].Trim();
+        if (wanted.Contains(','))
         {
             return Outcome.Whole;
         }
-        var dash = spec.IndexOf('-');
+        var dash = wanted.IndexOf('-');
         if (dash < 0)
         {
             return Outcome.Whole;
         }
-        var first = spec[..dash].Trim();
-        var last = spec[(dash + 1)..].Trim();
+        var first = wanted[..dash].Trim();
+        var last = wanted[(dash + 1)..].Trim();
         if (first.Length == 0)
         {
             // Suffix range: the last n bytes.

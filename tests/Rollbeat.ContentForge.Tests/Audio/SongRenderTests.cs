@@ -9,7 +9,7 @@ public sealed class SongRenderTests
     private const int Seed = 20261222;
 
     /// <summary>A few bars of a song with every kind of section, fast to render.</summary>
-    private static SongSpec Short(int id) => SongCatalog.Get(id) with
+    private static SongDesign Short(int id) => SongCatalog.Get(id) with
     {
         Sections = [new(SectionKind.Build, 4, 0.6), new(SectionKind.Drop, 4, 1.0), new(SectionKind.Outro, 4, 0.3)],
     };
@@ -17,14 +17,14 @@ public sealed class SongRenderTests
     [Fact]
     public void RenderingTwiceGivesTheSameBytesAndADifferentSeedDoesNot()
     {
-        var spec = Short(4);
-        var first = AudioForge.Make(spec, Seed);
-        var second = AudioForge.Make(spec, Seed);
+        var design = Short(4);
+        var first = AudioForge.Make(design, Seed);
+        var second = AudioForge.Make(design, Seed);
         Assert.Equal(first.Ogg, second.Ogg);
         Assert.Equal(first.Grid.ToJson(), second.Grid.ToJson());
         Assert.Equal(ContentPackWriter.BuildSongPack("song_4.ogg", first.Ogg), ContentPackWriter.BuildSongPack("song_4.ogg", second.Ogg));
 
-        var other = AudioForge.Make(spec, Seed + 1);
+        var other = AudioForge.Make(design, Seed + 1);
         Assert.NotEqual(first.Ogg, other.Ogg);
     }
 
@@ -40,12 +40,12 @@ public sealed class SongRenderTests
     [Fact]
     public void OnBeatMelodyNotesAreTonesOfTheirBarsChord()
     {
-        foreach (var spec in SongCatalog.All)
+        foreach (var design in SongCatalog.All)
         {
-            foreach (var note in MelodyWriter.Write(spec, 99).Where(n => n.Step % 4 == 0))
+            foreach (var note in MelodyWriter.Write(design, 99).Where(n => n.Step % 4 == 0))
             {
-                var chord = spec.Progression[(note.Step / 16) % spec.Progression.Length];
-                Assert.True(MelodyWriter.IsChordTone(note.Degree, chord), $"song {spec.Id}: degree {note.Degree} at step {note.Step} over chord {chord}");
+                var chord = design.Progression[(note.Step / 16) % design.Progression.Length];
+                Assert.True(MelodyWriter.IsChordTone(note.Degree, chord), $"song {design.Id}: degree {note.Degree} at step {note.Step} over chord {chord}");
             }
         }
     }
@@ -53,7 +53,7 @@ public sealed class SongRenderTests
     [Fact]
     public void ArrangementThatBreaksTheHarmonyIsRefused()
     {
-        var spec = SongCatalog.Get(1) with { Sections = [new(SectionKind.Drop, 3, 1.0)] };
-        Assert.Throws<InvalidOperationException>(() => SongRenderer.Render(spec, Seed));
+        var design = SongCatalog.Get(1) with { Sections = [new(SectionKind.Drop, 3, 1.0)] };
+        Assert.Throws<InvalidOperationException>(() => SongRenderer.Render(design, Seed));
     }
 }

@@ -31,7 +31,7 @@ public static class AudioForge
         Directory.CreateDirectory(ctx.BeatGridDir);
         foreach (var song in outputs)
         {
-            var id = song.Spec.Id;
+            var id = song.Design.Id;
             var name = "song_" + id.ToString(CultureInfo.InvariantCulture);
             if (id <= BuiltInSongs)
             {
@@ -43,7 +43,7 @@ public static class AudioForge
             File.WriteAllBytes(Path.Combine(ctx.ContentDir, name), ContentPackWriter.BuildSongPack(name + ".ogg", song.Ogg));
 
             File.WriteAllText(Path.Combine(ctx.BeatGridDir, name + ".json"), song.Grid.ToJson());
-            ctx.Log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {song.Spec.Bpm} BPM, {song.Measured.Seconds:F1} s, peak {song.Measured.PeakDb:F2} dBFS, RMS {song.Measured.RmsDb:F2} dBFS, {song.Ogg.Length / 1024} KiB"));
+            ctx.Log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {song.Design.Bpm} BPM, {song.Measured.Seconds:F1} s, peak {song.Measured.PeakDb:F2} dBFS, RMS {song.Measured.RmsDb:F2} dBFS, {song.Ogg.Length / 1024} KiB"));
         }
 
         Directory.CreateDirectory(ctx.ReviewDir);
@@ -66,22 +66,22 @@ public static class AudioForge
     /// Renders, encodes and decodes one song. Vorbis can push a peak a little past the limiter's ceiling, so a
     /// song whose decoded peak comes too close to full scale is limited lower and encoded again.
     /// </summary>
-    internal static SongOutput Make(SongSpec spec, int seed)
+    internal static SongOutput Make(SongDesign design, int seed)
     {
-        var rendered = SongRenderer.Render(spec, seed);
-        var serial = 0x52420000 + spec.Id;
-        var ogg = OggWriter.Encode(rendered.Audio, serial, "song_" + spec.Id.ToString(CultureInfo.InvariantCulture));
+        var rendered = SongRenderer.Render(design, seed);
+        var serial = 0x52420000 + design.Id;
+        var ogg = OggWriter.Encode(rendered.Audio, serial, "song_" + design.Id.ToString(CultureInfo.InvariantCulture));
         var measured = AudioMeasure.Decode(ogg);
         var ceiling = SongRenderer.CeilingDb;
         for (var attempt = 0; attempt < 4 && measured.PeakDb >= MaxPeakDb; attempt++)
         {
             ceiling -= measured.PeakDb - MaxPeakDb + 0.25;
             Mastering.Limit(rendered.Audio, ceiling);
-            ogg = OggWriter.Encode(rendered.Audio, serial, "song_" + spec.Id.ToString(CultureInfo.InvariantCulture));
+            ogg = OggWriter.Encode(rendered.Audio, serial, "song_" + design.Id.ToString(CultureInfo.InvariantCulture));
             measured = AudioMeasure.Decode(ogg);
         }
 
-        return new SongOutput(spec, ogg, rendered.Grid, measured);
+        return new SongOutput(design, ogg, rendered.Grid, measured);
     }
 
     private static string Review(IReadOnlyList<SongOutput> songs)
@@ -95,8 +95,8 @@ public static class AudioForge
         sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var s in songs)
         {
-            var sections = string.Join(", ", s.Spec.Sections.Select(p => p.Kind.ToString().ToLowerInvariant() + " " + p.Bars.ToString(CultureInfo.InvariantCulture)));
-            sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {s.Spec.Id} | {s.Spec.Character} | {s.Spec.Bpm:0} | {s.Spec.KeyName} | {s.Measured.Seconds:F1} | {s.Measured.PeakDb:F2} | {s.Measured.RmsDb:F2} | {s.Ogg.Length / 1024} | {sections} |"));
+            var sections = string.Join(", ", s.Design.Sections.Select(p => p.Kind.ToString().ToLowerInvariant() + " " + p.Bars.ToString(CultureInfo.InvariantCulture)));
+            sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {s.Design.Id} | {s.Design.Character} | {s.Design.Bpm:0} | {s.Design.KeyName} | {s.Measured.Seconds:F1} | {s.Measured.PeakDb:F2} | {s.Measured.RmsDb:F2} | {s.Ogg.Length / 1024} | {sections} |"));
         }
 
         var rms = songs.Select(s => s.Measured.RmsDb).ToList();

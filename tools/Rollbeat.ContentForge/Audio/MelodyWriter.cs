@@ -12,20 +12,20 @@ internal static class MelodyWriter
     private const int CellSteps = 32;
     private static readonly int[] Moves = [-2, -1, -1, -1, 0, 1, 1, 1, 2, 2, 3, -3];
 
-    public static IReadOnlyList<MelodyNote> Write(SongSpec spec, ulong seed)
+    public static IReadOnlyList<MelodyNote> Write(SongDesign design, ulong seed)
     {
         var rng = new Rng(seed);
-        var motif = Rhythm(ref rng, spec.Density);
-        var cadence = Rhythm(ref rng, spec.Density * 0.55);
+        var motif = Rhythm(ref rng, design.Density);
+        var cadence = Rhythm(ref rng, design.Density * 0.55);
         var notes = new List<MelodyNote>();
         var degree = 4;
 
-        var a = Pitches(spec, ref rng, motif, 0, ref degree);
+        var a = Pitches(design, ref rng, motif, 0, ref degree);
         Add(notes, motif, a, 0);
 
         // The variation moves the motif's first bar with the harmony and answers it differently in the second.
-        var shift = spec.Progression[2 % spec.Progression.Length] - spec.Progression[0];
-        var varied = Pitches(spec, ref rng, motif, CellSteps, ref degree);
+        var shift = design.Progression[2 % design.Progression.Length] - design.Progression[0];
+        var varied = Pitches(design, ref rng, motif, CellSteps, ref degree);
         for (var k = 0; k < motif.Length && motif[k] < 16; k++)
         {
             var moved = a[k] + shift;
@@ -34,7 +34,7 @@ internal static class MelodyWriter
 
         Add(notes, motif, varied, CellSteps);
         Add(notes, motif, a, 2 * CellSteps);
-        var b = Pitches(spec, ref rng, cadence, 3 * CellSteps, ref degree);
+        var b = Pitches(design, ref rng, cadence, 3 * CellSteps, ref degree);
         b[^1] = b[^1] >= 4 ? 7 : 0;
         Add(notes, cadence, b, 3 * CellSteps);
 
@@ -44,7 +44,7 @@ internal static class MelodyWriter
             var n = notes[k];
             if (n.Step % 4 == 0)
             {
-                notes[k] = n with { Degree = Snap(n.Degree, spec.Progression[(n.Step / 16) % spec.Progression.Length]) };
+                notes[k] = n with { Degree = Snap(n.Degree, design.Progression[(n.Step / 16) % design.Progression.Length]) };
             }
         }
 
@@ -88,13 +88,13 @@ internal static class MelodyWriter
         return [.. onsets];
     }
 
-    private static int[] Pitches(SongSpec spec, ref Rng rng, int[] rhythm, int offset, ref int degree)
+    private static int[] Pitches(SongDesign design, ref Rng rng, int[] rhythm, int offset, ref int degree)
     {
         var result = new int[rhythm.Length];
         for (var k = 0; k < rhythm.Length; k++)
         {
             var step = offset + rhythm[k];
-            var chord = spec.Progression[(step / 16) % spec.Progression.Length];
+            var chord = design.Progression[(step / 16) % design.Progression.Length];
             degree += Moves[rng.Next(Moves.Length)];
             if (degree > 9)
             {

@@ -3,4 +3,4 @@ using Rollbeat.ContentForge.Audio.Dsp;
 namespace Rollbeat.ContentForge.Audio;
 
 /// <summary>A mastered song and the beat grid that describes it.</summary>
-internal sealed record RenderedSong(SongSpec Spec, StereoBuffer Audio, BeatGrid Grid);
+internal sealed record RenderedSong(SongDesign Design, StereoBuffer Audio, BeatGrid Grid);

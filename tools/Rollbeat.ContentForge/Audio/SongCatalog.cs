@@ -3,9 +3,9 @@ namespace Rollbeat.ContentForge.Audio;
 /// <summary>The twelve songs. Each has its own tempo, key, groove and sounds; ids match the song catalogue.</summary>
 internal static class SongCatalog
 {
-    public static IReadOnlyList<SongSpec> All { get; } =
+    public static IReadOnlyList<SongDesign> All { get; } =
     [
-        new SongSpec
+        new SongDesign
         {
             Id = 1, Character = "driving", Bpm = 128, KeyName = "A minor", Tonic = 9, Scale = Scales.Minor,
             Progression = [0, 5, 2, 6],
@@ -14,7 +14,7 @@ internal static class SongCatalog
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Saw, LeadTone = Tone.Saw, Clap = true,
             Brightness = 0.6, ReverbMix = 0.3, DelayMix = 0.25, Density = 0.5,
         },
-        new SongSpec
+        new SongDesign
         {
             Id = 2, Character = "chill", Bpm = 100, KeyName = "F major", Tonic = 5, Scale = Scales.Major,
             Progression = [0, 5, 3, 4], Sevenths = true,
@@ -23,7 +23,7 @@ internal static class SongCatalog
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Triangle, LeadTone = Tone.Pluck, Swing = 0.12,
             Brightness = 0.45, ReverbMix = 0.45, DelayMix = 0.3, Density = 0.4, Kick = (120, 45, 0.3),
         },
-        new SongSpec
+        new SongDesign
         {
             Id = 3, Character = "dark", Bpm = 140, KeyName = "E phrygian", Tonic = 4, Scale = Scales.Phrygian,
             Progression = [0, 1, 0, 6],
@@ -32,7 +32,7 @@ internal static class SongCatalog
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Saw, LeadTone = Tone.Square,
             Brightness = 0.3, ReverbMix = 0.35, DelayMix = 0.2, Density = 0.45, Kick = (170, 44, 0.36),
         },
-        new SongSpec
+        new SongDesign
         {
             Id = 4, Character = "bouncy", Bpm = 115, KeyName = "D dorian", Tonic = 2, Scale = Scales.Dorian,
             Progression = [0, 3, 0, 4],
@@ -41,7 +41,7 @@ internal static class SongCatalog
             ChordStyle = ChordStyle.Stabs, PadTone = Tone.Square, LeadTone = Tone.Pluck, Clap = true, Swing = 0.18,
             Brightness = 0.65, ReverbMix = 0.25, DelayMix = 0.2, Density = 0.65,
         },
-        new SongSpec
+        new SongDesign
         {
             Id = 5, Character = "epic", Bpm = 150, KeyName = "C# minor", Tonic = 1, Scale = Scales.Minor,
             Progression = [0, 5, 6, 4],
@@ -50,7 +50,7 @@ internal static class SongCatalog
             ChordStyle = ChordStyle.PadAndStabs, PadTone = Tone.Saw, LeadTone = Tone.Saw, Clap = true,
             Brightness = 0.75, ReverbMix = 0.5, DelayMix = 0.25, Density = 0.4,
         },
-        new SongSpec
+        new SongDesign
         {
             Id = 6, Character = "dreamy", Bpm = 95, KeyName = "G major", Tonic = 7, Scale = Scales.Major,
             Progression = [0, 4, 5, 3], Sevenths = true,
@@ -59,7 +59,7 @@ internal static class SongCatalog
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Triangle, LeadTone = Tone.Bell, Swing = 0.1,
             Brightness = 0.4, ReverbMix = 0.55, DelayMix = 0.35, Density = 0.45, Kick = (110, 42, 0.34),
         },
-        new SongSpec
+        new SongDesign
         {
             Id = 7, Character = "frantic", Bpm = 160, KeyName = "B minor", Tonic = 11, Scale = Scales.Minor,
             Progression = [0, 5, 3, 4],
@@ -68,7 +68,7 @@ internal static class SongCatalog
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Saw, LeadTone = Tone.Square,
             Brightness = 0.55, ReverbMix = 0.3, DelayMix = 0.2, Density = 0.55, Kick = (180, 50, 0.25),
         },
-        new SongSpec
+        new SongDesign
         {
             Id = 8, Character = "sunny", Bpm = 122, KeyName = "Bb mixolydian", Tonic = 10, Scale = Scales.Mixolydian,
             Progression = [0, 6, 3, 0],
@@ -77,7 +77,7 @@ internal static class SongCatalog
             ChordStyle = ChordStyle.Stabs, PadTone = Tone.Bell, LeadTone = Tone.Pluck, Clap = true, Swing = 0.1,
             Brightness = 0.7, ReverbMix = 0.3, DelayMix = 0.25, Density = 0.55,
         },
-        new SongSpec
+        new SongDesign
         {
             Id = 9, Character = "mysterious", Bpm = 135, KeyName = "F# harmonic minor", Tonic = 6, Scale = Scales.HarmonicMinor,
             Progression = [0, 5, 3, 4],
@@ -86,7 +86,7 @@ internal static class SongCatalog
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Square, LeadTone = Tone.Bell,
             Brightness = 0.45, ReverbMix = 0.45, DelayMix = 0.3, Density = 0.5,
         },
-        new SongSpec
+        new SongDesign
         {
             Id = 10, Character = "uplifting", Bpm = 108, KeyName = "Eb major", Tonic = 3, Scale = Scales.Major,
             Progression = [0, 4, 5, 3],
@@ -95,7 +95,7 @@ internal static class SongCatalog
             ChordStyle = ChordStyle.PadAndStabs, PadTone = Tone.Saw, LeadTone = Tone.Square,
             Brightness = 0.65, ReverbMix = 0.35, DelayMix = 0.2, Density = 0.5,
         },
-        new SongSpec
+        new SongDesign
         {
             Id = 11, Character = "aggressive", Bpm = 145, KeyName = "G minor", Tonic = 7, Scale = Scales.Minor,
             Progression = [0, 6, 5, 6],
@@ -104,7 +104,7 @@ internal static class SongCatalog
             ChordStyle = ChordStyle.Stabs, PadTone = Tone.Saw, LeadTone = Tone.Saw,
             Brightness = 0.8, ReverbMix = 0.25, DelayMix = 0.15, Density = 0.6, Kick = (190, 50, 0.3),
         },
-        new SongSpec
+        new SongDesign
         {
             Id = 12, Character = "floaty", Bpm = 118, KeyName = "C lydian", Tonic = 0, Scale = Scales.Lydian,
             Progression = [0, 1, 2, 1],
@@ -115,7 +115,7 @@ internal static class SongCatalog
         },
     ];
 
-    public static SongSpec Get(int id) => All.First(s => s.Id == id);
+    public static SongDesign Get(int id) => All.First(s => s.Id == id);
 
     /// <summary>Gives each section its usual energy; a later drop hits a little harder than the first.</summary>
     private static SectionPlan[] Arrangement(params (SectionKind Kind, int Bars)[] parts)

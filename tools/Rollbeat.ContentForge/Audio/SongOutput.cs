@@ -1,4 +1,4 @@
 namespace Rollbeat.ContentForge.Audio;
 
 /// <summary>One song ready to write: its encoded audio, its grid and what the decoded audio measures.</summary>
-internal sealed record SongOutput(SongSpec Spec, byte[] Ogg, BeatGrid Grid, DecodedAudio Measured);
+internal sealed record SongOutput(SongDesign Design, byte[] Ogg, BeatGrid Grid, DecodedAudio Measured);

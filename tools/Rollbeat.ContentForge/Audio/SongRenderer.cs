@@ -12,7 +12,7 @@ internal sealed class SongRenderer
     public const double CeilingDb = -1.8;
     private const double TailSeconds = 2.5;
 
-    private readonly SongSpec spec;
+    private readonly SongDesign design;
     private readonly ulong seed;
     private readonly double stepSeconds;
     private readonly int musicSamples;
@@ -28,20 +28,20 @@ internal sealed class SongRenderer
     private readonly IReadOnlyList<MelodyNote> melody;
     private readonly double bright;
 
-    private SongRenderer(SongSpec spec, int seed)
+    private SongRenderer(SongDesign design, int seed)
     {
-        this.spec = spec;
-        this.seed = Rng.Mix(seed, spec.Id);
-        foreach (var s in spec.Sections)
+        this.design = design;
+        this.seed = Rng.Mix(seed, design.Id);
+        foreach (var s in design.Sections)
         {
-            if (s.Bars % spec.Progression.Length != 0 || s.Bars <= 0)
+            if (s.Bars % design.Progression.Length != 0 || s.Bars <= 0)
             {
-                throw new InvalidOperationException($"song {spec.Id}: a {s.Kind} of {s.Bars} bars breaks the {spec.Progression.Length}-bar harmony");
+                throw new InvalidOperationException($"song {design.Id}: a {s.Kind} of {s.Bars} bars breaks the {design.Progression.Length}-bar harmony");
             }
         }
 
-        stepSeconds = 60.0 / spec.Bpm / 4.0;
-        musicSamples = Synth.Samples(spec.TotalBars * 16 * stepSeconds);
+        stepSeconds = 60.0 / design.Bpm / 4.0;
+        musicSamples = Synth.Samples(design.TotalBars * 16 * stepSeconds);
         var n = musicSamples + Synth.Samples(TailSeconds);
         kick = new StereoBuffer(n);
         perc = new StereoBuffer(n);
@@ -50,25 +50,25 @@ internal sealed class SongRenderer
         lead = new StereoBuffer(n);
         arp = new StereoBuffer(n);
         fx = new StereoBuffer(n);
-        melody = MelodyWriter.Write(spec, Rng.Mix((long)this.seed, 1));
-        bright = 0.4 + (1.2 * spec.Brightness);
+        melody = MelodyWriter.Write(design, Rng.Mix((long)this.seed, 1));
+        bright = 0.4 + (1.2 * design.Brightness);
     }
 
-    public static RenderedSong Render(SongSpec spec, int seed)
+    public static RenderedSong Render(SongDesign design, int seed)
     {
-        var r = new SongRenderer(spec, seed);
+        var r = new SongRenderer(design, seed);
         r.Arrange();
         var audio = r.Mix();
         Mastering.Master(audio, TargetRmsDb, CeilingDb);
-        return new RenderedSong(spec, audio, r.Grid(audio.Seconds));
+        return new RenderedSong(design, audio, r.Grid(audio.Seconds));
     }
 
     private void Arrange()
     {
         var bar = 0;
-        var dropCount = spec.Sections.Count(s => s.Kind == SectionKind.Drop);
+        var dropCount = design.Sections.Count(s => s.Kind == SectionKind.Drop);
         var drops = 0;
-        foreach (var section in spec.Sections)
+        foreach (var section in design.Sections)
         {
             if (section.Kind == SectionKind.Drop)
             {
@@ -94,7 +94,7 @@ internal sealed class SongRenderer
         var nBars = section.Bars;
         var progress = (double)j / nBars;
         var progressEnd = (double)(j + 1) / nBars;
-        var chordDegree = spec.Progression[bar % spec.Progression.Length];
+        var chordDegree = design.Progression[bar % design.Progression.Length];
         var chord = ChordMidis(chordDegree);
         var root = BassMidi(chordDegree);
         var first = bar * 16;
@@ -152,7 +152,7 @@ internal sealed class SongRenderer
                 Kicks(first, 1.0, e, cutFrom: 16);
                 Snares(first, 1.0, e, cutFrom: 16);
                 Hats(first, 1.0, e, busy: true, cutFrom: 16);
-                BassBar(first, root, spec.BassLine, 1.0, e);
+                BassBar(first, root, design.BassLine, 1.0, e);
                 ChordsBar(first, chord, e);
                 LeadBar(bar, j, 1.0, e, soft: false, doubled: lastDrop && j >= nBars / 2);
                 break;
@@ -178,7 +178,7 @@ internal sealed class SongRenderer
                 {
                     Kicks(first, 0.85, e, cutFrom: 16);
                     Hats(first, 0.7, e, busy: false, cutFrom: 16);
-                    BassBar(first, root, spec.BassLine, 0.8, e);
+                    BassBar(first, root, design.BassLine, 0.8, e);
                 }
 
                 break;
@@ -187,7 +187,7 @@ internal sealed class SongRenderer
 
     private int StepSample(int step)
     {
-        var swing = step % 2 == 1 ? spec.Swing : 0.0;
+        var swing = step % 2 == 1 ? design.Swing : 0.0;
         return Synth.Samples((step + swing) * stepSeconds);
     }
 
@@ -205,12 +205,12 @@ internal sealed class SongRenderer
 
     private int[] ChordMidis(int degree)
     {
-        var count = spec.Sevenths ? 4 : 3;
+        var count = design.Sevenths ? 4 : 3;
         var notes = new int[count];
         for (var k = 0; k < count; k++)
         {
             var d = degree + (2 * k);
-            var pc = (spec.Tonic + spec.Scale[d % 7]) % 12;
+            var pc = (design.Tonic + design.Scale[d % 7]) % 12;
             notes[k] = Place(pc, 53);
         }
 
@@ -218,13 +218,13 @@ internal sealed class SongRenderer
         return notes;
     }
 
-    private int BassMidi(int degree) => Place((spec.Tonic + spec.Scale[degree % 7]) % 12, 28);
+    private int BassMidi(int degree) => Place((design.Tonic + design.Scale[degree % 7]) % 12, 28);
 
     private int LeadMidi(int degree)
     {
         var octave = (int)Math.Floor(degree / 7.0);
         var d = degree - (7 * octave);
-        return Place(spec.Tonic, 60) + spec.Scale[d] + (12 * octave);
+        return Place(design.Tonic, 60) + design.Scale[d] + (12 * octave);
     }
 
     private static int Place(int pitchClass, int low)
@@ -235,7 +235,7 @@ internal sealed class SongRenderer
 
     private static readonly double[] FourFloorKick = [1, 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0];
 
-    private double[] KickPattern() => spec.Groove switch
+    private double[] KickPattern() => design.Groove switch
     {
         Groove.FourFloor => FourFloorKick,
         Groove.HalfTime => [1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0.75, 0, 0, 0, 0, 0],
@@ -244,7 +244,7 @@ internal sealed class SongRenderer
         _ => [1, 0, 0, 0.6, 0, 0, 0, 0, 0.85, 0, 0, 0.5, 0, 0, 0.45, 0],
     };
 
-    private double[] SnarePattern() => spec.Groove switch
+    private double[] SnarePattern() => design.Groove switch
     {
         Groove.HalfTime => [0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, 0.2],
         Groove.Breakbeat => [0, 0, 0, 0, 1, 0, 0, 0.25, 0, 0.2, 0, 0, 1, 0, 0, 0.2],
@@ -260,7 +260,7 @@ internal sealed class SongRenderer
             if (pattern[s] > 0)
             {
                 var at = StepSample(first + s);
-                Drums.Kick(kick, at, vel * pattern[s], spec.Kick.From, spec.Kick.To, spec.Kick.Decay);
+                Drums.Kick(kick, at, vel * pattern[s], design.Kick.From, design.Kick.To, design.Kick.Decay);
                 kickStarts.Add(at);
                 AddHit(first + s, HitPart.Kick, vel * pattern[s], energy);
             }
@@ -286,14 +286,14 @@ internal sealed class SongRenderer
     private void Snare(int step, double vel)
     {
         var at = StepSample(step);
-        if (spec.Clap && vel >= 0.5)
+        if (design.Clap && vel >= 0.5)
         {
             Drums.Clap(perc, at, vel);
-            Drums.Snare(perc, at, vel * 0.35, spec.Brightness);
+            Drums.Snare(perc, at, vel * 0.35, design.Brightness);
         }
         else
         {
-            Drums.Snare(perc, at, vel, spec.Brightness);
+            Drums.Snare(perc, at, vel, design.Brightness);
         }
     }
 
@@ -304,7 +304,7 @@ internal sealed class SongRenderer
         for (var s = 0; s < 16; s += every)
         {
             var vel = 0.35 + (0.6 * (s + (last ? 16 : 0)) / 32.0);
-            Drums.Snare(perc, StepSample(first + s), vel, spec.Brightness);
+            Drums.Snare(perc, StepSample(first + s), vel, design.Brightness);
             if (s % 4 == 0 || (last && s % 2 == 0))
             {
                 AddHit(first + s, HitPart.Snare, vel, energy);
@@ -316,8 +316,8 @@ internal sealed class SongRenderer
     {
         for (var s = 0; s < Math.Min(16, cutFrom); s++)
         {
-            var offbeatOpen = spec.Groove == Groove.FourFloor && s % 4 == 2;
-            var sixteenths = busy && spec.Groove is Groove.FourFloor or Groove.Funky or Groove.Breakbeat;
+            var offbeatOpen = design.Groove == Groove.FourFloor && s % 4 == 2;
+            var sixteenths = busy && design.Groove is Groove.FourFloor or Groove.Funky or Groove.Breakbeat;
             double v;
             if (offbeatOpen)
             {
@@ -336,8 +336,8 @@ internal sealed class SongRenderer
                 continue;
             }
 
-            var open = offbeatOpen || (spec.Groove != Groove.FourFloor && s == 14 && busy);
-            Drums.Hat(perc, StepSample(first + s), v * vel, open, spec.Brightness, s % 4 == 2 ? 0.2 : -0.15);
+            var open = offbeatOpen || (design.Groove != Groove.FourFloor && s == 14 && busy);
+            Drums.Hat(perc, StepSample(first + s), v * vel, open, design.Brightness, s % 4 == 2 ? 0.2 : -0.15);
             if (s % 4 == 2)
             {
                 AddHit(first + s, HitPart.Hat, v * vel, energy);
@@ -371,7 +371,7 @@ internal sealed class SongRenderer
         _ => [(0, 15, 0)],
     };
 
-    private NoteSound BassSound() => spec.BassTone switch
+    private NoteSound BassSound() => design.BassTone switch
     {
         Tone.Sine => new NoteSound(Tone.Sine, new Envelope(0.005, 0.3, 0.85, 0.05), 4000, 4000, DetuneCents: 0, Width: 0),
         Tone.Reese => new NoteSound(Tone.Reese, new Envelope(0.01, 0.3, 0.85, 0.06), 380 * bright, 520 * bright, 1.2, 0.2, 1.1, 10, 0.3, SubLevel: 0.7),
@@ -382,7 +382,7 @@ internal sealed class SongRenderer
 
     private void Pad(int first, int[] chord, double vel, double from, double to, double p0, double p1)
     {
-        var tone = spec.PadTone == Tone.Bell ? Tone.Triangle : spec.PadTone;
+        var tone = design.PadTone == Tone.Bell ? Tone.Triangle : design.PadTone;
         var cut0 = (from + ((to - from) * p0)) * bright;
         var cut1 = (from + ((to - from) * p1)) * bright;
         var sound = new NoteSound(tone, new Envelope(0.25, 0.8, 0.8, 0.6), cut0, cut1, 0, 0.1, 0.7, 11, 0.45);
@@ -394,14 +394,14 @@ internal sealed class SongRenderer
 
     private void ChordsBar(int first, int[] chord, double energy)
     {
-        if (spec.ChordStyle is ChordStyle.Pad or ChordStyle.PadAndStabs)
+        if (design.ChordStyle is ChordStyle.Pad or ChordStyle.PadAndStabs)
         {
-            Pad(first, chord, spec.ChordStyle == ChordStyle.Pad ? 0.75 : 0.45, 2400, 2600, 0, 1);
+            Pad(first, chord, design.ChordStyle == ChordStyle.Pad ? 0.75 : 0.45, 2400, 2600, 0, 1);
         }
 
-        if (spec.ChordStyle is ChordStyle.Stabs or ChordStyle.PadAndStabs)
+        if (design.ChordStyle is ChordStyle.Stabs or ChordStyle.PadAndStabs)
         {
-            var sound = spec.PadTone == Tone.Bell
+            var sound = design.PadTone == Tone.Bell
                 ? new NoteSound(Tone.Bell, new Envelope(0.002, 0.6, 0.0, 0.3), 0, 0, DetuneCents: 5)
                 : new NoteSound(Tone.Saw, new Envelope(0.002, 0.16, 0.0, 0.08), 650 * bright, 650 * bright, 4, 0.06, 1.1, 10, 0.4);
             (int Step, int Len)[] pattern = [(0, 2), (3, 2), (6, 3), (10, 2), (12, 2)];
@@ -416,7 +416,7 @@ internal sealed class SongRenderer
 
     private void Arpeggio(int first, int[] chord, double vel, double cutoff)
     {
-        var every = spec.Bpm < 125 ? 1 : 2;
+        var every = design.Bpm < 125 ? 1 : 2;
         var sound = new NoteSound(Tone.Pluck, new Envelope(0.002, 0.12, 0.0, 0.1), cutoff * bright, cutoff * bright, 3, 0.05, 1.0, 6, 0.2);
         int[] order = [0, 1, 2, 3, 2, 1];
         for (var s = 0; s < 16; s += every)
@@ -431,7 +431,7 @@ internal sealed class SongRenderer
     private NoteSound LeadSound(bool soft)
     {
         var b = soft ? bright * 0.6 : bright;
-        return spec.LeadTone switch
+        return design.LeadTone switch
         {
             Tone.Square => new NoteSound(Tone.Square, new Envelope(0.005, 0.25, 0.7, 0.1), 2000 * b, 2000 * b, 1.0, 0.1, 0.8, 5, 0.2, 0.15),
             Tone.Pluck => new NoteSound(Tone.Pluck, new Envelope(0.002, 0.22, 0.1, 0.18), 900 * b, 900 * b, 5, 0.08, 1.0, 7, 0.25),
@@ -478,7 +478,7 @@ internal sealed class SongRenderer
         var n = kick.Length;
         var duck = new float[n];
         Array.Fill(duck, 1f);
-        var depth = spec.Groove == Groove.FourFloor ? 0.55 : 0.35;
+        var depth = design.Groove == Groove.FourFloor ? 0.55 : 0.35;
         var span = Synth.Samples(0.3);
         foreach (var k in kickStarts)
         {
@@ -498,7 +498,7 @@ internal sealed class SongRenderer
         var outBuf = new StereoBuffer(n);
         var reverbSend = new float[n];
         var delaySend = new StereoBuffer(n);
-        var rv = spec.ReverbMix;
+        var rv = design.ReverbMix;
         for (var i = 0; i < n; i++)
         {
             var d = duck[i];
@@ -508,8 +508,8 @@ internal sealed class SongRenderer
             outBuf.R[i] = (float)r;
             var monoSend = (((chords.L[i] + chords.R[i]) * 0.3) + ((lead.L[i] + lead.R[i]) * 0.25) + ((arp.L[i] + arp.R[i]) * 0.3) + ((perc.L[i] + perc.R[i]) * 0.12) + ((fx.L[i] + fx.R[i]) * 0.2)) * rv;
             reverbSend[i] = (float)monoSend;
-            delaySend.L[i] = (float)(((lead.L[i] * 0.3) + (arp.L[i] * 0.2)) * spec.DelayMix);
-            delaySend.R[i] = (float)(((lead.R[i] * 0.3) + (arp.R[i] * 0.2)) * spec.DelayMix);
+            delaySend.L[i] = (float)(((lead.L[i] * 0.3) + (arp.L[i] * 0.2)) * design.DelayMix);
+            delaySend.R[i] = (float)(((lead.R[i] * 0.3) + (arp.R[i] * 0.2)) * design.DelayMix);
         }
 
         Delay.Process(delaySend, outBuf, 3 * stepSeconds, 0.38, 1.0);
@@ -521,13 +521,13 @@ internal sealed class SongRenderer
     /// <summary>From the middle of the outro the mix eases down to silence at the end of the tail.</summary>
     private void FadeOutro(StereoBuffer buf)
     {
-        var outro = spec.Sections[^1];
+        var outro = design.Sections[^1];
         if (outro.Kind != SectionKind.Outro)
         {
             return;
         }
 
-        var fadeBar = spec.TotalBars - (outro.Bars / 2);
+        var fadeBar = design.TotalBars - (outro.Bars / 2);
         var from = StepSample(fadeBar * 16);
         var to = buf.Length;
         for (var i = from; i < to; i++)
@@ -543,13 +543,13 @@ internal sealed class SongRenderer
     {
         var sections = new List<GridSection>();
         var beat = 0;
-        foreach (var s in spec.Sections)
+        foreach (var s in design.Sections)
         {
-            sections.Add(new GridSection(s.Kind, beat, beat + (s.Bars * spec.BeatsPerBar), s.Energy));
-            beat += s.Bars * spec.BeatsPerBar;
+            sections.Add(new GridSection(s.Kind, beat, beat + (s.Bars * design.BeatsPerBar), s.Energy));
+            beat += s.Bars * design.BeatsPerBar;
         }
 
         var list = hits.Select(h => new Hit(h.Key.Beat, h.Key.Part, h.Value)).ToList();
-        return new BeatGrid(spec.Id, spec.Bpm, 0.0, Math.Round(lengthSeconds, 3), spec.BeatsPerBar, sections, list);
+        return new BeatGrid(design.Id, design.Bpm, 0.0, Math.Round(lengthSeconds, 3), design.BeatsPerBar, sections, list);
     }
 }

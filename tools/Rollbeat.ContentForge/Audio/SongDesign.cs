@@ -1,7 +1,7 @@
 namespace Rollbeat.ContentForge.Audio;
 
 /// <summary>Everything that makes one song sound like itself: tempo, key, harmony, arrangement and sounds.</summary>
-internal sealed record SongSpec
+internal sealed record SongDesign
 {
     public required int Id { get; init; }
 
