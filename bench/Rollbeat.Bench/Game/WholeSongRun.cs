@@ -47,7 +47,7 @@ public static class WholeSongRun
         var reward = engine.Scene.Find("GAMEPLAY/REWARDWIN")!;
 
         // Warm up through the first notes (the camera's pool of moves fills in 4 s), then measure the rest.
-        host.StepUntil(() => ball.idNoting > 40, 5000);
+        host.StepUntil(() => ball.idNoting > 60, 5000);
         var quiet = new List<long>();
         var busy = new List<long>();
         var startGame = host.Now;

@@ -22,10 +22,15 @@ public sealed class Glint : Component
         Sweep();
     }
 
-    private void Sweep() =>
-        Transform.TweenLocalPositionX(-oldPos, speed).SetEase(Ease.Linear).SetDelay(timeDelay).OnComplete(() =>
-        {
-            Transform.TweenLocalPositionX(oldPos, 0f);
-            Sweep();
-        });
+    /// <remarks>
+    /// One endless sequence (wait, sweep; each loop starts back at the first place) does what a new
+    /// tween per sweep would, without making anything while the menu is hidden behind a run.
+    /// </remarks>
+    private void Sweep()
+    {
+        var sweep = Engine.Tweens.Sequence(Transform);
+        sweep.AppendInterval(timeDelay);
+        sweep.Append(Transform.TweenLocalPositionX(-oldPos, speed).SetEase(Ease.Linear));
+        sweep.SetLoops(-1, LoopType.Restart);
+    }
 }
