@@ -17,17 +17,7 @@ public sealed class CanvasDrawingTests
             Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
         }
 
-        var shot = Path.Combine(Directory.CreateTempSubdirectory("rollbeat-canvas-").FullName, "canvas.png");
-        var engine = new GameEngine();
-        engine.RegisterScene("canvas", Build);
-        using (var host = new WindowHost(new WindowOptions { Width = 540, Height = 960, MaxFrames = 3, ScreenshotPath = shot, FrameRate = 60 }))
-        {
-            host.Open(engine, withAudio: false);
-            engine.LoadSceneNow("canvas");
-            host.Run(engine);
-        }
-
-        var p = Picture.Load(shot);
+        var p = WindowShot.Take("canvas", 540, 960, Build);
         static bool White((int R, int G, int B) c) => c.R > 200 && c.G > 200 && c.B > 200;
         static bool Black((int R, int G, int B) c) => c.R < 30 && c.G < 30 && c.B < 30;
         static bool Red((int R, int G, int B) c) => c.R > 200 && c.G < 60 && c.B < 60;

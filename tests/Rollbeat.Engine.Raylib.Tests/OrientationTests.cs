@@ -17,17 +17,7 @@ public sealed class OrientationTests
         }
 
         // A wide window: the portrait canvas sits in the middle with bars at the sides.
-        var shot = Path.Combine(Directory.CreateTempSubdirectory("rollbeat-axes-").FullName, "axes.png");
-        var engine = new GameEngine();
-        engine.RegisterScene("axes", Build);
-        using (var host = new WindowHost(new WindowOptions { Width = 600, Height = 400, MaxFrames = 3, ScreenshotPath = shot, FrameRate = 60 }))
-        {
-            host.Open(engine, withAudio: false);
-            engine.LoadSceneNow("axes");
-            host.Run(engine);
-        }
-
-        var p = Picture.Load(shot);
+        var p = WindowShot.Take("axes", 600, 400, Build);
         Assert.Equal((600, 400), (p.Width, p.Height));
         var cases = new (string What, int X, int Y, Func<(int R, int G, int B), bool> Test)[]
         {

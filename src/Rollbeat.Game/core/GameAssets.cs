@@ -1,3 +1,4 @@
+using Rollbeat.Engine.Assets;
 using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Json;
@@ -7,26 +8,27 @@ using Rollbeat.Engine.Resources;
 namespace Rollbeat.Game.Core;
 
 /// <summary>
-/// Materials and pictures from the game's resources, read once and kept. A resource that is missing
-/// or broken is absent (null) with one log line; callers fall back to a plain look.
+/// The game's assets from its resources, read once and kept: materials, pictures and clips through the
+/// engine's asset loader, plus the widget sprites with their 9-slice borders and the built-in theme.
+/// A resource that is missing or broken is absent (null) with one log line; callers fall back to a plain look.
 /// </summary>
 public sealed class GameAssets
 {
     private readonly ResourceStore resources;
-    private readonly Action<string> log;
-    private readonly Dictionary<string, Material?> materials = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
+    private readonly AssetLoader loader;
     private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
     private Dictionary<string, SpriteBorder>? borders;
 
-    public GameAssets(ResourceStore resources, Action<string> log)
+    public GameAssets(ResourceStore resources, AssetLoader loader)
     {
         this.resources = resources;
-        this.log = log;
+        this.loader = loader;
     }
 
     public ResourceStore Resources => resources;
+
+    /// <summary>The engine's loader behind these assets (theme packs are read through it too).</summary>
+    public AssetLoader Loader => loader;
 
     /// <summary>The game's assets of an engine, made on first use from its resource store.</summary>
     public static GameAssets Of(GameEngine engine)
@@ -34,7 +36,8 @@ public sealed class GameAssets
         var assets = engine.GetService<GameAssets>();
         if (assets == null)
         {
-            assets = new GameAssets(engine.RequireService<ResourceStore>(), engine.Log.Error);
+            var resources = engine.RequireService<ResourceStore>();
+            assets = new GameAssets(resources, engine.GetService<AssetLoader>() ?? new AssetLoader(resources, engine.Log));
             engine.SetService(assets);
         }
 
@@ -42,51 +45,13 @@ public sealed class GameAssets
     }
 
     /// <summary>A material resource ({"name","color","texture"}); the same instance on every call.</summary>
-    public Material? LoadMaterial(string path)
-    {
-        if (materials.TryGetValue(path, out var cached))
-        {
-            return cached;
-        }
-
-        Material? material = null;
-        if (resources.TryLoadText(path, out var text) && JsonValueNode.TryParse(text, out var node, out _))
-        {
-            var name = node["name"].AsText;
-            Color.TryParseHex(node["color"].AsText, out var color);
-            var texturePath = node["texture"].AsText;
-            material = new Material(name.Length > 0 ? name : path, color, texturePath.Length > 0 ? LoadTexture(texturePath) : null);
-        }
-        else
-        {
-            log($"material '{path}' is missing or unreadable");
-        }
-
-        materials[path] = material;
-        return material;
-    }
+    public Material? LoadMaterial(string path) => loader.LoadMaterial(path);
 
     /// <summary>A PNG picture resource; its size is read from the header, pixels are decoded by the window.</summary>
-    public Texture? LoadTexture(string path)
-    {
-        if (textures.TryGetValue(path, out var cached))
-        {
-            return cached;
-        }
+    public Texture? LoadTexture(string path) => loader.LoadTexture(path);
 
-        Texture? texture = null;
-        if (resources.TryLoadBytes(path, [".png"], out var bytes) && PictureHeader.TryRead(bytes, out var format, out var w, out var h) && format == PictureFormat.Png)
-        {
-            texture = Texture.FromPng(path, bytes, w, h);
-        }
-        else
-        {
-            log($"picture '{path}' is missing or unreadable");
-        }
-
-        textures[path] = texture;
-        return texture;
-    }
+    /// <summary>An audio clip resource (OGG or WAV), decoded once.</summary>
+    public AudioClip? LoadClip(string path) => loader.LoadAudioClip(path);
 
     /// <summary>A widget sprite "UI/name", with its 9-slice border from the sprite list.</summary>
     public Sprite? LoadUiSprite(string name)
@@ -136,29 +101,6 @@ public sealed class GameAssets
 
     /// <summary>The names of a theme's pictures: frames "1" to "4" and "raceloop_1" to "raceloop_4".</summary>
     public static IReadOnlyList<string> ThemeSpriteNames { get; } = ["1", "2", "3", "4", "raceloop_1", "raceloop_2", "raceloop_3", "raceloop_4"];
-
-    /// <summary>An audio clip resource (OGG or WAV), decoded once.</summary>
-    public AudioClip? LoadClip(string path, Rollbeat.Engine.Diagnostics.EngineLog? engineLog = null)
-    {
-        if (clips.TryGetValue(path, out var cached))
-        {
-            return cached;
-        }
-
-        AudioClip? clip = null;
-        if (resources.TryLoadBytes(path, [".ogg", ".wav"], out var bytes))
-        {
-            clip = AudioDecoder.Decode(Path.GetFileName(path), bytes, engineLog);
-        }
-
-        if (clip == null)
-        {
-            log($"audio clip '{path}' is missing or unreadable");
-        }
-
-        clips[path] = clip;
-        return clip;
-    }
 
     private Dictionary<string, SpriteBorder> ReadBorders()
     {

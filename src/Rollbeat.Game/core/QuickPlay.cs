@@ -13,7 +13,7 @@ public static class QuickPlay
 {
     /// <summary>The audio of a song that ships with the game (songs 1 to 3), or null.</summary>
     public static AudioClip? BuiltInClip(GameEngine engine, int idLevel) =>
-        GameAssets.Of(engine).LoadClip("Music/song_" + idLevel.ToString(CultureInfo.InvariantCulture), engine.Log);
+        GameAssets.Of(engine).LoadClip("Music/song_" + idLevel.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Hands the clip to the music player and starts the build; false when the game is not ready.</summary>
     public static bool Start(GameEngine engine, int idLevel, AudioClip? clip)

@@ -1,12 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Rollbeat.Engine.Assets;
 using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Packs;
 using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Rendering;
-using Rollbeat.Engine.Resources;
 using Rollbeat.Engine.Routines;
 using Rollbeat.Engine.Storage;
 using Rollbeat.Engine.Ui;
@@ -57,7 +55,7 @@ public sealed class ASSETBUNDLES : Component
 
     public void DownloadFromLocal()
     {
-        var clip = GameAssets.Of(Engine).LoadClip("Music/" + nameAB_Song + Id(idLevel), Log);
+        var clip = GameAssets.Of(Engine).LoadClip("Music/" + nameAB_Song + Id(idLevel));
         MUSICMANAGER.instance?.LoadMusicPlay(clip);
         SetText("LOADING...");
         themeRoutine = StartRoutine(CheckAndDownloadBackGround());
@@ -137,7 +135,7 @@ public sealed class ASSETBUNDLES : Component
             return;
         }
 
-        MUSICMANAGER.instance?.PlayMusicMain(GameAssets.Of(Engine).LoadClip("Music/" + nameAB_Song + Id(n), Log));
+        MUSICMANAGER.instance?.PlayMusicMain(GameAssets.Of(Engine).LoadClip("Music/" + nameAB_Song + Id(n)));
     }
 
     /// <summary>Start-up: the menu music, then the promotion (which comes with the promotion panel).</summary>
@@ -308,7 +306,7 @@ public sealed class ASSETBUNDLES : Component
         {
             using var pack = ContentPack.Open(path);
             var packed = pack.TakeSpriteCollection(name);
-            return new AssetLoader(Engine.RequireService<ResourceStore>(), Log).FromPacked(packed);
+            return GameAssets.Of(Engine).Loader.FromPacked(packed);
         }
         catch (ContentPackException e)
         {

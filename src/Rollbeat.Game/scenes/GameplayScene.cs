@@ -52,7 +52,7 @@ public static class GameplayScene
 
     private static AUDIOMANAGER Effects(GameAssets assets, GameEngine engine)
     {
-        AudioClip? Clip(string name) => assets.LoadClip("Sounds/" + name, engine.Log);
+        AudioClip? Clip(string name) => assets.LoadClip("Sounds/" + name);
         return new AUDIOMANAGER
         {
             sfxWin = Clip("ClipWin"),
