@@ -12,7 +12,7 @@ public sealed class CanvasDrawingTests
     [Fact]
     public void Radial_fill_nine_slice_borders_clipping_and_colour_runs_are_drawn_as_laid_out()
     {
-        if (!ProgramProcess.HasDisplay)
+        if (!Display.Available)
         {
             Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
         }

@@ -11,7 +11,7 @@ public sealed class OrientationTests
     [Fact]
     public void World_axes_land_where_the_engine_puts_them_and_the_canvas_is_letterboxed()
     {
-        if (!ProgramProcess.HasDisplay)
+        if (!Display.Available)
         {
             Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
         }

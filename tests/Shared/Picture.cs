@@ -1,6 +1,6 @@
 using static Raylib_cs.Raylib;
 
-namespace Rollbeat.Engine.Raylib.Tests;
+namespace Rollbeat.Tests.Shared;
 
 /// <summary>A PNG read into memory for checking pixels (decoding needs no window).</summary>
 internal sealed class Picture

@@ -1,6 +1,6 @@
 using Rollbeat.Desktop;
 
-namespace Rollbeat.Engine.Raylib.Tests;
+namespace Rollbeat.Desktop.Tests;
 
 public sealed class CommandLineTests
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Rollbeat.Engine.Raylib.Tests;
+namespace Rollbeat.Tests.Shared;
 
 /// <summary>
 /// A private sound server with a null sink that consumes samples at its rate in real time, so

@@ -1,12 +1,10 @@
 using System.Diagnostics;
 
-namespace Rollbeat.Engine.Raylib.Tests;
+namespace Rollbeat.Desktop.Tests;
 
 /// <summary>Starts the desktop program as its own process (the window and audio device are per process).</summary>
 internal static class ProgramProcess
 {
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     public static (int Exit, string Output) Run(IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(DotnetHost())

@@ -1,11 +1,11 @@
-namespace Rollbeat.Engine.Raylib.Tests;
+namespace Rollbeat.Desktop.Tests;
 
 public sealed class WindowTests
 {
     [Fact]
     public void The_showcase_draws_its_world_and_widgets_into_a_540_by_960_screenshot()
     {
-        if (!ProgramProcess.HasDisplay)
+        if (!Display.Available)
         {
             Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
         }
@@ -32,7 +32,7 @@ public sealed class WindowTests
     [Fact]
     public void A_song_played_in_the_window_is_downloaded_once_cleared_by_autoplay_and_saved()
     {
-        if (!ProgramProcess.HasDisplay)
+        if (!Display.Available)
         {
             Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
         }

@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Rollbeat.Engine.Raylib.Tests;
+namespace Rollbeat.Desktop.Tests;
 
 public sealed partial class SyncTests
 {
     [Fact]
     public void Over_a_whole_song_the_ball_keeps_time_with_the_music_on_a_paced_device()
     {
-        if (!ProgramProcess.HasDisplay)
+        if (!Display.Available)
         {
             Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
         }
