@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
 
 namespace Rollbeat.Game.Gameplay;
@@ -148,7 +149,7 @@ public sealed class AutoplayDriver : Component
             case 2:
                 return miss ? 150f : 0f;
             case 3:
-                return miss ? (note.xPosCheck > 0 ? -120f : 120f) : note.xPosCheck;
+                return miss ? TrackRules.LaneX(note.xPosCheck > 0 ? 0 : 2) : note.xPosCheck;
             default:
                 // Colour changes and the win marker take the ball anywhere: look one note ahead.
                 if (index + 1 < notes.Count && notes[index + 1].typeBall is 1 or 2 or 3)

@@ -1,3 +1,4 @@
+using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Tweens;
 
@@ -14,7 +15,7 @@ public sealed class InfoBall : Component
     public int typeColorBall;
     public bool isMove;
     public int indexBallOff;
-    public float xDistanceTrue = 65f;
+    public float xDistanceTrue = TrackRules.Tolerance;
     public float speedMove;
     private float oldPosY;
 
@@ -31,7 +32,7 @@ public sealed class InfoBall : Component
         this.oldPosY = oldPosY;
     }
 
-    public void GetSpeedMove(int speed) => speedMove = speed / 3f;
+    public void GetSpeedMove(int speed) => speedMove = speed / TrackRules.SlideSpeedDivisor;
 
     /// <summary>Judges the ball (its colour index and local x); false means the run is lost.</summary>
     public bool CheckNotes(int typeBallPlay, float xPosPlay)
@@ -83,10 +84,10 @@ public sealed class InfoBall : Component
     }
 
     /// <summary>Brings a parked note back to its chart place.</summary>
-    public void PoolShow() => Transform.TweenLocalPositionY(-5000f, 0.25f).SetRelative();
+    public void PoolShow() => Transform.TweenLocalPositionY(-TrackRules.ParkingOffset, TrackRules.PoolShowSeconds).SetRelative();
 
     /// <summary>Parks the note again at the next tween update.</summary>
-    public void PoolHide() => Transform.TweenLocalPositionY(5000f, 0f).SetRelative();
+    public void PoolHide() => Transform.TweenLocalPositionY(TrackRules.ParkingOffset, 0f).SetRelative();
 
     /// <summary>Back to the place it was built at, with its taken part shown again.</summary>
     public void ResetPosBall()
@@ -117,8 +118,8 @@ public sealed class InfoBall : Component
         }
 
         var x = Transform.Position.X;
-        Transform.TweenPositionX(-170f, MathF.Abs(x + 170f) / speedMove).SetEase(Ease.Linear).OnComplete(() =>
-            Transform.TweenPositionX(170f, 340f / speedMove).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo));
+        Transform.TweenPositionX(-TrackRules.SlideRange, MathF.Abs(x + TrackRules.SlideRange) / speedMove).SetEase(Ease.Linear).OnComplete(() =>
+            Transform.TweenPositionX(TrackRules.SlideRange, 2f * TrackRules.SlideRange / speedMove).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo));
     }
 
     private void SetChildShown(int index, bool shown)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Physics;
 using Rollbeat.Engine.Rendering;
@@ -18,9 +19,9 @@ namespace Rollbeat.Game.Gameplay;
 public sealed class PlayerController : Component
 {
     /// <summary>Sideways drag gain: the ball moves 1.35 world units per world unit of finger travel.</summary>
-    public const float DragGain = 1.35f;
+    public const float DragGain = TrackRules.DragGain;
 
-    public const float TrackEdge = 170f;
+    public const float TrackEdge = TrackRules.BallClamp;
 
     public static PlayerController? instance;
     public static bool isStartGame;
@@ -179,7 +180,7 @@ public sealed class PlayerController : Component
         }
 
         // Up over half the time, then down: both halves set up now, so the landing allocates nothing.
-        var t = 300f / Math.Max(1, SpeedLevel);
+        var t = TrackRules.JumpLength / Math.Max(1, SpeedLevel);
         var jump = Engine.Tweens.Sequence(Transform);
         jump.Append(Transform.TweenLocalPositionZ(-50f, t / 2f));
         jump.Append(Transform.TweenLocalPositionZ(0f, t / 2f));

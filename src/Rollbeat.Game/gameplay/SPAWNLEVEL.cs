@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Json;
 using Rollbeat.Engine.Rendering;
@@ -16,7 +17,7 @@ namespace Rollbeat.Game.Gameplay;
 /// </summary>
 public sealed class SPAWNLEVEL : Component
 {
-    public const float ParkingOffset = 5000f;
+    public const float ParkingOffset = TrackRules.ParkingOffset;
 
     public static SPAWNLEVEL? instance;
 
@@ -80,19 +81,21 @@ public sealed class SPAWNLEVEL : Component
         for (var i = 0; i < count; i++)
         {
             var json = listLevelJson[i];
-            var note = ChartNote.Read(json);
-            var y = (float)(note.Y + (i > 2 ? (int)ParkingOffset : 0));
-            var template = ChooseTemplate(note.TypeBall, note.Color, note.IndexOff, out var rotation);
+            var note = ChartNoteReader.Read(json);
+            var y = (float)(note.TrackY + (i > 2 ? (int)ParkingOffset : 0));
+            var kind = (int)note.Kind;
+            var colour = (int)note.Color;
+            var template = ChooseTemplate(kind, colour, note.IndexOff, out var rotation);
             if (template == null)
             {
-                Fail(idLevel, i, $"kind {note.TypeBall} colour {note.Color} lane {note.IndexOff} has no template");
+                Fail(idLevel, i, $"kind {kind} colour {colour} lane {note.IndexOff} has no template");
                 yield break;
             }
 
-            var copy = GameObject.Scene.Instantiate(template, new Vector3(note.X, y, note.Z), rotation);
+            var copy = GameObject.Scene.Instantiate(template, new Vector3((float)note.X, y, (float)note.Z), rotation);
             if (isConvertBall && lstMat != null)
             {
-                Reskin(copy, note.TypeBall, lstMat);
+                Reskin(copy, kind, lstMat);
             }
 
             copy.Transform.SetParent(MapSpawn!.Transform, true);
@@ -100,7 +103,7 @@ public sealed class SPAWNLEVEL : Component
             var info = copy.GetComponent<InfoBall>() ?? copy.AddComponent<InfoBall>();
             notes.Add(copy.Transform);
             infos.Add(info);
-            info.GetDataBall(note.XPosCheck, note.TypeBall, note.Color, note.IsMove, note.IndexOff, y);
+            info.GetDataBall((float)note.XPosCheck, kind, colour, note.IsMove, note.IndexOff, y);
             if (note.IsMove == 1)
             {
                 info.GetSpeedMove(speed);
@@ -108,14 +111,14 @@ public sealed class SPAWNLEVEL : Component
 
             if (i == count - 1 && WinPrefabs != null)
             {
-                var wy = ChartNote.ReadRawY(json) + 6500f;
+                var wy = (float)note.Y + TrackRules.WinBuildOffset;
                 var win = GameObject.Scene.Instantiate(WinPrefabs, new Vector3(0, wy, -200), new Vector3(-90, 0, 0));
                 win.Transform.SetParent(MapSpawn.Transform, true);
                 win.Name = i.ToString(CultureInfo.InvariantCulture);
                 var winInfo = win.GetComponent<InfoBall>() ?? win.AddComponent<InfoBall>();
                 notes.Add(win.Transform);
                 infos.Add(winInfo);
-                winInfo.GetDataBall(0, 4, 0, 0, 0, wy);
+                winInfo.GetDataBall(0, (int)NoteKind.WinMarker, 0, 0, 0, wy);
             }
 
             yield return Wait.Seconds(0.002f);

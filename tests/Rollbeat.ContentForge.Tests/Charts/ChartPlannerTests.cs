@@ -1,4 +1,4 @@
-using Rollbeat.ChartCheck;
+using Rollbeat.Charts;
 using Rollbeat.ContentForge.Charts;
 
 namespace Rollbeat.ContentForge.Tests.Charts;
@@ -17,11 +17,11 @@ public class ChartPlannerTests
 
         var report = ChartValidator.Check(ChartWriter.ToJson(notes), speed);
         Assert.True(report.IsValid, report.ToString());
-        Assert.Contains(notes, n => n.TypeBall == ChartNote.ColourChange);
-        Assert.Contains(notes, n => n.TypeBall == ChartNote.ColourTile && !n.Slides);
+        Assert.Contains(notes, n => n.Kind == NoteKind.ColourChange);
+        Assert.Contains(notes, n => n.Kind == NoteKind.ColourTile && !n.Slides);
         Assert.Contains(notes, n => n.Slides);
-        Assert.Contains(notes, n => n.TypeBall == ChartNote.CentreTile);
-        Assert.Contains(notes, n => n.TypeBall == ChartNote.LaneTile);
+        Assert.Contains(notes, n => n.Kind == NoteKind.CentreTile);
+        Assert.Contains(notes, n => n.Kind == NoteKind.LaneTile);
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public class ChartPlannerTests
         {
             var halfBeats = (n.Y / speed - grid.FirstBeat) / (grid.SecondsPerBeat / 2);
             Assert.True(Math.Abs(halfBeats - Math.Round(halfBeats)) < 1e-3, $"y {n.Y} is off the half-beat grid");
-            Assert.True(n.TypeBall != ChartNote.ColourTile || n.X == Math.Round(n.X), $"tile x {n.X} is not whole");
+            Assert.True(n.Kind != NoteKind.ColourTile || n.X == Math.Round(n.X), $"tile x {n.X} is not whole");
         }
 
         Assert.True(notes[0].Y / speed >= ChartPlanner.LeadIn);

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Rollbeat.ChartCheck;
+using Rollbeat.Charts;
 using Rollbeat.ContentForge.Charts;
 
 namespace Rollbeat.ContentForge.Tests.Charts;

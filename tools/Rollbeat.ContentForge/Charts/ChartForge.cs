@@ -1,4 +1,4 @@
-using Rollbeat.ChartCheck;
+using Rollbeat.Charts;
 
 namespace Rollbeat.ContentForge.Charts;
 

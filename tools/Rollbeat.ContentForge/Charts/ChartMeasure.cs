@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Rollbeat.ChartCheck;
+using Rollbeat.Charts;
 
 namespace Rollbeat.ContentForge.Charts;
 
@@ -43,11 +43,11 @@ public sealed record ChartMeasure(
             speed,
             grid.Bpm,
             grid.LengthSeconds,
-            notes.Count(n => n.TypeBall == ChartNote.ColourChange),
-            notes.Count(n => n.TypeBall == ChartNote.ColourTile && !n.Slides),
+            notes.Count(n => n.Kind == NoteKind.ColourChange),
+            notes.Count(n => n.Kind == NoteKind.ColourTile && !n.Slides),
             notes.Count(n => n.Slides),
-            notes.Count(n => n.TypeBall == ChartNote.CentreTile),
-            notes.Count(n => n.TypeBall == ChartNote.LaneTile),
+            notes.Count(n => n.Kind == NoteKind.CentreTile),
+            notes.Count(n => n.Kind == NoteKind.LaneTile),
             dropSeconds > 0 ? dropNotes / dropSeconds : 0,
             report.HardestMove,
             report.HardestMoveIndex >= 0 ? notes[report.HardestMoveIndex].Y / speed : 0);
@@ -60,7 +60,7 @@ public sealed record ChartMeasure(
         var sb = new StringBuilder();
         sb.AppendLine("# Charts");
         sb.AppendLine();
-        sb.AppendLine(string.Create(c, $"Quick player: ball up to {player.MaxBallSpeed:0} units/s sideways (full-width swipe of {player.ScreenWidthWorld:0} units in {player.FullSwipeSeconds} s, drag gain {PlayerModel.DragGain}), reaction {player.ReactionSeconds} s. Hardest move = time the move needs over the time the chart leaves (1 = at the limit)."));
+        sb.AppendLine(string.Create(c, $"Quick player: ball up to {player.MaxBallSpeed:0} units/s sideways (full-width swipe of {player.ScreenWidthWorld:0} units in {player.FullSwipeSeconds} s, drag gain {TrackRules.DragGain}), reaction {player.ReactionSeconds} s. Hardest move = time the move needs over the time the chart leaves (1 = at the limit)."));
         sb.AppendLine();
         sb.AppendLine("| Song | BPM | Speed | Length s | Colour changes | Colour tiles | Sliding | Centre | Lane | Total | Drop notes/s | Drop notes/beat | Hardest move | at s |");
         sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");

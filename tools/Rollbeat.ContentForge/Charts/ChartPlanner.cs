@@ -1,4 +1,4 @@
-using Rollbeat.ChartCheck;
+using Rollbeat.Charts;
 
 namespace Rollbeat.ContentForge.Charts;
 
@@ -30,7 +30,7 @@ public sealed class ChartPlanner
     private readonly ChartRandom random;
     private readonly List<ChartNote> notes = [];
 
-    private int colour;
+    private NoteColour colour;
     private int lastX;
     private int lastLane = 1;
     private int barsSinceChange;
@@ -78,11 +78,11 @@ public sealed class ChartPlanner
     }
 
     private bool UsesEveryKind() =>
-        notes.Exists(n => n.TypeBall == ChartNote.ColourChange)
-        && notes.Exists(n => n.TypeBall == ChartNote.ColourTile && !n.Slides)
+        notes.Exists(n => n.Kind == NoteKind.ColourChange)
+        && notes.Exists(n => n.Kind == NoteKind.ColourTile && !n.Slides)
         && notes.Exists(n => n.Slides)
-        && notes.Exists(n => n.TypeBall == ChartNote.CentreTile)
-        && notes.Exists(n => n.TypeBall == ChartNote.LaneTile);
+        && notes.Exists(n => n.Kind == NoteKind.CentreTile)
+        && notes.Exists(n => n.Kind == NoteKind.LaneTile);
 
     private void PlanBars()
     {
@@ -146,9 +146,9 @@ public sealed class ChartPlanner
         if (!plain && WantsColourChange(section, sectionStart, d))
         {
             var y = YOf(slots[0]);
-            notes.Add(ChartNote.ColourChangeTo(y, colour = (colour + 1) % 3));
+            notes.Add(ChartNote.ColourChangeTo(y, colour = (NoteColour)(((int)colour + 1) % TrackRules.ColourCount)));
             barsSinceChange = 0;
-            var landing = y + PlayerModel.JumpLength + 1;
+            var landing = y + TrackRules.JumpLength + 1;
             slots = slots.Where(h => YOf(h) >= landing).ToList();
         }
 
@@ -167,7 +167,7 @@ public sealed class ChartPlanner
                 foreach (var h in slots)
                 {
                     lastX = side * random.Next(40, 60 + (int)(59 * d) + 1);
-                    lastX = Math.Clamp(lastX, (int)PlayerModel.TileXMin, (int)PlayerModel.TileXMax);
+                    lastX = Math.Clamp(lastX, (int)TrackRules.TileXMin, (int)TrackRules.TileXMax);
                     notes.Add(ChartNote.Tile(lastX, YOf(h), colour));
                     side = -side;
                 }
@@ -199,7 +199,7 @@ public sealed class ChartPlanner
                 }
 
                 var slideAt = onBeat[0];
-                notes.Add(ChartNote.Tile(random.Next((int)PlayerModel.TileXMin, (int)PlayerModel.TileXMax + 1), YOf(slideAt), colour, slides: true));
+                notes.Add(ChartNote.Tile(random.Next((int)TrackRules.TileXMin, (int)TrackRules.TileXMax + 1), YOf(slideAt), colour, slides: true));
                 foreach (var h in slots.Where(h => h >= slideAt + 4 && h % 2 == 0))
                 {
                     notes.Add(random.Chance(0.5) ? ChartNote.Centre(YOf(h), colour) : ChartNote.Lane(YOf(h), colour, NextLane(d)));
@@ -311,7 +311,7 @@ public sealed class ChartPlanner
             x = lastX + random.Next(-step, step + 1);
         }
 
-        lastX = Math.Clamp(x, (int)PlayerModel.TileXMin, (int)PlayerModel.TileXMax);
+        lastX = Math.Clamp(x, (int)TrackRules.TileXMin, (int)TrackRules.TileXMax);
         return lastX;
     }
 

@@ -1,4 +1,4 @@
-namespace Rollbeat.ChartCheck;
+namespace Rollbeat.Charts;
 
 /// <summary>
 /// Checks a chart: the recorded format's invariants, then whether a quick player can play it at
@@ -50,14 +50,14 @@ public static class ChartValidator
         var n = notes[i];
         void Add(ChartRule rule, string message) => findings.Add(new ChartFinding(i, rule, message));
 
-        if (n.TypeBall is < 0 or > 3)
+        if (n.Kind is < NoteKind.ColourChange or > NoteKind.LaneTile)
         {
-            Add(ChartRule.Kind, $"\"typeball\" {n.TypeBall} is not a note kind 0 to 3");
+            Add(ChartRule.Kind, $"\"typeball\" {(int)n.Kind} is not a note kind 0 to 3");
         }
 
-        if (n.Color is < 0 or > 2)
+        if (n.Color is < NoteColour.First or > NoteColour.Third)
         {
-            Add(ChartRule.Colour, $"\"color\" {n.Color} is not a colour index 0 to 2");
+            Add(ChartRule.Colour, $"\"color\" {(int)n.Color} is not a colour index 0 to 2");
         }
 
         if (n.Z != 0)
@@ -65,11 +65,11 @@ public static class ChartValidator
             Add(ChartRule.KindFields, $"z is {n.Z}, notes stand at z 0");
         }
 
-        if (n.TypeBall == ChartNote.ColourTile)
+        if (n.Kind == NoteKind.ColourTile)
         {
-            if (n.X < PlayerModel.TileXMin || n.X > PlayerModel.TileXMax)
+            if (n.X < TrackRules.TileXMin || n.X > TrackRules.TileXMax)
             {
-                Add(ChartRule.XRange, $"colour tile x {n.X} is outside {PlayerModel.TileXMin} to {PlayerModel.TileXMax}");
+                Add(ChartRule.XRange, $"colour tile x {n.X} is outside {TrackRules.TileXMin} to {TrackRules.TileXMax}");
             }
 
             if (n.IsMove is not (0 or 1))
@@ -77,7 +77,7 @@ public static class ChartValidator
                 Add(ChartRule.KindFields, $"colour tile \"ismove\" is {n.IsMove}, not 0 or 1");
             }
         }
-        else if (n.TypeBall is >= 0 and <= 3)
+        else if (n.Kind is >= NoteKind.ColourChange and <= NoteKind.LaneTile)
         {
             if (n.X != 0)
             {
@@ -90,15 +90,15 @@ public static class ChartValidator
             }
         }
 
-        if (n.TypeBall == ChartNote.LaneTile)
+        if (n.Kind == NoteKind.LaneTile)
         {
             if (n.IndexOff is < 0 or > 2)
             {
                 Add(ChartRule.Lane, $"lane \"indexoff\" {n.IndexOff} is not 0 to 2");
             }
-            else if (n.XPosCheck != PlayerModel.LaneX(n.IndexOff))
+            else if (n.XPosCheck != TrackRules.LaneX(n.IndexOff))
             {
-                Add(ChartRule.Lane, $"lane {n.IndexOff} has \"xposcheck\" {n.XPosCheck}, not {PlayerModel.LaneX(n.IndexOff)}");
+                Add(ChartRule.Lane, $"lane {n.IndexOff} has \"xposcheck\" {n.XPosCheck}, not {TrackRules.LaneX(n.IndexOff)}");
             }
         }
         else if (n.XPosCheck != 0 || n.IndexOff != 0)

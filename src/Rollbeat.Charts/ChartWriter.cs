@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Rollbeat.ChartCheck;
+namespace Rollbeat.Charts;
 
 /// <summary>
 /// Writes records the way the recorder does: compact JSON, the only key "ListNote", the six keys
@@ -23,8 +23,8 @@ public static class ChartWriter
 
             first = false;
             sb.Append("{\"position\":[").Append(Num(n.X)).Append(',').Append(Num(n.Y)).Append(',').Append(Num(n.Z))
-              .Append("],\"typeball\":").Append(n.TypeBall.ToString(CultureInfo.InvariantCulture))
-              .Append(",\"color\":").Append(n.Color.ToString(CultureInfo.InvariantCulture))
+              .Append("],\"typeball\":").Append(((int)n.Kind).ToString(CultureInfo.InvariantCulture))
+              .Append(",\"color\":").Append(((int)n.Color).ToString(CultureInfo.InvariantCulture))
               .Append(",\"xposcheck\":").Append(Num(n.XPosCheck))
               .Append(",\"indexoff\":").Append(n.IndexOff.ToString(CultureInfo.InvariantCulture))
               .Append(",\"ismove\":").Append(n.IsMove.ToString(CultureInfo.InvariantCulture))

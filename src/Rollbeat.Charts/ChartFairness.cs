@@ -1,4 +1,4 @@
-namespace Rollbeat.ChartCheck;
+namespace Rollbeat.Charts;
 
 /// <summary>
 /// Plays a chart with a model of a quick player. The set of sideways places the ball can be at
@@ -11,7 +11,7 @@ internal static class ChartFairness
 
     public static (double Hardest, int HardestIndex) Check(IReadOnlyList<ChartNote> notes, int speed, PlayerModel player, List<ChartFinding> findings)
     {
-        var colour = 0;
+        var colour = NoteColour.First;
         var airborneUntil = double.NegativeInfinity;
         var airborneFrom = -1;
 
@@ -29,10 +29,10 @@ internal static class ChartFairness
             var y = (double)Math.Max(0, n.TrackY);
             var time = y / speed;
 
-            if (n.TypeBall == ChartNote.ColourTile && n.Color != colour)
+            if (n.Kind == NoteKind.ColourTile && n.Color != colour)
             {
                 findings.Add(new ChartFinding(i, ChartRule.ColourRun,
-                    $"colour tile of colour {n.Color} while the ball is colour {colour}: no colour change leads to it"));
+                    $"colour tile of colour {(int)n.Color} while the ball is colour {(int)colour}: no colour change leads to it"));
             }
 
             if (y > airborneFrom && y < airborneUntil)
@@ -49,10 +49,10 @@ internal static class ChartFairness
             if (n.Slides)
             {
                 // It may be anywhere on its sweep: the worst case is a tile at either end.
-                var right = Window(PlayerModel.SlideRange);
-                var left = Window(-PlayerModel.SlideRange);
+                var right = Window(TrackRules.SlideRange);
+                var left = Window(-TrackRules.SlideRange);
                 gap = Math.Max(Gap(lo, hi, right, anywhere), Gap(lo, hi, left, anywhere));
-                (newLo, newHi) = (-PlayerModel.BallClamp, PlayerModel.BallClamp);
+                (newLo, newHi) = (-TrackRules.BallClamp, TrackRules.BallClamp);
                 newAnywhere = true;
             }
             else
@@ -94,34 +94,34 @@ internal static class ChartFairness
             if (newLo > newHi)
             {
                 // Unreachable: go on from the note's own window so later notes are still judged.
-                var w = n.Slides ? (Lo: -PlayerModel.BallClamp, Hi: PlayerModel.BallClamp) : WindowOf(n);
+                var w = n.Slides ? (Lo: -TrackRules.BallClamp, Hi: TrackRules.BallClamp) : WindowOf(n);
                 (newLo, newHi) = (w.Lo, w.Hi);
             }
 
             (lo, hi, anywhere) = (newLo, newHi, newAnywhere);
             lastTime = time;
 
-            if (n.TypeBall == ChartNote.ColourChange)
+            if (n.Kind == NoteKind.ColourChange)
             {
                 colour = n.Color;
                 airborneFrom = (int)y;
-                airborneUntil = y + PlayerModel.JumpLength;
+                airborneUntil = y + TrackRules.JumpLength;
             }
         }
 
         return (hardest, hardestIndex);
     }
 
-    private static (double Lo, double Hi) WindowOf(ChartNote n) => n.TypeBall switch
+    private static (double Lo, double Hi) WindowOf(ChartNote n) => n.Kind switch
     {
-        ChartNote.ColourTile => Window(n.X),
-        ChartNote.CentreTile => Window(0),
-        ChartNote.LaneTile => Window(n.XPosCheck),
-        _ => (-PlayerModel.BallClamp, PlayerModel.BallClamp),
+        NoteKind.ColourTile => Window(n.X),
+        NoteKind.CentreTile => Window(0),
+        NoteKind.LaneTile => Window(n.XPosCheck),
+        _ => (-TrackRules.BallClamp, TrackRules.BallClamp),
     };
 
     private static (double Lo, double Hi) Window(double x) =>
-        (Math.Max(-PlayerModel.BallClamp, x - PlayerModel.Tolerance), Math.Min(PlayerModel.BallClamp, x + PlayerModel.Tolerance));
+        (Math.Max(-TrackRules.BallClamp, x - TrackRules.Tolerance), Math.Min(TrackRules.BallClamp, x + TrackRules.Tolerance));
 
     /// <summary>Distance to move from [lo, hi] into w: from the nearest place, or from the farthest when the player may be anywhere.</summary>
     private static double Gap(double lo, double hi, (double Lo, double Hi) w, bool anywhere) => anywhere

@@ -1,6 +1,4 @@
-using Rollbeat.ChartCheck;
-
-namespace Rollbeat.ContentForge.Tests.Charts;
+namespace Rollbeat.Charts.Tests;
 
 public class ChartValidatorTests
 {
@@ -112,10 +110,10 @@ public class ChartValidatorTests
     {
         var notes = new[]
         {
-            ChartNote.Centre(612.3499755859375, 0),
-            ChartNote.Tile(-120, 1200, 0, slides: true),
-            ChartNote.ColourChangeTo(1800, 1),
-            ChartNote.Lane(2400, 1, 2),
+            ChartNote.Centre(612.3499755859375, NoteColour.First),
+            ChartNote.Tile(-120, 1200, NoteColour.First, slides: true),
+            ChartNote.ColourChangeTo(1800, NoteColour.Second),
+            ChartNote.Lane(2400, NoteColour.Second, 2),
         };
         var json = ChartWriter.ToJson(notes);
 

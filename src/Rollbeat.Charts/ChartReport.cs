@@ -1,4 +1,4 @@
-namespace Rollbeat.ChartCheck;
+namespace Rollbeat.Charts;
 
 /// <summary>What a check found, with the records it read and how tight its hardest move is.</summary>
 public sealed class ChartReport

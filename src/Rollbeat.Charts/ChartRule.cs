@@ -1,4 +1,4 @@
-namespace Rollbeat.ChartCheck;
+namespace Rollbeat.Charts;
 
 /// <summary>The rule a finding breaks.</summary>
 public enum ChartRule

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Rollbeat.ChartCheck;
+namespace Rollbeat.Charts;
 
 /// <summary>Reads a chart text strictly: every departure from the recorded shape is a finding.</summary>
 internal static class ChartReader
@@ -98,6 +98,6 @@ internal static class ChartReader
             }
         }
 
-        return new ChartNote(x, y, z, (int)values[0], (int)values[1], values[2], (int)values[3], (int)values[4]);
+        return new ChartNote(x, y, z, (NoteKind)(int)values[0], (NoteColour)(int)values[1], values[2], (int)values[3], (int)values[4]);
     }
 }

@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Text.Json;
+using Rollbeat.Charts;
+
+// Checks the game's charts against its song catalogue, or one chart file at a given speed.
+// Exit code 0: every chart passes; 1: a chart breaks a rule; 2: wrong arguments or files.
+var root = Directory.GetCurrentDirectory();
+string? chart = null;
+var speed = 0;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--root" when i + 1 < args.Length:
+            root = args[++i];
+            break;
+        case "--chart" when i + 1 < args.Length:
+            chart = args[++i];
+            break;
+        case "--speed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s > 0:
+            speed = s;
+            i++;
+            break;
+        default:
+            return Usage();
+    }
+}
+
+if (chart != null)
+{
+    return speed > 0 && File.Exists(chart) ? Report(Path.GetFileName(chart), File.ReadAllText(chart), speed) ? 0 : 1 : Usage();
+}
+
+var resources = Path.Combine(root, "src", "Rollbeat.Game", "resources");
+var catalogue = Path.Combine(resources, "AssetData.json");
+if (!File.Exists(catalogue))
+{
+    Console.Error.WriteLine($"no song catalogue at {catalogue}");
+    return 2;
+}
+
+var ok = true;
+using (var doc = JsonDocument.Parse(File.ReadAllText(catalogue)))
+{
+    foreach (var song in doc.RootElement.GetProperty("Level").EnumerateArray())
+    {
+        var id = song.GetProperty("id").GetInt32();
+        var path = Path.Combine(resources, "LevelMap", $"level_{id}.json");
+        if (!File.Exists(path))
+        {
+            Console.WriteLine($"level_{id}: no chart");
+            ok = false;
+            continue;
+        }
+
+        ok &= Report($"level_{id}", File.ReadAllText(path), song.GetProperty("speed").GetInt32());
+    }
+}
+
+return ok ? 0 : 1;
+
+static bool Report(string name, string json, int speed)
+{
+    var report = ChartValidator.Check(json, speed);
+    Console.WriteLine(report.IsValid
+        ? string.Create(CultureInfo.InvariantCulture, $"{name}: valid, {report.Notes.Count} notes, hardest move {report.HardestMove:0.00}")
+        : $"{name}:{Environment.NewLine}{report}");
+    return report.IsValid;
+}
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Rollbeat.ChartCheck [--root REPO] | --chart FILE --speed N");
+    return 2;
+}
