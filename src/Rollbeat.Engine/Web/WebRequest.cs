@@ -8,7 +8,10 @@ namespace Rollbeat.Engine.Web;
 /// One GET request, carried out on a worker. The main thread polls <see cref="Progress"/>,
 /// <see cref="IsDone"/> and the error flags once per frame; a routine can wait on it. Every failure
 /// (refused, time-out, stalled or cut-short body, body over the cap, rejected picture) ends as a
-/// network error; a status of 400 or more is an HTTP error.
+/// network error; a status of 400 or more is an HTTP error. A request may cap its own body below the
+/// client's cap; a picture request's body is capped by its picture limits, its header is refused as
+/// soon as it arrives when it is not a picture or declares too many pixels, and a PNG must prove it
+/// decodes (<see cref="PngCheck"/>) before it is handed on.
 /// </summary>
 public sealed class WebRequest : IRoutineWaitable
 {
@@ -17,6 +20,8 @@ public sealed class WebRequest : IRoutineWaitable
 
     private readonly CancellationTokenSource release = new();
     private readonly WebRequestClient client;
+    private readonly long maxBytes;
+    private readonly PictureLimits pictures;
     private volatile int state;
     private volatile int statusCode;
     private volatile bool networkError;
@@ -27,11 +32,17 @@ public sealed class WebRequest : IRoutineWaitable
     private long received;
     private long expected = -1;
 
-    private WebRequest(string url, WebRequestKind kind, WebRequestClient client)
+    private WebRequest(string url, WebRequestKind kind, WebRequestClient client, long? maxBytes, PictureLimits? pictures)
     {
         Url = url;
         Kind = kind;
         this.client = client;
+        this.pictures = pictures ?? client.Settings.Pictures;
+        this.maxBytes = Math.Min(client.Settings.MaxBodyBytes, maxBytes ?? long.MaxValue);
+        if (kind == WebRequestKind.Picture)
+        {
+            this.maxBytes = Math.Min(this.maxBytes, this.pictures.MaxBytes);
+        }
     }
 
     public string Url { get; }
@@ -96,11 +107,14 @@ public sealed class WebRequest : IRoutineWaitable
     /// <summary>For a picture request: the checked picture, or null when it was refused or failed.</summary>
     public PictureInfo? Picture => IsDone ? picture : null;
 
-    public static WebRequest Get(string url, WebRequestClient? client = null) => Start(url, WebRequestKind.Bytes, client);
+    /// <summary>The body as bytes; <paramref name="maxBytes"/> caps it below the client's cap.</summary>
+    public static WebRequest Get(string url, WebRequestClient? client = null, long? maxBytes = null) => Start(url, WebRequestKind.Bytes, client, maxBytes, null);
 
-    public static WebRequest GetText(string url, WebRequestClient? client = null) => Start(url, WebRequestKind.Text, client);
+    /// <summary>The body as text; <paramref name="maxBytes"/> caps it below the client's cap.</summary>
+    public static WebRequest GetText(string url, WebRequestClient? client = null, long? maxBytes = null) => Start(url, WebRequestKind.Text, client, maxBytes, null);
 
-    public static WebRequest GetPicture(string url, WebRequestClient? client = null) => Start(url, WebRequestKind.Picture, client);
+    /// <summary>A picture, checked against <paramref name="limits"/> (the client's picture limits when null).</summary>
+    public static WebRequest GetPicture(string url, WebRequestClient? client = null, PictureLimits? limits = null) => Start(url, WebRequestKind.Picture, client, null, limits);
 
     /// <summary>Stops the transfer if it still runs and lets go of the body. Safe to call more than once.</summary>
     public void Release()
@@ -123,9 +137,9 @@ public sealed class WebRequest : IRoutineWaitable
         }
     }
 
-    private static WebRequest Start(string url, WebRequestKind kind, WebRequestClient? client)
+    private static WebRequest Start(string url, WebRequestKind kind, WebRequestClient? client, long? maxBytes, PictureLimits? pictures)
     {
-        var request = new WebRequest(url ?? string.Empty, kind, client ?? WebRequestClient.Shared);
+        var request = new WebRequest(url ?? string.Empty, kind, client ?? WebRequestClient.Shared, maxBytes, pictures);
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             request.Fail($"not an http or https address: '{request.Url}'");
@@ -161,9 +175,9 @@ public sealed class WebRequest : IRoutineWaitable
             {
                 statusCode = (int)response.StatusCode;
                 var length = response.Content.Headers.ContentLength;
-                if (length > settings.MaxBodyBytes)
+                if (length > maxBytes)
                 {
-                    Fail($"announced body of {length} bytes is over the cap of {settings.MaxBodyBytes}");
+                    Fail($"announced body of {length} bytes is over the cap of {maxBytes}");
                     return;
                 }
 
@@ -180,7 +194,12 @@ public sealed class WebRequest : IRoutineWaitable
 
                 if (Kind == WebRequestKind.Picture && statusCode < 400)
                 {
-                    var refused = PictureHeader.Check(data, settings.Pictures, out var info);
+                    var refused = PictureHeader.Check(data, pictures, out var info);
+                    if (refused == null && info!.Format == PictureFormat.Png)
+                    {
+                        refused = PngCheck.Verify(data);
+                    }
+
                     if (refused != null)
                     {
                         Fail(refused);
@@ -229,6 +248,7 @@ public sealed class WebRequest : IRoutineWaitable
         {
             var buffer = new MemoryStream(length.HasValue ? (int)Math.Min(length.Value, 1 << 20) : 64 * 1024);
             var chunk = new byte[64 * 1024];
+            var headerSeen = false;
             using var stall = CancellationTokenSource.CreateLinkedTokenSource(release.Token);
             while (true)
             {
@@ -249,14 +269,23 @@ public sealed class WebRequest : IRoutineWaitable
                     break;
                 }
 
-                if (buffer.Length + read > settings.MaxBodyBytes)
+                if (buffer.Length + read > maxBytes)
                 {
-                    Fail($"body is over the cap of {settings.MaxBodyBytes} bytes");
+                    Fail($"body is over the cap of {maxBytes} bytes");
                     return null;
                 }
 
                 buffer.Write(chunk, 0, read);
                 Interlocked.Exchange(ref received, buffer.Length);
+                if (!headerSeen && Kind == WebRequestKind.Picture && statusCode < 400)
+                {
+                    var early = EarlyPictureRefusal(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), out headerSeen);
+                    if (early != null)
+                    {
+                        Fail(early);
+                        return null;
+                    }
+                }
             }
 
             if (length.HasValue && buffer.Length != length.Value)
@@ -267,6 +296,37 @@ public sealed class WebRequest : IRoutineWaitable
 
             return buffer.ToArray();
         }
+    }
+
+    /// <summary>
+    /// Refuses a picture by its first bytes, before the rest of its body is fetched: bytes that are no
+    /// picture, or a header declaring more pixels than the limits allow. <paramref name="decided"/>
+    /// turns true once the header has been read.
+    /// </summary>
+    private string? EarlyPictureRefusal(ReadOnlySpan<byte> head, out bool decided)
+    {
+        decided = false;
+        ReadOnlySpan<byte> png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        var looksPng = head[..Math.Min(head.Length, png.Length)].SequenceEqual(png[..Math.Min(head.Length, png.Length)]);
+        var looksJpeg = head.Length < 2 || (head[0] == 0xFF && head[1] == 0xD8);
+        if (!looksPng && !looksJpeg)
+        {
+            decided = true;
+            return "not a PNG or JPEG picture";
+        }
+
+        if (!PictureHeader.TryRead(head, out _, out var width, out var height))
+        {
+            // A PNG header is whole after 24 bytes; a JPEG's frame header may come later, and the
+            // whole body is checked anyway once it is in.
+            decided = (looksPng && head.Length >= 24) || head.Length >= 64 * 1024;
+            return looksPng && head.Length >= 24 ? "not a PNG or JPEG picture" : null;
+        }
+
+        decided = true;
+        return width > pictures.MaxWidth || height > pictures.MaxHeight
+            ? $"picture of {width}x{height} is over the cap of {pictures.MaxWidth}x{pictures.MaxHeight}"
+            : null;
     }
 
     private void Fail(string reason)

@@ -1,4 +1,5 @@
 using System.Net;
+using Rollbeat.Engine.Resources;
 
 namespace Rollbeat.Engine.Web;
 
@@ -36,11 +37,11 @@ public sealed class WebRequestClient : IDisposable
 
     internal HttpClient Http { get; }
 
-    public WebRequest Get(string url) => WebRequest.Get(url, this);
+    public WebRequest Get(string url, long? maxBytes = null) => WebRequest.Get(url, this, maxBytes);
 
-    public WebRequest GetText(string url) => WebRequest.GetText(url, this);
+    public WebRequest GetText(string url, long? maxBytes = null) => WebRequest.GetText(url, this, maxBytes);
 
-    public WebRequest GetPicture(string url) => WebRequest.GetPicture(url, this);
+    public WebRequest GetPicture(string url, PictureLimits? limits = null) => WebRequest.GetPicture(url, this, limits);
 
     public void Dispose() => Http.Dispose();
 }

@@ -12,6 +12,9 @@ public sealed class GameConfig
     /// <summary>Base URL of the promotion server, ending in "/"; the promotion files are under "adsnewgame/quorl/".</summary>
     public string PromotionUrl { get; set; } = "http://127.0.0.1:8080/";
 
+    /// <summary>The store identifier the promotion panels link to until a promotion arrives.</summary>
+    public string PromotionPackage { get; set; } = "io.rollbeat.zantivo";
+
     /// <summary>This game's store page.</summary>
     public string RateUrl { get; set; } = "market://details?id=io.rollbeat.game";
 

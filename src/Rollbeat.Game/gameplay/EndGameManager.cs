@@ -44,6 +44,7 @@ public sealed class EndGameManager : Component
         this.iDiamondPlus = iDiamondPlus;
         IsShown = false;
         caluEndGame();
+        Online.ASSETBUNDLES.instance?.ShowNative();
 
         // The end-of-run ad step answers one frame later, without any ad.
         StartRoutine(InterDone());

@@ -18,9 +18,9 @@ namespace Rollbeat.Game.Online;
 /// <summary>
 /// Gets what a run needs from outside the game's resources: the song's audio and the selected theme,
 /// from the cache or, once per installation, from the content server; a failure puts up the error
-/// panel with retry and home. Also picks the menu music.
+/// panel with retry and home. Also picks the menu music. The promotion panel's part is in its own file.
 /// </summary>
-public sealed class ASSETBUNDLES : Component
+public sealed partial class ASSETBUNDLES : Component
 {
     public static ASSETBUNDLES? instance;
 
@@ -138,9 +138,6 @@ public sealed class ASSETBUNDLES : Component
         MUSICMANAGER.instance?.PlayMusicMain(GameAssets.Of(Engine).LoadClip("Music/" + nameAB_Song + Id(n)));
     }
 
-    /// <summary>Start-up: the menu music, then the promotion (which comes with the promotion panel).</summary>
-    public void DownLoadDataMyGame() => PlayMusicMain();
-
     public void RetryButton()
     {
         ErrorNetwork?.SetActive(false);
@@ -176,6 +173,7 @@ public sealed class ASSETBUNDLES : Component
         if (config != null)
         {
             urlAB = GameConfig.WithSlash(config.ContentUrl);
+            ConfigurePromotion(config);
         }
     }
 

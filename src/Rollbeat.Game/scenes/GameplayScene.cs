@@ -41,6 +41,7 @@ public static class GameplayScene
         var menuRoot = ui.Canvas("MENUGAME", 0);
         var gameplay = GameplayScreen.Build(ui, menuRoot);
         MenuScreen.Build(ui, menuRoot, gameplay.GameObject, game, ab);
+        PromotionPanels.Results(ui, gameplay.ENDGAME!, ab.GetComponent<Online.ASSETBUNDLES>()!, GameplayScreen.PromotionCardPosition);
 
         var spawn = scene.CreateObject("SPAWNLEVEL").AddComponent(new SPAWNLEVEL { MENUGAME = menuRoot, GAMEPLAY = gameplay.GameObject });
         NoteTemplates.Build(scene, spawn, assets);

@@ -12,6 +12,9 @@ namespace Rollbeat.Game.Scenes;
 /// </summary>
 public static class GameplayScreen
 {
+    /// <summary>Where the promotion card sits on the results panel: between the payout and the doubling offer.</summary>
+    public static readonly Vector2 PromotionCardPosition = new(0, -1060);
+
     public static GAMEPLAYMANAGER Build(UiKit ui, GameObject menuRoot)
     {
         var root = ui.Canvas("GAMEPLAY", 10, active: false);
@@ -75,7 +78,7 @@ public static class GameplayScreen
 
     private static GameObject BuildResults(UiKit ui, GameObject root)
     {
-        var panel = ui.Image(root, "ENDGAME", "panel", UiKit.Centre, new Vector2(0, EndGameManager.HiddenY), new Vector2(940, 1500), active: false).GameObject;
+        var panel = ui.Image(root, "ENDGAME", "panel", UiKit.Centre, new Vector2(0, EndGameManager.HiddenY), new Vector2(940, 1800), active: false).GameObject;
         var end = new EndGameManager();
         end.NameSongEndGame = ui.Text(panel, "NameSongEndGame", string.Empty, 76, UiKit.Top, new Vector2(0, -120), new Vector2(860, 120), UiKit.Ink, FontKind.Display);
         for (var s = 0; s <= 3; s++)
@@ -87,20 +90,20 @@ public static class GameplayScreen
             }
         }
 
-        end.StarEndGame = ui.Image(panel, "StarEndGame", "stars_0", UiKit.Top, new Vector2(0, -330), new Vector2(560, 210));
+        end.StarEndGame = ui.Image(panel, "StarEndGame", "stars_0", UiKit.Top, new Vector2(0, -290), new Vector2(480, 180));
         end.StarEndGame.PreserveAspect = true;
-        ui.Text(panel, "scoreTitle", "SCORE", 52, UiKit.Top, new Vector2(0, -500), new Vector2(600, 70), UiKit.Soft, FontKind.Display);
-        end.ScoreEndGame = ui.Text(panel, "ScoreEndGame", "0", 170, UiKit.Top, new Vector2(0, -620), new Vector2(800, 190), UiKit.Ink, FontKind.Display);
-        end.BestScoreEndGame = ui.Text(panel, "BestScoreEndGame", "BestScore: 0", 54, UiKit.Top, new Vector2(0, -760), new Vector2(800, 80), UiKit.Soft);
-        var payout = ui.Node(panel, "payout", UiKit.Top, new Vector2(0, -890), new Vector2(700, 120));
-        ui.Image(payout, "icon", "diamond", UiKit.Centre, new Vector2(-150, 0), new Vector2(110, 110));
-        end.DiamonPlusEndGame = ui.Text(payout, "DiamonPlusEndGame", "+0", 100, UiKit.Centre, new Vector2(60, 0), new Vector2(340, 120), UiKit.Accent, FontKind.Display, TextAlignment.MiddleLeft);
+        ui.Text(panel, "scoreTitle", "SCORE", 46, UiKit.Top, new Vector2(0, -415), new Vector2(600, 60), UiKit.Soft, FontKind.Display);
+        end.ScoreEndGame = ui.Text(panel, "ScoreEndGame", "0", 140, UiKit.Top, new Vector2(0, -505), new Vector2(800, 150), UiKit.Ink, FontKind.Display);
+        end.BestScoreEndGame = ui.Text(panel, "BestScoreEndGame", "BestScore: 0", 48, UiKit.Top, new Vector2(0, -600), new Vector2(800, 64), UiKit.Soft);
+        var payout = ui.Node(panel, "payout", UiKit.Top, new Vector2(0, -690), new Vector2(700, 110));
+        ui.Image(payout, "icon", "diamond", UiKit.Centre, new Vector2(-150, 0), new Vector2(96, 96));
+        end.DiamonPlusEndGame = ui.Text(payout, "DiamonPlusEndGame", "+0", 88, UiKit.Centre, new Vector2(60, 0), new Vector2(340, 110), UiKit.Accent, FontKind.Display, TextAlignment.MiddleLeft);
         var balance = ui.Node(panel, "balance", UiKit.TopRight, new Vector2(-150, -60), new Vector2(260, 80));
         ui.Image(balance, "icon", "diamond", UiKit.Centre, new Vector2(-90, 0), new Vector2(60, 60));
         end.txtDiamondEndGame = ui.Text(balance, "txtDiamondEndGame", "0", 50, UiKit.Centre, new Vector2(30, 0), new Vector2(180, 80), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
-        end.BUTTONX2DIAMOND = ui.VideoButton(panel, "BUTTONX2DIAMOND", UiKit.Bottom, new Vector2(0, 420), new Vector2(600, 160), end.Button_X2Diamond_Click, "x2 DIAMONDS").GameObject;
-        ui.Button(panel, "ButtonReplay", "button_replay", UiKit.Bottom, new Vector2(-150, 190), new Vector2(190, 190), end.ButtonReplay);
-        ui.Button(panel, "ButtonHome", "button_home", UiKit.Bottom, new Vector2(150, 190), new Vector2(190, 190), end.ButtonHome);
+        end.BUTTONX2DIAMOND = ui.VideoButton(panel, "BUTTONX2DIAMOND", UiKit.Bottom, new Vector2(0, 365), new Vector2(580, 140), end.Button_X2Diamond_Click, "x2 DIAMONDS").GameObject;
+        ui.Button(panel, "ButtonReplay", "button_replay", UiKit.Bottom, new Vector2(-150, 160), new Vector2(170, 170), end.ButtonReplay);
+        ui.Button(panel, "ButtonHome", "button_home", UiKit.Bottom, new Vector2(150, 160), new Vector2(170, 170), end.ButtonHome);
         panel.AddComponent(end);
         return panel;
     }

@@ -83,6 +83,8 @@ public static class MenuScreen
         levels.LevelSpawn = RowTemplate(ui, menu);
 
         ui.Button(menu, "ButtonMoreGames", "tab_off", UiKit.Bottom, new Vector2(0, 100), new Vector2(420, 110), links.AdsMyGame, "MORE GAMES");
+        var bundles = new ASSETBUNDLES { MENUGAME = menu };
+        PromotionPanels.Menu(ui, menu, bundles, new Vector2(0, 265));
 
         BuildSettings(ui, menu, settings, links);
         manager.animRewardDiamond_Fade = FreeDiamonds(ui, menu, manager, out manager.animRewardDiamond_Move);
@@ -101,7 +103,8 @@ public static class MenuScreen
         ui.Text(box, "title", "NO CONNECTION", 70, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display);
         ui.Text(box, "body", "The song could not be fetched.\nCheck the connection and try again.", 40, UiKit.Centre, new Vector2(0, 20), new Vector2(720, 130), UiKit.Soft);
 
-        var bundles = new ASSETBUNDLES { MENUGAME = menu, ErrorNetwork = error, txtLoading = loadingText };
+        bundles.ErrorNetwork = error;
+        bundles.txtLoading = loadingText;
         ui.Button(box, "RetryButton", "button_replay", UiKit.Bottom, new Vector2(-130, 110), new Vector2(150, 150), bundles.RetryButton);
         ui.Button(box, "HomeButton", "button_home", UiKit.Bottom, new Vector2(130, 110), new Vector2(150, 150), bundles.ButtonHome);
 
@@ -114,7 +117,8 @@ public static class MenuScreen
 
     private static (GameObject View, Transform Content) List(UiKit ui, GameObject menu, string name, bool active)
     {
-        var view = ui.Node(menu, name, UiKit.Top, new Vector2(0, -1120), new Vector2(1040, 1160), active);
+        // The list ends above the promotion panel and the bottom bar.
+        var view = ui.Node(menu, name, UiKit.Top, new Vector2(0, -1040), new Vector2(1040, 1000), active);
         view.GetComponent<Widget>()!.ClipChildren = true;
         var content = ui.Scene.CreateObject("Content", view.Transform);
         var widget = content.AddComponent(new Widget()).Place(UiKit.Top, Vector2.Zero, new Vector2(1000, 200), UiKit.Top);

@@ -5,8 +5,8 @@ namespace Rollbeat.ContentForge.Charts;
 /// <summary>Makes the charts from the songs' beat grids, the two catalogues and the promotion text.</summary>
 public static class ChartForge
 {
-    /// <summary>The promoted game: store identifier, title, text (no underscores: they split the fields).</summary>
-    public const string PromotionText = "io.rollbeat.quorl_QUORL_Fold the glowing maze before the beat drops. Free to play!";
+    /// <summary>The promoted game: store identifier, title, text.</summary>
+    public static string PromotionText => Promotion.ContentText;
 
     public static void RunCharts(ForgeContext ctx)
     {

@@ -53,10 +53,10 @@ internal static class PromoArt
         c.RotateDegrees(-6, 690, 270);
         Board(c, 520, 100, 340, 5, 2);
         c.Restore();
-        StrokeFont.DrawCentered(c, "QUORL", 250, 190, 96, SKColors.White, 0.2f, new SKColor(0x4D, 0xE8, 0xFF, 0xC0));
-        StrokeFont.DrawCentered(c, "TURN THE TILES", 250, 300, 28, new SKColor(0xE0, 0xF8, 0xFF), 0.16f);
-        StrokeFont.DrawCentered(c, "MATCH THE SWIRLS", 250, 345, 28, new SKColor(0xE0, 0xF8, 0xFF), 0.16f);
-        PlayButton(c, 250, 430, 260, 76, "PLAY FREE", new SKColor(0xFF, 0xA8, 0x1E));
+        StrokeFont.DrawCentered(c, Promotion.Title, 250, 190, 96, SKColors.White, 0.2f, new SKColor(0x4D, 0xE8, 0xFF, 0xC0));
+        StrokeFont.DrawCentered(c, Promotion.Tagline[0], 250, 300, 28, new SKColor(0xE0, 0xF8, 0xFF), 0.16f);
+        StrokeFont.DrawCentered(c, Promotion.Tagline[1], 250, 345, 28, new SKColor(0xE0, 0xF8, 0xFF), 0.16f);
+        PlayButton(c, 250, 430, 260, 76, Promotion.Call, new SKColor(0xFF, 0xA8, 0x1E));
     });
 
     public static SKBitmap RenderPoster(int n, int seed) => PngCodec.Render(PosterWidth, PosterHeight, c =>
@@ -71,7 +71,7 @@ internal static class PromoArt
                 Confetti(c, rng, W, H, 80);
                 Paints.Glow(c, W / 2, 470, 300, new SKColor(0x4D, 0xE8, 0xFF, 0x50));
                 Board(c, 90, 300, 360, 4, 1);
-                Title(c, "QUORL", "TURN THE TILES", new SKColor(0x4D, 0xE8, 0xFF));
+                Title(c, Promotion.Title, Promotion.Tagline[0], new SKColor(0x4D, 0xE8, 0xFF));
                 break;
             case 2:
                 Background(c, new SKColor(0x1E, 0xB4, 0xE8), new SKColor(0x6A, 0x2C, 0xC8));
