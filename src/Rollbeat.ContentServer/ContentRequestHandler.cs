@@ -102,6 +102,10 @@ internal sealed class ContentRequestHandler(
         {
             body = ResponseBody.FromFault(fault);
         }
+        else if (fault?.Kind == FaultKind.Huge)
+        {
+            body = ResponseBody.Generated(fault);
+        }
         else
         {
             var file = RequestPath.Resolve(root, relative);
@@ -164,7 +168,7 @@ internal sealed class ContentRequestHandler(
         {
             if (!isHead)
             {
-                await CopyAsync(body.Stream, offset, count, context, outcome);
+                await CopyAsync(body.Stream, offset, count, context, outcome, fault?.Kind == FaultKind.Trickle ? fault.BytesPerSecond : 0);
             }
             return;
         }
@@ -221,7 +225,8 @@ internal sealed class ContentRequestHandler(
         return ifRange?.LastModified is { } date && date == body.LastModified;
     }
 
-    private static async Task CopyAsync(Stream source, long offset, long count, HttpContext context, Outcome outcome)
+    /// <summary>Sends part of a body; with <paramref name="bytesPerSecond"/> above 0, in small timed pieces.</summary>
+    private async Task CopyAsync(Stream source, long offset, long count, HttpContext context, Outcome outcome, long bytesPerSecond = 0)
     {
         if (count <= 0)
         {
@@ -229,17 +234,33 @@ internal sealed class ContentRequestHandler(
         }
         source.Seek(offset, SeekOrigin.Begin);
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        using var end = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
         try
         {
             var left = count;
+            var piece = bytesPerSecond > 0 ? (int)Math.Clamp(bytesPerSecond / 20, 1, buffer.Length) : buffer.Length;
+            var started = Stopwatch.StartNew();
             while (left > 0)
             {
-                var read = await source.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, left)), context.RequestAborted);
+                var read = await source.ReadAsync(buffer.AsMemory(0, (int)Math.Min(piece, left)), end.Token);
                 if (read == 0)
                 {
                     break;
                 }
-                await context.Response.Body.WriteAsync(buffer.AsMemory(0, read), context.RequestAborted);
+                if (bytesPerSecond > 0)
+                {
+                    // Paced against the start, so the rate holds however long each write takes.
+                    var due = TimeSpan.FromSeconds((double)outcome.Bytes / bytesPerSecond) - started.Elapsed;
+                    if (due > TimeSpan.Zero)
+                    {
+                        await Task.Delay(due, end.Token);
+                    }
+                }
+                await context.Response.Body.WriteAsync(buffer.AsMemory(0, read), end.Token);
+                if (bytesPerSecond > 0)
+                {
+                    await context.Response.Body.FlushAsync(end.Token);
+                }
                 outcome.Bytes += read;
                 left -= read;
             }

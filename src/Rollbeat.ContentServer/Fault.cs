@@ -8,11 +8,13 @@ public sealed class Fault
 {
     private readonly byte[] _body;
 
-    private Fault(FaultKind kind, long? bytesBeforeFailing = null, byte[]? body = null)
+    private Fault(FaultKind kind, long? bytesBeforeFailing = null, byte[]? body = null, long rate = 0, long length = 0)
     {
         Kind = kind;
         BytesBeforeFailing = bytesBeforeFailing;
         _body = body ?? [];
+        BytesPerSecond = rate;
+        Length = length;
         MadeAt = DateTimeOffset.UtcNow;
     }
 
@@ -24,8 +26,14 @@ public sealed class Fault
     /// </summary>
     public long? BytesBeforeFailing { get; }
 
-    /// <summary>For <see cref="FaultKind.OtherBytes"/>: the body served in place of the file.</summary>
+    /// <summary>For <see cref="FaultKind.OtherBytes"/>: the body served in place of the file; for <see cref="FaultKind.Huge"/>: its first bytes.</summary>
     public ReadOnlyMemory<byte> Body => _body;
+
+    /// <summary>For <see cref="FaultKind.Trickle"/>: how fast the body is sent.</summary>
+    public long BytesPerSecond { get; }
+
+    /// <summary>For <see cref="FaultKind.Huge"/>: the length of the body.</summary>
+    public long Length { get; }
 
     /// <summary>When the fault was made: the Last-Modified of other bytes, so a date check never keeps the real file.</summary>
     internal DateTimeOffset MadeAt { get; }
@@ -48,6 +56,17 @@ public sealed class Fault
     public static Fault StallAfter(long bytes) => new(FaultKind.Stall, NonNegative(bytes));
 
     public static Fault CutShortAfter(long bytes) => new(FaultKind.CutShort, NonNegative(bytes));
+
+    /// <summary>Serves the file whole but slowly: <paramref name="bytesPerSecond"/>, in pieces of at most a twentieth of a second's worth.</summary>
+    public static Fault Trickle(long bytesPerSecond) =>
+        bytesPerSecond > 0 ? new(FaultKind.Trickle, rate: bytesPerSecond) : throw new ArgumentOutOfRangeException(nameof(bytesPerSecond), bytesPerSecond, "must be positive");
+
+    /// <summary>A body of <paramref name="length"/> bytes: <paramref name="head"/>, then zeros. It is made as it is sent.</summary>
+    public static Fault Huge(byte[] head, long length)
+    {
+        ArgumentNullException.ThrowIfNull(head);
+        return length >= head.Length ? new(FaultKind.Huge, body: (byte[])head.Clone(), length: length) : throw new ArgumentOutOfRangeException(nameof(length), length, "must hold the head");
+    }
 
     public static Fault OtherBytes(byte[] body)
     {
@@ -78,6 +97,8 @@ public sealed class Fault
         FaultKind.Stall => BytesBeforeFailing is { } s ? $"stall-after-{s}" : "stall",
         FaultKind.CutShort => BytesBeforeFailing is { } c ? $"cut-short-after-{c}" : "cut-short",
         FaultKind.OtherBytes => $"other-bytes-{_body.Length}",
+        FaultKind.Trickle => $"trickle-{BytesPerSecond}-per-second",
+        FaultKind.Huge => $"huge-{Length}",
         _ => Kind.ToString(),
     };
 

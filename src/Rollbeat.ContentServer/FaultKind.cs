@@ -20,4 +20,10 @@ public enum FaultKind
 
     /// <summary>A normal, complete response whose body is other bytes than the file's.</summary>
     OtherBytes,
+
+    /// <summary>The file's whole body, sent at a fixed number of bytes per second.</summary>
+    Trickle,
+
+    /// <summary>A complete response of a given length made of given leading bytes and zeros, never held in memory.</summary>
+    Huge,
 }

@@ -46,8 +46,72 @@ internal sealed class ResponseBody : IAsyncDisposable
         return new ResponseBody(new MemoryStream(bytes, writable: false), WholeSeconds(fault.MadeAt), $"\"o-{hash}\"");
     }
 
+    /// <summary>The body of a <see cref="FaultKind.Huge"/> fault, made as it is read.</summary>
+    public static ResponseBody Generated(Fault fault)
+    {
+        var hash = Convert.ToHexStringLower(SHA256.HashData(fault.Body.Span).AsSpan(0, 8));
+        return new ResponseBody(new HeadThenZeros(fault.Body, fault.Length), WholeSeconds(fault.MadeAt), $"\"h-{fault.Length:x}-{hash}\"");
+    }
+
     public ValueTask DisposeAsync() => Stream.DisposeAsync();
 
     private static DateTimeOffset WholeSeconds(DateTimeOffset time) =>
         new(time.Ticks - (time.Ticks % TimeSpan.TicksPerSecond), TimeSpan.Zero);
+}
+
+/// <summary>A read-only, seekable stream of given leading bytes followed by zeros up to a length.</summary>
+internal sealed class HeadThenZeros(ReadOnlyMemory<byte> head, long length) : Stream
+{
+    private long position;
+
+    public override bool CanRead => true;
+
+    public override bool CanSeek => true;
+
+    public override bool CanWrite => false;
+
+    public override long Length => length;
+
+    public override long Position
+    {
+        get => position;
+        set => position = Math.Clamp(value, 0, length);
+    }
+
+    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+    public override int Read(Span<byte> buffer)
+    {
+        var n = (int)Math.Min(buffer.Length, length - position);
+        if (n <= 0)
+        {
+            return 0;
+        }
+        buffer[..n].Clear();
+        if (position < head.Length)
+        {
+            var from = head.Span[(int)position..];
+            from[..Math.Min(from.Length, n)].CopyTo(buffer);
+        }
+        position += n;
+        return n;
+    }
+
+    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
+        ValueTask.FromResult(Read(buffer.Span));
+
+    public override long Seek(long offset, SeekOrigin origin) => Position = origin switch
+    {
+        SeekOrigin.Begin => offset,
+        SeekOrigin.Current => position + offset,
+        _ => length + offset,
+    };
+
+    public override void Flush()
+    {
+    }
+
+    public override void SetLength(long value) => throw new NotSupportedException();
+
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 }

@@ -23,6 +23,8 @@ public class FaultTests
         ["cut-short-after-0"] = (Fault.CutShortAfter(0), ThrowsOnWholeReadAsync),
         ["not-a-zip"] = (Fault.NotAZip, ServesSomethingThatIsNotAZipAsync),
         ["zip-without-the-entry"] = (Fault.ZipWith(("other.ogg", [1, 2, 3])), ServesAZipWithoutTheClipAsync),
+        ["trickle"] = (Fault.Trickle(40_000), ServesTheWholeFileAsync),
+        ["huge"] = (Fault.Huge([0x89, (byte)'P', (byte)'N', (byte)'G'], 40L << 30), AnnouncesAHugeBodyOfItsHeadAndZerosAsync),
     };
 
     [Theory]
@@ -211,6 +213,21 @@ public class FaultTests
         var (received, error) = await ReadToErrorAsync(await response.Content.ReadAsStreamAsync(Cancel));
         Assert.IsAssignableFrom<IOException>(error);
         Assert.Equal(site.Bytes("song_4")[..(length / 2)], received);
+    }
+
+    private static async Task ServesTheWholeFileAsync(TestSite site) =>
+        Assert.Equal(site.Bytes("song_4"), await site.Client.GetByteArrayAsync(site.Url("song_4"), Cancel));
+
+    /// <summary>40 GB announced; the first megabyte is the head and zeros, and the server holds none of it.</summary>
+    private static async Task AnnouncesAHugeBodyOfItsHeadAndZerosAsync(TestSite site)
+    {
+        using var response = await site.Client.GetAsync(site.Url("song_4"), HttpCompletionOption.ResponseHeadersRead, Cancel);
+        Assert.Equal(40L << 30, response.Content.Headers.ContentLength);
+        await using var stream = await response.Content.ReadAsStreamAsync(Cancel);
+        var start = new byte[1 << 20];
+        await stream.ReadExactlyAsync(start, Cancel);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], start[..4]);
+        Assert.Equal(-1, start.AsSpan(4).IndexOfAnyExcept((byte)0));
     }
 
     private static async Task ServesSomethingThatIsNotAZipAsync(TestSite site)

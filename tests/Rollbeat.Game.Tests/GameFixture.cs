@@ -5,6 +5,7 @@ using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Hosting;
 using Rollbeat.Engine.Resources;
 using Rollbeat.Engine.Storage;
+using Rollbeat.Game.Core;
 using Rollbeat.Game.Scenes;
 
 namespace Rollbeat.Game.Tests;
@@ -27,6 +28,10 @@ public sealed class GameFixture : IDisposable
         Host.Engine.SetService(Resources);
         Audio = new SilentAudioBackend(Host.Engine);
         Host.Engine.SetService<IAudioBackend>(Audio);
+
+        // No promotion server: the start-up fetch fails at once, without touching the network, and
+        // the promotion's defaults stay. Tests against a content server set their own configuration.
+        Host.Engine.SetService(new GameConfig { PromotionUrl = string.Empty });
         RollbeatGame.Install(Host.Engine);
     }
 

@@ -98,6 +98,10 @@ public sealed partial class ASSETBUNDLES
             var texture = TakePicture(request, nameADS_Icon);
             if (texture == null)
             {
+                // The button already opens the downloaded game's page, so the menu names that game
+                // too, without an icon, rather than keep the defaults under it.
+                SetText(txtName_Menu, strName, title: true);
+                SetText(txtContent_Menu, strContent, title: false);
                 yield break;
             }
 

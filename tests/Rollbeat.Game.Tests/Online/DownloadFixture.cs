@@ -51,7 +51,7 @@ public sealed class DownloadFixture : IDisposable
         var game = GameFixture.Shipped(frameTime: frameTime);
         var client = new WebRequestClient(new WebRequestSettings { StallTimeout = TimeSpan.FromSeconds(1), ConnectTimeout = TimeSpan.FromSeconds(2) });
         game.Engine.SetService(new AppSystem(new DataFolder(dataDir)));
-        game.Engine.SetService(new GameConfig { ContentUrl = url });
+        game.Engine.SetService(new GameConfig { ContentUrl = url, PromotionUrl = url });
         game.Engine.SetService(client);
         return new DownloadFixture(server, dataDir, game, client);
     }

@@ -1,6 +1,7 @@
 using Rollbeat.Engine.Resources;
 using Rollbeat.Engine.Tests.Services.Fixtures;
 using Rollbeat.Engine.Web;
+using Rollbeat.Tests.Shared.Png;
 
 namespace Rollbeat.Engine.Tests.Services.Web;
 
@@ -163,6 +164,65 @@ public sealed class WebRequestTests : IAsyncLifetime
             Assert.Equal((format, width, height), (request.Picture!.Format, request.Picture.Width, request.Picture.Height));
             Assert.Equal(request.Bytes, request.Picture.Bytes);
         }
+    }
+
+    [Fact]
+    public async Task ARequestCapsItsBodyBelowTheClientsCap()
+    {
+        var capped = client.GetText(server.Url("ok"), maxBytes: 999);
+        var enough = client.GetText(server.Url("ok"), maxBytes: 1000);
+        var unannounced = client.Get(server.Url("no-length"), maxBytes: 999);
+        var picture = client.GetPicture(server.Url("icon.png"), new PictureLimits { MaxBytes = 20, MaxWidth = 256, MaxHeight = 256 });
+        await Poll.UntilAsync(() => capped.IsDone && enough.IsDone && unannounced.IsDone && picture.IsDone, "the four requests");
+
+        Assert.Contains("over the cap of 999", capped.Error);
+        Assert.False(enough.IsNetworkError);
+        Assert.Contains("over the cap of 999", unannounced.Error);
+        Assert.Contains("over the cap of 20", picture.Error);
+        Assert.Null(picture.Picture);
+    }
+
+    public static TheoryData<string, byte[], string> EarlyRefusals => new()
+    {
+        // The server sends this much, then holds the connection: only an early refusal ends it before the stall time-out.
+        { "a PNG declaring 30000 x 30000", TestPng.Header(30_000, 30_000), "30000x30000 is over the cap of 256x256" },
+        { "a JPEG declaring 4000 x 3000", TestPictures.JpegHeader(4000, 3000), "4000x3000" },
+        { "a page in place of a picture", "<!doctype html><html>"u8.ToArray(), "not a PNG or JPEG" },
+        { "a PNG signature and no header", [0x89, .. "PNG\r\n\u001a\n"u8, 0, 0, 0, 13, .. "IHDX"u8, 0, 0, 0, 1, 0, 0, 0, 1], "not a PNG or JPEG" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EarlyRefusals))]
+    public async Task APictureIsRefusedByItsFirstBytesWithoutWaitingForTheRest(string what, byte[] head, string reason)
+    {
+        var body = head.Concat(new byte[2000]).ToArray();
+        server.Route("held.png", new TestResponse(200, body, SendBytes: head.Length, After: TestResponseEnd.Hold));
+        using var patient = new WebRequestClient(WebRequestSettings.Default with
+        {
+            StallTimeout = TimeSpan.FromMinutes(5),
+            Pictures = new PictureLimits { MaxWidth = 256, MaxHeight = 256 },
+        });
+
+        var request = patient.GetPicture(server.Url("held.png"));
+        await Poll.UntilAsync(() => request.IsDone, what);
+        Assert.True(request.IsNetworkError, what);
+        Assert.Contains(reason, request.Error, StringComparison.Ordinal);
+        Assert.InRange(request.BytesReceived, 1, head.Length);
+    }
+
+    [Fact]
+    public async Task APngThatWouldNotDecodeIsRefusedEvenWhenItArrivesWhole()
+    {
+        var png = TestPng.Make(32, 32);
+        server.Route("cut.png", TestResponse.Ok(png[..(png.Length - 20)]));
+        server.Route("whole.png", TestResponse.Ok(png));
+        var cut = client.GetPicture(server.Url("cut.png"));
+        var whole = client.GetPicture(server.Url("whole.png"));
+        await Poll.UntilAsync(() => cut.IsDone && whole.IsDone, "both pictures");
+
+        Assert.True(cut.IsNetworkError);
+        Assert.Contains("PNG", cut.Error, StringComparison.Ordinal);
+        Assert.Equal((32, 32), (whole.Picture!.Width, whole.Picture.Height));
     }
 
     [Fact]
