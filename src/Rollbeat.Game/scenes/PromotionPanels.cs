@@ -39,8 +39,8 @@ public static class PromotionPanels
         // The picture's slot: a soft stage that stays when no picture ever comes.
         var slot = ui.Image(card, "mediaSlot", "panel", UiKit.Top, new Vector2(0, -20 - (MediaSize.Y / 2)), MediaSize, UiKit.Night.WithAlpha(0.9f)).GameObject;
         slot.GetComponent<Widget>()!.ClipChildren = true;
-        ui.Image(slot, "glowLeft", "glow", UiKit.Centre, new Vector2(-230, -40), new Vector2(420, 420), new Color(1f, 0.36f, 0.66f, 0.35f));
-        ui.Image(slot, "glowRight", "glow", UiKit.Centre, new Vector2(230, 40), new Vector2(420, 420), new Color(0.3f, 0.9f, 1f, 0.35f));
+        ui.Image(slot, "glowLeft", "glow", UiKit.Centre, new Vector2(-230, -40), new Vector2(420, 420), new Color(1f, 0.36f, 0.66f, 0.5f));
+        ui.Image(slot, "glowRight", "glow", UiKit.Centre, new Vector2(230, 40), new Vector2(420, 420), new Color(0.3f, 0.9f, 1f, 0.5f));
         ui.Image(slot, "play", "button_play", UiKit.Centre, Vector2.Zero, new Vector2(150, 150), new Color(1f, 1f, 1f, 0.85f));
         bundles.riMedia_EndGame = Picture(ui, slot, "riMedia_EndGame", UiKit.Centre, Vector2.Zero, MediaSize);
 
@@ -55,7 +55,10 @@ public static class PromotionPanels
     /// <summary>A rounded slot with a star for an icon that has not come (or never will), and the icon's image over it.</summary>
     private static RawImage IconSlot(UiKit ui, GameObject parent, string name, Vector2 position, float size)
     {
-        var slot = ui.Image(parent, name + "Slot", "panel", Left, position, new Vector2(size, size)).GameObject;
+        // Drawn whole rather than sliced: at this size the slices would meet in visible seams.
+        var frame = ui.Image(parent, name + "Slot", "panel", Left, position, new Vector2(size, size));
+        frame.Type = ImageType.Simple;
+        var slot = frame.GameObject;
         ui.Image(slot, "star", "star_on", UiKit.Centre, Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f), new Color(1f, 1f, 1f, 0.8f));
         return Picture(ui, slot, name, UiKit.Centre, Vector2.Zero, new Vector2(size, size));
     }

@@ -230,6 +230,18 @@ public partial class ShippedContentTests
     }
 
     [Fact]
+    public void The_promotion_text_says_what_its_banner_says()
+    {
+        var fields = File.ReadAllText(Path.Combine(Content, "adsnewgame", "quorl", "ad_content.txt")).Split('_');
+        Assert.Equal(Promotion.Identifier, fields[0]);
+        Assert.Equal(Promotion.Title, fields[1]);
+
+        // The banner's tagline and its button, in the panel's text, in the banner's order.
+        var words = Regex.Replace(fields[2].ToUpperInvariant(), "[^A-Z]+", " ").Trim();
+        Assert.Equal(string.Join(" ", [.. Promotion.Tagline, Promotion.Call]), words);
+    }
+
+    [Fact]
     public void Running_the_tool_again_gives_the_committed_bytes()
     {
         var root = Directory.CreateTempSubdirectory("forge-").FullName;
