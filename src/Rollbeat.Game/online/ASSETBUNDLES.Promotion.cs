@@ -89,53 +89,27 @@ public sealed partial class ASSETBUNDLES
         }
     }
 
-    public IEnumerator DoanloadLogo()
+    public IEnumerator DoanloadLogo() => FetchPicture(nameADS_Icon, iconLimits, texture =>
     {
-        var request = Client.GetPicture(urlADS + nameADS_Icon, iconLimits);
-        try
+        if (texture == null)
         {
-            yield return Arrival(request);
-            var texture = TakePicture(request, nameADS_Icon);
-            if (texture == null)
-            {
-                // The button already opens the downloaded game's page, so the menu names that game
-                // too, without an icon, rather than keep the defaults under it.
-                SetText(txtName_Menu, strName, title: true);
-                SetText(txtContent_Menu, strContent, title: false);
-                yield break;
-            }
-
-            riLogo_Data = texture;
-            StartRoutine(DownloadMedia());
-            ShowAdsMenu();
+            // The button already opens the downloaded game's page, so the menu names that game too,
+            // without an icon, rather than keep the defaults under it.
+            SetText(txtName_Menu, strName, title: true);
+            SetText(txtContent_Menu, strContent, title: false);
+            return;
         }
-        finally
-        {
-            request.Release();
-        }
-    }
 
-    public IEnumerator DownloadMedia()
+        riLogo_Data = texture;
+        StartRoutine(DownloadMedia());
+        ShowAdsMenu();
+    });
+
+    public IEnumerator DownloadMedia() => FetchPicture(nameADS_Body, mediaLimits, texture =>
     {
-        var request = Client.GetPicture(urlADS + nameADS_Body, mediaLimits);
-        try
-        {
-            yield return Arrival(request);
-            var texture = TakePicture(request, nameADS_Body);
-            if (texture == null)
-            {
-                isDownloadDoneMeida = false;
-                yield break;
-            }
-
-            isDownloadDoneMeida = true;
-            riMedia_Data = texture;
-        }
-        finally
-        {
-            request.Release();
-        }
-    }
+        isDownloadDoneMeida = texture != null;
+        riMedia_Data = texture ?? riMedia_Data;
+    });
 
     public void ShowAdsMenu()
     {
@@ -213,6 +187,21 @@ public sealed partial class ASSETBUNDLES
         }
 
         return null;
+    }
+
+    /// <summary>Fetches one promotion picture and hands on its texture, or null when it cannot be had.</summary>
+    private IEnumerator FetchPicture(string name, PictureLimits limits, Action<Texture?> done)
+    {
+        var request = Client.GetPicture(urlADS + name, limits);
+        try
+        {
+            yield return Arrival(request);
+            done(TakePicture(request, name));
+        }
+        finally
+        {
+            request.Release();
+        }
     }
 
     /// <summary>The picture of a finished request as a texture, or null (with one log line) when it is unusable.</summary>

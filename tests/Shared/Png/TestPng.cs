@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Rollbeat.Engine.Packs;
 
 namespace Rollbeat.Tests.Shared.Png;
 
@@ -12,8 +13,6 @@ namespace Rollbeat.Tests.Shared.Png;
 /// </summary>
 internal static class TestPng
 {
-    private static readonly uint[] CrcTable = BuildCrcTable();
-
     /// <summary>A PNG; <paramref name="extraRows"/> adds rows past the declared size (negative: leaves some out).</summary>
     public static byte[] Make(
         int width,
@@ -66,7 +65,7 @@ internal static class TestPng
             var typeBytes = Encoding.ASCII.GetBytes(type);
             output.Write(typeBytes);
             output.Write(data);
-            BinaryPrimitives.WriteUInt32BigEndian(word, Crc(typeBytes, data));
+            BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.Append(Crc32.Compute(typeBytes), data));
             output.Write(word);
         }
 
@@ -121,33 +120,5 @@ internal static class TestPng
         }
 
         return raw.ToArray();
-    }
-
-    private static uint Crc(byte[] type, byte[] data)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in type.Concat(data))
-        {
-            c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        }
-
-        return ~c;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-
-            table[n] = c;
-        }
-
-        return table;
     }
 }
