@@ -237,7 +237,7 @@ public class PromotionTests
             "a JPEG" => Fault.OtherBytes([0xFF, 0xD8, 0xFF, 0xC0, 0x00, 0x11, 0x08, 0x01, 0x00, 0x01, 0x00, 0x03, 1, 0x22, 0, 2, 0x11, 1, 3, 0x11, 1, 0xFF, 0xD9]),
             "truncated file" => Fault.OtherBytes(shipped[..(shipped.Length / 2)]),
             "cut short on the wire" => Fault.CutShortAfter(shipped.Length / 2),
-            "more rows than it declares" => Fault.OtherBytes(TestPng.Make(64, 64, extraRows: 50_000, zeros: true)),
+            "more rows than it declares" => Fault.OtherBytes(TestPng.Make(64, 64, extraRows: 50_000, fill: 0)),
             "30000 x 30000" => Fault.OtherBytes(Bomb.Value),
             _ => throw new ArgumentOutOfRangeException(nameof(what), what, null),
         };

@@ -7,7 +7,7 @@ namespace Rollbeat.Tests.Shared.Png;
 
 /// <summary>
 /// PNG files made in code for tests: well-formed ones of any size, depth, colour type and interlace,
-/// and ones that lie about themselves (more or fewer rows than declared, a bad filter, chunks edited).
+/// filled with one value or a pattern, and ones that lie about themselves (more or fewer rows than declared, a bad filter, chunks edited).
 /// Rows are written straight into the compressor, so a picture declaring a huge size costs its
 /// compressed bytes only.
 /// </summary>
@@ -23,7 +23,7 @@ internal static class TestPng
         int extraRows = 0,
         byte filter = 0,
         Func<List<(string Type, byte[] Data)>, List<(string Type, byte[] Data)>>? chunks = null,
-        bool zeros = false)
+        byte? fill = null)
     {
         var list = new List<(string Type, byte[] Data)> { ("IHDR", HeaderChunk(width, height, depth, colour, interlaced)) };
         if (colour == 3)
@@ -31,7 +31,7 @@ internal static class TestPng
             list.Add(("PLTE", [0, 0, 0, 255, 255, 255, 255, 0, 0, 0, 255, 0]));
         }
 
-        list.Add(("IDAT", PixelData(width, height, depth * Channels(colour), interlaced, extraRows, filter, zeros)));
+        list.Add(("IDAT", PixelData(width, height, depth * Channels(colour), interlaced, extraRows, filter, fill)));
         list.Add(("IEND", []));
         return Write(chunks?.Invoke(list) ?? list);
     }
@@ -40,7 +40,7 @@ internal static class TestPng
     public static byte[] Header(int width, int height) => Write([("IHDR", HeaderChunk(width, height, 8, 6, false))]);
 
     /// <summary>A decompression bomb: a real 1-bit picture of <paramref name="width"/> x <paramref name="height"/> zeros.</summary>
-    public static byte[] Bomb(int width, int height) => Make(width, height, depth: 1, colour: 0, zeros: true);
+    public static byte[] Bomb(int width, int height) => Make(width, height, depth: 1, colour: 0, fill: 0);
 
     private static byte[] HeaderChunk(int width, int height, byte depth, byte colour, bool interlaced)
     {
@@ -80,7 +80,8 @@ internal static class TestPng
         _ => 1,
     };
 
-    private static byte[] PixelData(int width, int height, int bitsPerPixel, bool interlaced, int extraRows, byte filter, bool zeros)
+    /// <summary>Every row with its filter byte; the pixel bytes all <paramref name="fill"/>, or a pattern when null.</summary>
+    private static byte[] PixelData(int width, int height, int bitsPerPixel, bool interlaced, int extraRows, byte filter, byte? fill)
     {
         // Adam7: first column, first row, column step, row step of each pass.
         (int X0, int Y0, int Dx, int Dy)[] passes = interlaced
@@ -109,9 +110,9 @@ internal static class TestPng
                 for (var r = 0; r < count; r++, y++)
                 {
                     row[0] = filter;
-                    for (var x = 1; x < bytes && !zeros; x++)
+                    for (var x = 1; x < bytes; x++)
                     {
-                        row[x] = (byte)((x * 7) + y);
+                        row[x] = fill ?? (byte)((x * 7) + y);
                     }
 
                     z.Write(row);

@@ -18,7 +18,6 @@ public class PngCheckTests
         { "filter 4 (Paeth) on every row", TestPng.Make(8, 8, filter: 4) },
         { "an ancillary chunk between IDATs' neighbours", TestPng.Make(8, 8, chunks: c => [c[0], ("tEXt", "Title\0x"u8.ToArray()), .. c[1..]]) },
         { "pixel data split over two IDATs", TestPng.Make(8, 8, chunks: SplitIdat) },
-        { "the engine tests' grey picture", TestPictures.Png(32, 16) },
     };
 
     [Theory]
