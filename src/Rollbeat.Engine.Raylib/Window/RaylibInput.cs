@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Rollbeat.Engine.Input;
+using Rollbeat.Engine.Raylib.Native;
 using static Raylib_cs.Raylib;
 
 namespace Rollbeat.Engine.Raylib.Window;
@@ -10,6 +11,7 @@ internal sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
     private bool pointerDown;
+    private readonly List<(bool IsPress, Vector2 At)> buttonEvents = [];
     private Vector2 lastAt = new(float.NaN, float.NaN);
 
     public void Poll(InputState input)
@@ -30,16 +32,40 @@ internal sealed class RaylibInput
             at = GetMousePosition();
         }
 
-        var pressedThisFrame = IsMouseButtonPressed(MouseButton.Left);
-        var releasedThisFrame = IsMouseButtonReleased(MouseButton.Left);
-        if (pressedThisFrame || (down && !pointerDown))
+        if (GlfwMouseButtons.Hooked)
         {
-            input.FeedPointerDown(at);
+            // Every press and release since the last poll, where each happened.
+            buttonEvents.Clear();
+            GlfwMouseButtons.Drain(buttonEvents);
+            foreach (var (isPress, eventAt) in buttonEvents)
+            {
+                Feed(input, isPress, eventAt);
+            }
+        }
+        else
+        {
+            // Only what one comparison of the button's state shows.
+            var pressedThisFrame = IsMouseButtonPressed(MouseButton.Left);
+            var releasedThisFrame = IsMouseButtonReleased(MouseButton.Left);
+            if (pressedThisFrame && releasedThisFrame && !down)
+            {
+                Feed(input, true, at);
+                Feed(input, false, at);
+            }
+            else if (pressedThisFrame)
+            {
+                Feed(input, true, at);
+            }
+            else if (releasedThisFrame)
+            {
+                Feed(input, false, at);
+            }
         }
 
-        if (releasedThisFrame || (!down && pointerDown))
+        // A state the events missed (a touch, a release outside the window) is caught up here.
+        if (down != pointerDown)
         {
-            input.FeedPointerUp(at);
+            Feed(input, down, at);
         }
         else if (down || at != lastAt)
         {
@@ -48,13 +74,6 @@ internal sealed class RaylibInput
             input.FeedPointerMove(at);
         }
 
-        // A click shorter than a frame still counts as a press and a release.
-        if (pressedThisFrame && releasedThisFrame && !down)
-        {
-            input.FeedPointerUp(at);
-        }
-
-        pointerDown = down;
         lastAt = at;
 
         var wheel = GetMouseWheelMove();
@@ -75,6 +94,20 @@ internal sealed class RaylibInput
                 input.FeedKeyUp(key);
             }
         }
+    }
+
+    private void Feed(InputState input, bool isPress, Vector2 at)
+    {
+        if (isPress)
+        {
+            input.FeedPointerDown(at);
+        }
+        else
+        {
+            input.FeedPointerUp(at);
+        }
+
+        pointerDown = isPress;
     }
 
     private static (Key, KeyboardKey)[] BuildKeys()

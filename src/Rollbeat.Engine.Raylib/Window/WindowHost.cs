@@ -57,6 +57,11 @@ public sealed class WindowHost : IDisposable
         }
 
         open = true;
+        if (!Native.GlfwMouseButtons.TryHook())
+        {
+            engine.Log.Info("window: the mouse is read once per frame here, so a click shorter than a frame may be missed");
+        }
+
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Null);
         if (options.IconPng is { Length: > 0 } icon)
@@ -136,6 +141,7 @@ public sealed class WindowHost : IDisposable
             Renderer?.Dispose();
             Textures?.Dispose();
             Fonts?.Dispose();
+            Native.GlfwMouseButtons.Forget();
             CloseWindow();
             open = false;
         }

@@ -5,29 +5,35 @@ namespace Rollbeat.Engine.Input;
 /// <summary>
 /// The input of one frame, fixed at its start: the primary pointer (mouse or first touch) and the
 /// keys pressed this frame. The host feeds events between frames; game code only reads.
-/// Screen positions are in window pixels from the top-left corner.
+/// Every press and release fed between two frames is kept, in order, so a click shorter than a
+/// frame (or two of them) reaches the frame whole. Screen positions are in window pixels from the
+/// top-left corner.
 /// </summary>
 public sealed class InputState
 {
     private readonly HashSet<Key> pressedNow = [];
     private readonly HashSet<Key> pressedNext = [];
     private readonly HashSet<Key> held = [];
+    private List<PointerEvent> eventsNext = [];
+    private List<PointerEvent> eventsNow = [];
     private bool down;
-    private bool pressEvent;
-    private bool releaseEvent;
     private Vector2 position;
     private float wheelNext;
 
-    /// <summary>The pointer went down this frame.</summary>
+    /// <summary>The pointer went down this frame (at least once).</summary>
     public bool PointerPressed { get; private set; }
 
-    /// <summary>The pointer is down now.</summary>
+    /// <summary>The pointer is down now, or went down during this frame.</summary>
     public bool PointerHeld { get; private set; }
 
-    /// <summary>The pointer went up this frame.</summary>
+    /// <summary>The pointer went up this frame (at least once).</summary>
     public bool PointerReleased { get; private set; }
 
+    /// <summary>Where the pointer is at the start of this frame.</summary>
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The presses and releases of this frame, oldest first; they alternate.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => eventsNow;
 
     /// <summary>Wheel movement this frame, in notches; positive scrolls up.</summary>
     public float Wheel { get; private set; }
@@ -41,14 +47,15 @@ public sealed class InputState
 
     public bool AnyKeyPressed => pressedNow.Count > 0;
 
-    // Feeding, from the host, between frames.
+    // Feeding, from the host, between frames. A press while down (or a release while up) is
+    // a repeat of what is already known and is dropped, so presses and releases alternate.
     public void FeedPointerDown(Vector2 at)
     {
         position = at;
         if (!down)
         {
             down = true;
-            pressEvent = true;
+            eventsNext.Add(new PointerEvent(true, at));
         }
     }
 
@@ -60,7 +67,7 @@ public sealed class InputState
         if (down)
         {
             down = false;
-            releaseEvent = true;
+            eventsNext.Add(new PointerEvent(false, at));
         }
     }
 
@@ -78,13 +85,23 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
-        PointerPressed = pressEvent;
-        PointerReleased = releaseEvent;
+        // Two lists swap roles so that a steady frame allocates nothing.
+        (eventsNow, eventsNext) = (eventsNext, eventsNow);
+        eventsNext.Clear();
+        var pressed = false;
+        var released = false;
+        foreach (var e in eventsNow)
+        {
+            pressed |= e.IsPress;
+            released |= !e.IsPress;
+        }
+
+        PointerPressed = pressed;
+        PointerReleased = released;
 
         // A tap shorter than a frame still shows as held in the frame it began.
-        PointerHeld = down || (pressEvent && releaseEvent);
+        PointerHeld = down || pressed;
         PointerPosition = position;
-        pressEvent = releaseEvent = false;
         Wheel = wheelNext;
         wheelNext = 0;
         pressedNow.Clear();

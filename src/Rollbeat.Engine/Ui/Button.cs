@@ -15,6 +15,10 @@ public sealed class Button : Component, IPointerHandler
     private Vector3 restScale = Vector3.One;
     private bool pressed;
 
+    // True while the press feedback owns the scale (shrunk, or easing back): the rest scale is not
+    // re-read then, or a quick second press would take a half-eased size as the button's own.
+    private bool scaled;
+
     public bool Interactable { get; set; } = true;
 
     public UiEvent OnClick { get; private set; } = new();
@@ -57,7 +61,12 @@ public sealed class Button : Component, IPointerHandler
         if (PressScale != 1f)
         {
             Transform.KillTweens(complete: false);
-            restScale = Transform.LocalScale;
+            if (!scaled)
+            {
+                restScale = Transform.LocalScale;
+                scaled = true;
+            }
+
             Transform.TweenScale(restScale * PressScale, 0.06f);
         }
     }
@@ -85,9 +94,10 @@ public sealed class Button : Component, IPointerHandler
 
     protected override void OnDisable()
     {
-        if (pressed)
+        if (pressed || scaled)
         {
             pressed = false;
+            scaled = false;
             Transform.KillTweens(complete: false);
             Transform.LocalScale = restScale;
         }
@@ -99,6 +109,7 @@ public sealed class Button : Component, IPointerHandler
         OnClick = OnClick.Copy();
         target = null;
         pressed = false;
+        scaled = false;
     }
 
     private void Release()
@@ -112,7 +123,7 @@ public sealed class Button : Component, IPointerHandler
         if (PressScale != 1f)
         {
             Transform.KillTweens(complete: false);
-            Transform.TweenScale(restScale, 0.1f);
+            Transform.TweenScale(restScale, 0.1f).OnComplete(() => scaled = false);
         }
     }
 }

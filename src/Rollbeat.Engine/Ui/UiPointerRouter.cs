@@ -4,7 +4,8 @@ using Rollbeat.Engine.Core;
 namespace Rollbeat.Engine.Ui;
 
 /// <summary>
-/// Sends the primary pointer to widgets, once per frame: a press goes to the topmost widget that
+/// Sends the primary pointer to widgets, once per frame, each press and release of the frame in
+/// turn: a press goes to the topmost widget that
 /// takes presses (canvases by sort order, then hierarchy order, later siblings on top), and from
 /// there to the nearest press, drag and wheel handlers on it or above it. A press that moves beyond
 /// the slop becomes a drag: the press handler is cancelled and the drag handler takes over.
@@ -64,21 +65,30 @@ internal sealed class UiPointerRouter
 
         processedFrame = frame;
         var input = engine.Input;
-        var at = Canvas.MappingOf(engine).ToCanvas(input.PointerPosition);
+        var mapping = Canvas.MappingOf(engine);
 
-        if (input.PointerPressed)
+        // Every press and release of the frame in order: a click shorter than a frame clicks, and
+        // two of them click twice.
+        var events = input.PointerEvents;
+        for (var i = 0; i < events.Count; i++)
         {
-            Press(at);
+            var e = events[i];
+            var eventAt = mapping.ToCanvas(e.Position);
+            if (e.IsPress)
+            {
+                Press(eventAt);
+            }
+            else if (pressing)
+            {
+                Move(eventAt);
+                Release(eventAt);
+            }
         }
 
-        if (pressing && (input.PointerHeld || input.PointerReleased))
+        var at = mapping.ToCanvas(input.PointerPosition);
+        if (pressing)
         {
             Move(at);
-        }
-
-        if (input.PointerReleased && pressing)
-        {
-            Release(at);
         }
 
         if (input.Wheel != 0f)

@@ -12,6 +12,9 @@ public class ButtonTests
     {
         { "press and release inside", r => r.Host.ClickCanvas(Inside), ["play"] },
         { "a tap within one frame", r => r.Host.Tap(r.Host.ToScreen(Inside)), ["play"] },
+        { "two taps within one frame", r => Taps(r, "press release press release"), ["play", "play"] },
+        { "a tap, then a press held into the next frame", r => Taps(r, "press release press", "release"), ["play", "play"] },
+        { "a release and a new press within one frame", r => Taps(r, "press", "release press", "release"), ["play", "play"] },
         { "a wobble within the slop", r => r.Host.DragCanvas(Inside, Inside + new Vector2(15, 10), 5), ["play"] },
         { "released outside", r => Release(r, Inside, new Vector2(600, 300)), [] },
         { "dragged out beyond the slop and back in", r => DragThere(r, Inside, new Vector2(380, 300)), [] },
@@ -26,6 +29,47 @@ public class ButtonTests
         var (_, clicks) = rig.Button("play", 200, 200, 200, 200);
         act(rig);
         Assert.True(expected.SequenceEqual(clicks), $"{what}: got [{string.Join(", ", clicks)}]");
+    }
+
+    [Fact]
+    public void TwoClicksWithinOneFrameEachMeetTheScreenTheOneBeforeLeft()
+    {
+        // The first click swaps the button for another in the same place; the second click of the
+        // same frame must reach the new one.
+        var rig = new UiRig();
+        var clicks = new List<string>();
+        var (open, _) = rig.Button("open", 200, 200, 200, 200, clicks);
+        var (inside, _) = rig.Button("inside", 200, 200, 200, 200, clicks);
+        inside.GameObject.SetActive(false);
+        open.OnClick.AddListener(() =>
+        {
+            open.GameObject.SetActive(false);
+            inside.GameObject.SetActive(true);
+        });
+
+        Taps(rig, "press release press release");
+        Assert.Equal(["open", "inside"], clicks);
+    }
+
+    [Fact]
+    public void QuickClicksInARowLeaveTheButtonAtItsOwnSize()
+    {
+        // A press that lands while the last release still eases back must not take the eased
+        // size as the button's own.
+        var rig = new UiRig();
+        var (button, clicks) = rig.Button("play", 200, 200, 200, 200);
+        button.Transform.LocalScale = new Vector3(1.5f);
+        for (var i = 0; i < 4; i++)
+        {
+            rig.Host.PressCanvas(Inside);
+            rig.Host.Step(3);
+            rig.Host.ReleaseCanvas(Inside);
+            rig.Host.Step(2);
+        }
+
+        rig.Host.Step(30);
+        Assert.Equal(4, clicks.Count);
+        Assert.Equal(1.5f, button.Transform.LocalScale.X, 3);
     }
 
     [Fact]
@@ -118,6 +162,28 @@ public class ButtonTests
         template.Click();
         copy.Click();
         Assert.Equal(["row", "row", "copy only"], clicks);
+    }
+
+    /// <summary>Feeds the presses and releases of each frame, given as words, and steps that frame.</summary>
+    private static void Taps(UiRig rig, params string[] frames)
+    {
+        var at = rig.Host.ToScreen(Inside);
+        foreach (var frame in frames)
+        {
+            foreach (var word in frame.Split(' '))
+            {
+                if (word == "press")
+                {
+                    rig.Host.PointerDown(at);
+                }
+                else
+                {
+                    rig.Host.PointerUp(at);
+                }
+            }
+
+            rig.Host.Step();
+        }
     }
 
     private static void Release(UiRig rig, Vector2 from, Vector2 to)
