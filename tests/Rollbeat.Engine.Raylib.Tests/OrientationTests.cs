@@ -9,26 +9,32 @@ namespace Rollbeat.Engine.Raylib.Tests;
 public sealed class OrientationTests
 {
     [Fact]
-    public void World_axes_land_where_the_engine_puts_them_and_the_canvas_is_letterboxed()
+    public void World_axes_land_where_the_engine_puts_them_and_world_and_canvas_share_the_letterbox()
     {
         if (!Display.Available)
         {
             Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
         }
 
-        // A wide window: the portrait canvas sits in the middle with bars at the sides.
+        // A wide window: the portrait frame, 1080 x 1920 scaled to 400 high, spans x 187.5 to 412.5;
+        // the world is seen through it with its own aspect, and the bars at the sides are painted.
         var p = WindowShot.Take("axes", 600, 400, Build);
         Assert.Equal((600, 400), (p.Width, p.Height));
+        static bool Bar((int R, int G, int B) c) => c.R is > 60 and < 150 && Math.Abs(c.R - c.G) < 12 && Math.Abs(c.R - c.B) < 12;
         var cases = new (string What, int X, int Y, Func<(int R, int G, int B), bool> Test)[]
         {
-            ("+x is to the right", 450, 200, c => c.R > 150 && c.G < 80 && c.B < 80),
-            ("-x is to the left", 150, 200, c => c.B > 150 && c.R < 80 && c.G < 80),
-            ("-z is up", 300, 70, c => c.G > 150 && c.R < 80 && c.B < 80),
+            // At 1000 ahead the frame shows x within +-1000 tan 30 * 225 / 400 = +-325 and z within +-577.
+            ("+x is to the right", 352, 200, c => c.R > 150 && c.G < 80 && c.B < 80),
+            ("-x is to the left", 248, 200, c => c.B > 150 && c.R < 80 && c.G < 80),
+            ("-z is up", 300, 79, c => c.G > 150 && c.R < 80 && c.B < 80),
             ("the middle is the background", 300, 200, c => c.R < 30 && c.G < 30 && c.B < 30),
 
-            // The canvas's top-left 100 x 100 units: at x = (600 - 1080 * 400 / 1920) / 2 = 187.5.
+            // A box beyond the frame's left edge would draw at x 92 in a full-width view.
+            ("nothing of the world shows in the bar", 92, 200, Bar),
+            ("the bar on the right is painted", 560, 300, Bar),
+
             ("the canvas corner widget is inside the letterbox", 197, 10, c => c.R > 200 && c.G > 200 && c.B > 200),
-            ("nothing of the canvas left of the letterbox", 180, 10, c => c.R < 30 && c.G < 30 && c.B < 30),
+            ("nothing of the canvas left of the letterbox", 170, 10, Bar),
         };
         foreach (var (what, x, y, test) in cases)
         {
@@ -45,14 +51,17 @@ public sealed class OrientationTests
         camera.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
         var cam = camera.AddComponent<Camera>();
         cam.Background = Color.Black;
+        cam.LetterboxColor = new Color(0.3f, 0.3f, 0.3f);
         scene.MainCamera = cam;
-        Box(scene, new Vector3(300f, 1000f, 0f), new Color(1f, 0f, 0f));
-        Box(scene, new Vector3(-300f, 1000f, 0f), new Color(0f, 0f, 1f));
+        Box(scene, new Vector3(150f, 1000f, 0f), new Color(1f, 0f, 0f));
+        Box(scene, new Vector3(-150f, 1000f, 0f), new Color(0f, 0f, 1f));
         Box(scene, new Vector3(0f, 1000f, -350f), new Color(0f, 1f, 0f));
+        Box(scene, new Vector3(-600f, 1000f, 0f), new Color(1f, 1f, 0f));
 
+        // A widget wider than the canvas: it must be cut at the frame's edge.
         var canvas = scene.CreateObject("Canvas").AddComponent<Canvas>();
         var corner = scene.CreateObject("Corner", canvas.Transform);
-        corner.AddComponent<Widget>().Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(100f, 100f), new Vector2(0f, 1f));
+        corner.AddComponent<Widget>().Place(new Vector2(0f, 1f), new Vector2(-300f, 0f), new Vector2(400f, 100f), new Vector2(0f, 1f));
         corner.AddComponent(new Image { Color = Color.White });
     }
 

@@ -32,10 +32,16 @@ internal sealed class CanvasRenderer
 
     public void Begin() => WidgetsDrawn = 0;
 
-    public void Draw(Canvas canvas, CanvasMapping map)
+    /// <summary>Draws a canvas; with <paramref name="clipToFrame"/> nothing shows outside its letterboxed frame.</summary>
+    public void Draw(Canvas canvas, CanvasMapping map, bool clipToFrame)
     {
         mapping = map;
         clips.Clear();
+        if (clipToFrame)
+        {
+            PushClip(map.Viewport);
+        }
+
         DrawTree(canvas.GameObject);
         if (clips.Count > 0)
         {

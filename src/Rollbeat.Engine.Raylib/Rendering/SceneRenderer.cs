@@ -35,7 +35,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var screen = new Vector2(GetScreenWidth(), GetScreenHeight());
         var camera = scene.MainCamera;
-        ClearBackground(ColorConvert.ToRaylib(camera?.Background ?? Core.Color.Black));
+        ClearBackground(ColorConvert.ToRaylib(camera?.LetterboxColor ?? Core.Color.Black));
         world.Begin();
         canvas.Begin();
         canvases.Clear();
@@ -46,6 +46,13 @@ public sealed class SceneRenderer : IDisposable
         }
 
         var withWorld = camera != null && camera.IsActiveAndEnabled;
+        var map = CanvasMapping.For(screen, settings.CanvasWidth, settings.CanvasHeight);
+        var frame = camera?.ViewportIn(screen) ?? map.Viewport;
+        if (camera != null)
+        {
+            DrawRectangleRec(ToRaylib(frame), ColorConvert.ToRaylib(camera.Background));
+        }
+
         if (withWorld)
         {
             world.SetCamera(camera!);
@@ -59,17 +66,24 @@ public sealed class SceneRenderer : IDisposable
 
         if (withWorld)
         {
-            world.Render(camera!, screen);
+            world.Render(camera!, screen, frame);
+        }
+
+        if (camera != null)
+        {
+            Letterbox.Paint(screen, frame, camera.LetterboxColor);
         }
 
         // Later canvases of equal order draw on top, as in the hierarchy.
         canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        var map = CanvasMapping.For(screen, settings.CanvasWidth, settings.CanvasHeight);
+        var letterboxed = map.Viewport.Width < screen.X - 0.5f || map.Viewport.Height < screen.Y - 0.5f;
         foreach (var c in canvases)
         {
-            canvas.Draw(c, map);
+            canvas.Draw(c, map, letterboxed);
         }
     }
+
+    private static Raylib_cs.Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
     public void Dispose() => world.Dispose();
 

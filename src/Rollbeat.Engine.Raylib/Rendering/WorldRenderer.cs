@@ -144,21 +144,39 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>Draws everything gathered since <see cref="Begin"/> from the camera.</summary>
-    public void Render(Core.Camera camera, Vector2 screen)
+    /// <summary>Draws what was gathered, seen from <paramref name="camera"/>, into <paramref name="frame"/> (screen pixels) alone.</summary>
+    public void Render(Core.Camera camera, Vector2 screen, Rect frame)
     {
         var t = camera.Transform;
-        var cam = new Camera3D
-        {
-            Position = WorldSpace.ToRaylib(t.Position),
-            Target = WorldSpace.ToRaylib(t.Position + t.Forward),
-            Up = WorldSpace.ToRaylib(t.Up),
-            FovY = camera.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
+        var position = WorldSpace.ToRaylib(t.Position);
+        var target = WorldSpace.ToRaylib(t.Position + t.Forward);
+        var up = WorldSpace.ToRaylib(t.Up);
 
-        _ = screen;
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        BeginMode3D(cam);
+        // The frame in framebuffer pixels (which differ from screen pixels on a high-density
+        // display), with GL's origin at the bottom left.
+        var fbW = GetRenderWidth();
+        var fbH = GetRenderHeight();
+        var sx = fbW / MathF.Max(1f, screen.X);
+        var sy = fbH / MathF.Max(1f, screen.Y);
+        var x = (int)MathF.Round(frame.X * sx);
+        var w = Math.Max(1, (int)MathF.Round(frame.Right * sx) - x);
+        var top = (int)MathF.Round(frame.Y * sy);
+        var h = Math.Max(1, (int)MathF.Round(frame.Bottom * sy) - top);
+        var y = fbH - top - h;
+
+        // As BeginMode3D, but with the frame's own aspect and only the frame drawn into.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, w / (double)h, camera.NearClip, camera.FarClip));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(position, target, up));
+        Rlgl.EnableDepthTest();
 
         // Opaque shapes first (depth written), then see-through and glowing ones over them.
         foreach (var b in used)
@@ -205,6 +223,8 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         EndMode3D();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, fbW, fbH);
     }
 
     public void Dispose()

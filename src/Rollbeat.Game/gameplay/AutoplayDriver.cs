@@ -7,7 +7,7 @@ namespace Rollbeat.Game.Gameplay;
 /// <summary>
 /// Plays like a skilled player, through the same pointer a person uses: it taps to start, holds and
 /// drags toward the right x of the coming note (its own colour, the centre, the open lane), lifts and
-/// grips again near the screen's edge, and can be told to miss one note on purpose.
+/// grips again near the edge of the game's frame, and can be told to miss one note on purpose.
 /// </summary>
 public sealed class AutoplayDriver : Component
 {
@@ -41,8 +41,9 @@ public sealed class AutoplayDriver : Component
             return;
         }
 
-        var screen = input.ScreenSize;
-        var centre = new Vector2(screen.X * 0.5f, screen.Y * 0.62f);
+        // The game's frame within the window: a wide window has bars at the sides.
+        var view = cam.Viewport;
+        var centre = new Vector2(view.Center.X, view.Y + (view.Height * 0.62f));
         if (!PlayerController.isStartGame)
         {
             Release();
@@ -89,23 +90,23 @@ public sealed class AutoplayDriver : Component
         var want = x + Math.Clamp(target - x, -step, step);
 
         // The drag is relative: the finger's world x must move by (want - x) / gain from where it is.
-        var w0 = cam.ScreenToWorldPoint(new Vector3(0, at.Y, ball.speedDrag)).X;
-        var w1 = cam.ScreenToWorldPoint(new Vector3(screen.X, at.Y, ball.speedDrag)).X;
-        var perPixel = (w1 - w0) / Math.Max(1f, screen.X);
+        var w0 = cam.ScreenToWorldPoint(new Vector3(view.X, at.Y, ball.speedDrag)).X;
+        var w1 = cam.ScreenToWorldPoint(new Vector3(view.Right, at.Y, ball.speedDrag)).X;
+        var perPixel = (w1 - w0) / Math.Max(1f, view.Width);
         if (MathF.Abs(perPixel) < 1e-6f)
         {
             return;
         }
 
         // Where the ball would be with the finger where it is (the camera may have moved under it).
-        var fingerWorld = w0 + (at.X * perPixel);
+        var fingerWorld = w0 + ((at.X - view.X) * perPixel);
         var needWorld = ball.posDown + (want / PlayerController.DragGain);
         var sx = at.X + ((needWorld - fingerWorld) / perPixel);
-        if (sx < screen.X * 0.04f || sx > screen.X * 0.96f)
+        if (sx < view.X + (view.Width * 0.04f) || sx > view.X + (view.Width * 0.96f))
         {
             // Out of room: lift and grip again in the middle, as a person would.
             regrip = true;
-            sx = Math.Clamp(sx, 0f, screen.X);
+            sx = Math.Clamp(sx, view.X, view.Right);
         }
 
         at = new Vector2(sx, at.Y);

@@ -9,7 +9,7 @@ public static class BootScene
     public static void Build(Scene scene)
     {
         var cam = scene.CreateObject("Main Camera");
-        scene.MainCamera = cam.AddComponent(new Camera { Background = new Color(0.03f, 0.02f, 0.08f) });
+        scene.MainCamera = cam.AddComponent(new Camera { Background = UiKit.Night, LetterboxColor = UiKit.Bars });
         scene.CreateObject("OpenGame").AddComponent<OpenGame>();
     }
 }

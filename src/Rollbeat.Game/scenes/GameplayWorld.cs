@@ -36,7 +36,7 @@ public static class GameplayWorld
         camera.Layer = Layers.RaceCarrier;
         camera.Transform.Position = CameraStart;
         camera.Transform.EulerAngles = new Vector3(-68, 0, 0);
-        scene.MainCamera = camera.AddComponent(new Camera { FieldOfView = 60, NearClip = 5, FarClip = 9000, Background = UiKit.Night });
+        scene.MainCamera = camera.AddComponent(new Camera { FieldOfView = 60, NearClip = 5, FarClip = 9000, Background = UiKit.Night, LetterboxColor = UiKit.Bars });
         camera.AddComponent(new BoxCollider { Size = new Vector3(40, 40, 40) });
 
         var bg = scene.CreateObject("BgConvert").AddComponent(new BgConvert

@@ -21,6 +21,9 @@ public sealed class UiKit(Scene scene, GameAssets assets)
     public static readonly Color Soft = new(0.72f, 0.76f, 0.95f);
     public static readonly Color Night = new(0.03f, 0.02f, 0.09f);
 
+    /// <summary>The bars beside the portrait frame in a window of another shape.</summary>
+    public static readonly Color Bars = new(0.018f, 0.012f, 0.05f);
+
     public Scene Scene { get; } = scene;
 
     public GameAssets Assets { get; } = assets;

@@ -151,6 +151,32 @@ public class ObjectTests
         Assert.Equal(480f, back.Y, 2);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1200, 700)]
+    [InlineData(540, 1400)]
+    public void TheCameraSeesThroughTheCanvasFrameWhateverTheWindowShape(float w, float h)
+    {
+        // The frame is the canvas's letterbox; its edges see the same world in every window.
+        var host = new HeadlessHost();
+        host.Input.ScreenSize = new Vector2(w, h);
+        host.Load("o", _ => { });
+        var cam = host.Scene.CreateObject("cam").AddComponent(new Camera { FieldOfView = 60 });
+        cam.Transform.EulerAngles = new Vector3(-90, 0, 0);
+        var frame = Rollbeat.Engine.Ui.Canvas.MappingOf(host.Engine).Viewport;
+        Assert.Equal(frame, cam.Viewport);
+
+        var centre = cam.ScreenToWorldPoint(new Vector3(frame.Center, 1000));
+        AssertNear(cam.Transform.Forward * 1000, centre);
+        var edge = cam.ScreenToWorldPoint(new Vector3(frame.Right, frame.Center.Y, 1000));
+        Assert.Equal(1000 * MathF.Tan(MathF.PI / 6) * 1080 / 1920, Vector3.Dot(edge, cam.Transform.Right), 2);
+        var back = cam.WorldToScreenPoint(edge);
+        Assert.True(Vector2.Distance(new Vector2(frame.Right, frame.Center.Y), new Vector2(back.X, back.Y)) < 0.01f, $"back at {back}");
+
+        cam.FitsCanvas = false;
+        Assert.Equal(new Rollbeat.Engine.Rendering.Rect(0, 0, w, h), cam.Viewport);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
