@@ -10,7 +10,7 @@ public sealed class CanvasDrawingTests
 {
     // 540 x 960 shows the 1080 x 1920 canvas at half size with no bars: canvas unit = pixel / 2.
     [Fact]
-    public void Radial_fill_nine_slice_borders_clipping_and_colour_runs_are_drawn_as_laid_out()
+    public void Radial_fill_nine_slice_borders_clipping_alpha_groups_and_colour_runs_are_drawn_as_laid_out()
     {
         if (!Display.Available)
         {
@@ -39,6 +39,11 @@ public sealed class CanvasDrawingTests
             ("the child shows inside the clip", 75, 325, Green),
             ("the child is cut outside the clip", 110, 325, Black),
             ("the child is cut above the clip", 75, 290, Black),
+
+            // A half-faded red group at pixels (50..250, 650..750) with a white child in its middle:
+            // the child is drawn at half too, over the group's own red.
+            ("the group's leader is at its own alpha", 60, 700, c => c.R is > 110 and < 145 && c.G < 20),
+            ("the child fades with the group", 150, 700, c => c.R is > 175 and < 210 && c.G is > 110 and < 145),
         };
         foreach (var (what, x, y, test) in cases)
         {
@@ -79,6 +84,13 @@ public sealed class CanvasDrawingTests
         var child = scene.CreateObject("Child", clip.Transform);
         child.AddComponent<Widget>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f));
         child.AddComponent(new Image { Color = new Color(0f, 1f, 0f) });
+
+        var group = Widget(scene, root, new Vector2(100f, 1300f), new Vector2(400f, 200f));
+        group.GameObject.AddComponent(new Image { Color = new Color(1f, 0f, 0f, 0.5f) });
+        group.GameObject.AddComponent<AlphaGroup>();
+        var member = scene.CreateObject("Member", group.Transform);
+        member.AddComponent<Widget>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        member.AddComponent(new Image { Color = Color.White });
 
         var text = Widget(scene, root, new Vector2(100f, 900f), new Vector2(900f, 200f));
         text.GameObject.AddComponent(new Label

@@ -22,6 +22,9 @@ internal sealed class CanvasRenderer
     private readonly List<RRect> clips = [];
     private CanvasMapping mapping;
 
+    // Alpha of the alpha groups above the object being drawn, multiplied together.
+    private float groupAlpha = 1f;
+
     public CanvasRenderer(TextureCache textures, FontLibrary fonts)
     {
         this.textures = textures;
@@ -37,6 +40,7 @@ internal sealed class CanvasRenderer
     {
         mapping = map;
         clips.Clear();
+        groupAlpha = 1f;
         if (clipToFrame)
         {
             PushClip(map.Viewport);
@@ -59,12 +63,16 @@ internal sealed class CanvasRenderer
 
         var components = go.Components;
         Widget? widget = null;
+        AlphaGroup? group = null;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Widget w)
             {
-                widget = w;
-                break;
+                widget ??= w;
+            }
+            else if (components[i] is AlphaGroup a)
+            {
+                group ??= a;
             }
         }
 
@@ -85,12 +93,19 @@ internal sealed class CanvasRenderer
             PushClip(mapping.ToScreen(widget!.ScreenRect));
         }
 
+        var outer = groupAlpha;
+        if (group != null)
+        {
+            groupAlpha *= group.Alpha;
+        }
+
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             DrawTree(children[i].GameObject);
         }
 
+        groupAlpha = outer;
         if (clip)
         {
             PopClip();
@@ -100,6 +115,7 @@ internal sealed class CanvasRenderer
     private void DrawGraphic(Graphic g, Widget widget)
     {
         var color = g.DrawColor;
+        color = color with { A = color.A * groupAlpha };
         if (color.A <= 0.001f)
         {
             return;
@@ -115,7 +131,7 @@ internal sealed class CanvasRenderer
         switch (g)
         {
             case Label label:
-                text.Draw(label, rect, mapping.Scale * widget.CanvasScale.Y, 1f);
+                text.Draw(label, rect, mapping.Scale * widget.CanvasScale.Y, groupAlpha);
                 break;
             case RawImage raw:
                 DrawRaw(raw, rect, color);

@@ -48,7 +48,17 @@ public static class GameplayScene
 
         var coverCanvas = ui.Canvas("LoadingCanvas", 100);
         var cover = ui.Cover(coverCanvas, "LoadDataOpenGame", UiKit.Night);
-        cover.GameObject.AddComponent(new LoadDataOpenGame { DATA = data, MUSIC = music, SFX = sfx, ADS = ads, AB = ab, GAME = game, MENU = menuRoot.GetComponent<Menus.MENUGAMEMANAGER>() });
+        var sequence = new LoadDataOpenGame { DATA = data, MUSIC = music, SFX = sfx, ADS = ads, AB = ab, GAME = game, MENU = menuRoot.GetComponent<Menus.MENUGAMEMANAGER>() };
+
+        // The bar goes on from where the boot scene left it, through the sequence's 1.5 s of waits,
+        // but never past the step the sequence has reached (a slow machine holds it back).
+        LoadingScreen.Build(ui, cover.GameObject, age =>
+        {
+            var byTime = BootScene.BootShare + ((1f - BootScene.BootShare) * (float)Math.Min(1.0, age / 1.5));
+            var byStep = BootScene.BootShare + ((1f - BootScene.BootShare) * Math.Min(1f, (sequence.Step + 1) / 6f));
+            return Math.Min(byTime, byStep);
+        });
+        cover.GameObject.AddComponent(sequence);
     }
 
     private static AUDIOMANAGER Effects(GameAssets assets, GameEngine engine)

@@ -94,6 +94,7 @@ public static class MenuScreen
 
         // The loading cover over the menu while a song is prepared, with its texts and the error panel.
         var load = ui.Cover(menu, "BGLOAD", UiKit.Night.WithAlpha(0f), active: false);
+        load.GameObject.AddComponent<AlphaGroup>();
         levels.BGLOAD = load;
         var spinner = ui.Image(load.GameObject, "spinner", "spinner", UiKit.Centre, new Vector2(0, 120), new Vector2(150, 150));
         spinner.Transform.TweenLocalRotation(new Vector3(0, 0, -360), 1.2f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);

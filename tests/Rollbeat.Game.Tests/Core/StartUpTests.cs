@@ -1,4 +1,5 @@
 using Rollbeat.Engine.Tweens;
+using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Scenes;
 
@@ -68,6 +69,45 @@ public class StartUpTests
         Assert.InRange(gone - step6, 0.5, 0.53);
         Assert.NotEmpty(DATAMANAGER.listLevels);
         Assert.True(LoadDataOpenGame.instance == null || LoadDataOpenGame.instance.IsDestroyed);
+    }
+
+    [Fact]
+    public void FromTheFirstFrameTheStartShowsTheLoadingLookWithABarThatOnlyMovesOnAndIsFullAsTheCoverFades()
+    {
+        using var game = GameFixture.Shipped();
+        game.Host.Load(SceneNames.Boot);
+        game.Host.Step();
+
+        // The first frame already shows the logo, the name and the bar over the cover.
+        var boot = game.Engine.Scene;
+        foreach (var part in new[] { "logo", "title", "bar/fill", "head" })
+        {
+            Assert.True(boot.Find("LoadingCanvas/Loading/" + part) is { ActiveInHierarchy: true }, part);
+        }
+
+        Assert.NotNull(boot.Find("LoadingCanvas/Loading/logo")!.GetComponent<Image>()!.Sprite);
+
+        var shown = new List<(string Scene, float Bar, float CoverAlpha)>();
+        game.Host.BeforeFrame = h =>
+        {
+            var cover = h.Scene.Find(h.Scene.Name == SceneNames.Boot ? "LoadingCanvas/Loading" : "LoadingCanvas/LoadDataOpenGame");
+            if (cover is { ActiveInHierarchy: true })
+            {
+                shown.Add((h.Scene.Name, cover.GetComponent<LoadingLook>()!.Shown, cover.GetComponent<AlphaGroup>()!.Alpha));
+            }
+        };
+        game.Host.StepUntil(() => game.Engine.Scene.Find("LoadingCanvas/LoadDataOpenGame") is { ActiveSelf: false }, 600, "the cover gone");
+
+        Assert.Contains(shown, s => s.Scene == SceneNames.Boot);
+        Assert.Contains(shown, s => s.Scene == SceneNames.Gameplay);
+        for (var i = 1; i < shown.Count; i++)
+        {
+            Assert.True(shown[i].Bar >= shown[i - 1].Bar - 0.02f, $"the bar went back at sample {i}: {shown[i - 1].Bar} then {shown[i].Bar}");
+        }
+
+        // The logo and bar fade with the cover, and the bar is full before the cover is half gone.
+        Assert.True(shown.Find(s => s.CoverAlpha < 0.5f).Bar > 0.95f);
+        Assert.True(shown[^1].CoverAlpha < 0.1f);
     }
 
     [Fact]
