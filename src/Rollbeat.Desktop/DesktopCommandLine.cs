@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Numerics;
 
 namespace Rollbeat.Desktop;
 
@@ -16,21 +17,21 @@ public static class DesktopCommandLine
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for saved progress and the download cache", HelpName = "DIR" };
         var contentUrl = new Option<string>("--content-url") { Description = "Content server to use instead of the embedded one", HelpName = "URL" };
-        var fps = new Option<int?>("--fps") { Description = "Frame-rate cap (default: the game's target)", HelpName = "N" };
+        var fps = Whole<int>("--fps", "Frame-rate cap (default: the game's target)");
         var window = new Option<string>("--window") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+        var seed = Whole<int>("--seed", "Seed of the game's random numbers (default: a new one each start, printed in the log)");
         var headless = new Option<bool>("--headless") { Description = "No window, silent audio, frames as fast as possible" };
-        var frames = new Option<long?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
+        var frames = Whole<long>("--frames", "Quit after N frames");
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to a PNG file at quit", HelpName = "FILE" };
         var scene = new Option<string>("--scene") { Description = $"Scene to start in: {string.Join(", ", scenes)}", HelpName = "NAME" };
         var bench = new Option<bool>("--bench-render") { Description = "Measure the renderer against a bare drawing loop and quit" };
-        var play = new Option<int?>("--play") { Description = "Enter song N from the menu, as a click on its row does (its pack downloaded if needed)", HelpName = "N" };
-        var song = new Option<int?>("--song") { Description = "With --scene track: the song whose track is built", HelpName = "N" };
+        var play = Whole<int>("--play", "Enter song N from the menu, as a click on its row does (its pack downloaded if needed; a locked song is played for this run only)");
+        var song = Whole<int>("--song", "With --scene track: the song whose track is built");
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay driver play the run through the pointer" };
         var quitAfterResults = new Option<bool>("--quit-after-results") { Description = "With --play: quit once the results panel has slid in" };
         var sync = new Option<bool>("--sync-report") { Description = "With --play: print at quit how closely the ball kept time with the music" };
-        var miss = new Option<int?>("--miss") { Description = "With --autoplay: miss note N on purpose (counting from 0)", HelpName = "N" };
+        var miss = Whole<int>("--miss", "With --autoplay: miss note N on purpose (counting from 0)");
         var root = new RootCommand("Rollbeat: roll the ball to the beat.")
         {
             dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, song, autoplay, quitAfterResults, miss, sync,
@@ -94,7 +95,7 @@ public static class DesktopCommandLine
             DataDir = r.GetValue(dataDir),
             Fps = r.GetValue(fps),
             Fullscreen = r.GetValue(fullscreen),
-            Seed = r.GetValue(seed) ?? 1,
+            Seed = r.GetValue(seed),
             Headless = r.GetValue(headless),
             Frames = r.GetValue(frames),
             Screenshot = r.GetValue(screenshot),
@@ -205,6 +206,25 @@ public static class DesktopCommandLine
 
         return options;
     }
+
+    /// <summary>An option that takes a whole number, with a plain message when it is not one.</summary>
+    private static Option<T?> Whole<T>(string name, string description)
+        where T : struct, IBinaryInteger<T> => new(name)
+        {
+            Description = description,
+            HelpName = "N",
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+                if (T.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+                {
+                    return value;
+                }
+
+                result.AddError($"{name} takes a whole number, not '{text}'");
+                return null;
+            },
+        };
 
     internal static bool TryParseSize(string text, out int width, out int height)
     {

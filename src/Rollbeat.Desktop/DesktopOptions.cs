@@ -16,7 +16,8 @@ public sealed record DesktopOptions
 
     public bool Fullscreen { get; init; }
 
-    public int Seed { get; init; } = 1;
+    /// <summary>Seed of the game's random numbers; null picks a new one at start (and logs it).</summary>
+    public int? Seed { get; init; }
 
     public bool Headless { get; init; }
 

@@ -2,9 +2,9 @@ using Rollbeat.Engine.Assets;
 using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Hosting;
+using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Raylib.Window;
 using Rollbeat.Engine.Resources;
-using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Storage;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Scenes;
@@ -64,8 +64,11 @@ public static class DesktopProgram
 
     internal static GameEngine CreateEngine(DesktopOptions options, TextWriter logOut)
     {
-        var engine = new GameEngine(new EngineSettings { Seed = options.Seed });
+        // A new seed each start unless one is given; logged, so that a start can be played again.
+        var seed = options.Seed ?? Random.Shared.Next(1, int.MaxValue);
+        var engine = new GameEngine(new EngineSettings { Seed = seed });
         engine.Log.Sink = e => logOut.WriteLine($"[{e.Level}] {e.Message}");
+        engine.Log.Info($"random seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)} (--seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)} repeats it)");
         engine.SetService(options);
         var data = DataFolder.Resolve(options.DataDir);
         engine.SetService(data);

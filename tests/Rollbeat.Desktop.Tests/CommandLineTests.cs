@@ -20,6 +20,8 @@ public sealed class CommandLineTests
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window" },
         { ["--bogus"], "--bogus" },
         { ["--seed"], "--seed" },
+        { ["--seed", "abc"], "--seed takes a whole number, not 'abc'" },
+        { ["--frames", "1.5"], "--frames takes a whole number, not '1.5'" },
         { ["--play", "0"], "--play must name a song id" },
         { ["--quit-after-results"], "--quit-after-results goes with --play" },
         { ["--song", "2"], "--song goes with --scene track" },
@@ -40,6 +42,7 @@ public sealed class CommandLineTests
         Assert.Equal(2, exit);
         var text = error.ToString();
         Assert.Contains(expected, text, StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", text, StringComparison.Ordinal);
         Assert.Contains("--window", text, StringComparison.Ordinal);
         Assert.Contains("Usage", text, StringComparison.Ordinal);
     }
@@ -116,19 +119,50 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void A_song_played_headless_from_the_command_line_is_downloaded_saved_and_quits_after_its_results()
+    public void Each_start_draws_a_new_seed_and_logs_it_and_seed_fixes_it()
+    {
+        var seeds = new List<int>();
+        foreach (var given in new int?[] { null, null, 7 })
+        {
+            var log = new StringWriter();
+            var options = new DesktopOptions { Seed = given, DataDir = Directory.CreateTempSubdirectory("rollbeat-seed-").FullName };
+            var engine = DesktopProgram.CreateEngine(options, log);
+            (engine.GetService<Rollbeat.Engine.Storage.IKeyValueStore>() as IDisposable)?.Dispose();
+            seeds.Add(engine.Settings.Seed);
+            Assert.Contains($"random seed {engine.Settings.Seed} ", log.ToString(), StringComparison.Ordinal);
+        }
+
+        Assert.NotEqual(seeds[0], seeds[1]);
+        Assert.Equal(7, seeds[2]);
+    }
+
+    public static TheoryData<string[], bool> PlayedRuns => new()
+    {
+        { [], true },
+        { ["--miss", "5"], false },
+    };
+
+    // Song 4 is locked: the run plays it without unlocking it. A planned miss ends the run: autoplay
+    // declines the continue offer, the results come, the program quits with the lost run saved.
+    [Theory]
+    [MemberData(nameof(PlayedRuns))]
+    public void A_song_played_headless_from_the_command_line_is_downloaded_saved_and_quits_after_its_results(string[] extra, bool cleared)
     {
         var dir = Directory.CreateTempSubdirectory("rollbeat-play-");
         try
         {
             var log = new StringWriter();
-            var exit = DesktopProgram.Run(["--play", "4", "--autoplay", "--quit-after-results", "--headless", "--data-dir", dir.FullName], TextWriter.Null, log);
+            var exit = DesktopProgram.Run([.. extra, "--play", "4", "--autoplay", "--quit-after-results", "--headless", "--frames", "200000", "--data-dir", dir.FullName], TextWriter.Null, log);
 
             Assert.Equal(0, exit);
             Assert.True(File.Exists(Path.Combine(dir.FullName, "song_4")), log.ToString());
             using var store = Rollbeat.Engine.Storage.KeyValueStore.OpenInFolder(dir.FullName);
-            Assert.True(store.GetInt("KEY_LEVEL_SCORE4") > 0);
+            var score = store.GetInt("KEY_LEVEL_SCORE4");
+            Assert.True(cleared ? score > 100 : score is > 0 and < 20, $"best score {score}");
+            Assert.Equal(cleared ? 3 : 0, store.GetInt("KEY_LEVEL_STAR4"));
             Assert.Equal(4, store.GetInt("KEY_LEVEL_SELECTED"));
+            Assert.Equal(0, store.GetInt("KEY_LEVEL4"));
+            Assert.DoesNotContain("launch: ", log.ToString().Replace("launch: song 4 is locked", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
         }
         finally
         {

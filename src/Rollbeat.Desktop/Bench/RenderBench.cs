@@ -24,7 +24,7 @@ internal static class RenderBench
     public static int Run(DesktopOptions options, TextWriter output)
     {
         var seconds = options.Frames is { } f ? Math.Max(0.5, f / 120.0) : 3.0;
-        var engine = new GameEngine(new EngineSettings { Seed = options.Seed });
+        var engine = new GameEngine(new EngineSettings { Seed = options.Seed ?? 1 });
         var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "resources"));
         var assets = new AssetLoader(resources, engine.Log);
         var backdrop = assets.LoadTexture("Themes/1/1");

@@ -27,7 +27,7 @@ public sealed class LaunchPlan : Component
     /// <summary>True once the results are in and the plan asked to quit; the program reads it.</summary>
     public bool ShouldQuit { get; private set; }
 
-    /// <summary>Why the plan gave up, if it did (a locked song, a failed download).</summary>
+    /// <summary>Why the plan gave up, if it did (no such song, a failed download); logged once.</summary>
     public string? Problem { get; private set; }
 
     private bool clicked;
@@ -46,20 +46,26 @@ public sealed class LaunchPlan : Component
                 return;
             }
 
-            if (row.iDataLockLevel != 1)
+            if (row.iDataLockLevel == 1)
             {
-                // A quick way in for authors: the song is opened as if it had been bought.
-                row.UnlockLevel();
+                row.LevelClick();
+            }
+            else
+            {
+                // A quick way in for authors: a locked song is played for this run only, as if it
+                // were open; nothing is paid and no unlock is saved.
+                Log.Info($"launch: song {PlaySong} is locked; playing it for this run only");
+                AUDIOMANAGER.ins?.ClipPlay();
+                list.LevelClickPlay(row);
             }
 
-            row.LevelClick();
             if (Autoplay)
             {
                 GameObject.Scene.CreateObject("Autoplay").AddComponent(new AutoplayDriver { MissNote = MissNote });
             }
         }
 
-        if (!clicked)
+        if (!clicked || Problem != null)
         {
             return;
         }
@@ -84,7 +90,8 @@ public sealed class LaunchPlan : Component
             }
         }
 
-        if (Autoplay && MissNote < 0 && gm?.CONTINUES is { ActiveSelf: true } && gm.ButtonNotNow is { ActiveSelf: true })
+        // Autoplay watches no videos: once the offer lets it, it declines, the planned miss included.
+        if (Autoplay && gm?.CONTINUES is { ActiveSelf: true } && gm.ButtonNotNow is { ActiveSelf: true })
         {
             gm.ButtonNotNow_Click();
         }

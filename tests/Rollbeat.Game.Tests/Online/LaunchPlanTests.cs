@@ -27,6 +27,43 @@ public class LaunchPlanTests
         Assert.True(DATAMANAGER.instance!.GetLevel_BestScore(4) > 0);
         Assert.True(File.Exists(f.CacheFile("song_4")));
         Assert.True(EndGameManager.instance!.IsShown);
+
+        // Song 4 is locked (50 diamonds): it was played for this run only, nothing paid, no unlock saved.
+        Assert.Equal(0, DATAMANAGER.instance.GetLevel(4));
+        Assert.Equal(0, Rollbeat.Game.Menus.LevelManager.instance!.RowsAll.Find(r => r.idLevel == 4)!.iDataLockLevel);
+        Assert.Equal(EndGameManager.instance.iDiamondPlus, DATAMANAGER.instance.GetDiamond());
+    }
+
+    [Fact]
+    public async Task APlannedMissIsDeclinedByAutoplaySoThePlanQuitsWithTheLostRunSaved()
+    {
+        using var f = await DownloadFixture.StartAsync();
+        var game = f.Game;
+        game.Boot();
+        var plan = game.Engine.Scene.CreateObject("LaunchPlan").AddComponent(new LaunchPlan { PlaySong = 4, Autoplay = true, QuitAfterResults = true, MissNote = 5 });
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var aimed = -1;
+        while (!plan.ShouldQuit && DateTime.UtcNow < deadline)
+        {
+            game.Host.Step();
+            if (aimed < 0 && PlayerController.instance is { lstInfoNote.Count: > 0 } ball && game.Engine.Scene.Find("Autoplay")?.GetComponent<AutoplayDriver>() is { } driver)
+            {
+                // The first note from 5 on that a wrong x surely fails (a centre or lane tile).
+                aimed = ball.lstInfoNote.FindIndex(5, n => n.typeBall is 2 or 3);
+                driver.MissNote = aimed;
+            }
+
+            if (f.Server.RequestCount("song_4") == 0)
+            {
+                await Task.Delay(1, TestContext.Current.CancellationToken);
+            }
+        }
+
+        Assert.True(plan.ShouldQuit, "the plan did not quit");
+        Assert.Null(plan.Problem);
+        Assert.True(EndGameManager.instance!.IsShown);
+        Assert.Equal(aimed, EndGameManager.instance.iScore);
+        Assert.Equal(aimed, DATAMANAGER.instance!.GetLevel_BestScore(4));
     }
 
     [Fact]
@@ -46,5 +83,9 @@ public class LaunchPlanTests
 
         Assert.True(plan.ShouldQuit);
         Assert.Contains("downloaded", plan.Problem, StringComparison.Ordinal);
+
+        // The error panel stays up while the program winds down: the problem is logged once.
+        game.Host.Step(100);
+        Assert.Single(game.Engine.Log.Entries, e => e.Level == Rollbeat.Engine.Diagnostics.LogLevel.Error && e.Message.StartsWith("launch:", StringComparison.Ordinal));
     }
 }
