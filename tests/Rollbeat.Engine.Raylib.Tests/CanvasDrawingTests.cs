@@ -64,6 +64,21 @@ public sealed class CanvasDrawingTests
         }
 
         Assert.True(reds > 200 && blues > 200, $"red pixels left {reds}, blue pixels right {blues}");
+
+        // A line too wide for its box, shrinking to fit, stays inside it: pixels (300..450, 650..750).
+        var (inside, outside) = (0, 0);
+        for (var y = 650; y < 750; y++)
+        {
+            for (var x = 280; x < 500; x++)
+            {
+                if (White(p.At(x, y)))
+                {
+                    _ = x is >= 300 and < 450 ? inside++ : outside++;
+                }
+            }
+        }
+
+        Assert.True(inside > 200 && outside == 0, $"shrunk text: {inside} pixels inside its box, {outside} outside");
     }
 
     private static void Build(Scene scene)
@@ -91,6 +106,9 @@ public sealed class CanvasDrawingTests
         var member = scene.CreateObject("Member", group.Transform);
         member.AddComponent<Widget>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
         member.AddComponent(new Image { Color = Color.White });
+
+        var shrink = Widget(scene, root, new Vector2(600f, 1300f), new Vector2(300f, 200f));
+        shrink.GameObject.AddComponent(new Label { Text = "WWWW", FontSize = 150f, Font = FontKind.Display, ShrinkToFit = true });
 
         var text = Widget(scene, root, new Vector2(100f, 900f), new Vector2(900f, 200f));
         text.GameObject.AddComponent(new Label

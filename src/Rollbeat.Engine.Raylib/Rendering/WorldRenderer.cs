@@ -25,7 +25,6 @@ internal sealed class WorldRenderer : IDisposable
     private int litLoc;
     private int uvLoc;
     private Texture2D glow;
-    private Texture2D ribbon;
     private Vector3 eye;
     private Vector3 camRight;
     private Vector3 camUp;
@@ -44,7 +43,6 @@ internal sealed class WorldRenderer : IDisposable
         material = LoadMaterialDefault();
         material.Shader = shader;
         glow = SoftDot();
-        ribbon = SoftRibbon();
     }
 
     /// <summary>Shapes drawn in the last frame, for the overlay and the benchmark.</summary>
@@ -231,7 +229,6 @@ internal sealed class WorldRenderer : IDisposable
     {
         meshes.Dispose();
         UnloadTexture(glow);
-        UnloadTexture(ribbon);
         UnloadShader(shader);
     }
 
@@ -310,8 +307,18 @@ internal sealed class WorldRenderer : IDisposable
         DrawCalls++;
     }
 
+    // The trail is a chain of soft dots laid along its path at a quarter of the local width. A
+    // ribbon of quads folds over itself wherever the path turns sharply (a quick sideways drag),
+    // and with additive light every fold showed as a bright shard; overlapping round dots only add
+    // up to a smooth glow, whatever the turn.
     private void DrawTrail(TrailRenderer trail)
     {
+        var count = trail.PointCount;
+        if (count < 2)
+        {
+            return;
+        }
+
         Rlgl.DisableBackfaceCulling();
         if (trail.Glow)
         {
@@ -319,43 +326,29 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(ribbon.Id);
-        var count = trail.PointCount;
-        var prev = WorldSpace.ToRaylib(trail.GetPoint(0).Position);
-        Vector3 prevSide = default;
-        Raylib_cs.Color prevColor = default;
-        for (var i = 0; i < count; i++)
+        Rlgl.SetTexture(glow.Id);
+        var b = WorldSpace.ToRaylib(trail.GetPoint(count - 1).Position);
+        var ageB = trail.AgeFraction(count - 1);
+        EmitDot(trail, b, ageB);
+        var toNext = DotStep(trail, ageB);
+        for (var i = count - 2; i >= 0; i--)
         {
-            var at = WorldSpace.ToRaylib(trail.GetPoint(i).Position);
-            var next = i + 1 < count ? WorldSpace.ToRaylib(trail.GetPoint(i + 1).Position) : at;
-            var dir = (i + 1 < count ? next : at) - (i > 0 ? prev : at);
-            if (dir.LengthSquared() < 1e-8f)
+            var a = WorldSpace.ToRaylib(trail.GetPoint(i).Position);
+            var ageA = trail.AgeFraction(i);
+            var len = Vector3.Distance(a, b);
+            var pos = 0f;
+            while (len > 1e-4f && pos + toNext <= len)
             {
-                dir = next - at;
+                pos += toNext;
+                var f = pos / len;
+                var age = ageB + ((ageA - ageB) * f);
+                EmitDot(trail, Vector3.Lerp(b, a, f), age);
+                toNext = DotStep(trail, age);
             }
 
-            var age = trail.AgeFraction(i);
-            var width = trail.EndWidth + ((trail.Width - trail.EndWidth) * (1f - age));
-            var side = Vector3.Cross(dir, eye - at);
-            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) * (width * 0.5f) : camRight * (width * 0.5f);
-            var color = ColorConvert.ToRaylib(trail.Gradient.Evaluate(age));
-            if (i > 0)
-            {
-                Rlgl.Color4ub(prevColor.R, prevColor.G, prevColor.B, prevColor.A);
-                Rlgl.TexCoord2f(0f, 0f);
-                Rlgl.Vertex3f(prev.X - prevSide.X, prev.Y - prevSide.Y, prev.Z - prevSide.Z);
-                Rlgl.TexCoord2f(1f, 0f);
-                Rlgl.Vertex3f(prev.X + prevSide.X, prev.Y + prevSide.Y, prev.Z + prevSide.Z);
-                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                Rlgl.TexCoord2f(1f, 1f);
-                Rlgl.Vertex3f(at.X + side.X, at.Y + side.Y, at.Z + side.Z);
-                Rlgl.TexCoord2f(0f, 1f);
-                Rlgl.Vertex3f(at.X - side.X, at.Y - side.Y, at.Z - side.Z);
-            }
-
-            prev = at;
-            prevSide = side;
-            prevColor = color;
+            toNext -= len - pos;
+            b = a;
+            ageB = ageA;
         }
 
         Rlgl.End();
@@ -365,6 +358,30 @@ internal sealed class WorldRenderer : IDisposable
         {
             EndBlendMode();
         }
+    }
+
+    private static float TrailWidth(TrailRenderer trail, float age) => trail.EndWidth + ((trail.Width - trail.EndWidth) * (1f - age));
+
+    private static float DotStep(TrailRenderer trail, float age) => MathF.Max(0.5f, TrailWidth(trail, age) * 0.25f);
+
+    private void EmitDot(TrailRenderer trail, Vector3 at, float age)
+    {
+        // Each spot of the path is covered by about four dots: their light is shared out so the
+        // chain glows about as brightly as the trail's colour says.
+        var half = TrailWidth(trail, age) * 0.5f;
+        var c = trail.Gradient.Evaluate(age);
+        var color = ColorConvert.ToRaylib(c, 0.5f);
+        var r = camRight * half;
+        var u = camUp * half;
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(at.X - r.X + u.X, at.Y - r.Y + u.Y, at.Z - r.Z + u.Z);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(at.X - r.X - u.X, at.Y - r.Y - u.Y, at.Z - r.Z - u.Z);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(at.X + r.X - u.X, at.Y + r.Y - u.Y, at.Z + r.Z - u.Z);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(at.X + r.X + u.X, at.Y + r.Y + u.Y, at.Z + r.Z + u.Z);
     }
 
     // A round dot whose light falls off smoothly to nothing at its edge.
@@ -388,28 +405,6 @@ internal sealed class WorldRenderer : IDisposable
         var tex = LoadTextureFromImage(img);
         UnloadImage(img);
         SetTextureFilter(tex, TextureFilter.Bilinear);
-        return tex;
-    }
-
-    // Full in the middle of the ribbon, fading to its edges.
-    private static Texture2D SoftRibbon()
-    {
-        const int n = 32;
-        var img = GenImageColor(n, 2, Raylib_cs.Color.Blank);
-        for (var x = 0; x < n; x++)
-        {
-            var u = MathF.Abs(((x + 0.5f) / n * 2f) - 1f);
-            var a = 1f - (u * u);
-            for (var y = 0; y < 2; y++)
-            {
-                ImageDrawPixel(ref img, x, y, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(a * 255f)));
-            }
-        }
-
-        var tex = LoadTextureFromImage(img);
-        UnloadImage(img);
-        SetTextureFilter(tex, TextureFilter.Bilinear);
-        SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 

@@ -31,6 +31,20 @@ internal sealed class TextLayout
         }
 
         Build(label, runs, rect.Width, pixelsPerUnit);
+        if (label.ShrinkToFit && !label.Wrap)
+        {
+            var widest = 0f;
+            foreach (var l in lines)
+            {
+                widest = MathF.Max(widest, l.Width);
+            }
+
+            if (widest > rect.Width && rect.Width > 0f)
+            {
+                Build(label, runs, rect.Width, pixelsPerUnit * MathF.Max(0.5f, rect.Width / widest));
+            }
+        }
+
         var total = 0f;
         foreach (var l in lines)
         {

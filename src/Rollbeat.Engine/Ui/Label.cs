@@ -41,6 +41,9 @@ public sealed class Label : Graphic, ITextTarget
     /// <summary>Breaks lines at the rectangle's width; off, text runs on in one line.</summary>
     public bool Wrap { get; set; }
 
+    /// <summary>Text wider than the rectangle is drawn smaller until it fits (to half its size at most), so a long title keeps clear of what sits beside it.</summary>
+    public bool ShrinkToFit { get; set; }
+
     public bool RichText
     {
         get => richText;

@@ -125,6 +125,7 @@ public sealed class EndGameManager : Component
         PlayerController.instance?.ReplayGame();
         SPAWNLEVEL.instance?.RestartMap();
         IsShown = false;
+        GAMEPLAYMANAGER.instance?.Hand?.SetActive(true);
         Transform.TweenLocalPositionY(HiddenY, 0.15f).OnComplete(() => GameObject.SetActive(false));
     }
 

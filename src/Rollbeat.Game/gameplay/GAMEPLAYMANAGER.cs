@@ -259,7 +259,9 @@ public sealed class GAMEPLAYMANAGER : Component
             lstStarOnGame[i].Color = clHide;
         }
 
-        Hand?.SetActive(true);
+        // The hint belongs to the next run: it waits until the results panel has gone (a replay
+        // shows it), so it never sits behind the panel's buttons.
+        Hand?.SetActive(ENDGAME is not { ActiveSelf: true });
     }
 
     protected override void Awake()

@@ -63,14 +63,19 @@ public static class GameplayScreen
         var panel = ui.Fill(root, "REWARDWIN", active: false);
         ui.Cover(panel, "dim", new Color(0.02f, 0.01f, 0.06f, 0.72f));
         var scale = ui.Image(panel, "REWARDWIN_SCALE", "panel", UiKit.Centre, new Vector2(0, 60), new Vector2(880, 1040)).GameObject;
-        ui.Text(scale, "title", "SONG CLEAR!", 100, UiKit.Top, new Vector2(0, -130), new Vector2(820, 150), UiKit.Accent, FontKind.Display);
-        ui.Image(scale, "glow", "glow", UiKit.Centre, new Vector2(0, 120), new Vector2(520, 520), new Color(1f, 0.85f, 0.4f, 0.55f));
-        ui.Image(scale, "diamond", "diamond", UiKit.Centre, new Vector2(0, 150), new Vector2(220, 220));
-        gm.txtDiamondRewardWin = ui.Text(scale, "txtDiamondRewardWin", "+0", 120, UiKit.Centre, new Vector2(0, -40), new Vector2(600, 150), UiKit.Ink, FontKind.Display);
-        var balance = ui.Node(scale, "balance", UiKit.Top, new Vector2(0, -250), new Vector2(600, 90));
-        ui.Image(balance, "icon", "diamond", UiKit.Centre, new Vector2(-110, 0), new Vector2(70, 70));
-        gm.txtDataDiamondWin = ui.Text(balance, "txtDataDiamondWin", "0", 64, UiKit.Centre, new Vector2(60, 0), new Vector2(260, 90), UiKit.Soft, FontKind.Display, TextAlignment.MiddleLeft);
-        gm.ButtonAdsRewardWin = ui.VideoButton(scale, "ButtonAdsRewardWin", UiKit.Bottom, new Vector2(0, 250), new Vector2(560, 160), gm.Button_GetRewardWin_Click, "CLAIM").GameObject;
+        // The title stays narrower than the panel so it keeps clear of the close button.
+        ui.Text(scale, "title", "SONG CLEAR!", 100, UiKit.Top, new Vector2(0, -150), new Vector2(640, 150), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
+        ui.Image(scale, "glow", "glow", UiKit.Centre, new Vector2(0, 150), new Vector2(520, 520), new Color(1f, 0.85f, 0.4f, 0.55f));
+        ui.Image(scale, "diamond", "diamond", UiKit.Centre, new Vector2(0, 180), new Vector2(220, 220));
+        gm.txtDiamondRewardWin = ui.Text(scale, "txtDiamondRewardWin", "+0", 120, UiKit.Centre, new Vector2(0, -10), new Vector2(600, 150), UiKit.Ink, FontKind.Display);
+        gm.txtDiamondRewardWin.ShrinkToFit = true;
+
+        // The balance, under the reward, as legible as the menu's counter.
+        var balance = ui.Image(scale, "balance", "panel_light", UiKit.Centre, new Vector2(0, -160), new Vector2(340, 104)).GameObject;
+        ui.Image(balance, "icon", "diamond", UiKit.Centre, new Vector2(-110, 0), new Vector2(76, 76));
+        gm.txtDataDiamondWin = ui.Text(balance, "txtDataDiamondWin", "0", 62, UiKit.Centre, new Vector2(35, 0), new Vector2(190, 96), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        gm.txtDataDiamondWin.ShrinkToFit = true;
+        gm.ButtonAdsRewardWin = ui.VideoButton(scale, "ButtonAdsRewardWin", UiKit.Bottom, new Vector2(0, 190), new Vector2(560, 160), gm.Button_GetRewardWin_Click, "CLAIM").GameObject;
         ui.Button(scale, "ButtonOffRewardWin", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(110, 110), gm.Button_OffRewardWin_Click);
         gm.REWARDWIN_SCALE = scale.Transform;
         gm.REWARDWIN = panel;
@@ -80,7 +85,8 @@ public static class GameplayScreen
     {
         var panel = ui.Image(root, "ENDGAME", "panel", UiKit.Centre, new Vector2(0, EndGameManager.HiddenY), new Vector2(940, 1800), active: false).GameObject;
         var end = new EndGameManager();
-        end.NameSongEndGame = ui.Text(panel, "NameSongEndGame", string.Empty, 76, UiKit.Top, new Vector2(0, -120), new Vector2(860, 120), UiKit.Ink, FontKind.Display);
+        end.NameSongEndGame = ui.Text(panel, "NameSongEndGame", string.Empty, 76, UiKit.Top, new Vector2(0, -120), new Vector2(840, 120), UiKit.Ink, FontKind.Display);
+        end.NameSongEndGame.ShrinkToFit = true;
         for (var s = 0; s <= 3; s++)
         {
             var sprite = ui.Assets.LoadUiSprite("stars_" + s);
@@ -98,9 +104,12 @@ public static class GameplayScreen
         var payout = ui.Node(panel, "payout", UiKit.Top, new Vector2(0, -690), new Vector2(700, 110));
         ui.Image(payout, "icon", "diamond", UiKit.Centre, new Vector2(-150, 0), new Vector2(96, 96));
         end.DiamonPlusEndGame = ui.Text(payout, "DiamonPlusEndGame", "+0", 88, UiKit.Centre, new Vector2(60, 0), new Vector2(340, 110), UiKit.Accent, FontKind.Display, TextAlignment.MiddleLeft);
-        var balance = ui.Node(panel, "balance", UiKit.TopRight, new Vector2(-150, -60), new Vector2(260, 80));
-        ui.Image(balance, "icon", "diamond", UiKit.Centre, new Vector2(-90, 0), new Vector2(60, 60));
-        end.txtDiamondEndGame = ui.Text(balance, "txtDiamondEndGame", "0", 50, UiKit.Centre, new Vector2(30, 0), new Vector2(180, 80), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+
+        // The balance is a badge on the panel's top edge, like the menu's counter, clear of the title.
+        var balance = ui.Image(panel, "balance", "panel_light", UiKit.TopRight, new Vector2(-170, 0), new Vector2(300, 96)).GameObject;
+        ui.Image(balance, "icon", "diamond", UiKit.Centre, new Vector2(-100, 0), new Vector2(72, 72));
+        end.txtDiamondEndGame = ui.Text(balance, "txtDiamondEndGame", "0", 56, UiKit.Centre, new Vector2(30, 0), new Vector2(170, 90), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        end.txtDiamondEndGame.ShrinkToFit = true;
         end.BUTTONX2DIAMOND = ui.VideoButton(panel, "BUTTONX2DIAMOND", UiKit.Bottom, new Vector2(0, 365), new Vector2(580, 140), end.Button_X2Diamond_Click, "x2 DIAMONDS").GameObject;
         ui.Button(panel, "ButtonReplay", "button_replay", UiKit.Bottom, new Vector2(-150, 160), new Vector2(170, 170), end.ButtonReplay);
         ui.Button(panel, "ButtonHome", "button_home", UiKit.Bottom, new Vector2(150, 160), new Vector2(170, 170), end.ButtonHome);

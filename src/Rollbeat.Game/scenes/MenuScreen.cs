@@ -180,14 +180,15 @@ public static class MenuScreen
     {
         var panel = ui.Fill(menu, "SETTINGS", active: false);
         ui.Cover(panel, "dim", new Color(0.02f, 0.01f, 0.06f, 0.75f));
-        var main = ui.Image(panel, "SETTINGON", "panel", UiKit.Centre, Vector2.Zero, new Vector2(860, 1120)).GameObject;
-        ui.Text(main, "title", "SETTINGS", 86, UiKit.Top, new Vector2(0, -110), new Vector2(760, 120), UiKit.Accent, FontKind.Display);
-        Switch(ui, main, "Sfx", "SOUND EFFECTS", 180, settings.ButtonSFX);
+        // Sized to what it holds, so no empty band sits under its buttons.
+        var main = ui.Image(panel, "SETTINGON", "panel", UiKit.Centre, Vector2.Zero, new Vector2(860, 960)).GameObject;
+        ui.Text(main, "title", "SETTINGS", 86, UiKit.Top, new Vector2(0, -110), new Vector2(620, 120), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
+        Switch(ui, main, "Sfx", "SOUND EFFECTS", 200, settings.ButtonSFX);
         Switch(ui, main, "Music", "MUSIC", 40, settings.ButtonMusic);
-        ui.Button(main, "ButtonHelp", "tab_on", UiKit.Centre, new Vector2(-190, -130), new Vector2(330, 110), settings.ButtonHelp, "HELP");
-        ui.Button(main, "ButtonCredit", "tab_on", UiKit.Centre, new Vector2(190, -130), new Vector2(330, 110), settings.ButtonCreadit, "CREDITS");
-        ui.Button(main, "ButtonRate", "tab_on", UiKit.Centre, new Vector2(-190, -270), new Vector2(330, 110), links.RateUs, "RATE US");
-        ui.Button(main, "ButtonPolicy", "tab_on", UiKit.Centre, new Vector2(190, -270), new Vector2(330, 110), links.Policy, "PRIVACY");
+        ui.Button(main, "ButtonHelp", "tab_on", UiKit.Centre, new Vector2(-190, -150), new Vector2(330, 110), settings.ButtonHelp, "HELP");
+        ui.Button(main, "ButtonCredit", "tab_on", UiKit.Centre, new Vector2(190, -150), new Vector2(330, 110), settings.ButtonCreadit, "CREDITS");
+        ui.Button(main, "ButtonRate", "tab_on", UiKit.Centre, new Vector2(-190, -290), new Vector2(330, 110), links.RateUs, "RATE US");
+        ui.Button(main, "ButtonPolicy", "tab_on", UiKit.Centre, new Vector2(190, -290), new Vector2(330, 110), links.Policy, "PRIVACY");
         ui.Button(main, "Close", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), () =>
         {
             Gameplay.AUDIOMANAGER.ins?.ClipClick();
@@ -195,12 +196,12 @@ public static class MenuScreen
         });
 
         var help = ui.Image(panel, "HELP", "panel", UiKit.Centre, Vector2.Zero, new Vector2(860, 1120), active: false).GameObject;
-        ui.Text(help, "title", "HOW TO PLAY", 76, UiKit.Top, new Vector2(0, -110), new Vector2(760, 110), UiKit.Accent, FontKind.Display);
+        ui.Text(help, "title", "HOW TO PLAY", 76, UiKit.Top, new Vector2(0, -110), new Vector2(620, 110), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
         ui.Text(help, "body", "Tap to start the ball.\nDrag left and right to steer.\n\nLand on tiles of your own colour.\nHit the centre of a centre tile.\nTake the open lane of a lane tile.\nColour gates change your colour.\n\nReach the finish to clear the song.", 44, UiKit.Centre, new Vector2(0, -20), new Vector2(760, 760), UiKit.Ink);
         ui.Button(help, "Back", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), settings.ButtonHelpHide);
 
         var credit = ui.Image(panel, "CREDIT", "panel", UiKit.Centre, Vector2.Zero, new Vector2(860, 1120), active: false).GameObject;
-        ui.Text(credit, "title", "CREDITS", 76, UiKit.Top, new Vector2(0, -110), new Vector2(760, 110), UiKit.Accent, FontKind.Display);
+        ui.Text(credit, "title", "CREDITS", 76, UiKit.Top, new Vector2(0, -110), new Vector2(620, 110), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
         ui.Text(credit, "body", "Rollbeat\n\nMusic, charts and pictures made\nby the Rollbeat content tools.\n\nFonts under the SIL Open Font License.", 44, UiKit.Centre, new Vector2(0, -20), new Vector2(760, 700), UiKit.Ink);
         ui.Button(credit, "Back", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), settings.ButtonCreditHide);
 
@@ -213,7 +214,20 @@ public static class MenuScreen
     {
         ui.Text(parent, name + "Title", title, 50, UiKit.Centre, new Vector2(-150, y), new Vector2(460, 90), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
         Label? label = null;
-        var button = ui.Button(parent, "Button" + name, "toggle_on", UiKit.Centre, new Vector2(240, y), new Vector2(200, 100), () => flip(label));
+        Image? picture = null;
+        var on = ui.Assets.LoadUiSprite("toggle_on");
+        var off = ui.Assets.LoadUiSprite("toggle_off");
+        var button = ui.Button(parent, "Button" + name, "toggle_on", UiKit.Centre, new Vector2(240, y), new Vector2(200, 100), () =>
+        {
+            flip(label);
+
+            // The switch's picture says what its label says.
+            if (picture != null && label != null)
+            {
+                picture.Sprite = label.Text == "Off" ? off : on;
+            }
+        });
+        picture = button.TargetGraphic as Image;
         label = ui.Text(button.GameObject, "txt" + name, "On", 38, UiKit.Centre, new Vector2(0, -80), new Vector2(200, 60), UiKit.Soft, FontKind.Display);
     }
 
@@ -223,7 +237,8 @@ public static class MenuScreen
         var dim = ui.Cover(menu, "FreeDiamonds", new Color(0.02f, 0.01f, 0.06f, 0.72f), active: false);
         var panel = dim.GameObject;
         var box = ui.Image(panel, "box", "panel", UiKit.Centre, Vector2.Zero, new Vector2(820, 700)).GameObject;
-        ui.Text(box, "title", "NOT ENOUGH DIAMONDS", 60, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display);
+        // Two lines, narrower than the box, so the title stays clear of the close button.
+        ui.Text(box, "title", "NOT ENOUGH\nDIAMONDS", 62, UiKit.Top, new Vector2(0, -125), new Vector2(560, 150), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
         ui.Image(box, "icon", "diamond", UiKit.Centre, new Vector2(0, 40), new Vector2(160, 160));
         ui.Text(box, "offer", "Watch a video for +20", 44, UiKit.Centre, new Vector2(0, -90), new Vector2(700, 70), UiKit.Ink);
         ui.VideoButton(box, "Watch", UiKit.Bottom, new Vector2(0, 110), new Vector2(480, 150), () =>
@@ -241,7 +256,7 @@ public static class MenuScreen
         var dim = ui.Cover(menu, "RATE", new Color(0.02f, 0.01f, 0.06f, 0.72f), active: false);
         var panel = dim.GameObject;
         var box = ui.Image(panel, "box", "panel", UiKit.Centre, Vector2.Zero, new Vector2(820, 640)).GameObject;
-        ui.Text(box, "title", "ENJOYING ROLLBEAT?", 60, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display);
+        ui.Text(box, "title", "ENJOYING ROLLBEAT?", 60, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
         ui.Image(box, "stars", "stars_3", UiKit.Centre, new Vector2(0, 30), new Vector2(420, 160)).PreserveAspect = true;
         ui.Button(box, "Rate", "tab_on", UiKit.Bottom, new Vector2(-170, 110), new Vector2(300, 120), () =>
         {
@@ -258,7 +273,7 @@ public static class MenuScreen
         var panel = ui.Fill(parent, name, active: false);
         ui.Cover(panel, "dim", new Color(0.02f, 0.01f, 0.06f, 0.72f));
         var box = ui.Image(panel, "box", "panel", UiKit.Centre, Vector2.Zero, new Vector2(820, 560)).GameObject;
-        ui.Text(box, "title", "CONNECTION FAILED", 62, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display);
+        ui.Text(box, "title", "CONNECTION FAILED", 62, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
         ui.Text(box, "body", "No video is ready right now.\nPlease try again later.", 42, UiKit.Centre, new Vector2(0, 0), new Vector2(720, 140), UiKit.Soft);
         ui.Button(box, "Close", "tab_on", UiKit.Bottom, new Vector2(0, 100), new Vector2(300, 120), hide, "OK");
         return panel;

@@ -63,6 +63,16 @@ public class MainMenuTests
         Assert.Equal("Off", musicLabel!.Text);
         settings.ButtonMusic(musicLabel);
         Assert.Equal("On", musicLabel.Text);
+
+        // Through the switch itself, its picture says what its label says.
+        game.Engine.Scene.Find("MENUGAME/SETTINGS")!.SetActive(true);
+        var music = game.Engine.Scene.Find("MENUGAME/SETTINGS/SETTINGON/ButtonMusic")!;
+        var picture = music.GetComponent<Rollbeat.Engine.Ui.Image>()!;
+        foreach (var (label, sprite) in new[] { ("Off", "toggle_off"), ("On", "toggle_on"), ("Off", "toggle_off") })
+        {
+            music.GetComponent<Rollbeat.Engine.Ui.Button>()!.Click();
+            Assert.Equal((label, sprite), (musicLabel.Text, picture.Sprite!.Name));
+        }
     }
 
     [Fact]

@@ -95,11 +95,16 @@ public class MissAndContinueTests
         var scoreThen = EndGameManager.instance!.iScore;
         Assert.True(scoreThen > 10);
 
+        // The next run's tap hint stays hidden while the results show, and comes with the replay.
+        game.Host.StepSeconds(1);
+        Assert.False(Gm.Hand!.ActiveInHierarchy);
+
         driver.MissNote = -1;
         driver.Enabled = false;
         EndGameManager.instance.ButtonReplay();
         game.Host.StepSeconds(0.3);
         Assert.False(game.Engine.Scene.Find("GAMEPLAY/ENDGAME")!.ActiveSelf);
+        Assert.True(Gm.Hand.ActiveInHierarchy);
         Assert.Equal(System.Numerics.Vector3.Zero, Ball.Transform.Position);
         Assert.Equal(0, Ball.typeBall);
         Assert.All(Gm.lstStarOnGame, s => Assert.Equal(Gm.clHide, s.Color));

@@ -14,7 +14,8 @@ internal static class UiArt
 
     private static readonly SKColor Gold = new(0xFF, 0xC8, 0x2E);
     private static readonly SKColor Cyan = new(0x4D, 0xE8, 0xFF);
-    private static readonly SKColor PanelFill = new(0x1C, 0x16, 0x3A, 0xF0);
+    // Opaque: panels hold buttons, and the run behind them must not show through.
+    private static readonly SKColor PanelFill = new(0x1C, 0x16, 0x3A, 0xFF);
 
     public static IReadOnlyList<UiSprite> All() => Build();
 
