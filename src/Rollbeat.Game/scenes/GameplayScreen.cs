@@ -64,7 +64,7 @@ public static class GameplayScreen
         ui.Cover(panel, "dim", new Color(0.02f, 0.01f, 0.06f, 0.72f));
         var scale = ui.Image(panel, "REWARDWIN_SCALE", "panel", UiKit.Centre, new Vector2(0, 60), new Vector2(880, 1040)).GameObject;
         // The title stays narrower than the panel so it keeps clear of the close button.
-        ui.Text(scale, "title", "SONG CLEAR!", 100, UiKit.Top, new Vector2(0, -150), new Vector2(640, 150), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
+        ui.Text(scale, "title", "SONG CLEAR!", 100, UiKit.Top, new Vector2(0, -150), new Vector2(600, 150), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
         ui.Image(scale, "glow", "glow", UiKit.Centre, new Vector2(0, 150), new Vector2(520, 520), new Color(1f, 0.85f, 0.4f, 0.55f));
         ui.Image(scale, "diamond", "diamond", UiKit.Centre, new Vector2(0, 180), new Vector2(220, 220));
         gm.txtDiamondRewardWin = ui.Text(scale, "txtDiamondRewardWin", "+0", 120, UiKit.Centre, new Vector2(0, -10), new Vector2(600, 150), UiKit.Ink, FontKind.Display);
