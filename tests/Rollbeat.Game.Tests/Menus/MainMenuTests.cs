@@ -73,6 +73,20 @@ public class MainMenuTests
             music.GetComponent<Rollbeat.Engine.Ui.Button>()!.Click();
             Assert.Equal((label, sprite), (musicLabel.Text, picture.Sprite!.Name));
         }
+
+        // Two quick taps on the switch within one frame (a touchpad's double tap) flip it twice:
+        // two clicks heard, and the switch back where it was.
+        var at = Rollbeat.Engine.Ui.CanvasPointer.ToScreen(game.Host, music.GetComponent<Rollbeat.Engine.Ui.Widget>()!.ScreenRect.Center);
+        game.Audio.ClearPlays();
+        game.Host.PointerDown(at);
+        game.Host.PointerUp(at);
+        game.Host.PointerDown(at);
+        game.Host.PointerUp(at);
+        game.Host.Step();
+        Assert.Equal(2, game.Audio.Plays.Count(p => p.ClipName.Contains("ClipClick", StringComparison.Ordinal)));
+        Assert.Equal(("Off", "toggle_off"), (musicLabel.Text, picture.Sprite!.Name));
+        game.Host.Tap(at);
+        Assert.Equal(("On", "toggle_on"), (musicLabel.Text, picture.Sprite!.Name));
     }
 
     [Fact]
