@@ -44,7 +44,7 @@ internal sealed class ContentRequestHandler(
         finally
         {
             var status = outcome.Refused ? "refused" : context.Response.StatusCode.ToString(CultureInfo.InvariantCulture);
-            var line = $"{request.Method} {request.Path.ToUriComponent()} {status} {outcome.Bytes} B {watch.ElapsedMilliseconds} ms";
+            var line = $"{request.Method} {request.Path.ToUriComponent()}{request.QueryString.ToUriComponent()} {status} {outcome.Bytes} B {watch.ElapsedMilliseconds} ms";
             if (outcome.Fault is { } fault)
             {
                 line += $" fault={fault}";

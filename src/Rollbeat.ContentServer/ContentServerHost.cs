@@ -29,7 +29,7 @@ public sealed class ContentServerHost : IAsyncDisposable, IDisposable
     private bool _started;
     private bool _disposed;
 
-    /// <param name="log">receives one line per request: method, path, status, bytes sent, milliseconds</param>
+    /// <param name="log">receives one line per request: method, path with its query, status, bytes sent, milliseconds</param>
     public ContentServerHost(Action<string>? log = null) => _log = log;
 
     /// <summary>Faults to answer with; none until set.</summary>

@@ -21,12 +21,20 @@ internal static partial class RequestPath
         NotServed,
     }
 
-    /// <param name="rawTarget">the request target as sent, before decoding</param>
+    /// <param name="rawTarget">the request target as sent, before decoding, with or without its query</param>
     /// <param name="path">the decoded path, starting with "/"</param>
     /// <param name="relative">the path below the root, segments joined by "/"</param>
     public static Verdict Check(string rawTarget, string path, out string relative)
     {
         relative = "";
+
+        // Only the path chooses a file; a query's escapes say nothing about traversal.
+        var query = rawTarget.IndexOf('?');
+        if (query >= 0)
+        {
+            rawTarget = rawTarget[..query];
+        }
+
         if (rawTarget.Contains("%2e", StringComparison.OrdinalIgnoreCase)
             || rawTarget.Contains("%2f", StringComparison.OrdinalIgnoreCase)
             || rawTarget.Contains("%5c", StringComparison.OrdinalIgnoreCase)

@@ -32,9 +32,11 @@ public static class DesktopCommandLine
         var quitAfterResults = new Option<bool>("--quit-after-results") { Description = "With --play: quit once the results panel has slid in" };
         var sync = new Option<bool>("--sync-report") { Description = "With --play: print at quit how closely the ball kept time with the music" };
         var miss = Whole<int>("--miss", "With --autoplay: miss note N on purpose (counting from 0)");
+        var ads = new Option<string>("--ads") { Description = "Rewarded videos: real (the game's ad unit), instant (rewards granted at once, no video), test (the test ad unit)", HelpName = "MODE" };
+        var adSeconds = new Option<double?>("--ad-seconds") { Description = "Seconds a rewarded video runs before it pays (default 15)", HelpName = "S" };
         var root = new RootCommand("Rollbeat: roll the ball to the beat.")
         {
-            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, song, autoplay, quitAfterResults, miss, sync,
+            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, song, autoplay, quitAfterResults, miss, sync, ads, adSeconds,
         };
 
         var result = root.Parse(args);
@@ -55,6 +57,8 @@ public static class DesktopCommandLine
             {
                 errors.Add("--miss takes a note index from 0 and goes with --autoplay");
             }
+
+            options = CheckAds(result, errors, options, ads, adSeconds);
         }
 
         if (errors.Count > 0)
@@ -205,6 +209,23 @@ public static class DesktopCommandLine
         }
 
         return options;
+    }
+
+    private static DesktopOptions CheckAds(ParseResult r, List<string> errors, DesktopOptions options, Option<string> ads, Option<double?> adSeconds)
+    {
+        var mode = r.GetValue(ads) ?? "real";
+        if (mode is not ("real" or "instant" or "test"))
+        {
+            errors.Add($"--ads is real, instant or test, not '{mode}'");
+        }
+
+        var seconds = r.GetValue(adSeconds) ?? 15;
+        if (!double.IsFinite(seconds) || seconds < 0 || seconds > 600)
+        {
+            errors.Add("--ad-seconds must be between 0 and 600");
+        }
+
+        return options with { Ads = mode, AdSeconds = seconds };
     }
 
     /// <summary>An option that takes a whole number, with a plain message when it is not one.</summary>

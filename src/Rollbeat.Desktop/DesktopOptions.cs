@@ -44,4 +44,10 @@ public sealed record DesktopOptions
 
     /// <summary>With --autoplay: a note the driver misses on purpose.</summary>
     public int? Miss { get; init; }
+
+    /// <summary>Rewarded videos: "real" from the production unit, "instant" granted with no video, "test" from the test unit.</summary>
+    public string Ads { get; init; } = "real";
+
+    /// <summary>Seconds a rewarded video runs before it pays.</summary>
+    public double AdSeconds { get; init; } = 15;
 }

@@ -40,6 +40,7 @@ public static class DesktopProgram
 
             var engine = CreateEngine(options, error);
             using var server = ContentServers.Start(engine, options);
+            AdNetworks.Install(engine, options);
             try
             {
                 var code = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);

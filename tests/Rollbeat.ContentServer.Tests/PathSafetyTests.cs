@@ -22,6 +22,7 @@ public class PathSafetyTests
     [InlineData("/link.txt")]
     [InlineData("/linkdir/secret.txt")]
     [InlineData("/.hidden")]
+    [InlineData("/..%2fsecret.txt?unit=a")]
     [InlineData("http://127.0.0.1/../secret.txt")]
     public async Task Nothing_outside_the_root_nor_behind_a_link_is_served(string target)
     {
@@ -52,6 +53,19 @@ public class PathSafetyTests
         await using var site = await TestSite.StartAsync();
 
         var (status, _, body) = await RawHttp.SendAsync(site.Host.Port, "/sub/../sub/inner.txt");
+
+        Assert.Equal(200, status);
+        Assert.Equal("inner", body);
+    }
+
+    [Theory]
+    [InlineData("/sub/inner.txt?unit=rollbeat%2Frewarded%2Fmain&keyword=music")]
+    [InlineData("/sub/inner.txt?path=..%2F..%2Fsecret.txt%00")]
+    public async Task A_query_does_not_choose_the_file_and_is_not_taken_for_traversal(string target)
+    {
+        await using var site = await TestSite.StartAsync();
+
+        var (status, _, body) = await RawHttp.SendAsync(site.Host.Port, target);
 
         Assert.Equal(200, status);
         Assert.Equal("inner", body);

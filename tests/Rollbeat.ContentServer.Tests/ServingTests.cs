@@ -91,7 +91,7 @@ public class ServingTests
     {
         await using var site = await TestSite.StartAsync();
 
-        (await site.Client.GetAsync(site.Url("data.bin"), Cancel)).Dispose();
+        (await site.Client.GetAsync(site.Url("data.bin?unit=a%2Fb&keyword=music%0Aline"), Cancel)).Dispose();
         (await site.Client.GetAsync(site.Url("nothing"), Cancel)).Dispose();
         using var range = new HttpRequestMessage(HttpMethod.Get, site.Url("data.bin"));
         range.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(0, 9);
@@ -99,7 +99,8 @@ public class ServingTests
 
         Assert.Collection(
             site.Log,
-            line => Assert.Matches(@"^GET /data\.bin 200 1000 B \d+ ms$", line),
+            // The query stays escaped: a client cannot break the line.
+            line => Assert.Matches(@"^GET /data\.bin\?unit=a%2Fb&keyword=music%0Aline 200 1000 B \d+ ms$", line),
             line => Assert.Matches(@"^GET /nothing 404 0 B \d+ ms$", line),
             line => Assert.Matches(@"^GET /data\.bin 206 10 B \d+ ms$", line));
     }

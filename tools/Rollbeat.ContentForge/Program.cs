@@ -1,4 +1,5 @@
 using Rollbeat.ContentForge;
+using Rollbeat.ContentForge.Ads;
 using Rollbeat.ContentForge.Audio;
 using Rollbeat.ContentForge.Charts;
 using Rollbeat.ContentForge.Pictures;
@@ -22,7 +23,7 @@ for (var i = 0; i < args.Length; i++)
             only = args[++i];
             break;
         default:
-            Console.Error.WriteLine("usage: Rollbeat.ContentForge [--root REPO] [--seed N] [--only songs|effects|charts|catalogues|pictures]");
+            Console.Error.WriteLine("usage: Rollbeat.ContentForge [--root REPO] [--seed N] [--only songs|effects|charts|catalogues|pictures|ads]");
             return 2;
     }
 }
@@ -35,6 +36,7 @@ var steps = new (string Name, Action<ForgeContext> Run)[]
     ("charts", ChartForge.RunCharts),
     ("catalogues", ChartForge.RunCatalogues),
     ("pictures", PictureForge.Run),
+    ("ads", AdManifestForge.Run),
 };
 if (only != null && Array.TrueForAll(steps, st => st.Name != only))
 {

@@ -35,6 +35,8 @@ public sealed class WindowHost : IDisposable
 
     public SceneRenderer? Renderer { get; private set; }
 
+    public OverlayPainter? Overlays { get; private set; }
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -83,6 +85,7 @@ public sealed class WindowHost : IDisposable
         Fonts = new FontLibrary(FontLibrary.DefaultFolder, engine.Log);
         Textures = new TextureCache(engine.Log);
         Renderer = new SceneRenderer(Fonts, Textures);
+        Overlays = new OverlayPainter(Textures, Fonts);
         engine.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
         if (withAudio)
         {
@@ -115,6 +118,11 @@ public sealed class WindowHost : IDisposable
 
             BeginDrawing();
             Renderer.Draw(engine.Scene, engine.Settings);
+            if (engine.Overlay is { } overlay)
+            {
+                Overlays?.Draw(overlay, engine.Settings);
+            }
+
             graph.Record((float)dt, (float)work.Elapsed.TotalSeconds, engine.Time.FixedStepsThisFrame);
             graph.Draw(engine.Time, appliedFps);
             FramesDrawn++;

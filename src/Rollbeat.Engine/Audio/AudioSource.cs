@@ -11,6 +11,7 @@ namespace Rollbeat.Engine.Audio;
 public sealed class AudioSource : Component, IVolumeTarget
 {
     private readonly List<int> oneShots = [];
+    private readonly List<int> held = [];
     private IAudioBackend? backend;
     private AudioClip? clip;
     private AudioClip? voiceClip;
@@ -211,6 +212,41 @@ public sealed class AudioSource : Component, IVolumeTarget
         {
             Backend.Resume(v);
         }
+    }
+
+    /// <summary>Pauses what plays now while an overlay holds the game; what was paused already stays as it was.</summary>
+    internal void HoldPlaying()
+    {
+        if (backend == null)
+        {
+            return;
+        }
+
+        if (voice >= 0 && backend.IsPlaying(voice))
+        {
+            backend.Pause(voice);
+            held.Add(voice);
+        }
+
+        foreach (var v in oneShots)
+        {
+            if (backend.IsPlaying(v))
+            {
+                backend.Pause(v);
+                held.Add(v);
+            }
+        }
+    }
+
+    /// <summary>Resumes exactly what <see cref="HoldPlaying"/> paused.</summary>
+    internal void ResumeHeld()
+    {
+        foreach (var v in held)
+        {
+            backend?.Resume(v);
+        }
+
+        held.Clear();
     }
 
     protected override void Update() => Retire();

@@ -1,3 +1,4 @@
+using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Diagnostics;
 using Rollbeat.Engine.Input;
 using Rollbeat.Engine.Physics;
@@ -35,6 +36,7 @@ public sealed class GameEngine
         TimedCalls = new TimedCallRunner(this);
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
+        MainThread = new MainThreadQueue(Log);
         Scene = new Scene(this, "(empty)");
     }
 
@@ -55,6 +57,15 @@ public sealed class GameEngine
     public TweenManager Tweens { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Work handed over from other threads, run at the start of the next frame's updates.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>The overlay that holds the game now (a video ad), or null.</summary>
+    public IScreenOverlay? Overlay { get; private set; }
+
+    /// <summary>Frames an overlay has taken instead of the game.</summary>
+    public long HeldFrames { get; private set; }
 
     /// <summary>The scene that is loaded now.</summary>
     public Scene Scene { get; private set; }
@@ -112,12 +123,52 @@ public sealed class GameEngine
         where T : class => GetService<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service is installed");
 
     /// <summary>
+    /// Puts <paramref name="overlay"/> above the game from the next frame on: the game's frame stops
+    /// running, and what its audio sources play pauses until the overlay closes. One at a time.
+    /// </summary>
+    public void ShowOverlay(IScreenOverlay overlay)
+    {
+        ArgumentNullException.ThrowIfNull(overlay);
+        if (Overlay != null)
+        {
+            throw new InvalidOperationException("an overlay is already up");
+        }
+
+        Overlay = overlay;
+        foreach (var source in Scene.FindAll<AudioSource>())
+        {
+            source.HoldPlaying();
+        }
+    }
+
+    /// <summary>Takes <paramref name="overlay"/> down; the game goes on where it stood, its sounds resume.</summary>
+    public void CloseOverlay(IScreenOverlay overlay)
+    {
+        if (!ReferenceEquals(Overlay, overlay))
+        {
+            return;
+        }
+
+        Overlay = null;
+        foreach (var source in Scene.FindAll<AudioSource>())
+        {
+            source.ResumeHeld();
+        }
+    }
+
+    /// <summary>
     /// Runs one frame of <paramref name="frameTime"/> seconds: input, fixed steps with contacts, start
     /// and frame hooks, routines, timed calls, tweens. Drawing is the backend's, after this returns.
     /// </summary>
     public void Frame(double frameTime)
     {
         var dt = Math.Clamp(frameTime, 0.0, Settings.MaxFrameTime);
+        if (Overlay is { } overlay)
+        {
+            HoldFrame(overlay, dt);
+            return;
+        }
+
         Time.FrameCount++;
         Time.DeltaTime = (float)dt;
         Time.Now += dt;
@@ -148,6 +199,7 @@ public sealed class GameEngine
 
         Time.FixedStepsThisFrame = steps;
 
+        MainThread.Run();
         scene.RunStarts();
         scene.RunUpdates();
         Routines.Update();
@@ -160,6 +212,15 @@ public sealed class GameEngine
         {
             LoadSceneNow(pendingScene);
         }
+    }
+
+    // The game stands still: no game time, fixed steps, hooks, routines, timed calls or tweens.
+    private void HoldFrame(IScreenOverlay overlay, double dt)
+    {
+        HeldFrames++;
+        Input.BeginFrame();
+        overlay.Update(dt);
+        Input.EndFrame();
     }
 
     internal void OnObjectSwitchedOff(GameObject go) => Routines.StopAllOf(go);

@@ -56,13 +56,16 @@ public sealed class HeadlessHost
         }
     }
 
-    /// <summary>Steps for at least <paramref name="seconds"/> of game time.</summary>
+    /// <summary>Steps for at least <paramref name="seconds"/>: game time, and an overlay's time while one holds the game.</summary>
     public void StepSeconds(double seconds)
     {
-        var end = Engine.Time.Now + seconds - 1e-9;
-        while (Engine.Time.Now < end)
+        var left = seconds - 1e-9;
+        while (left > 0)
         {
+            var before = Engine.Time.Now;
+            var held = Engine.Overlay != null;
             Step();
+            left -= held ? Math.Clamp(FrameTime, 0.0, Engine.Settings.MaxFrameTime) : Engine.Time.Now - before;
         }
     }
 

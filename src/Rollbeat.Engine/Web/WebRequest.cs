@@ -19,6 +19,7 @@ public sealed class WebRequest : IRoutineWaitable
     private const int StateDone = 1;
 
     private readonly CancellationTokenSource release = new();
+    private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly WebRequestClient client;
     private readonly long maxBytes;
     private readonly PictureLimits pictures;
@@ -73,6 +74,9 @@ public sealed class WebRequest : IRoutineWaitable
     public long BytesReceived => Interlocked.Read(ref received);
 
     public bool IsDone => state == StateDone;
+
+    /// <summary>Completes once the request is done, for code on a worker that awaits it instead of polling.</summary>
+    public Task Finished => finished.Task;
 
     public bool IsNetworkError => networkError;
 
@@ -220,6 +224,7 @@ public sealed class WebRequest : IRoutineWaitable
                 }
 
                 state = StateDone;
+                finished.TrySetResult();
             }
         }
         catch (OperationCanceledException) when (release.IsCancellationRequested)
@@ -341,5 +346,6 @@ public sealed class WebRequest : IRoutineWaitable
         picture = null;
         networkError = true;
         state = StateDone;
+        finished.TrySetResult();
     }
 }

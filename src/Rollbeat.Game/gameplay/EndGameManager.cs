@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Globalization;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Rendering;
-using Rollbeat.Engine.Routines;
 using Rollbeat.Engine.Tweens;
 using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
@@ -46,8 +44,8 @@ public sealed class EndGameManager : Component
         caluEndGame();
         Online.ASSETBUNDLES.instance?.ShowNative();
 
-        // The end-of-run ad step answers one frame later, without any ad.
-        StartRoutine(InterDone());
+        // The end-of-run ad step: the broker answers at its next per-frame update, without any ad.
+        Online.ADSMANAGER.instance?.ShowAdsInter_EndGame();
     }
 
     public void caluEndGame()
@@ -98,7 +96,7 @@ public sealed class EndGameManager : Component
     public void Button_X2Diamond_Click()
     {
         AUDIOMANAGER.ins?.ClipClick();
-        RewardedVideos.Request(Engine, 7);
+        Online.ADSMANAGER.instance?.ShowAdsReward_Play_x2Diamond();
     }
 
     public void ADS_X2Diamond_Done()
@@ -143,11 +141,5 @@ public sealed class EndGameManager : Component
         {
             instance = this;
         }
-    }
-
-    private IEnumerator InterDone()
-    {
-        yield return null;
-        ShowInterDone_ShowEndGame();
     }
 }

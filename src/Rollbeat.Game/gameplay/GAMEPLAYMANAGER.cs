@@ -176,7 +176,7 @@ public sealed class GAMEPLAYMANAGER : Component
     public void ButtonContinues_Click()
     {
         AUDIOMANAGER.ins?.ClipClick();
-        RewardedVideos.Request(Engine, 6);
+        Online.ADSMANAGER.instance?.ShowAdsReward_Play_Continues();
     }
 
     public void ContinuesNow()
@@ -215,7 +215,7 @@ public sealed class GAMEPLAYMANAGER : Component
     public void Button_GetRewardWin_Click()
     {
         AUDIOMANAGER.ins?.ClipClick();
-        RewardedVideos.Request(Engine, 8);
+        Online.ADSMANAGER.instance?.ShowAdsReward_Play_Win();
     }
 
     public void ADS_GetRewardWinDone()

@@ -104,7 +104,7 @@ public sealed class InfoLevel : Component
         if (type == 1)
         {
             AUDIOMANAGER.ins?.ClipClick();
-            RewardedVideos.RequestFor(Engine, 2, this);
+            Online.ADSMANAGER.instance?.ShowAdsReward_Menu_Level(this);
             return;
         }
 

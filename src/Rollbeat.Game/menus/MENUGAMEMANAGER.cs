@@ -62,7 +62,7 @@ public sealed class MENUGAMEMANAGER : Component
     public void ShowReward_DiamondMenu()
     {
         AUDIOMANAGER.ins?.ClipClick();
-        RewardedVideos.Request(Engine, 1);
+        Online.ADSMANAGER.instance?.ShowAdsReward_Menu_Diamond();
     }
 
     public void AdsDone_RewardDiamond()

@@ -30,6 +30,7 @@ public static class GameplayScene
             AssetDataTheme = resources.LoadText("AssetDataTheme") ?? string.Empty,
         });
         var ads = scene.CreateObject("ADS", active: false);
+        ads.AddComponent(AdsBroker(engine.GetService<GameConfig>()));
         var sfx = scene.CreateObject("SFX", active: false);
         sfx.AddComponent<AudioSource>();
         sfx.AddComponent(Effects(assets, engine));
@@ -59,6 +60,18 @@ public static class GameplayScene
             return Math.Min(byTime, byStep);
         });
         cover.GameObject.AddComponent(sequence);
+    }
+
+    /// <summary>The ad broker with its developer switches and its five ad events bound to their handlers.</summary>
+    public static Online.ADSMANAGER AdsBroker(GameConfig? config)
+    {
+        var broker = new Online.ADSMANAGER { isCode = config?.AdsCode ?? false, isIDTest = config?.AdsIDTest ?? false };
+        broker.OnAdLoadedEvent.AddListener(broker.Event_Ad_Loaded);
+        broker.OnAdFailedToLoadEvent.AddListener(broker.Event_Ad_Failed_To_Load);
+        broker.OnAdFailedToShowEvent.AddListener(broker.Event_Ad_Failed_To_Show);
+        broker.OnAdClosedEvent.AddListener(broker.Event_Ad_Close);
+        broker.OnUserEarnedRewardEvent.AddListener(broker.Event_Ad_Earned_Reward);
+        return broker;
     }
 
     private static AUDIOMANAGER Effects(GameAssets assets, GameEngine engine)

@@ -29,7 +29,8 @@ public static class RollbeatGame
         MUSICMANAGER.isOnMusic = false;
         AUDIOMANAGER.ins = null;
         PlayerController.isStartGame = false;
-        RewardedVideos.Broker = null;
+        Online.ADSMANAGER.instance = null;
+        Menus.ShopDiamondManager.instance = null;
         Online.ASSETBUNDLES.instance = null;
         Menus.LevelManager.instance = null;
         Menus.MENUGAMEMANAGER.instance = null;

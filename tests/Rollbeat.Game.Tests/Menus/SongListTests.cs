@@ -100,24 +100,21 @@ public class SongListTests
     }
 
     [Fact]
-    public void AVideoSongNeverCostsDiamondsAndAsksForRewardKindTwo()
+    public void AVideoSongNeverCostsDiamondsAndAsksTheBrokerForRewardKindTwo()
     {
         using var game = GameFixture.Shipped();
         game.BootToMenu();
-        var asked = new List<(int Kind, object? Item)>();
-        RewardedVideos.Broker = (_, kind, item) =>
-        {
-            asked.Add((kind, item));
-            return true;
-        };
         var row = LevelManager.instance!.RowsAll.First(r => r.type == 1);
         DATAMANAGER.instance!.SetDiamond_Plus(1000);
         row.LevelClick();
         Assert.Equal(1000, DATAMANAGER.instance.GetDiamond());
-        Assert.Equal([(2, (object?)row)], asked);
+        var broker = Rollbeat.Game.Online.ADSMANAGER.instance!;
+        Assert.Equal((2, row), (broker.idReward, broker.infoLevelUnlock));
+
+        // No ad network in this fixture: no video can be had, so the menu's panel says so.
+        Assert.True(GAMEMANAGER.instance!.CONNECTFAIL_MENU!.ActiveSelf);
         Assert.Equal(0, row.iDataLockLevel);
-        row.UnlockLevel();
-        Assert.Equal(1, DATAMANAGER.instance.GetLevel(row.idLevel));
+        Assert.Equal(0, DATAMANAGER.instance.GetLevel(row.idLevel));
     }
 
     [Fact]

@@ -1,0 +1,363 @@
+using Rollbeat.Engine.Ads;
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Ui;
+using Rollbeat.Game.Core;
+using Rollbeat.Game.Gameplay;
+using Rollbeat.Game.Menus;
+
+namespace Rollbeat.Game.Online;
+
+/// <summary>
+/// The one way to rewarded videos. Eight buttons each ask for a reward kind (1 to 8); the broker
+/// shows the video it keeps loaded, and grants the reward in its per-frame update, on the main
+/// thread, by calling the receiver the kind names. The ad network's callbacks come on worker
+/// threads: they only set <see cref="isRewardDone"/> or hand their event to the main thread.
+/// </summary>
+public sealed class ADSMANAGER : Component
+{
+    public static ADSMANAGER? instance;
+
+    public bool isCode;
+    public bool isIDTest;
+    public string ID_Reward = GameConfig.DefaultAdUnitRewarded;
+    public string IDTest_Reward_Android = GameConfig.DefaultAdUnitRewardedTest;
+    public IRewardedAd? rewardedAd;
+    public UiEvent OnAdLoadedEvent = new();
+    public UiEvent OnAdFailedToLoadEvent = new();
+    public UiEvent OnUserEarnedRewardEvent = new();
+    public UiEvent OnAdClosedEvent = new();
+    public UiEvent OnAdFailedToShowEvent = new();
+    public int maxRequestAd = 5;
+    public int iTypeAd;
+
+    // Set and cleared across threads: every access is an ordered (volatile or interlocked) one.
+    public bool isInterDone;
+    public int idReward;
+    public bool isRewardDone;
+    public bool isRequesting_Reward;
+    public int countRequest_Reward;
+    public InfoLevel? infoLevelUnlock;
+    public InfoShopBall? infoShopBallUnlock;
+    public InfoShopTheme? infoShopThemeUnlock;
+
+    private IAdNetwork? network;
+    private string testDeviceRequest = GameConfig.DefaultAdTestDeviceRequest;
+    private string testDeviceConfiguration = GameConfig.DefaultAdTestDeviceConfiguration;
+    private string keyword = GameConfig.DefaultAdKeyword;
+
+    /// <summary>The ad network the broker works with, or null when the program installed none.</summary>
+    public IAdNetwork? Network => network;
+
+    /// <summary>Rewards granted so far (tests and the log read it).</summary>
+    public int RewardsGranted { get; private set; }
+
+    public void ShowAdsReward_Menu_Diamond() => ShowAdsReward(1);
+
+    public void ShowAdsReward_Menu_Level(InfoLevel infoLevelUnlock)
+    {
+        this.infoLevelUnlock = infoLevelUnlock;
+        ShowAdsReward(2);
+    }
+
+    public void ShowAdsReward_Menu_Ball(InfoShopBall infoShopBallUnlock)
+    {
+        this.infoShopBallUnlock = infoShopBallUnlock;
+        ShowAdsReward(3);
+    }
+
+    public void ShowAdsReward_Menu_Theme(InfoShopTheme infoShopThemeUnlock)
+    {
+        this.infoShopThemeUnlock = infoShopThemeUnlock;
+        ShowAdsReward(4);
+    }
+
+    public void ShowAdsReward_Menu_Diamond_Shop() => ShowAdsReward(5);
+
+    public void ShowAdsReward_Play_Continues() => ShowAdsReward(6);
+
+    public void ShowAdsReward_Play_x2Diamond() => ShowAdsReward(7);
+
+    public void ShowAdsReward_Play_Win() => ShowAdsReward(8);
+
+    public void ShowAdsInter_EndGame() => Volatile.Write(ref isInterDone, true);
+
+    public void HandleInitCompleteAction(AdInitStatus initstatus) => network?.RunOnNextFrame(Request_Reward);
+
+    public string getIDAds(string idtest, string idofc) => isIDTest ? idtest : idofc;
+
+    public AdRequest CreateAdRequest() => AdRequest.Builder()
+        .AddTestDevice(AdRequest.TestDeviceSimulator)
+        .AddTestDevice(testDeviceRequest)
+        .AddKeyword(keyword)
+        .TagForChildDirectedTreatment(false)
+        .AddExtra("color_bg", "9B30FF")
+        .Build();
+
+    public void Request_Reward()
+    {
+        iTypeAd = 2;
+        if (network == null)
+        {
+            return;
+        }
+
+        var ad = network.CreateRewardedAd(getIDAds(IDTest_Reward_Android, ID_Reward));
+        var previous = rewardedAd;
+        rewardedAd = ad;
+
+        // The ad it replaces says nothing more: a late callback of it must not steer this cycle.
+        previous?.Destroy();
+        Subscribe(ad);
+        ad.Load(CreateAdRequest());
+    }
+
+    public void Show_Reward()
+    {
+        iTypeAd = 2;
+        if (rewardedAd != null && rewardedAd.IsLoaded())
+        {
+            rewardedAd.Show();
+        }
+        else
+        {
+            ShowFail_Reward();
+        }
+    }
+
+    public void ShowFail_Reward()
+    {
+        if (!isRequesting_Reward)
+        {
+            StartLoadCycle();
+        }
+
+        if (idReward < 6)
+        {
+            GAMEMANAGER.instance?.ShowConnectFail_Menu();
+        }
+        else
+        {
+            GAMEMANAGER.instance?.ShowConnectFail_Play();
+        }
+    }
+
+    public void Event_Ad_Loaded()
+    {
+        if (iTypeAd == 2)
+        {
+            isRequesting_Reward = false;
+        }
+    }
+
+    public void Event_Ad_Failed_To_Load()
+    {
+        if (iTypeAd != 2)
+        {
+            return;
+        }
+
+        if (countRequest_Reward < maxRequestAd)
+        {
+            countRequest_Reward++;
+            Request_Reward();
+        }
+        else
+        {
+            isRequesting_Reward = false;
+        }
+    }
+
+    public void Event_Ad_Close()
+    {
+        if (iTypeAd == 2 && !isRequesting_Reward)
+        {
+            StartLoadCycle();
+        }
+    }
+
+    public void Event_Ad_Earned_Reward() => Volatile.Write(ref isRewardDone, true);
+
+    public void Event_Ad_Failed_To_Show() => ShowFail_Reward();
+
+    protected override void Awake()
+    {
+        if (Instances.IsEmpty(instance, this))
+        {
+            instance = this;
+        }
+
+        if (Engine.GetService<GameConfig>() is { } config)
+        {
+            ID_Reward = config.AdUnitRewarded;
+            IDTest_Reward_Android = config.AdUnitRewardedTest;
+            testDeviceRequest = config.AdTestDeviceRequest;
+            testDeviceConfiguration = config.AdTestDeviceConfiguration;
+            keyword = config.AdKeyword;
+        }
+    }
+
+    protected override void Start()
+    {
+        network = Engine.GetService<IAdNetwork>();
+        if (network == null)
+        {
+            Log.Info("no ad network: rewarded videos cannot be shown");
+            return;
+        }
+
+        network.PauseAppWhileAdShows = true;
+        network.SetRequestConfiguration(new AdRequestConfiguration
+        {
+            TagForChildDirectedTreatment = ChildDirectedTreatment.Unspecified,
+            TestDeviceIds = [AdRequest.TestDeviceSimulator, testDeviceConfiguration],
+        });
+        network.Initialize(HandleInitCompleteAction);
+    }
+
+    protected override void Update()
+    {
+        if (Interlocked.Exchange(ref isInterDone, false))
+        {
+            EndGameManager.instance?.ShowInterDone_ShowEndGame();
+        }
+
+        if (Interlocked.Exchange(ref isRewardDone, false))
+        {
+            Grant(idReward);
+        }
+    }
+
+    private void ShowAdsReward(int kind)
+    {
+        idReward = kind;
+        if (isCode)
+        {
+            Volatile.Write(ref isRewardDone, true);
+        }
+        else
+        {
+            Show_Reward();
+        }
+    }
+
+    private void StartLoadCycle()
+    {
+        countRequest_Reward = 0;
+        isRequesting_Reward = true;
+        Request_Reward();
+    }
+
+    private void Subscribe(IRewardedAd ad)
+    {
+        var net = network!;
+
+        // One shown ad pays at most once, however often the network repeats its earned callback.
+        var earned = 0;
+        void OnMainThread(UiEvent scene) => net.RunOnNextFrame(() =>
+        {
+            // Only the ad of the running cycle counts; one it replaced is gone.
+            if (ReferenceEquals(ad, rewardedAd))
+            {
+                scene.Invoke(Log);
+            }
+        });
+
+        ad.Loaded += () => OnMainThread(OnAdLoadedEvent);
+        ad.FailedToLoad += _ => OnMainThread(OnAdFailedToLoadEvent);
+        ad.FailedToShow += _ => OnMainThread(OnAdFailedToShowEvent);
+        ad.Closed += () => OnMainThread(OnAdClosedEvent);
+        ad.UserEarnedReward += _ =>
+        {
+            if (Interlocked.Exchange(ref earned, 1) == 0)
+            {
+                OnUserEarnedRewardEvent.Invoke(Log);
+            }
+        };
+    }
+
+    private void Grant(int kind)
+    {
+        RewardsGranted++;
+        switch (kind)
+        {
+            case 1:
+                MENUGAMEMANAGER.instance?.AdsDone_RewardDiamond();
+                break;
+            case 2:
+                UnlockLevel(infoLevelUnlock);
+                break;
+            case 3:
+                UnlockBall(infoShopBallUnlock);
+                break;
+            case 4:
+                UnlockTheme(infoShopThemeUnlock);
+                break;
+            case 5:
+                ShopDiamondManager.instance?.RewardDone_FreeDiamond();
+                break;
+            case 6:
+                GAMEPLAYMANAGER.instance?.ContinuesNow();
+                break;
+            case 7:
+                EndGameManager.instance?.ADS_X2Diamond_Done();
+                break;
+            case 8:
+                GAMEPLAYMANAGER.instance?.ADS_GetRewardWinDone();
+                break;
+            default:
+                RewardsGranted--;
+                break;
+        }
+    }
+
+    // An unlock earned for an item that is gone (its row or cell destroyed) is still saved.
+    private static void UnlockLevel(InfoLevel? row)
+    {
+        if (row == null)
+        {
+            return;
+        }
+
+        if (row.IsDestroyed)
+        {
+            DATAMANAGER.instance?.SetLevel(row.idLevel);
+            return;
+        }
+
+        row.UnlockLevel();
+    }
+
+    private static void UnlockBall(InfoShopBall? cell)
+    {
+        if (cell == null)
+        {
+            return;
+        }
+
+        if (cell.IsDestroyed)
+        {
+            DATAMANAGER.instance?.SetBall(cell.id);
+            DATAMANAGER.instance?.SetBall_Selected(cell.id);
+            return;
+        }
+
+        cell.UnlockBall();
+    }
+
+    private static void UnlockTheme(InfoShopTheme? cell)
+    {
+        if (cell == null)
+        {
+            return;
+        }
+
+        if (cell.IsDestroyed)
+        {
+            DATAMANAGER.instance?.SetTheme(cell.id);
+            DATAMANAGER.instance?.SetTheme_Selected(cell.id);
+            return;
+        }
+
+        cell.UnlockTheme();
+    }
+}
