@@ -88,6 +88,9 @@ public sealed class OverlayPainter : IOverlayPainter
         fonts.Draw(face, pixels, text, at, ColorConvert.ToRaylib(color));
     }
 
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
+        DrawLineEx(map.ToScreen(from), map.ToScreen(to), MathF.Max(1f, thickness * map.Scale), ColorConvert.ToRaylib(color));
+
     public void DrawRing(Vector2 centre, float radius, float thickness, float fill, Color color)
     {
         if (fill <= 0f)

@@ -133,7 +133,7 @@ internal sealed class HouseRewardedAd : IRewardedAd
     private async Task<string?> FetchAsync(AdRequest request)
     {
         var client = network.Client;
-        var text = client.GetText(network.ManifestUrl(UnitId, request).ToString());
+        var text = client.GetText(network.ManifestUrl(UnitId, request).AbsoluteUri);
         await text.Finished.ConfigureAwait(false);
         var json = text.Text;
         var failed = text.IsNetworkError || text.IsHttpError;
@@ -163,7 +163,7 @@ internal sealed class HouseRewardedAd : IRewardedAd
 
         var chosen = network.Choose(creatives);
         var url = network.PictureUrl(chosen);
-        var fetch = client.GetPicture(url.ToString());
+        var fetch = client.GetPicture(url.AbsoluteUri);
         await fetch.Finished.ConfigureAwait(false);
         var info = fetch.Picture;
         var fetchError = fetch.IsHttpError ? $"HTTP {fetch.StatusCode}" : fetch.Error;

@@ -20,11 +20,14 @@ public sealed class RewardedAdOverlay : IScreenOverlay
     public const float FadeOutSeconds = 0.15f;
 
     /// <summary>Where the close button takes presses, in canvas units (a little larger than it looks).</summary>
-    public static readonly Rect CloseHitArea = new(890, 30, 180, 180);
+    public static readonly Rect CloseHitArea = new(880, 10, 190, 190);
 
-    private static readonly Rect TopBar = new(0, 0, 1080, 240);
-    private static readonly Vector2 RingCentre = new(130, 120);
-    private static readonly Rect CloseButton = new(925, 65, 110, 110);
+    /// <summary>The player's bar above the video: countdown, texts and the close button.</summary>
+    public const float BarHeight = 210f;
+
+    private static readonly Vector2 RingCentre = new(115, 105);
+    private static readonly Rect CloseButton = new(920, 50, 110, 110);
+    private static readonly Color Backdrop = Color.FromBytes(0x0B, 0x09, 0x18);
     private static readonly Color Gold = Color.FromBytes(0xFF, 0xC8, 0x2E);
     private static readonly Color Mint = Color.FromBytes(0x2E, 0xD4, 0x7A);
 
@@ -100,33 +103,36 @@ public sealed class RewardedAdOverlay : IScreenOverlay
         var alpha = (float)(IsClosing ? 1 - Math.Clamp(closingFor / FadeOutSeconds, 0, 1) : Math.Clamp(elapsed / FadeInSeconds, 0, 1));
         Color Fade(Color c) => c with { A = c.A * alpha };
 
-        painter.FillScreen(Fade(Color.Black));
-        painter.DrawPicture(Picture, new Rect(0, 0, engine.Settings.CanvasWidth, engine.Settings.CanvasHeight), Fade(Color.White));
-        painter.FillRect(TopBar, Fade(new Color(0.02f, 0.01f, 0.06f, 0.62f)));
+        // The bar sits above the creative, so the creative's own title is never covered.
+        painter.FillScreen(Fade(Backdrop));
+        painter.DrawPicture(Picture, new Rect(0, BarHeight, engine.Settings.CanvasWidth, engine.Settings.CanvasHeight - BarHeight), Fade(Color.White));
 
         // The ring fills as the reward comes closer and turns green once it is earned.
         var fill = CountdownSeconds <= 0 ? 1f : (float)Math.Clamp(elapsed / CountdownSeconds, 0, 1);
-        painter.DrawRing(RingCentre, 70, 12, 1f, Fade(new Color(1f, 1f, 1f, 0.22f)));
-        painter.DrawRing(RingCentre, 70, 12, fill, Fade(IsEarned ? Mint : Gold));
-        var inRing = new Rect(RingCentre.X - 60, RingCentre.Y - 60, 120, 120);
+        painter.DrawRing(RingCentre, 66, 11, 1f, Fade(new Color(1f, 1f, 1f, 0.18f)));
+        painter.DrawRing(RingCentre, 66, 11, fill, Fade(IsEarned ? Mint : Gold));
+        var inRing = new Rect(RingCentre.X - 55, RingCentre.Y - 55, 110, 110);
         if (IsEarned)
         {
-            painter.DrawText("\u2605", inRing, 72, Fade(Mint), FontKind.Display, TextAlignment.MiddleCenter);
+            // A tick: the reward is in.
+            var knee = RingCentre + new Vector2(-8, 22);
+            painter.DrawLine(RingCentre + new Vector2(-32, -2), knee, 12, Fade(Mint));
+            painter.DrawLine(knee + new Vector2(-4, 4), RingCentre + new Vector2(34, -28), 12, Fade(Mint));
         }
         else
         {
             painter.DrawText(SecondsLeft.ToString(CultureInfo.InvariantCulture), inRing, 60, Fade(Color.White), FontKind.Display, TextAlignment.MiddleCenter);
         }
 
-        painter.DrawText(Creative.Title, new Rect(235, 38, 660, 62), 50, Fade(Color.White), FontKind.Display, TextAlignment.MiddleLeft);
-        painter.DrawText(Creative.Tagline, new Rect(235, 102, 660, 44), 30, Fade(new Color(0.86f, 0.84f, 0.95f)), FontKind.Body, TextAlignment.MiddleLeft);
+        painter.DrawText(Creative.Title, new Rect(215, 28, 680, 62), 50, Fade(Color.White), FontKind.Display, TextAlignment.MiddleLeft);
+        painter.DrawText(Creative.Tagline, new Rect(215, 90, 680, 44), 30, Fade(new Color(0.80f, 0.78f, 0.92f)), FontKind.Body, TextAlignment.MiddleLeft);
         var status = IsEarned ? "Reward earned: close the video" : "Reward in " + SecondsLeft.ToString(CultureInfo.InvariantCulture) + " s";
-        painter.DrawText(status, new Rect(235, 150, 660, 50), 34, Fade(IsEarned ? Mint : Gold), FontKind.Body, TextAlignment.MiddleLeft);
+        painter.DrawText(status, new Rect(215, 136, 680, 50), 34, Fade(IsEarned ? Mint : Gold), FontKind.Body, TextAlignment.MiddleLeft);
 
         // The close button is always there; it stands out once closing no longer costs the reward.
         var pressed = pressedOnClose && engine.Input.PointerHeld;
         var button = pressed ? new Rect(CloseButton.X + 5, CloseButton.Y + 5, CloseButton.Width - 10, CloseButton.Height - 10) : CloseButton;
-        painter.FillRect(button, Fade(IsEarned ? Mint : new Color(0f, 0f, 0f, 0.55f)), button.Width / 2);
+        painter.FillRect(button, Fade(IsEarned ? Mint : new Color(1f, 1f, 1f, 0.12f)), button.Width / 2);
         painter.DrawText("\u00D7", button, 84, Fade(Color.White), FontKind.Body, TextAlignment.MiddleCenter);
     }
 

@@ -21,6 +21,8 @@ public interface IOverlayPainter
     /// <summary>One line of text placed in <paramref name="rect"/>; <paramref name="size"/> is the font size in canvas units.</summary>
     void DrawText(string text, Rect rect, float size, Color color, FontKind font, TextAlignment alignment);
 
+    void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
+
     /// <summary>A ring around <paramref name="centre"/>, filled clockwise from the top for <paramref name="fill"/> (0 to 1) of its turn.</summary>
     void DrawRing(Vector2 centre, float radius, float thickness, float fill, Color color);
 }

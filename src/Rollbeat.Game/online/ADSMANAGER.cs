@@ -41,6 +41,7 @@ public sealed class ADSMANAGER : Component
     public InfoShopTheme? infoShopThemeUnlock;
 
     private IAdNetwork? network;
+    private AdTicket? ticket;
     private string testDeviceRequest = GameConfig.DefaultAdTestDeviceRequest;
     private string testDeviceConfiguration = GameConfig.DefaultAdTestDeviceConfiguration;
     private string keyword = GameConfig.DefaultAdKeyword;
@@ -104,10 +105,11 @@ public sealed class ADSMANAGER : Component
         var ad = network.CreateRewardedAd(getIDAds(IDTest_Reward_Android, ID_Reward));
         var previous = rewardedAd;
         rewardedAd = ad;
+        ticket = new AdTicket();
 
         // The ad it replaces says nothing more: a late callback of it must not steer this cycle.
         previous?.Destroy();
-        Subscribe(ad);
+        Subscribe(ad, ticket);
         ad.Load(CreateAdRequest());
     }
 
@@ -116,6 +118,7 @@ public sealed class ADSMANAGER : Component
         iTypeAd = 2;
         if (rewardedAd != null && rewardedAd.IsLoaded())
         {
+            ticket?.Open();
             rewardedAd.Show();
         }
         else
@@ -247,12 +250,10 @@ public sealed class ADSMANAGER : Component
         Request_Reward();
     }
 
-    private void Subscribe(IRewardedAd ad)
+    private void Subscribe(IRewardedAd ad, AdTicket shown)
     {
         var net = network!;
 
-        // One shown ad pays at most once, however often the network repeats its earned callback.
-        var earned = 0;
         void OnMainThread(UiEvent scene) => net.RunOnNextFrame(() =>
         {
             // Only the ad of the running cycle counts; one it replaced is gone.
@@ -268,7 +269,7 @@ public sealed class ADSMANAGER : Component
         ad.Closed += () => OnMainThread(OnAdClosedEvent);
         ad.UserEarnedReward += _ =>
         {
-            if (Interlocked.Exchange(ref earned, 1) == 0)
+            if (shown.TryEarn())
             {
                 OnUserEarnedRewardEvent.Invoke(Log);
             }
@@ -359,5 +360,20 @@ public sealed class ADSMANAGER : Component
         }
 
         cell.UnlockTheme();
+    }
+
+    /// <summary>
+    /// What one ad may still pay: nothing until the broker shows it, then one reward, however often
+    /// (or from however many threads) the network repeats its earned callback, and even after the
+    /// ad has been replaced, since the player did watch it.
+    /// </summary>
+    private sealed class AdTicket
+    {
+        private int shown;
+        private int earned;
+
+        public void Open() => Volatile.Write(ref shown, 1);
+
+        public bool TryEarn() => Volatile.Read(ref shown) == 1 && Interlocked.Exchange(ref earned, 1) == 0;
     }
 }
