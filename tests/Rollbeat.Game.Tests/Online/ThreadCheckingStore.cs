@@ -1,0 +1,53 @@
+using Rollbeat.Engine.Storage;
+
+namespace Rollbeat.Game.Tests.Online;
+
+/// <summary>The saved progress, noting every write made from another thread than the one that made it.</summary>
+public sealed class ThreadCheckingStore(IKeyValueStore inner) : IKeyValueStore
+{
+    private readonly int owner = Environment.CurrentManagedThreadId;
+    private int offThread;
+
+    /// <summary>Writes that came from another thread than the main one.</summary>
+    public int OffThreadWrites => Volatile.Read(ref offThread);
+
+    public long WriteCount => inner.WriteCount;
+
+    public int GetInt(string key) => inner.GetInt(key);
+
+    public float GetFloat(string key) => inner.GetFloat(key);
+
+    public void SetInt(string key, int value)
+    {
+        Check();
+        inner.SetInt(key, value);
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        Check();
+        inner.SetFloat(key, value);
+    }
+
+    public bool HasKey(string key) => inner.HasKey(key);
+
+    public void DeleteKey(string key)
+    {
+        Check();
+        inner.DeleteKey(key);
+    }
+
+    public void DeleteAll()
+    {
+        Check();
+        inner.DeleteAll();
+    }
+
+    private void Check()
+    {
+        if (Environment.CurrentManagedThreadId != owner)
+        {
+            Interlocked.Increment(ref offThread);
+        }
+    }
+}
