@@ -29,6 +29,7 @@ public sealed class AdFixture : IDisposable
         this.dataDir = dataDir;
         Store = new ThreadCheckingStore(game.Store);
         game.Engine.SetService<IKeyValueStore>(Store);
+        game.Host.BeforeFrame = _ => Store.FrameBegins();
         game.Engine.SetService(network);
     }
 
@@ -113,9 +114,11 @@ public sealed class AdFixture : IDisposable
     public Task UntilLoadedAsync() => StepUntilAsync(() => Broker.rewardedAd?.IsLoaded() == true, "a video loaded");
 
     /// <summary>A press and release on a widget, where a player's finger would land.</summary>
-    public void Tap(string path)
+    public void Tap(string path) => Tap(Engine.Scene.Find(path) ?? throw new InvalidOperationException("no widget " + path));
+
+    public void Tap(GameObject button)
     {
-        var widget = Engine.Scene.Find(path)?.GetComponent<Widget>() ?? throw new InvalidOperationException("no widget " + path);
+        var widget = button.GetComponent<Widget>() ?? throw new InvalidOperationException(button.Name + " is no widget");
         Game.Host.Tap(Canvas.MappingOf(Engine).ToScreen(widget.ScreenRect.Center));
     }
 

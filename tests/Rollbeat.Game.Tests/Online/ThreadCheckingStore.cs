@@ -2,11 +2,17 @@ using Rollbeat.Engine.Storage;
 
 namespace Rollbeat.Game.Tests.Online;
 
-/// <summary>The saved progress, noting every write made from another thread than the one that made it.</summary>
+/// <summary>
+/// The saved progress, noting every write made from another thread than the game's main thread:
+/// the one that steps the frames (an async test may step them from one thread, then another).
+/// </summary>
 public sealed class ThreadCheckingStore(IKeyValueStore inner) : IKeyValueStore
 {
-    private readonly int owner = Environment.CurrentManagedThreadId;
+    private int owner = Environment.CurrentManagedThreadId;
     private int offThread;
+
+    /// <summary>Called as each frame begins, on the thread that runs it.</summary>
+    public void FrameBegins() => Volatile.Write(ref owner, Environment.CurrentManagedThreadId);
 
     /// <summary>Writes that came from another thread than the main one.</summary>
     public int OffThreadWrites => Volatile.Read(ref offThread);
@@ -45,7 +51,7 @@ public sealed class ThreadCheckingStore(IKeyValueStore inner) : IKeyValueStore
 
     private void Check()
     {
-        if (Environment.CurrentManagedThreadId != owner)
+        if (Environment.CurrentManagedThreadId != Volatile.Read(ref owner))
         {
             Interlocked.Increment(ref offThread);
         }
