@@ -118,6 +118,9 @@ public sealed class ADSMANAGER : Component
         iTypeAd = 2;
         if (rewardedAd != null && rewardedAd.IsLoaded())
         {
+            // A video to show ends its load cycle, even if the network's loaded event is still on
+            // its way: its close (or failed show) must start the next cycle.
+            isRequesting_Reward = false;
             ticket?.Open();
             rewardedAd.Show();
         }
@@ -267,13 +270,7 @@ public sealed class ADSMANAGER : Component
         ad.FailedToLoad += _ => OnMainThread(OnAdFailedToLoadEvent);
         ad.FailedToShow += _ => OnMainThread(OnAdFailedToShowEvent);
         ad.Closed += () => OnMainThread(OnAdClosedEvent);
-        ad.UserEarnedReward += _ =>
-        {
-            if (shown.TryEarn())
-            {
-                OnUserEarnedRewardEvent.Invoke(Log);
-            }
-        };
+        ad.UserEarnedReward += _ => shown.Earn(() => OnUserEarnedRewardEvent.Invoke(Log));
     }
 
     private void Grant(int kind)
@@ -369,11 +366,46 @@ public sealed class ADSMANAGER : Component
     /// </summary>
     private sealed class AdTicket
     {
+        private const int NotEarned = 0;
+        private const int Earning = 1;
+        private const int Earned = 2;
+
         private int shown;
         private int earned;
 
         public void Open() => Volatile.Write(ref shown, 1);
 
-        public bool TryEarn() => Volatile.Read(ref shown) == 1 && Interlocked.Exchange(ref earned, 1) == 0;
+        /// <summary>
+        /// Raises the reward once. A repeat returns only once the first has raised it, so that a
+        /// close the network reports after any earned callback always finds the flag set: a close
+        /// that overtook the flag would let the next video's reward fold into this one.
+        /// </summary>
+        public void Earn(Action raise)
+        {
+            if (Volatile.Read(ref shown) != 1)
+            {
+                return;
+            }
+
+            if (Interlocked.CompareExchange(ref earned, Earning, NotEarned) == NotEarned)
+            {
+                try
+                {
+                    raise();
+                }
+                finally
+                {
+                    Volatile.Write(ref earned, Earned);
+                }
+
+                return;
+            }
+
+            var spin = new SpinWait();
+            while (Volatile.Read(ref earned) != Earned)
+            {
+                spin.SpinOnce();
+            }
+        }
     }
 }

@@ -101,6 +101,47 @@ public sealed class AdBrokerTests
     }
 
     [Fact]
+    public void ARepeatedRewardReportHoldsTheCloseBackUntilTheFirstHasSetTheFlagSoThatNoTwoRewardsFold()
+    {
+        using var f = WithScripted();
+        f.Game.BootToMenu();
+        f.Game.Host.Step();
+
+        // The first report is slow to set the flag (a listener ahead of the handler holds it up).
+        using var hold = new ManualResetEventSlim();
+        using var holding = new ManualResetEventSlim();
+        Broker.OnUserEarnedRewardEvent.RemoveAllListeners();
+        Broker.OnUserEarnedRewardEvent.AddListener(() =>
+        {
+            holding.Set();
+            hold.Wait(TimeSpan.FromSeconds(10));
+        });
+        Broker.OnUserEarnedRewardEvent.AddListener(Broker.Event_Ad_Earned_Reward);
+        Broker.ShowAdsReward_Menu_Diamond();
+        var ad = f.Scripted.Last;
+        var first = new Thread(ad.Earn);
+        first.Start();
+        Assert.True(holding.Wait(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
+
+        // The repeat, then the close, from another thread: the close must wait for the flag.
+        var second = new Thread(() =>
+        {
+            ad.Earn();
+            ad.Close();
+        });
+        second.Start();
+        Assert.False(second.Join(TimeSpan.FromMilliseconds(200)), "the close went ahead of the reward");
+        f.Game.Host.Step(3);
+        Assert.Single(f.Scripted.Ads);
+
+        hold.Set();
+        first.Join();
+        second.Join();
+        f.Game.Host.Step();
+        Assert.Equal((2, 1), (f.Scripted.Ads.Count, Broker.RewardsGranted));
+    }
+
+    [Fact]
     public void AVideoClosedEarlyPaysNothingAndANewOneLoads()
     {
         using var f = WithScripted();

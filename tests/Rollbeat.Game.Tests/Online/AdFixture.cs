@@ -69,15 +69,21 @@ public sealed class AdFixture : IDisposable
     }
 
     /// <summary>A scripted network: loads answer at once on a worker thread unless the test says otherwise.</summary>
-    public static AdFixture WithScripted(Action<ScriptedAdNetwork>? setUp = null, Action<GameConfig>? configure = null, double frameTime = 1.0 / 60.0)
+    public static AdFixture WithScripted(Action<ScriptedAdNetwork>? setUp = null, Action<GameConfig>? configure = null, double frameTime = 1.0 / 60.0) =>
+        WithNetwork(engine =>
+        {
+            var network = new ScriptedAdNetwork(engine);
+            setUp?.Invoke(network);
+            return network;
+        }, configure, frameTime);
+
+    public static AdFixture WithNetwork(Func<GameEngine, IAdNetwork> make, Action<GameConfig>? configure = null, double frameTime = 1.0 / 60.0)
     {
         var game = GameFixture.Shipped(frameTime: frameTime);
         var config = new GameConfig();
         configure?.Invoke(config);
         game.Engine.SetService(config);
-        var network = new ScriptedAdNetwork(game.Engine);
-        setUp?.Invoke(network);
-        return new AdFixture(game, network, null, null, null);
+        return new AdFixture(game, make(game.Engine), null, null, null);
     }
 
     /// <summary>Steps frames while work on other threads (loads, callbacks) gets real time to happen.</summary>
