@@ -72,18 +72,7 @@ public sealed class OverlayPainter : IOverlayPainter
         var face = font == FontKind.Display ? FontFace.Display : FontFace.BodyBold;
         var r = ToScreen(rect);
         var width = fonts.Measure(face, pixels, text);
-        var (hx, vy) = alignment switch
-        {
-            TextAlignment.UpperLeft => (0f, 0f),
-            TextAlignment.UpperCenter => (0.5f, 0f),
-            TextAlignment.UpperRight => (1f, 0f),
-            TextAlignment.MiddleLeft => (0f, 0.5f),
-            TextAlignment.MiddleRight => (1f, 0.5f),
-            TextAlignment.LowerLeft => (0f, 1f),
-            TextAlignment.LowerCenter => (0.5f, 1f),
-            TextAlignment.LowerRight => (1f, 1f),
-            _ => (0.5f, 0.5f),
-        };
+        var (hx, vy) = TextLayout.Anchor(alignment);
         var at = new Vector2(MathF.Round(r.X + ((r.Width - width) * hx)), MathF.Round(r.Y + ((r.Height - pixels) * vy)));
         fonts.Draw(face, pixels, text, at, ColorConvert.ToRaylib(color));
     }

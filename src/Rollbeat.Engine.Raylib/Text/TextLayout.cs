@@ -94,7 +94,8 @@ internal sealed class TextLayout
         return new Vector2(w, h);
     }
 
-    private static (float X, float Y) Anchor(TextAlignment a) => a switch
+    /// <summary>Where in its rectangle a block of text sits: 0 left or top, 1 right or bottom.</summary>
+    internal static (float X, float Y) Anchor(TextAlignment a) => a switch
     {
         TextAlignment.UpperLeft => (0f, 0f),
         TextAlignment.UpperCenter => (0.5f, 0f),

@@ -5,8 +5,8 @@ using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Hosting;
 using Rollbeat.Engine.Rendering;
 using Rollbeat.Engine.Routines;
-using Rollbeat.Engine.Tweens;
 using Rollbeat.Engine.Tests.Ui;
+using Rollbeat.Engine.Tweens;
 
 namespace Rollbeat.Engine.Tests.Core;
 
