@@ -43,10 +43,9 @@ public sealed class RewardedVideoStoryTests
         Assert.True(paid());
         Assert.Equal(kind, Broker.idReward);
 
-        // A new video loads on close; nothing more is paid.
-        var manifests = f.Server!.RequestCount("ads/manifest.json");
+        // A new video loads on close (the first came at start-up); nothing more is paid.
         await f.UntilLoadedAsync();
-        Assert.Equal(manifests + 1, f.Server.RequestCount("ads/manifest.json"));
+        Assert.Equal(2, f.Server!.RequestCount("ads/manifest.json"));
         Assert.Equal(1, Broker.RewardsGranted);
         Assert.Equal(0, f.Store.OffThreadWrites);
     }
