@@ -72,6 +72,8 @@ public sealed class PlayerController : Component
         {
             mrPlayer.Material = lstMatBall[0];
         }
+
+        WearSkinColours();
     }
 
     public void FirtsClickRun()
@@ -337,5 +339,43 @@ public sealed class PlayerController : Component
             AUDIOMANAGER.ins?.ClipDie();
             StartRoutine(LoseGame());
         }
+    }
+
+    /// <summary>
+    /// The trail and the hit bursts take the colours of the skin in use, keeping the scene's fades:
+    /// a ball of any skin leaves a trail and bursts of its own colours.
+    /// </summary>
+    private void WearSkinColours()
+    {
+        for (var c = 0; c < lstMatBall.Count; c++)
+        {
+            var color = lstMatBall[c].Color;
+            if (c < lstColorTrail.Count)
+            {
+                lstColorTrail[c] = Retint(lstColorTrail[c], color);
+            }
+
+            if (c < lstParHit.Count && lstParHit[c].ColorOverLifetime is { } burst)
+            {
+                lstParHit[c].ColorOverLifetime = Retint(burst, color);
+            }
+        }
+
+        if (Trail != null && lstColorTrail.Count > 0)
+        {
+            Trail.Gradient = lstColorTrail[0];
+        }
+    }
+
+    private static ColorGradient Retint(ColorGradient gradient, Color color)
+    {
+        var keys = new ColorKey[gradient.Keys.Count];
+        for (var k = 0; k < keys.Length; k++)
+        {
+            var key = gradient.Keys[k];
+            keys[k] = new ColorKey(key.Time, color.WithAlpha(key.Color.A));
+        }
+
+        return new ColorGradient(keys);
     }
 }

@@ -5,10 +5,13 @@ using Rollbeat.Game.Online;
 
 namespace Rollbeat.Game.Menus;
 
-/// <summary>The shop's diamond page: free diamonds for a rewarded video (reward kind 5).</summary>
+/// <summary>The shop's diamond page: free diamonds for a rewarded video.</summary>
 public sealed class ShopDiamondManager : Component
 {
     public static ShopDiamondManager? instance;
+
+    /// <summary>What one free-diamond video pays.</summary>
+    public const int FreeDiamonds = 20;
 
     public void FreeDiamond_Pack()
     {
@@ -16,10 +19,12 @@ public sealed class ShopDiamondManager : Component
         ADSMANAGER.instance?.ShowAdsReward_Menu_Diamond_Shop();
     }
 
+    /// <summary>The reward of a watched free-diamond video.</summary>
     public void RewardDone_FreeDiamond()
     {
         AUDIOMANAGER.ins?.ClipDiamondTrue();
-        DATAMANAGER.instance?.SetDiamond_Plus(20);
+        DATAMANAGER.instance?.SetDiamond_Plus(FreeDiamonds);
+        SHOPMANAGER.instance?.UpdateDiamond();
     }
 
     protected override void Awake()

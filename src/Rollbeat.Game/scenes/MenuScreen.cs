@@ -85,6 +85,7 @@ public static class MenuScreen
         ui.Button(menu, "ButtonMoreGames", "tab_off", UiKit.Bottom, new Vector2(0, 100), new Vector2(420, 110), links.AdsMyGame, "MORE GAMES");
         var bundles = new ASSETBUNDLES { MENUGAME = menu };
         PromotionPanels.Menu(ui, menu, bundles, new Vector2(0, 265));
+        ShopScreen.Build(ui, menu);
 
         BuildSettings(ui, menu, settings, links);
         manager.animRewardDiamond_Fade = FreeDiamonds(ui, menu, manager, out manager.animRewardDiamond_Move);

@@ -30,11 +30,14 @@ public static class RollbeatGame
         AUDIOMANAGER.ins = null;
         PlayerController.isStartGame = false;
         Online.ADSMANAGER.instance = null;
-        Menus.ShopDiamondManager.instance = null;
         Online.ASSETBUNDLES.instance = null;
         Menus.LevelManager.instance = null;
         Menus.MENUGAMEMANAGER.instance = null;
         Menus.SettingManager.instance = null;
         Menus.GAMEMANAGER.instance = null;
+        Menus.SHOPMANAGER.instance = null;
+        Menus.ShopDiamondManager.instance = null;
+        Menus.ShopBallManager.instance = null;
+        Menus.ShopThemeManager.instance = null;
     }
 }

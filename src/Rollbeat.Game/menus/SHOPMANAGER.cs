@@ -1,0 +1,110 @@
+using System.Globalization;
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Tweens;
+using Rollbeat.Engine.Ui;
+using Rollbeat.Game.Core;
+using Rollbeat.Game.Gameplay;
+
+namespace Rollbeat.Game.Menus;
+
+/// <summary>
+/// The shop's frame: its three tab pages (diamonds, balls, themes) and their tinted tab buttons, the
+/// shop's own diamond counter, and the loading of the ball and theme pages on their first showing
+/// in each opening of the shop.
+/// </summary>
+public sealed class SHOPMANAGER : Component
+{
+    public static SHOPMANAGER? instance;
+
+    public GameObject? DIAMOND;
+    public GameObject? BALL;
+    public GameObject? THEME;
+    public Image? BtnDIAMOND;
+    public Image? BtnBALL;
+    public Image? BtnTHEME;
+    public Label? txtDiamond;
+    public Color colorShow = new(1f, 1f, 1f, 1f);
+    public Color colorHide = new(0f, 0f, 0f, 0.5f);
+    public bool isLoadShopBall;
+    public bool isLoadShopTheme;
+
+    /// <summary>Opens the shop on a tab: 0 diamonds, 1 balls, anything else themes. The scene shows the panel.</summary>
+    public void ButtonShopClick(int idShop)
+    {
+        LabelText.Set(txtDiamond, Balance());
+        CheckShopOpen(idShop);
+    }
+
+    public void ButtonChangeShop_Click(int idShop)
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        CheckShopOpen(idShop);
+    }
+
+    public void CheckShopOpen(int idShop)
+    {
+        if (idShop == 1)
+        {
+            SetActive3Shop(false, true, false);
+            if (!isLoadShopBall)
+            {
+                ShopBallManager.instance?.LoadShopBall();
+                isLoadShopBall = true;
+            }
+        }
+        else if (idShop == 0)
+        {
+            SetActive3Shop(true, false, false);
+        }
+        else
+        {
+            SetActive3Shop(false, false, true);
+            if (!isLoadShopTheme)
+            {
+                ShopThemeManager.instance?.LoadTheme();
+                isLoadShopTheme = true;
+            }
+        }
+    }
+
+    public void SetActive3Shop(bool isD, bool isB, bool isT)
+    {
+        DIAMOND?.SetActive(isD);
+        BALL?.SetActive(isB);
+        THEME?.SetActive(isT);
+        Tint(BtnDIAMOND, isD);
+        Tint(BtnBALL, isB);
+        Tint(BtnTHEME, isT);
+    }
+
+    public void RefreshDiamond() => LabelText.Set(txtDiamond, Balance());
+
+    /// <summary>Counts the shop's counter to the balance over a second, with scrambled digits.</summary>
+    public void UpdateDiamond() => txtDiamond?.TweenText(Balance(), 1f);
+
+    /// <summary>Forgets the loaded pages and puts the balance on the menu's counter; the scene hides the panel.</summary>
+    public void ShopHide_Click()
+    {
+        isLoadShopTheme = false;
+        isLoadShopBall = false;
+        MENUGAMEMANAGER.instance?.UpdateDiamond();
+    }
+
+    protected override void Awake()
+    {
+        if (Instances.IsEmpty(instance, this))
+        {
+            instance = this;
+        }
+    }
+
+    private static string Balance() => (DATAMANAGER.instance?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture);
+
+    private void Tint(Image? tab, bool isOn)
+    {
+        if (tab != null)
+        {
+            tab.Color = isOn ? colorShow : colorHide;
+        }
+    }
+}
