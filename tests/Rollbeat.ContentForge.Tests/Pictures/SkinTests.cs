@@ -67,4 +67,46 @@ public sealed class SkinTests
             Assert.True(first >= SkinCheck.WorstDeltaE(ShippedColors(skin)), $"skin {skin} reads better than the default");
         }
     }
+
+    [Fact]
+    public void No_two_shipped_skins_tint_the_shop_ball_alike()
+    {
+        // Colour 1 tints the whole ball in the shop's strip, so it alone tells skins apart at a glance.
+        var first = Enumerable.Range(1, 9).Select(skin => ColorVision.ToLab(ShippedColors(skin)[0])).ToArray();
+        for (var i = 0; i < first.Length; i++)
+        {
+            for (var j = i + 1; j < first.Length; j++)
+            {
+                var e = ColorVision.DeltaE2000(first[i], first[j]);
+                Assert.True(e >= SkinCheck.MinBetweenSkins, $"skins {i + 1} and {j + 1} look alike: {e:F1} apart");
+            }
+        }
+    }
+
+    public static TheoryData<string, string, string, string, string?> LookAlikes => new()
+    {
+        // The crimson and the blue pairs that once stood side by side in the shop.
+        { "#C0305A", "Gloss", "#C2185B", "Glow", "first colours" },
+        { "#1565C0", "Checker", "#3949AB", "Stars", "first colours" },
+        { "#C0305A", "Dots", "#E65100", "Dots", "both Dots" },
+        { "#C0305A", "Gloss", "#E65100", "Glow", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(LookAlikes))]
+    public void The_look_alike_check_finds_skins_of_one_hue_or_one_pattern(string a, string pa, string b, string pb, string? expected)
+    {
+        SkinDesign Skin(int id, string hex, string pattern) => new(id, "S" + id, Enum.Parse<SkinPattern>(pattern), [SKColor.Parse(hex), SKColors.Gray, SKColors.White]);
+
+        var problems = SkinCheck.Alike([Skin(1, a, pa), Skin(2, b, pb)]);
+
+        if (expected == null)
+        {
+            Assert.Empty(problems);
+        }
+        else
+        {
+            Assert.Contains(problems, p => p.StartsWith("skins 1 and 2", StringComparison.Ordinal) && p.Contains(expected, StringComparison.Ordinal));
+        }
+    }
 }

@@ -113,9 +113,11 @@ public static class PictureForge
             failures.Add("skin 1, the default, must be the most readable skin");
         }
 
+        failures.AddRange(SkinCheck.Alike(SkinPalette.Skins));
+
         if (failures.Count > 0)
         {
-            throw new InvalidOperationException("ball skin colours fail the colour-vision check:\n" + string.Join("\n", failures));
+            throw new InvalidOperationException("ball skins fail the colour-vision or look-alike check:\n" + string.Join("\n", failures));
         }
 
         var balls = Path.Combine(ctx.ResourcesDir, "Balls");
