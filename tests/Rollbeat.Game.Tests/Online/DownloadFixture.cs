@@ -3,6 +3,7 @@ using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Storage;
 using Rollbeat.Engine.Web;
 using Rollbeat.Game.Core;
+using Rollbeat.Game.Online;
 
 namespace Rollbeat.Game.Tests.Online;
 
@@ -19,6 +20,8 @@ public sealed class DownloadFixture : IDisposable
         Game = game;
         Client = client;
     }
+
+    private readonly List<GameFixture> restarts = [];
 
     public ContentServerHost Server { get; }
 
@@ -42,24 +45,34 @@ public sealed class DownloadFixture : IDisposable
         }
     }
 
-    public static async Task<DownloadFixture> StartAsync(double frameTime = 1.0 / 60.0)
+    public static async Task<DownloadFixture> StartAsync(double frameTime = 1.0 / 60.0, KeyValueStore? store = null)
     {
         var server = new ContentServerHost();
-        var url = await server.StartAsync(ContentRoot, 0, TestContext.Current.CancellationToken);
+        await server.StartAsync(ContentRoot, 0, TestContext.Current.CancellationToken);
         var dataDir = Path.Combine(Path.GetTempPath(), "rollbeat-cache-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        var game = GameFixture.Shipped(frameTime: frameTime);
         var client = new WebRequestClient(new WebRequestSettings { StallTimeout = TimeSpan.FromSeconds(1), ConnectTimeout = TimeSpan.FromSeconds(2) });
-        game.Engine.SetService(new AppSystem(new DataFolder(dataDir)));
-        game.Engine.SetService(new GameConfig { ContentUrl = url, PromotionUrl = url });
-        game.Engine.SetService(client);
+        var game = Wire(GameFixture.Shipped(store, frameTime), server, dataDir, client);
         return new DownloadFixture(server, dataDir, game, client);
+    }
+
+    /// <summary>A second start of the game on the same server, cache and store: the app opened again.</summary>
+    public GameFixture Restart(KeyValueStore store)
+    {
+        var game = Wire(GameFixture.Shipped(store, Game.Host.FrameTime), Server, DataDir, Client);
+        restarts.Add(game);
+        return game;
     }
 
     public string CacheFile(string name) => Path.Combine(DataDir, name);
 
     public void Dispose()
     {
+        foreach (var game in restarts)
+        {
+            game.Dispose();
+        }
+
         Game.Dispose();
         Client.Dispose();
         Server.Dispose();
@@ -70,5 +83,29 @@ public sealed class DownloadFixture : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>Steps frames while the download runs on its worker, giving it real time to arrive.</summary>
+    public static async Task StepUntilAsync(GameFixture game, Func<bool> condition, string what, int seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"{what} not reached; loading text '{ASSETBUNDLES.instance?.txtLoading?.Text}'");
+            }
+
+            game.Host.Step();
+            await Task.Delay(1, TestContext.Current.CancellationToken);
+        }
+    }
+
+    private static GameFixture Wire(GameFixture game, ContentServerHost server, string dataDir, WebRequestClient client)
+    {
+        game.Engine.SetService(new AppSystem(new DataFolder(dataDir)));
+        game.Engine.SetService(new GameConfig { ContentUrl = server.BaseUrl, PromotionUrl = server.BaseUrl });
+        game.Engine.SetService(client);
+        return game;
     }
 }

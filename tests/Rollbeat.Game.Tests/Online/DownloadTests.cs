@@ -3,6 +3,7 @@ using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 using Rollbeat.Game.Menus;
 using Rollbeat.Game.Online;
+using static Rollbeat.Game.Tests.Online.DownloadFixture;
 
 namespace Rollbeat.Game.Tests.Online;
 
@@ -203,21 +204,5 @@ public class DownloadTests
         Assert.True(File.Exists(f.CacheFile("bg_3")));
         Assert.Equal(0, f.Server.RequestCount("song_1"));
         Assert.Equal("bg_3", BgConvert.instance!.sprBG!.Collection!.Name);
-    }
-
-    /// <summary>Steps frames while the download runs on its worker, giving it real time to arrive.</summary>
-    private static async Task StepUntilAsync(GameFixture game, Func<bool> condition, string what, int seconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                throw new TimeoutException($"{what} not reached; loading text '{ASSETBUNDLES.instance?.txtLoading?.Text}'");
-            }
-
-            game.Host.Step();
-            await Task.Delay(1, TestContext.Current.CancellationToken);
-        }
     }
 }
