@@ -167,7 +167,8 @@ public static class ShopScreen
         background.RaycastTarget = true;
         var cellObject = background.GameObject;
         var cell = cellObject.AddComponent(new InfoShopBall { id = id, type = type, price = price, ButtonClick = background });
-        var button = cellObject.AddComponent(new Button { TargetGraphic = background, PressScale = 0.95f });
+        // The strip lays its cells out by their scale, so a press tints a cell rather than shrinking it.
+        var button = cellObject.AddComponent(new Button { TargetGraphic = background, PressScale = 1f });
         button.OnClick.AddListener(cell.BallClick);
         var picture = ui.Image(cellObject, "icon", null, UiKit.Centre, new Vector2(0, 24), new Vector2(210, 210));
         picture.Sprite = icon;
