@@ -65,7 +65,14 @@ public class ShopTests
 
     private static bool Highlighted(InfoShopBall cell) => cell.ButtonClick!.Sprite == Balls.bgSelected;
 
-    private static bool Shown(string page) => Shop.GetType().GetField(page)!.GetValue(Shop) is GameObject go && go.ActiveSelf;
+    private static (GameObject? Page, Image? Tab) Tab(string page) => page switch
+    {
+        "DIAMOND" => (Shop.DIAMOND, Shop.BtnDIAMOND),
+        "BALL" => (Shop.BALL, Shop.BtnBALL),
+        _ => (Shop.THEME, Shop.BtnTHEME),
+    };
+
+    private static bool Shown(string page) => Tab(page).Page!.ActiveSelf;
 
     private static int Clicks(GameFixture game) => game.Audio.Plays.Count(p => p.ClipName.Contains("ClipClick", StringComparison.Ordinal) && !p.ClipName.Contains("Ball", StringComparison.Ordinal));
 
@@ -89,8 +96,7 @@ public class ShopTests
         foreach (var p in new[] { "DIAMOND", "BALL", "THEME" })
         {
             Assert.Equal(p == page, Shown(p));
-            var tab = (Image)Shop.GetType().GetField("Btn" + p)!.GetValue(Shop)!;
-            Assert.Equal(p == page ? Shop.colorShow : Shop.colorHide, tab.Color);
+            Assert.Equal(p == page ? Shop.colorShow : Shop.colorHide, Tab(p).Tab!.Color);
         }
 
         Shop.ButtonChangeShop_Click(idShop);
