@@ -31,7 +31,7 @@ public sealed class SHOPMANAGER : Component
     /// <summary>Opens the shop on a tab: 0 diamonds, 1 balls, anything else themes. The scene shows the panel.</summary>
     public void ButtonShopClick(int idShop)
     {
-        LabelText.Set(txtDiamond, Balance());
+        ShowBalanceNow();
         CheckShopOpen(idShop);
     }
 
@@ -77,10 +77,17 @@ public sealed class SHOPMANAGER : Component
         Tint(BtnTHEME, isT);
     }
 
-    public void RefreshDiamond() => LabelText.Set(txtDiamond, Balance());
+    public void RefreshDiamond() => ShowBalanceNow();
 
-    /// <summary>Counts the shop's counter to the balance over a second, with scrambled digits.</summary>
-    public void UpdateDiamond() => txtDiamond?.TweenText(Balance(), 1f);
+    /// <summary>Counts the shop's counter to the balance over a second, with scrambled digits; a newer count replaces an older one.</summary>
+    public void UpdateDiamond()
+    {
+        if (txtDiamond != null)
+        {
+            txtDiamond.KillTweens();
+            txtDiamond.TweenText(Balance(), 1f);
+        }
+    }
 
     /// <summary>Forgets the loaded pages and puts the balance on the menu's counter; the scene hides the panel.</summary>
     public void ShopHide_Click()
@@ -96,6 +103,13 @@ public sealed class SHOPMANAGER : Component
         {
             instance = this;
         }
+    }
+
+    /// <summary>The balance on the counter at once; a count still running would end on an older balance, so it stops.</summary>
+    private void ShowBalanceNow()
+    {
+        txtDiamond?.KillTweens();
+        LabelText.Set(txtDiamond, Balance());
     }
 
     private static string Balance() => (DATAMANAGER.instance?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture);

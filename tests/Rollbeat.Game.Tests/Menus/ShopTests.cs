@@ -205,6 +205,24 @@ public class ShopTests
     }
 
     [Fact]
+    public void ACountStillRunningWhenTheShopOpensAgainDoesNotEndOnAnOlderBalance()
+    {
+        using var game = Menu(diamonds: 160);
+        Open(game, 1);
+        ClickBall(game, 2);
+        Press(game, Box + "/BALL/ButtonBuy");
+        game.Host.StepSeconds(0.2);
+        Close(game);
+
+        // Diamonds from the menu's own video, then the shop again before the first count is over.
+        MENUGAMEMANAGER.instance!.AdsDone_RewardDiamond();
+        Open(game, 0);
+        Assert.Equal("120", Shop.txtDiamond!.Text);
+        game.Host.StepSeconds(1.1);
+        Assert.Equal("120", Shop.txtDiamond.Text);
+    }
+
+    [Fact]
     public void TheStripPositionIsKeptWithAChosenBallNotWithAnUnlock()
     {
         using var game = Menu(diamonds: 500);
