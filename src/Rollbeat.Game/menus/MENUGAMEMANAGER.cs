@@ -27,7 +27,12 @@ public sealed class MENUGAMEMANAGER : Component
     public GameObject? ListAll;
     public GameObject? ListNew;
 
-    public void UpdateDiamond() => LabelText.Set(txtDiamondMenu, Balance());
+    /// <summary>The balance on the counter at once; a count still running would end on an older balance, so it stops.</summary>
+    public void UpdateDiamond()
+    {
+        txtDiamondMenu?.KillTweens();
+        LabelText.Set(txtDiamondMenu, Balance());
+    }
 
     public void UpdateDiamond_Up()
     {

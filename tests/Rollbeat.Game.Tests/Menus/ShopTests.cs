@@ -205,7 +205,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void ACountStillRunningWhenTheShopOpensAgainDoesNotEndOnAnOlderBalance()
+    public void ACountStillRunningNeverEndsOnAnOlderBalanceOnTheShopsCounterOrTheMenus()
     {
         using var game = Menu(diamonds: 160);
         Open(game, 1);
@@ -220,6 +220,15 @@ public class ShopTests
         Assert.Equal("120", Shop.txtDiamond!.Text);
         game.Host.StepSeconds(1.1);
         Assert.Equal("120", Shop.txtDiamond.Text);
+
+        // The same on the menu's counter: its count from that video is cut short by a purchase.
+        MENUGAMEMANAGER.instance.AdsDone_RewardDiamond();
+        Open(game, 1);
+        ClickBall(game, 4);
+        Press(game, Box + "/BALL/ButtonBuy");
+        Close(game);
+        game.Host.StepSeconds(1.1);
+        Assert.Equal("40", MENUGAMEMANAGER.instance.txtDiamondMenu!.Text);
     }
 
     [Fact]
