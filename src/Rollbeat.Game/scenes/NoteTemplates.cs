@@ -111,6 +111,7 @@ public static class NoteTemplates
         var go = Note(scene, root, $"ColourChange{c}");
         Part(scene, go, "ring", MeshShape.Cylinder, new Vector3(0, 0, -70), new Vector3(260, 10, 140), m);
         Part(scene, go, "core", MeshShape.Sphere, new Vector3(0, 0, -70), new Vector3(40, 40, 40), m);
+        go.AddComponent(new GateSkin { typeColorBall = c });
         return go;
     }
 

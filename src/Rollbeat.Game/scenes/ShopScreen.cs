@@ -275,7 +275,7 @@ public static class ShopScreen
         ui.Text(balls.GameObject, "caption", "BALLS", 38, UiKit.Centre, new Vector2(44, 0), new Vector2(170, 100), UiKit.Ink, FontKind.Display);
         var themes = ui.Button(menu, "ButtonShopTheme", "tab_on", UiKit.Bottom, new Vector2(375, 100), size, () => open(2));
         ui.Image(themes.GameObject, "icon", "button_shop", new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(70, 70));
-        ui.Text(themes.GameObject, "caption", "THEMES", 38, UiKit.Centre, new Vector2(44, 0), new Vector2(180, 100), UiKit.Ink, FontKind.Display);
+        ui.Text(themes.GameObject, "caption", "THEMES", 36, UiKit.Centre, new Vector2(38, 0), new Vector2(180, 100), UiKit.Ink, FontKind.Display);
 
         // The diamond counter opens the shop on its diamonds.
         if (menu.Transform.Find("diamonds")?.GameObject is { } counter && counter.GetComponent<Image>() is { } image)

@@ -103,8 +103,10 @@ public class LevelBuilderTests
         Assert.Equal("gold", Mat(1, 0));
         Assert.Equal(("m_3_2", "m_3_2"), (Mat(1, 1), Mat(1, 2)));
         Assert.Equal(("m_1_2", "m_1_2", "m_1_2"), (Mat(2, 0), Mat(2, 1), Mat(2, 2)));
-        Assert.Equal("m_2_1", Mat(3, 0));
         Assert.Equal("m_2_1", Mat(4, 0));
+
+        // The builder leaves a colour gate alone; the gate dresses itself in the skin in use.
+        Assert.Equal(("m_2_2", "m_2_2"), (Mat(3, 0), Mat(3, 1)));
 
         // The templates keep skin 1.
         var template = SPAWNLEVEL.instance.lstBall_1[1];

@@ -460,8 +460,18 @@ public class ShopTests
         var player = PlayerController.instance!;
         Assert.Equal(["m_1_" + skin, "m_2_" + skin, "m_3_" + skin], player.lstMatBall.Select(m => m.Name));
         Assert.Equal(player.lstMatBall[0].Color.WithAlpha(1f), player.lstColorTrail[0].Keys[0].Color.WithAlpha(1f));
-        var tile = SPAWNLEVEL.instance!.lstNote.First(n => n.GameObject.GetComponent<InfoBall>()!.typeBall == 1);
-        Assert.EndsWith("_" + skin, tile.GetChild(0).GameObject.GetRequiredComponent<MeshRenderer>().Material!.Name, StringComparison.Ordinal);
+        var notes = SPAWNLEVEL.instance!.lstNote.Select(n => n.GameObject.GetRequiredComponent<InfoBall>()).ToList();
+        var tile = notes.First(n => n.typeBall == 1);
+        Assert.EndsWith("_" + skin, tile.Transform.GetChild(0).GameObject.GetRequiredComponent<MeshRenderer>().Material!.Name, StringComparison.Ordinal);
+
+        // A colour gate shows the colour the ball turns into, in the same skin.
+        foreach (var gate in notes.Where(n => n.typeBall == 0).Take(3))
+        {
+            var colour = (gate.typeColorBall + 1).ToString(CultureInfo.InvariantCulture);
+            Assert.All(gate.GameObject.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Equal("m_" + colour + "_" + skin, r.Material!.Name));
+        }
+
+        Assert.Contains(notes, n => n.typeBall == 0);
         var backdrop = BgConvert.instance!;
         Assert.Equal(theme, backdrop.sprBG!.Collection!.Name);
         Assert.Equal("1", backdrop.sprBG.Sprite!.Name);
