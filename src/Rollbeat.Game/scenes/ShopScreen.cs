@@ -63,11 +63,12 @@ public static class ShopScreen
         var box = ui.Image(panel, "box", "panel", UiKit.Centre, new Vector2(0, -10), new Vector2(1020, 1720)).GameObject;
         var pop = box.AddComponent(new TweenAnimation { Id = "1", Kind = TweenAnimationKind.Scale, EndValue = new Vector3(0.9f), IsFrom = true, Duration = 0.3f, Ease = Ease.OutBack, AutoPlay = false });
 
-        ui.Text(box, "title", "SHOP", 96, UiKit.Top, new Vector2(0, -95), new Vector2(400, 120), UiKit.Accent, FontKind.Display);
+        ui.Text(box, "title", "SHOP", 96, UiKit.Top, new Vector2(0, -95), new Vector2(320, 120), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
         var counter = ui.Button(box, "diamonds", "panel_light", UiKit.TopLeft, new Vector2(200, -95), new Vector2(300, 96), shop.RefreshDiamond);
         counter.PressScale = 1f;
         ui.Image(counter.GameObject, "icon", "diamond", UiKit.Centre, new Vector2(-100, 0), new Vector2(72, 72));
         shop.txtDiamond = ui.Text(counter.GameObject, "txtDiamond", "0", 56, UiKit.Centre, new Vector2(30, 0), new Vector2(170, 90), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        shop.txtDiamond.ShrinkToFit = true;
 
         void Close()
         {
@@ -133,8 +134,8 @@ public static class ShopScreen
         var preview = page.AddComponent(new ShopBallPreview
         {
             imgBall = ui.Image(page, "preview", null, UiKit.Centre, new Vector2(0, 410), new Vector2(420, 420)),
-            txtName = ui.Text(page, "txtName", string.Empty, 72, UiKit.Centre, new Vector2(0, 160), new Vector2(900, 100), UiKit.Ink, FontKind.Display),
-            txtStatus = ui.Text(page, "txtStatus", string.Empty, 40, UiKit.Centre, new Vector2(0, 92), new Vector2(900, 60), UiKit.Soft, FontKind.Display),
+            txtName = Fitted(ui.Text(page, "txtName", string.Empty, 72, UiKit.Centre, new Vector2(0, 170), new Vector2(900, 90), UiKit.Ink, FontKind.Display)),
+            txtStatus = Fitted(ui.Text(page, "txtStatus", string.Empty, 40, UiKit.Centre, new Vector2(0, 92), new Vector2(900, 56), UiKit.Soft, FontKind.Display)),
             lstName = [.. Balls.Select(b => b.Name)],
             lstIcon = icons,
         });
@@ -191,7 +192,14 @@ public static class ShopScreen
 
     /// <summary>A price on a buy button: the number, with the diamond put before it by the caller.</summary>
     private static Label PriceText(UiKit ui, GameObject parent, string name, string text) =>
-        ui.Text(parent, name, text, 60, UiKit.Centre, new Vector2(50, 0), new Vector2(220, 120), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        Fitted(ui.Text(parent, name, text, 60, UiKit.Centre, new Vector2(50, 0), new Vector2(220, 120), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft));
+
+    /// <summary>A text drawn smaller rather than past its box (names and prices of any length).</summary>
+    private static Label Fitted(Label label)
+    {
+        label.ShrinkToFit = true;
+        return label;
+    }
 
     /// <summary>The video sign of a buy button, switched on for what a video unlocks.</summary>
     private static GameObject VideoSign(UiKit ui, GameObject button)
@@ -259,7 +267,7 @@ public static class ShopScreen
         };
         var badge = ui.Image(cellObject, "badge", "tab_on", UiKit.TopLeft, new Vector2(66, -58), new Vector2(90, 70));
         cell.txtID = ui.Text(badge.GameObject, "txtID", "1", 40, UiKit.Centre, Vector2.Zero, new Vector2(90, 70), UiKit.Ink, FontKind.Display);
-        cell.txtName = ui.Text(cellObject, "txtName", string.Empty, 48, UiKit.Bottom, new Vector2(0, 74), new Vector2(400, 70), UiKit.Ink, FontKind.Display);
+        cell.txtName = Fitted(ui.Text(cellObject, "txtName", string.Empty, 48, UiKit.Bottom, new Vector2(0, 74), new Vector2(400, 70), UiKit.Ink, FontKind.Display));
         var locked = ui.Node(cellObject, "ICONLOCK", UiKit.TopRight, new Vector2(-60, -62), new Vector2(76, 76));
         ui.Image(locked, "lock", "lock", UiKit.Centre, Vector2.Zero, new Vector2(76, 76));
         cell.ICONLOCK = locked;

@@ -14,6 +14,9 @@ public class PanelLayoutTests
         { "MENUGAME/SETTINGS/SETTINGON/title", "MENUGAME/SETTINGS/SETTINGON/Close" },
         { "MENUGAME/SETTINGS/HELP/title", "MENUGAME/SETTINGS/HELP/Back" },
         { "MENUGAME/SETTINGS/CREDIT/title", "MENUGAME/SETTINGS/CREDIT/Back" },
+        { "MENUGAME/SHOP/PANEL/box/title", "MENUGAME/SHOP/PANEL/box/diamonds/txtDiamond" },
+        { "MENUGAME/SHOP/PANEL/box/title", "MENUGAME/SHOP/PANEL/box/Close" },
+        { "MENUGAME/SHOP/PANEL/box/BALL/txtName", "MENUGAME/SHOP/PANEL/box/BALL/txtStatus" },
     };
 
     // A title's box is where it draws: a long one is drawn smaller rather than past its box, so
