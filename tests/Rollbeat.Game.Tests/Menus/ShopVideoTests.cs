@@ -21,11 +21,14 @@ public sealed class ShopVideoTests
     private static InfoShopTheme Theme(int id) =>
         ShopThemeManager.instance!.Content!.GameObject.GetComponentsInChildren<InfoShopTheme>().Single(c => c.id == id);
 
-    /// <summary>The video offer of each page: a click that leads to the buy button, what the button is, and what the reward leaves saved.</summary>
+    /// <summary>The video offer of each page: the ball, the theme, the free diamonds.</summary>
     public static TheoryData<string> Offers => ["ball", "theme", "diamonds"];
 
-    private static (Action Ask, Func<bool> Granted) Offer(AdFixture f, string what)
+    /// <summary>The game at its menu with a video loaded, and the shop open on the offer's page.</summary>
+    private static async Task<(Action Ask, Func<bool> Granted)> OpenOfferAsync(AdFixture f, string what)
     {
+        f.Game.BootToMenu();
+        await f.UntilLoadedAsync();
         switch (what)
         {
             case "ball":
@@ -47,9 +50,7 @@ public sealed class ShopVideoTests
     public async Task AWatchedVideoGrantsItsOfferOnceAtTheNextFrame(string what)
     {
         using var f = WithScripted();
-        f.Game.BootToMenu();
-        await f.UntilLoadedAsync();
-        var (ask, granted) = Offer(f, what);
+        var (ask, granted) = await OpenOfferAsync(f, what);
         ask();
         var ad = f.Scripted.Last;
         Assert.Equal(1, ad.Shows);
@@ -73,9 +74,7 @@ public sealed class ShopVideoTests
     public async Task AVideoClosedEarlyOrNotShownGrantsNothingAndKeepsTheOfferUp(string what)
     {
         using var f = WithScripted();
-        f.Game.BootToMenu();
-        await f.UntilLoadedAsync();
-        var (ask, granted) = Offer(f, what);
+        var (ask, granted) = await OpenOfferAsync(f, what);
         ask();
         f.Scripted.Last.Close();
         f.Game.Host.Step(5);
