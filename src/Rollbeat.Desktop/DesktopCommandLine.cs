@@ -27,7 +27,9 @@ public static class DesktopCommandLine
         var scene = new Option<string>("--scene") { Description = $"Scene to start in: {string.Join(", ", scenes)}", HelpName = "NAME" };
         var bench = new Option<bool>("--bench-render") { Description = "Measure the renderer against a bare drawing loop and quit" };
         var play = Whole<int>("--play", "Enter song N from the menu, as a click on its row does (its pack downloaded if needed; a locked song is played for this run only)");
-        var song = Whole<int>("--song", "With --scene track: the song whose track is built");
+        var song = Whole<int>("--song", "With --scene track: the song whose track is built; with --scene authoring: the song to chart");
+        var resources = new Option<string>("--resources") { Description = "With --scene authoring: the game resources to write the chart into (default: those of the project above the working folder)", HelpName = "DIR" };
+        var bpm = new Option<double?>("--bpm") { Description = "With --scene authoring: the song's tempo for the beat grid (default: its beat-grid file)", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay driver play the run through the pointer" };
         var quitAfterResults = new Option<bool>("--quit-after-results") { Description = "With --play: quit once the results panel has slid in" };
         var sync = new Option<bool>("--sync-report") { Description = "With --play: print at quit how closely the ball kept time with the music" };
@@ -36,7 +38,7 @@ public static class DesktopCommandLine
         var adSeconds = new Option<double?>("--ad-seconds") { Description = "Seconds a rewarded video runs before it pays (default 15)", HelpName = "S" };
         var root = new RootCommand("Rollbeat: roll the ball to the beat.")
         {
-            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, song, autoplay, quitAfterResults, miss, sync, ads, adSeconds,
+            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, song, autoplay, quitAfterResults, miss, sync, ads, adSeconds, resources, bpm,
         };
 
         var result = root.Parse(args);
@@ -53,6 +55,7 @@ public static class DesktopCommandLine
         {
             options = Check(result, errors, scenes, dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench);
             options = CheckPlay(result, errors, options, play, song, autoplay, quitAfterResults) with { Miss = result.GetValue(miss), SyncReport = result.GetValue(sync) };
+            options = CheckAuthoring(result, errors, options, resources, bpm);
             if (options.Miss != null && (!options.Autoplay || options.Miss < 0))
             {
                 errors.Add("--miss takes a note index from 0 and goes with --autoplay");
@@ -188,9 +191,14 @@ public static class DesktopCommandLine
             errors.Add("--song must name a song id from 1");
         }
 
-        if (options.Song != null && options.Scene != DesktopProgram.TrackScene)
+        if (options.Song != null && options.Scene is not (DesktopProgram.TrackScene or DesktopProgram.AuthoringScene))
         {
-            errors.Add($"--song goes with --scene {DesktopProgram.TrackScene}");
+            errors.Add($"--song goes with --scene {DesktopProgram.TrackScene} or --scene {DesktopProgram.AuthoringScene}");
+        }
+
+        if (options.Scene == DesktopProgram.AuthoringScene && options.Song == null)
+        {
+            errors.Add($"--scene {DesktopProgram.AuthoringScene} needs --song N, the song to chart");
         }
 
         if (options.Scene == DesktopProgram.TrackScene && options.Song == null)
@@ -246,6 +254,28 @@ public static class DesktopCommandLine
                 return null;
             },
         };
+
+    private static DesktopOptions CheckAuthoring(ParseResult r, List<string> errors, DesktopOptions options, Option<string> resources, Option<double?> bpm)
+    {
+        options = options with { Resources = r.GetValue(resources), Bpm = r.GetValue(bpm) };
+        var authoring = options.Scene == DesktopProgram.AuthoringScene;
+        if ((options.Resources != null || options.Bpm != null) && !authoring)
+        {
+            errors.Add($"--resources and --bpm go with --scene {DesktopProgram.AuthoringScene}");
+        }
+
+        if (options.Resources is { } dir && (dir.Length == 0 || dir.IndexOf('\0') >= 0))
+        {
+            errors.Add("--resources must name a folder");
+        }
+
+        if (options.Bpm is { } b && !(b >= Rollbeat.Game.Authoring.SongGrid.MinBpm && b <= Rollbeat.Game.Authoring.SongGrid.MaxBpm))
+        {
+            errors.Add(string.Create(CultureInfo.InvariantCulture, $"--bpm must be between {Rollbeat.Game.Authoring.SongGrid.MinBpm} and {Rollbeat.Game.Authoring.SongGrid.MaxBpm}"));
+        }
+
+        return options;
+    }
 
     internal static bool TryParseSize(string text, out int width, out int height)
     {

@@ -42,6 +42,12 @@ public sealed record DesktopOptions
     /// <summary>Print how closely the ball keeps time with the music at quit.</summary>
     public bool SyncReport { get; init; }
 
+    /// <summary>With the authoring scene: the game resources the chart is written into.</summary>
+    public string? Resources { get; init; }
+
+    /// <summary>With the authoring scene: the song's tempo for its beat grid.</summary>
+    public double? Bpm { get; init; }
+
     /// <summary>With --autoplay: a note the driver misses on purpose.</summary>
     public int? Miss { get; init; }
 

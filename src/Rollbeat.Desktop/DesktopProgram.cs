@@ -6,6 +6,7 @@ using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Raylib.Window;
 using Rollbeat.Engine.Resources;
 using Rollbeat.Engine.Storage;
+using Rollbeat.Game.Authoring;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Scenes;
 
@@ -20,8 +21,11 @@ public static class DesktopProgram
     /// <summary>The game with one song's track built and seen from the gameplay camera (--song N).</summary>
     public const string TrackScene = "track";
 
+    /// <summary>The chart recorder for one song (--song N).</summary>
+    public const string AuthoringScene = SceneNames.Authoring;
+
     /// <summary>Every scene the program can start in.</summary>
-    public static IReadOnlyList<string> Scenes { get; } = [SceneNames.Boot, SceneNames.Gameplay, TrackScene, Showcase.ShowcaseScene.Name];
+    public static IReadOnlyList<string> Scenes { get; } = [SceneNames.Boot, SceneNames.Gameplay, TrackScene, AuthoringScene, Showcase.ShowcaseScene.Name];
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -39,6 +43,12 @@ public static class DesktopProgram
             }
 
             var engine = CreateEngine(options, error);
+            if (options.Scene == AuthoringScene && !Authoring(engine, options, error))
+            {
+                (engine.GetService<IKeyValueStore>() as IDisposable)?.Dispose();
+                return DesktopCommandLine.UsageExitCode;
+            }
+
             using var server = ContentServers.Start(engine, options);
             AdNetworks.Install(engine, options);
             try
@@ -73,7 +83,8 @@ public static class DesktopProgram
         engine.SetService(options);
         var data = DataFolder.Resolve(options.DataDir);
         engine.SetService(data);
-        engine.SetService<IKeyValueStore>(KeyValueStore.OpenInFolder(data.EnsureExists(), engine.Log.Warning));
+        // The recorder's test-plays go through the game's own progress code; they must not change a player's saves.
+        engine.SetService<IKeyValueStore>(options.Scene == AuthoringScene ? KeyValueStore.OpenInMemory() : KeyValueStore.OpenInFolder(data.EnsureExists(), engine.Log.Warning));
         var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "resources"));
         engine.SetService(resources);
         engine.SetService(new AssetLoader(resources, engine.Log));
@@ -83,6 +94,22 @@ public static class DesktopProgram
         LaunchPlans.Install(engine, options);
 
         return engine;
+    }
+
+    /// <summary>Settles the song and the folders of the authoring scene before it opens; false, with the reason written, when it cannot.</summary>
+    private static bool Authoring(GameEngine engine, DesktopOptions options, TextWriter error)
+    {
+        var catalogue = engine.RequireService<ResourceStore>().LoadText("AssetData") ?? string.Empty;
+        var settings = AuthoringProject.Resolve(options.Song ?? 0, options.Resources, options.Bpm, catalogue, [Directory.GetCurrentDirectory(), AppContext.BaseDirectory], out var problem);
+        if (settings == null)
+        {
+            error.WriteLine($"--scene {AuthoringScene}: {problem}");
+            return false;
+        }
+
+        engine.SetService(settings);
+        engine.Log.Info($"recorder: song {settings.IdCreate}, charts written to {Path.Join(settings.ResourcesRoot, "LevelMap")}");
+        return true;
     }
 
     private static int RunHeadless(GameEngine engine, DesktopOptions options)

@@ -53,7 +53,10 @@ public sealed class SPAWNLEVEL : Component
     {
         var resources = Engine.RequireService<ResourceStore>();
         var chartPath = "LevelMap/level_" + idLevel.ToString(CultureInfo.InvariantCulture);
-        if (!resources.TryLoadText(chartPath, out var chartText) || !JsonValueNode.TryParse(chartText, out var chart, out var parseError))
+        // A chart still being recorded is played from memory; every other one from its resource.
+        var chartOverride = Engine.GetService<ChartOverride>();
+        var chartText = chartOverride?.idLevel == idLevel ? chartOverride.Json : null;
+        if ((chartText == null && !resources.TryLoadText(chartPath, out chartText)) || !JsonValueNode.TryParse(chartText, out var chart, out var parseError))
         {
             Fail(idLevel, -1, resources.Exists(chartPath, ResourceStore.TextExtensions) ? "its chart cannot be read" : "it has no chart");
             yield break;

@@ -12,6 +12,7 @@ public static class RollbeatGame
         ResetStatics();
         engine.RegisterScene(SceneNames.Boot, BootScene.Build);
         engine.RegisterScene(SceneNames.Gameplay, GameplayScene.Build);
+        engine.RegisterScene(SceneNames.Authoring, AuthoringScene.Build);
     }
 
     /// <summary>Every manager's instance and the catalogues back to empty, as at a fresh start of the app.</summary>

@@ -6,4 +6,7 @@ public static class SceneNames
     public const string Boot = "OpenGame";
 
     public const string Gameplay = "Gameplay";
+
+    /// <summary>The chart recorder, on the author's computer.</summary>
+    public const string Authoring = "authoring";
 }

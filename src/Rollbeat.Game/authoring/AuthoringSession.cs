@@ -1,0 +1,62 @@
+using Rollbeat.Engine.Audio;
+using Rollbeat.Engine.Core;
+
+namespace Rollbeat.Game.Authoring;
+
+/// <summary>
+/// What the recorder keeps while the author test-plays the chart in the game's own gameplay and comes
+/// back: the chart and its history, where the recorder stood, the snap settings, the save state and
+/// the outcome of the last check and test-play. One per engine, as a service.
+/// </summary>
+public sealed class AuthoringSession
+{
+    public int IdCreate { get; set; }
+
+    public ChartDraft Draft { get; set; } = new();
+
+    /// <summary>Notes placed so far, undone ones included: the next note is named by this plus 1.</summary>
+    public int CountBall { get; set; }
+
+    /// <summary>The recorder's y when the scene was left.</summary>
+    public float RecorderY { get; set; }
+
+    public bool IsSnap { get; set; }
+
+    public int SnapDivision { get; set; } = 2;
+
+    /// <summary>The song's audio, decoded once.</summary>
+    public AudioClip? Clip { get; set; }
+
+    public string ClipSource { get; set; } = string.Empty;
+
+    /// <summary>True once this session has backed up the chart it first replaced.</summary>
+    public bool BackedUp { get; set; }
+
+    /// <summary>The text of the last save, to tell whether the chart has changed since.</summary>
+    public string? SavedJson { get; set; }
+
+    public SaveOutcome? LastSave { get; set; }
+
+    public ChartVerdict? LastVerdict { get; set; }
+
+    public TestPlayOutcome? LastTestPlay { get; set; }
+
+    /// <summary>Set when a test-play is asked for; the gameplay scene's test-play reads it.</summary>
+    public TestPlayRequest? PendingTestPlay { get; set; }
+
+    /// <summary>True once the hook that puts a test-play into the gameplay scene is installed.</summary>
+    internal bool HookInstalled { get; set; }
+
+    /// <summary>The session of an engine, made on first use.</summary>
+    public static AuthoringSession Of(GameEngine engine)
+    {
+        var session = engine.GetService<AuthoringSession>();
+        if (session == null)
+        {
+            session = new AuthoringSession();
+            engine.SetService(session);
+        }
+
+        return session;
+    }
+}

@@ -1,0 +1,485 @@
+using System.Globalization;
+using System.Numerics;
+using Rollbeat.Charts;
+using Rollbeat.Engine.Audio;
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Input;
+using Rollbeat.Engine.Rendering;
+using Rollbeat.Game.Core;
+using Rollbeat.Game.Gameplay;
+
+namespace Rollbeat.Game.Authoring;
+
+/// <summary>
+/// The chart recorder. Space starts the song; the recorder then travels along the track at the
+/// song's speed, and each note key places a note at its distance, shows it under <c>MAP</c> and
+/// adds its record to the chart; L writes the chart into the game's resources. Around that, for the
+/// author: undo and redo, snapping to the song's beat grid, seeking, pausing.
+/// </summary>
+public sealed class PlayCreate : Component
+{
+    /// <summary>Lane tile templates per colour index: for lanes 0, 1, 2 the index into <see cref="lstBall3"/>.</summary>
+    public static readonly int[,] LaneTemplates = { { 0, 1, 2 }, { 1, 0, 3 }, { 3, 2, 1 } };
+
+    /// <summary>A colour change stands turned this far about x.</summary>
+    public const float ConvertTilt = -15f;
+
+    public int idCreate;
+    public float speed;
+    public Transform? MAP;
+    public Camera? Cam;
+    public MeshRenderer? mrPlay;
+    public List<Material> lstMatPreview = [];
+    public List<GameObject> lstConvert = [];
+    public List<GameObject> lstBall1 = [];
+    public List<GameObject> lstBall2 = [];
+    public List<GameObject> lstBall3 = [];
+    public bool isRun;
+    public AudioSource? aSource;
+    public AudioClip? aClip;
+    public int iCountBall;
+    public int idBalling;
+    public List<GameObject> lstBall3_New = [];
+
+    /// <summary>The chart's root: its only key "ListNote" is set to the records at each save.</summary>
+    public readonly Dictionary<string, List<ChartNote>> ListNote = new(StringComparer.Ordinal);
+
+    /// <summary>Where the chart is written and what else the author's project offers (set in the scene).</summary>
+    public AuthoringSettings? Settings;
+
+    /// <summary>The song's beat grid to snap to, if it has one.</summary>
+    public SongGrid? grid;
+
+    public bool isPause;
+    public bool isSnap;
+
+    /// <summary>Snap steps per beat: 1, 2 or 4.</summary>
+    public int snapDivision = 2;
+
+    private readonly List<GameObject> lstMapNote = [];
+    private TrackDistance exactY;
+    private AuthoringSession? session;
+
+    /// <summary>The chart being recorded, with its history.</summary>
+    public ChartDraft Draft { get; private set; } = new();
+
+    /// <summary>The records placed so far, in track order.</summary>
+    public List<ChartNote> arrListNote => Draft.Notes;
+
+    /// <summary>The placed notes under <c>MAP</c>, one per record, in the same order.</summary>
+    public IReadOnlyList<GameObject> MapNotes => lstMapNote;
+
+    /// <summary>Why the recorder cannot record (a song the catalogue lacks), or null.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Song seconds at the recorder's distance.</summary>
+    public double SongTime => speed > 0 ? Transform.Position.Y / speed : 0;
+
+    /// <summary>Length of the song's audio in seconds, 0 without audio.</summary>
+    public double SongLength => aClip?.Length ?? 0;
+
+    public AuthoringSession Session => session ??= AuthoringSession.Of(Engine);
+
+    /// <summary>The colour index after <paramref name="colour"/>: 0, 1, 2, then 0 again.</summary>
+    public static int NextColour(int colour) => (colour + 1) % TrackRules.ColourCount;
+
+    public void CamFollow()
+    {
+        if (Cam != null)
+        {
+            var p = Cam.Transform.Position;
+            Cam.Transform.Position = p with { Y = Transform.Position.Y };
+        }
+    }
+
+    public void CREATE()
+    {
+        var input = Engine.Input;
+        if (input.IsKeyPressed(Key.Space) && !isRun)
+        {
+            StartSong();
+        }
+
+        if (input.IsKeyPressed(Key.Z))
+        {
+            SpawnBall_1_True(0);
+        }
+
+        if (input.IsKeyPressed(Key.X))
+        {
+            SpawnBall_1_True(1);
+        }
+
+        if (input.IsKeyPressed(Key.C))
+        {
+            SpawnBall_1_False(0);
+        }
+
+        if (input.IsKeyPressed(Key.V))
+        {
+            SpawnBall_1_False(1);
+        }
+
+        if (input.IsKeyPressed(Key.A))
+        {
+            SpawnBall_2();
+        }
+
+        if (input.IsKeyPressed(Key.Q))
+        {
+            SpawnBall_3(0);
+        }
+
+        if (input.IsKeyPressed(Key.W))
+        {
+            SpawnBall_3(1);
+        }
+
+        if (input.IsKeyPressed(Key.E))
+        {
+            SpawnBall_3(2);
+        }
+
+        if (input.IsKeyPressed(Key.M))
+        {
+            SpawnConvert();
+        }
+
+        if (input.IsKeyPressed(Key.L))
+        {
+            CreateJson();
+        }
+    }
+
+    /// <summary>A colour tile of the current colour; <paramref name="ismove"/> 1 makes it slide.</summary>
+    public void SpawnBall_1_True(int ismove) => SpawnTile(idBalling, ismove);
+
+    /// <summary>A colour tile of the next colour; <paramref name="ismove"/> 1 makes it slide.</summary>
+    public void SpawnBall_1_False(int ismove) => SpawnTile(NextColour(idBalling), ismove);
+
+    public void SpawnBall_2()
+    {
+        var copy = Copy(lstBall2, idBalling, 0, Vector3.Zero);
+        var info = Info(copy);
+        info.typeBall = (int)NoteKind.CentreTile;
+        info.typeColorBall = idBalling;
+        Place(copy, NoteKind.CentreTile, idBalling, 0, 0, 0);
+    }
+
+    public void SpawnBall_3(int lane)
+    {
+        var copy = Copy(lstBall3_New, lane, 0, Vector3.Zero);
+        var info = Info(copy);
+        info.typeBall = (int)NoteKind.LaneTile;
+        info.indexBallOff = lane;
+        info.xPosCheck = TrackRules.LaneX(lane);
+        Place(copy, NoteKind.LaneTile, idBalling, info.xPosCheck, lane, 0);
+    }
+
+    public void SpawnConvert()
+    {
+        SetColour(NextColour(idBalling));
+        var copy = Copy(lstConvert, idBalling, 0, new Vector3(ConvertTilt, 0, 0));
+        var info = Info(copy);
+        info.typeBall = (int)NoteKind.ColourChange;
+        info.typeColorBall = idBalling;
+        Place(copy, NoteKind.ColourChange, idBalling, 0, 0, 0);
+    }
+
+    /// <summary>Adds one record in the recorded key order; returns its index in the chart.</summary>
+    public int MaHoa(float xpos, float ypos, float zpos, int type, int color, float xposcheck, int indexoff, int ismove) =>
+        Draft.Add(new ChartNote(xpos, ypos, zpos, (NoteKind)type, (NoteColour)color, xposcheck, indexoff, ismove), iCountBall);
+
+    /// <summary>Writes the whole chart, then checks it; both results stay in the session for the screen.</summary>
+    public SaveOutcome? CreateJson()
+    {
+        if (Settings == null)
+        {
+            return null;
+        }
+
+        ListNote["ListNote"] = arrListNote;
+        var json = ChartWriter.ToJson(ListNote["ListNote"]);
+        var outcome = ChartFile.Save(Settings.ResourcesRoot, idCreate, json, backUp: !Session.BackedUp);
+        Session.LastSave = outcome;
+        if (outcome.Saved)
+        {
+            Session.BackedUp = true;
+            Session.SavedJson = json;
+            Log.Info($"chart of song {idCreate} written: {arrListNote.Count} notes to {outcome.Path}");
+        }
+        else
+        {
+            Log.Error($"the chart of song {idCreate} was not written to {outcome.Path}: {outcome.Error}");
+        }
+
+        Session.LastVerdict = ChartVerdict.Check(arrListNote, (int)speed);
+        return outcome;
+    }
+
+    /// <summary>True when the chart in memory differs from the last one saved (or nothing was saved and it holds notes).</summary>
+    public bool HasUnsavedChanges => Session.SavedJson == null ? Draft.Count > 0 : !string.Equals(Session.SavedJson, Draft.ToJson(), StringComparison.Ordinal);
+
+    /// <summary>Takes the last placement or removal back.</summary>
+    public bool Undo() => Reflect(Draft.Undo());
+
+    public bool Redo() => Reflect(Draft.Redo());
+
+    /// <summary>Takes out the note nearest the recorder, within half a second of song time; false when none is that near.</summary>
+    public bool DeleteNearest()
+    {
+        var index = Draft.NearestTo(Transform.Position.Y, speed * 0.5);
+        return index >= 0 && Reflect(Draft.RemoveAt(index));
+    }
+
+    /// <summary>Moves the recorder and the song to a song time (clamped to the song), keeping them in step.</summary>
+    public void SeekTo(double seconds)
+    {
+        var end = SongLength > 0 ? SongLength : double.PositiveInfinity;
+        seconds = Math.Clamp(seconds, 0, end);
+        Transform.Position = Transform.Position with { Y = (float)(seconds * speed) };
+        if (isRun && aSource != null && aClip != null)
+        {
+            if (seconds >= aClip.Length)
+            {
+                aSource.Stop();
+            }
+            else
+            {
+                if (!aSource.IsPlaying && !aSource.IsPaused)
+                {
+                    aSource.Play();
+                    if (isPause)
+                    {
+                        aSource.Pause();
+                    }
+                }
+
+                aSource.Time = seconds;
+            }
+        }
+
+        FollowChartColour();
+    }
+
+    public void SeekBy(double seconds) => SeekTo(SongTime + seconds);
+
+    /// <summary>Back to the start of the song and the track.</summary>
+    public void Restart() => SeekTo(0);
+
+    /// <summary>Stops or resumes the song and the recorder's travel together (only once the song runs).</summary>
+    public void SetPause(bool pause)
+    {
+        if (!isRun || pause == isPause)
+        {
+            return;
+        }
+
+        isPause = pause;
+        if (pause)
+        {
+            aSource?.Pause();
+        }
+        else if (aSource != null && aClip != null && SongTime < aClip.Length)
+        {
+            // The recorder may have drifted from the music while it ran; they resume together.
+            aSource.Time = SongTime;
+            aSource.UnPause();
+        }
+    }
+
+    /// <summary>The colour the chart gives at the recorder's distance becomes the current one (after a seek or an undo).</summary>
+    public void FollowChartColour() => SetColour((int)Draft.ColourAt(Transform.Position.Y));
+
+    protected override void Start()
+    {
+        isRun = false;
+        DATAMANAGER.getJsonDataLevel();
+        if (idCreate < 1 || idCreate > DATAMANAGER.listLevels.Count)
+        {
+            Problem = string.Create(CultureInfo.InvariantCulture, $"there is no song {idCreate} in the song catalogue ({DATAMANAGER.listLevels.Count} songs)");
+            Log.Error("recorder: " + Problem);
+            return;
+        }
+
+        var s = Session;
+        var resume = s.IdCreate == idCreate;
+        if (!resume)
+        {
+            s.IdCreate = idCreate;
+            s.Draft = new ChartDraft();
+            s.CountBall = 0;
+            s.RecorderY = 0;
+            var from = "no settings";
+            s.Clip = Settings != null ? SongAudio.Load(Engine, Settings, out from) : null;
+            s.ClipSource = from;
+            if (s.Clip == null)
+            {
+                Log.Warning($"recorder: song {idCreate} has no audio ({s.ClipSource}); recording goes on in silence");
+            }
+        }
+
+        aClip = s.Clip;
+        if (aSource != null)
+        {
+            aSource.Clip = aClip;
+            aSource.Loop = false;
+        }
+
+        speed = DATAMANAGER.listLevels[idCreate - 1].speed;
+        SetColour(0);
+        Draft = s.Draft;
+        iCountBall = s.CountBall;
+        isSnap = s.IsSnap;
+        snapDivision = s.SnapDivision;
+        if (resume)
+        {
+            for (var i = 0; i < Draft.Count; i++)
+            {
+                SpawnRecord(i);
+            }
+
+            Transform.Position = Transform.Position with { Y = s.RecorderY };
+            FollowChartColour();
+        }
+    }
+
+    protected override void Update()
+    {
+        CamFollow();
+        if (Problem == null)
+        {
+            CREATE();
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isRun && !isPause)
+        {
+            var p = Transform.Position;
+            Transform.Position = p with { Y = exactY.Advance(p.Y, speed * Time.FixedDeltaTimeExact) };
+        }
+    }
+
+    private void StartSong()
+    {
+        isRun = true;
+        if (aSource == null || aClip == null)
+        {
+            return;
+        }
+
+        aSource.Clip = aClip;
+        aSource.Play();
+        if (SongTime > 0)
+        {
+            // The author may have moved the recorder before starting: the song starts from there.
+            aSource.Time = Math.Min(SongTime, aClip.Length);
+        }
+    }
+
+    private void SpawnTile(int colour, int ismove)
+    {
+        var x = Engine.Random.Range((int)TrackRules.TileXMin, (int)TrackRules.TileXMax + 1);
+        var copy = Copy(lstBall1, colour, x, Vector3.Zero);
+        var info = Info(copy);
+        info.typeBall = (int)NoteKind.ColourTile;
+        info.typeColorBall = colour;
+        info.isMove = ismove == 1;
+        Place(copy, NoteKind.ColourTile, colour, 0, 0, ismove);
+    }
+
+    /// <summary>The y a note placed now takes: the recorder's, or the nearest grid line when snapping.</summary>
+    private float NoteY()
+    {
+        var y = Transform.Position.Y;
+        if (!isSnap || grid == null || speed <= 0)
+        {
+            return y;
+        }
+
+        return (float)(grid.Snap(y / speed, snapDivision) * speed);
+    }
+
+    private GameObject Copy(List<GameObject> templates, int index, float x, Vector3 euler) =>
+        GameObject.Scene.Instantiate(templates[index], new Vector3(x, NoteY(), 0), euler);
+
+    private static InfoBall Info(GameObject copy) => copy.GetComponent<InfoBall>() ?? copy.AddComponent<InfoBall>();
+
+    private void Place(GameObject copy, NoteKind kind, int colour, float xposcheck, int indexoff, int ismove)
+    {
+        iCountBall++;
+        Session.CountBall = iCountBall;
+        copy.Name = iCountBall.ToString(CultureInfo.InvariantCulture);
+        copy.Transform.SetParent(MAP, true);
+        var p = copy.Transform.Position;
+        var index = MaHoa(p.X, p.Y, p.Z, (int)kind, colour, xposcheck, indexoff, ismove);
+        lstMapNote.Insert(index, copy);
+    }
+
+    private void SetColour(int colour)
+    {
+        idBalling = colour;
+        if (mrPlay != null && colour < lstMatPreview.Count)
+        {
+            mrPlay.Material = lstMatPreview[colour];
+        }
+
+        lstBall3_New = [];
+        if (lstBall3.Count > 3)
+        {
+            for (var lane = 0; lane < TrackRules.LaneCount; lane++)
+            {
+                lstBall3_New.Add(lstBall3[LaneTemplates[colour, lane]]);
+            }
+        }
+    }
+
+    /// <summary>Shows an undo, redo or removal in the scene: the note made again from its record, or taken away.</summary>
+    private bool Reflect(ChartEdit? edit)
+    {
+        if (edit is not { } e)
+        {
+            return false;
+        }
+
+        if (e.Added)
+        {
+            SpawnRecord(e.Index);
+        }
+        else
+        {
+            lstMapNote[e.Index].Destroy();
+            lstMapNote.RemoveAt(e.Index);
+        }
+
+        FollowChartColour();
+        return true;
+    }
+
+    /// <summary>Makes the note of a record already in the chart, as its key made it.</summary>
+    private void SpawnRecord(int index)
+    {
+        var n = Draft.Notes[index];
+        var colour = Math.Clamp((int)n.Color, 0, TrackRules.ColourCount - 1);
+        var lane = Math.Clamp(n.IndexOff, 0, TrackRules.LaneCount - 1);
+        var (template, euler) = n.Kind switch
+        {
+            NoteKind.ColourChange => (lstConvert[colour], new Vector3(ConvertTilt, 0, 0)),
+            NoteKind.CentreTile => (lstBall2[colour], Vector3.Zero),
+            NoteKind.LaneTile => (lstBall3[LaneTemplates[colour, lane]], Vector3.Zero),
+            _ => (lstBall1[colour], Vector3.Zero),
+        };
+        var copy = GameObject.Scene.Instantiate(template, new Vector3((float)n.X, (float)n.Y, (float)n.Z), euler);
+        var info = Info(copy);
+        info.typeBall = (int)n.Kind;
+        info.typeColorBall = (int)n.Color;
+        info.isMove = n.IsMove == 1;
+        info.indexBallOff = n.IndexOff;
+        info.xPosCheck = (float)n.XPosCheck;
+        copy.Name = Draft.Numbers[index].ToString(CultureInfo.InvariantCulture);
+        copy.Transform.SetParent(MAP, true);
+        lstMapNote.Insert(index, copy);
+    }
+}

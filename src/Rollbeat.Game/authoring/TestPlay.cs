@@ -1,0 +1,183 @@
+using System.Numerics;
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Ui;
+using Rollbeat.Game.Core;
+using Rollbeat.Game.Gameplay;
+using Rollbeat.Game.Scenes;
+
+namespace Rollbeat.Game.Authoring;
+
+/// <summary>
+/// A test-play of the chart being recorded, in the game's own gameplay scene: once the game has
+/// started up, the track is built from the chart in memory with the song's audio, played by hand or
+/// by autoplay, and the recorder comes back with the outcome when the results are in (autoplay),
+/// when the player goes home from them, or at Escape.
+/// </summary>
+public sealed class TestPlay : Component
+{
+    /// <summary>Seconds autoplay's results stay before the recorder comes back.</summary>
+    public const float ResultsSeconds = 1.5f;
+
+    public TestPlayRequest? Request;
+
+    private Phase phase;
+    private bool cleared;
+    private int lostAt = -1;
+    private double since = -1;
+    private bool resultsSeen;
+    private int score;
+    private int stars;
+
+    private enum Phase
+    {
+        StartingUp,
+        Playing,
+        Done,
+    }
+
+    /// <summary>Puts a test-play into the gameplay scene whenever one was asked for; installed once per engine.</summary>
+    public static void InstallHook(GameEngine engine)
+    {
+        var session = AuthoringSession.Of(engine);
+        if (session.HookInstalled)
+        {
+            return;
+        }
+
+        session.HookInstalled = true;
+        engine.SceneLoaded += scene =>
+        {
+            if (scene.Name != SceneNames.Gameplay || session.PendingTestPlay is not { } request)
+            {
+                return;
+            }
+
+            session.PendingTestPlay = null;
+            engine.SetService(new ChartOverride { idLevel = request.IdLevel, Json = request.ChartJson });
+            scene.CreateObject("TestPlay").AddComponent(new TestPlay { Request = request });
+        };
+    }
+
+    protected override void Start()
+    {
+        var canvas = GameObject.Scene.CreateObject("TestPlayBanner", Transform);
+        canvas.AddComponent(new Canvas { SortOrder = 90 });
+        var strip = GameObject.Scene.CreateObject("strip", canvas.Transform);
+        strip.AddComponent(new Widget()).Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1080, 70));
+        strip.AddComponent(new Label
+        {
+            Text = (Request?.Autoplay == true ? "AUTOPLAY TEST" : "TEST-PLAY") + " · ESC BACK TO THE RECORDER",
+            FontSize = 36,
+            Font = FontKind.Display,
+            Color = new Color(1f, 0.82f, 0.36f),
+            RaycastTarget = false,
+        });
+    }
+
+    protected override void Update()
+    {
+        var request = Request;
+        if (request == null || phase == Phase.Done)
+        {
+            return;
+        }
+
+        if (Engine.Input.IsKeyPressed(AuthoringKeys.Back))
+        {
+            Return(left: true);
+            return;
+        }
+
+        if (phase == Phase.StartingUp)
+        {
+            if (LoadDataOpenGame.instance is null or { IsDestroyed: true } && QuickPlay.Start(Engine, request.IdLevel, request.Clip))
+            {
+                phase = Phase.Playing;
+                if (request.Autoplay)
+                {
+                    GameObject.Scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>();
+                }
+            }
+
+            return;
+        }
+
+        Watch(request);
+    }
+
+    private void Watch(TestPlayRequest request)
+    {
+        var gm = GAMEPLAYMANAGER.instance;
+        if (gm == null)
+        {
+            return;
+        }
+
+        // The run's numbers are kept as they come: going home from the results resets them.
+        score = Math.Max(score, gm.iScore);
+        stars = Math.Max(stars, gm.iStar);
+        if (gm.REWARDWIN is { ActiveSelf: true })
+        {
+            cleared = true;
+            if (request.Autoplay && Wait(1f))
+            {
+                gm.Button_OffRewardWin_Click();
+            }
+        }
+        else if (gm.CONTINUES is { ActiveSelf: true })
+        {
+            if (lostAt < 0 && PlayerController.instance is { } ball)
+            {
+                lostAt = ball.idNoting - 1;
+            }
+
+            if (request.Autoplay && gm.ButtonNotNow is { ActiveSelf: true })
+            {
+                gm.ButtonNotNow_Click();
+            }
+        }
+
+        var end = EndGameManager.instance;
+        if (end is { IsShown: true })
+        {
+            resultsSeen = true;
+            if (request.Autoplay && Wait(ResultsSeconds))
+            {
+                Return(left: false);
+            }
+        }
+        else if (resultsSeen && SPAWNLEVEL.instance?.MapSpawn is null or { IsDestroyed: true })
+        {
+            // Home from the results: back to the recorder rather than the song list.
+            Return(left: false);
+        }
+    }
+
+    /// <summary>True once <paramref name="seconds"/> have passed since the first call of a wait.</summary>
+    private bool Wait(float seconds)
+    {
+        if (since < 0)
+        {
+            since = Time.Now;
+            return false;
+        }
+
+        if (Time.Now - since < seconds)
+        {
+            return false;
+        }
+
+        since = -1;
+        return true;
+    }
+
+    private void Return(bool left)
+    {
+        phase = Phase.Done;
+        var session = AuthoringSession.Of(Engine);
+        session.LastTestPlay = new TestPlayOutcome(Request!.Autoplay, cleared, cleared ? -1 : lostAt, score, stars, left && !cleared && lostAt < 0);
+        Engine.SetService(new ChartOverride());
+        RollbeatGame.ResetStatics();
+        Engine.LoadScene(SceneNames.Authoring);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Ui;
+using Rollbeat.Game.Authoring;
+
+namespace Rollbeat.Game.Scenes;
+
+/// <summary>
+/// The authoring screen on the 1080 x 1920 canvas: the song at the top, the track's column on the
+/// left with the recorder's status on the right, the timeline strip, and the keys at the bottom.
+/// </summary>
+public static class AuthoringScreen
+{
+    /// <summary>The keys and what they do, in three columns: the recorder's first, then the tools'.</summary>
+    public static readonly (string Key, string Caption, int Tint)[] KeyHelp =
+    [
+        ("SPACE", "start the song", 0),
+        ("Z", "tile", 1),
+        ("X", "sliding tile", 1),
+        ("C", "tile (next colour)", 2),
+        ("V", "sliding (next)", 2),
+        ("A", "centre tile", 0),
+        ("Q W E", "lane L · M · R", 0),
+        ("M", "colour change", 2),
+        ("L", "save + check", 0),
+        ("U / Y", "undo / redo", 0),
+        ("BKSP", "delete nearest", 0),
+        ("G", "snap on / off", 0),
+        ("D", "grid 1 · ½ · ¼", 0),
+        ("← →", "a bar back / on", 0),
+        ("1–9", "jump 10–90 %", 0),
+        ("R", "restart", 0),
+        ("P", "pause", 0),
+        ("T", "test-play", 0),
+        ("B", "autoplay test", 0),
+        ("ESC", "back from a test", 0),
+    ];
+
+    public static void Build(UiKit ui, AuthoringDesk desk, ChartTimeline timeline)
+    {
+        var root = ui.Canvas("AUTHORING", 0);
+        Header(ui, root, desk);
+        Status(ui, root, desk);
+        Timeline(ui, root, timeline);
+        Keys(ui, root, desk);
+    }
+
+    private static void Header(UiKit ui, GameObject root, AuthoringDesk desk)
+    {
+        var panel = ui.Image(root, "Header", "panel", UiKit.Top, new Vector2(0, -145), new Vector2(1040, 250)).GameObject;
+        ui.Text(panel, "kind", "CHART RECORDER", 32, UiKit.TopLeft, new Vector2(40 + 300, -48), new Vector2(600, 44), UiKit.Accent, FontKind.Display, TextAlignment.MiddleLeft);
+        desk.txtTitle = ui.Text(panel, "txtTitle", string.Empty, 64, UiKit.TopLeft, new Vector2(40 + 480, -108), new Vector2(960, 80), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        desk.txtSub = ui.Text(panel, "txtSub", string.Empty, 30, UiKit.TopLeft, new Vector2(40 + 480, -168), new Vector2(960, 44), UiKit.Soft, FontKind.Body, TextAlignment.MiddleLeft);
+        desk.txtTarget = ui.Text(panel, "txtTarget", string.Empty, 24, UiKit.TopLeft, new Vector2(40 + 480, -212), new Vector2(960, 36), UiKit.Soft, FontKind.Body, TextAlignment.MiddleLeft);
+    }
+
+    private static void Status(UiKit ui, GameObject root, AuthoringDesk desk)
+    {
+        var panel = ui.Image(root, "Status", "panel", UiKit.TopRight, new Vector2(-235, -810), new Vector2(430, 1040)).GameObject;
+        var box = new Vector2(390, 44);
+        desk.txtState = ui.Text(panel, "txtState", string.Empty, 34, UiKit.Top, new Vector2(0, -62), box, UiKit.Soft, FontKind.Display);
+        desk.txtTime = ui.Text(panel, "txtTime", "0:00.0", 72, UiKit.Top, new Vector2(0, -140), new Vector2(390, 90), UiKit.Ink, FontKind.Display);
+        desk.txtBeat = ui.Text(panel, "txtBeat", string.Empty, 28, UiKit.Top, new Vector2(0, -208), box, UiKit.Soft);
+        desk.txtY = ui.Text(panel, "txtY", string.Empty, 26, UiKit.Top, new Vector2(0, -248), box, UiKit.Soft);
+        desk.imgColour = ui.Image(panel, "imgColour", "particle_dot", UiKit.Top, new Vector2(-110, -316), new Vector2(64, 64));
+        desk.txtColour = ui.Text(panel, "txtColour", string.Empty, 34, UiKit.Top, new Vector2(40, -316), new Vector2(230, 56), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        desk.txtNotes = ui.Text(panel, "txtNotes", string.Empty, 38, UiKit.Top, new Vector2(0, -412), new Vector2(400, 100), UiKit.Ink, FontKind.Display);
+        desk.txtSnap = ui.Text(panel, "txtSnap", string.Empty, 28, UiKit.Top, new Vector2(0, -492), box, UiKit.Soft, FontKind.Display);
+        desk.txtSaved = ui.Text(panel, "txtSaved", string.Empty, 26, UiKit.Top, new Vector2(0, -538), box, UiKit.Soft, FontKind.Display);
+        desk.txtMessage = ui.Text(panel, "txtMessage", string.Empty, 24, UiKit.Top, new Vector2(0, -598), new Vector2(400, 64), UiKit.Ink);
+        desk.txtMessage.Wrap = true;
+        desk.txtMessage.Color = UiKit.Ink with { A = 0f };
+        ui.Image(panel, "rule", "pixel", UiKit.Top, new Vector2(0, -646), new Vector2(370, 2), UiKit.Soft with { A = 0.35f });
+        desk.txtVerdictTitle = ui.Text(panel, "txtVerdictTitle", string.Empty, 28, UiKit.Top, new Vector2(0, -700), new Vector2(390, 80), UiKit.Soft, FontKind.Display);
+        desk.txtVerdictTitle.Wrap = true;
+        desk.txtVerdict = ui.Text(panel, "txtVerdict", string.Empty, 22, UiKit.Top, new Vector2(0, -862), new Vector2(380, 230), UiKit.Ink, FontKind.Body, TextAlignment.UpperLeft);
+        desk.txtVerdict.Wrap = true;
+        ui.Image(panel, "rule2", "pixel", UiKit.Top, new Vector2(0, -988), new Vector2(370, 2), UiKit.Soft with { A = 0.35f });
+        desk.txtTest = ui.Text(panel, "txtTest", string.Empty, 23, UiKit.Bottom, new Vector2(0, 32), new Vector2(390, 40), UiKit.Soft);
+        desk.txtTest.Wrap = true;
+    }
+
+    private static void Timeline(UiKit ui, GameObject root, ChartTimeline timeline)
+    {
+        var panel = ui.Image(root, "Timeline", "panel", UiKit.Bottom, new Vector2(0, 520), new Vector2(1040, 160)).GameObject;
+        var strip = ui.Image(panel, "Strip", "pixel", UiKit.Centre, new Vector2(0, 8), new Vector2(960, 104), new Color(0f, 0f, 0f, 0.28f));
+        ui.Image(strip.GameObject, "centre", "pixel", UiKit.Centre, Vector2.Zero, new Vector2(960, 1), UiKit.Soft with { A = 0.18f });
+        var head = ui.Image(strip.GameObject, "Playhead", "pixel", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(3, 124), Color.White);
+        ui.Text(panel, "start", "0:00", 24, UiKit.Bottom, new Vector2(-480 + 40, 14), new Vector2(100, 28), UiKit.Soft, FontKind.Body, TextAlignment.MiddleLeft);
+        timeline.txtEnd = ui.Text(panel, "end", string.Empty, 24, UiKit.Bottom, new Vector2(480 - 40, 14), new Vector2(100, 28), UiKit.Soft, FontKind.Body, TextAlignment.MiddleRight);
+        ui.Text(panel, "what", "TIMELINE · notes by colour and place across the track", 22, UiKit.Bottom, new Vector2(0, 14), new Vector2(700, 28), UiKit.Soft);
+        timeline.Strip = strip.Widget;
+        timeline.Playhead = head.Widget;
+        panel.AddComponent(timeline);
+    }
+
+    private static void Keys(UiKit ui, GameObject root, AuthoringDesk desk)
+    {
+        var panel = ui.Image(root, "Keys", "panel", UiKit.Bottom, new Vector2(0, 220), new Vector2(1040, 400)).GameObject;
+        const int rows = 7;
+        const float columnWidth = 330f;
+        for (var i = 0; i < KeyHelp.Length; i++)
+        {
+            var (key, caption, tint) = KeyHelp[i];
+            var column = i / rows;
+            var row = i % rows;
+            var left = 30f + (column * columnWidth);
+            var y = -44f - (row * 50f);
+            var capWidth = key.Length <= 1 ? 54f : (key.Length * 21f) + 30f;
+            var cap = ui.Image(panel, "key" + key, "tab_off", UiKit.TopLeft, new Vector2(left + (capWidth / 2f), y), new Vector2(capWidth, 44));
+            ui.Text(cap.GameObject, "label", key, 24, UiKit.Centre, new Vector2(0, 2), new Vector2(capWidth, 44), i < 9 ? UiKit.Accent : UiKit.Ink, FontKind.Display);
+            if (tint > 0)
+            {
+                var bar = ui.Image(cap.GameObject, "colour", "pixel", UiKit.Bottom, new Vector2(0, 5), new Vector2(capWidth - 20, 5), Color.White);
+                (tint == 1 ? desk.lstKeyNow : desk.lstKeyNext).Add(bar);
+            }
+
+            ui.Text(panel, "caption" + i, caption, 26, UiKit.TopLeft, new Vector2(left + capWidth + 12 + 120, y), new Vector2(240, 44), UiKit.Ink, FontKind.Body, TextAlignment.MiddleLeft);
+        }
+    }
+}
