@@ -42,8 +42,8 @@ public sealed class RecorderFixture : IDisposable
     }
 
     /// <summary>The recorder writing into the resources the game itself reads (a copy the test may change).</summary>
-    public static RecorderFixture OverGame(GameFixture game, int song, double? bpm = null) =>
-        new(game, new AuthoringSettings { IdCreate = song, ResourcesRoot = game.ResourcesRoot!, Bpm = bpm }, ownsFolder: false);
+    public static RecorderFixture OverGame(GameFixture game, int song, bool project = false) =>
+        new(game, new AuthoringSettings { IdCreate = song, ResourcesRoot = game.ResourcesRoot!, ProjectRoot = project ? Repo : null }, ownsFolder: false);
 
     /// <summary>Keys that go down together in one frame.</summary>
     public void Press(params Key[] keys)
