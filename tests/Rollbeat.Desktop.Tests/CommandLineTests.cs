@@ -4,7 +4,7 @@ namespace Rollbeat.Desktop.Tests;
 
 public sealed class CommandLineTests
 {
-    private static readonly string[] Scenes = ["OpenGame", "Gameplay", "track", "showcase"];
+    private static readonly string[] Scenes = ["OpenGame", "Gameplay", "track", "authoring", "showcase"];
 
     public static TheoryData<string[], string> BadArguments => new()
     {
@@ -27,6 +27,10 @@ public sealed class CommandLineTests
         { ["--song", "2"], "--song goes with --scene track" },
         { ["--play", "2", "--scene", "showcase"], "--play starts the game" },
         { ["--miss", "3"], "--miss takes a note index" },
+        { ["--scene", "authoring"], "--scene authoring needs --song N" },
+        { ["--scene", "authoring", "--song", "0"], "--song must name a song id from 1" },
+        { ["--resources", "res"], "--resources and --bpm go with --scene authoring" },
+        { ["--scene", "authoring", "--song", "2", "--bpm", "1000"], "--bpm must be between 20 and 400" },
     };
 
     [Theory]
@@ -163,6 +167,35 @@ public sealed class CommandLineTests
             Assert.Equal(4, store.GetInt("KEY_LEVEL_SELECTED"));
             Assert.Equal(0, store.GetInt("KEY_LEVEL4"));
             Assert.DoesNotContain("launch: ", log.ToString().Replace("launch: song 4 is locked", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void The_recorder_of_a_song_beyond_the_catalogue_is_refused_before_its_scene_opens()
+    {
+        var error = new StringWriter();
+        var exit = DesktopProgram.Run(["--scene", "authoring", "--song", "13", "--headless", "--frames", "5", "--data-dir", Path.Combine(Path.GetTempPath(), "rollbeat-cli-test")], TextWriter.Null, error);
+
+        Assert.Equal(2, exit);
+        Assert.Contains("there is no song 13: the song catalogue has songs 1 to 12", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_recorder_runs_headless_writing_into_the_resources_it_is_given()
+    {
+        var dir = Directory.CreateTempSubdirectory("rollbeat-author-");
+        try
+        {
+            var log = new StringWriter();
+            var exit = DesktopProgram.Run(["--scene", "authoring", "--song", "5", "--resources", dir.FullName, "--headless", "--frames", "30", "--data-dir", Path.Combine(dir.FullName, "data")], TextWriter.Null, log);
+
+            Assert.Equal(0, exit);
+            Assert.Contains("charts written to " + Path.Combine(dir.FullName, "LevelMap"), log.ToString(), StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(dir.FullName, "data", "progress.db")), "the recorder keeps no progress");
         }
         finally
         {
