@@ -17,7 +17,7 @@ namespace Rollbeat.Game.Authoring;
 public sealed class AuthoringDesk : Component
 {
     /// <summary>World units of the track kept in view across its column: the notes' reach and a margin.</summary>
-    public const float TrackViewWidth = 420f;
+    public const float TrackViewWidth = 470f;
 
     public PlayCreate? Recorder;
     public ChartTimeline? Timeline;
@@ -27,7 +27,7 @@ public sealed class AuthoringDesk : Component
     public float TrackColumnWidth = 560f;
 
     /// <summary>Canvas height (from the top) at which the recorder is seen.</summary>
-    public float RecorderCanvasY = 640f;
+    public float RecorderCanvasY = 560f;
 
     public List<Color> lstColour = [];
     public Label? txtTitle;
@@ -297,14 +297,20 @@ public sealed class AuthoringDesk : Component
     {
         if (v == null)
         {
-            SetText(txtVerdictTitle, "CHECK", UiKit.Soft);
+            SetText(txtVerdictTitle, "NOT CHECKED YET", UiKit.Soft);
             SetText(txtVerdict, "L saves the chart and runs the chart checker on it.", UiKit.Soft);
             return;
         }
 
-        SetText(txtVerdictTitle, "CHECK · " + v.Headline, v.IsValid ? Good : Bad);
-        SetText(txtVerdict, v.IsValid ? "A quick player can play every note." : v.Details(4), v.IsValid ? UiKit.Ink : UiKit.Ink);
+        SetText(txtVerdictTitle, v.Headline, v.IsValid ? Good : Bad);
+        SetText(txtVerdict, v.IsValid ? "A quick player can take every note." : v.Details(3), UiKit.Ink);
         Timeline?.Flag(v);
+        if (txtVerdictTitle != null)
+        {
+            // The new verdict comes in with a short swell, so a save is seen to have been checked.
+            txtVerdictTitle.Transform.LocalScale = new System.Numerics.Vector3(1.25f);
+            txtVerdictTitle.Transform.TweenScale(1f, 0.3f).SetEase(Ease.OutBack);
+        }
     }
 
     private void ShowTest(TestPlayOutcome? o)

@@ -26,7 +26,7 @@ public sealed class ChartVerdict
 
     /// <summary>One line: valid with the count and the hardest move, or the number of problems.</summary>
     public string Headline => IsValid
-        ? string.Create(CultureInfo.InvariantCulture, $"VALID · {Report.Notes.Count} notes · hardest move {Report.HardestMove:0.00}")
+        ? string.Create(CultureInfo.InvariantCulture, $"VALID · {Report.Notes.Count} NOTE{(Report.Notes.Count == 1 ? string.Empty : "S")} · HARDEST MOVE {Report.HardestMove:0.00}")
         : string.Create(CultureInfo.InvariantCulture, $"{Report.Findings.Count} PROBLEM{(Report.Findings.Count == 1 ? string.Empty : "S")} IN {FlaggedNotes.Count} NOTE{(FlaggedNotes.Count == 1 ? string.Empty : "S")}");
 
     /// <summary>The first findings, one a line, each with the song time of its note.</summary>

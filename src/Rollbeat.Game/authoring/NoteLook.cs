@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Rendering;
+using Rollbeat.Engine.Tweens;
 using Rollbeat.Game.Gameplay;
 
 namespace Rollbeat.Game.Authoring;
@@ -19,6 +20,9 @@ public sealed class NoteLook : Component
 
     protected override void Start()
     {
+        // A placed note lands: it comes down from a little larger, so a key's note is seen as it goes in.
+        Transform.LocalScale = new Vector3(1.4f);
+        Transform.TweenScale(1f, 0.18f).SetEase(Ease.OutBack);
         var info = GetComponent<InfoBall>();
         if (info == null)
         {

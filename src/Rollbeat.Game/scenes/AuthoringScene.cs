@@ -18,7 +18,7 @@ namespace Rollbeat.Game.Scenes;
 /// </summary>
 public static class AuthoringScene
 {
-    public const float CameraFieldOfView = 40f;
+    public const float CameraFieldOfView = 16f;
 
     public static void Build(Scene scene)
     {
@@ -51,7 +51,7 @@ public static class AuthoringScene
 
         var camera = scene.CreateObject("Cam");
         camera.Transform.Position = new Vector3(150, 0, -1800);
-        scene.MainCamera = camera.AddComponent(new Camera { FieldOfView = CameraFieldOfView, NearClip = 5, FarClip = 9000, Background = UiKit.Night });
+        scene.MainCamera = camera.AddComponent(new Camera { FieldOfView = CameraFieldOfView, NearClip = 50, FarClip = 40000, Background = UiKit.Night });
 
         var map = scene.CreateObject("MAP");
         var recorderObject = scene.CreateObject("PlayCreate");

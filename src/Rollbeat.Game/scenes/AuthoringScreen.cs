@@ -71,9 +71,10 @@ public static class AuthoringScreen
         desk.txtMessage.Wrap = true;
         desk.txtMessage.Color = UiKit.Ink with { A = 0f };
         ui.Image(panel, "rule", "pixel", UiKit.Top, new Vector2(0, -646), new Vector2(370, 2), UiKit.Soft with { A = 0.35f });
-        desk.txtVerdictTitle = ui.Text(panel, "txtVerdictTitle", string.Empty, 28, UiKit.Top, new Vector2(0, -700), new Vector2(390, 80), UiKit.Soft, FontKind.Display);
+        ui.Text(panel, "checker", "CHART CHECKER", 24, UiKit.Top, new Vector2(0, -672), box, UiKit.Soft, FontKind.Display);
+        desk.txtVerdictTitle = ui.Text(panel, "txtVerdictTitle", string.Empty, 30, UiKit.Top, new Vector2(0, -720), new Vector2(390, 60), UiKit.Soft, FontKind.Display);
         desk.txtVerdictTitle.Wrap = true;
-        desk.txtVerdict = ui.Text(panel, "txtVerdict", string.Empty, 22, UiKit.Top, new Vector2(0, -862), new Vector2(380, 230), UiKit.Ink, FontKind.Body, TextAlignment.UpperLeft);
+        desk.txtVerdict = ui.Text(panel, "txtVerdict", string.Empty, 24, UiKit.Top, new Vector2(0, -870), new Vector2(384, 230), UiKit.Ink, FontKind.Body, TextAlignment.UpperLeft);
         desk.txtVerdict.Wrap = true;
         ui.Image(panel, "rule2", "pixel", UiKit.Top, new Vector2(0, -988), new Vector2(370, 2), UiKit.Soft with { A = 0.35f });
         desk.txtTest = ui.Text(panel, "txtTest", string.Empty, 23, UiKit.Bottom, new Vector2(0, 32), new Vector2(390, 40), UiKit.Soft);
@@ -82,7 +83,7 @@ public static class AuthoringScreen
 
     private static void Timeline(UiKit ui, GameObject root, ChartTimeline timeline)
     {
-        var panel = ui.Image(root, "Timeline", "panel", UiKit.Bottom, new Vector2(0, 520), new Vector2(1040, 160)).GameObject;
+        var panel = ui.Image(root, "Timeline", "panel", UiKit.Bottom, new Vector2(0, 460), new Vector2(1040, 160)).GameObject;
         var strip = ui.Image(panel, "Strip", "pixel", UiKit.Centre, new Vector2(0, 8), new Vector2(960, 104), new Color(0f, 0f, 0f, 0.28f));
         ui.Image(strip.GameObject, "centre", "pixel", UiKit.Centre, Vector2.Zero, new Vector2(960, 1), UiKit.Soft with { A = 0.18f });
         var head = ui.Image(strip.GameObject, "Playhead", "pixel", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(3, 124), Color.White);
@@ -96,7 +97,7 @@ public static class AuthoringScreen
 
     private static void Keys(UiKit ui, GameObject root, AuthoringDesk desk)
     {
-        var panel = ui.Image(root, "Keys", "panel", UiKit.Bottom, new Vector2(0, 220), new Vector2(1040, 400)).GameObject;
+        var panel = ui.Image(root, "Keys", "panel", UiKit.Bottom, new Vector2(0, 190), new Vector2(1040, 340)).GameObject;
         const int rows = 7;
         const float columnWidth = 330f;
         for (var i = 0; i < KeyHelp.Length; i++)
@@ -105,10 +106,10 @@ public static class AuthoringScreen
             var column = i / rows;
             var row = i % rows;
             var left = 30f + (column * columnWidth);
-            var y = -44f - (row * 50f);
+            var y = -40f - (row * 43.5f);
             var capWidth = key.Length <= 1 ? 54f : (key.Length * 21f) + 30f;
-            var cap = ui.Image(panel, "key" + key, "tab_off", UiKit.TopLeft, new Vector2(left + (capWidth / 2f), y), new Vector2(capWidth, 44));
-            ui.Text(cap.GameObject, "label", key, 24, UiKit.Centre, new Vector2(0, 2), new Vector2(capWidth, 44), i < 9 ? UiKit.Accent : UiKit.Ink, FontKind.Display);
+            var cap = ui.Image(panel, "key" + key, "tab_off", UiKit.TopLeft, new Vector2(left + (capWidth / 2f), y), new Vector2(capWidth, 40));
+            ui.Text(cap.GameObject, "label", key, 24, UiKit.Centre, new Vector2(0, 2), new Vector2(capWidth, 40), i < 9 ? UiKit.Accent : UiKit.Ink, FontKind.Display);
             if (tint > 0)
             {
                 var bar = ui.Image(cap.GameObject, "colour", "pixel", UiKit.Bottom, new Vector2(0, 5), new Vector2(capWidth - 20, 5), Color.White);

@@ -202,7 +202,7 @@ public class RecorderToolsTests
         var verdict = r.Session.LastVerdict!;
         Assert.True(verdict.IsValid, verdict.Report.ToString());
         f.Game.Host.Step();
-        Assert.StartsWith("CHECK · VALID · 1 notes", f.Desk.txtVerdictTitle!.Text, StringComparison.Ordinal);
+        Assert.StartsWith("VALID · 1 NOTE ·", f.Desk.txtVerdictTitle!.Text, StringComparison.Ordinal);
 
         // A tile of the next colour with no colour change before it is one the ball cannot take.
         f.Game.Host.Step(60);
