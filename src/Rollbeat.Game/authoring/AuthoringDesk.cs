@@ -56,6 +56,7 @@ public sealed class AuthoringDesk : Component
     private static readonly Color Warm = new(1f, 0.82f, 0.36f);
     private static readonly int[] Divisions = [1, 2, 4];
 
+    private double openAskedAt = double.NegativeInfinity;
     private ChartVerdict? shownVerdict;
     private TestPlayOutcome? shownTest;
     private SaveOutcome? shownSave;
@@ -213,6 +214,21 @@ public sealed class AuthoringDesk : Component
         if (input.IsKeyPressed(AuthoringKeys.Pause))
         {
             r.SetPause(!r.isPause);
+        }
+
+        if (input.IsKeyPressed(AuthoringKeys.Open))
+        {
+            if (r.HasUnsavedChanges && Time.Now - openAskedAt > 3)
+            {
+                openAskedAt = Time.Now;
+                Say("UNSAVED NOTES WOULD GO: O AGAIN OPENS THE SAVED CHART", Warm);
+            }
+            else
+            {
+                openAskedAt = double.NegativeInfinity;
+                var problem = r.OpenSaved();
+                Say(problem == null ? "OPENED THE SAVED CHART: " + r.Draft.Count + " NOTES" : "NOT OPENED: " + problem, problem == null ? Good : Bad);
+            }
         }
 
         if (input.IsKeyPressed(AuthoringKeys.TestPlay))
@@ -413,7 +429,7 @@ public sealed class AuthoringDesk : Component
     private static string ExistingWords(PlayCreate r)
     {
         var path = AuthoringProject.ChartPath(r.Settings!.ResourcesRoot, r.idCreate);
-        return File.Exists(path) && !r.Session.BackedUp ? "\nL replaces the chart there; the old one is kept as .bak" : string.Empty;
+        return File.Exists(path) && !r.Session.BackedUp ? " · a chart is there: O opens it, L keeps it as .bak" : string.Empty;
     }
 
     private static string Shorten(string path, int max) => path.Length <= max ? path : "…" + path[^(max - 1)..];

@@ -40,6 +40,22 @@ public sealed class ChartDraft
         return i;
     }
 
+    /// <summary>Replaces the whole chart (a chart opened from its file): numbered 1, 2, ... and with no history.</summary>
+    public void Load(IEnumerable<ChartNote> notes)
+    {
+        Notes.Clear();
+        Numbers.Clear();
+        undo.Clear();
+        redo.Clear();
+        foreach (var n in notes)
+        {
+            Notes.Add(n);
+            Numbers.Add(Notes.Count);
+        }
+
+        Version++;
+    }
+
     /// <summary>Places a record; a new placement ends what could be redone.</summary>
     public int Add(ChartNote note, int number)
     {

@@ -22,7 +22,10 @@ public sealed class ChartVerdict
     /// <summary>Chart indices of the records a finding names, each once, in order.</summary>
     public IReadOnlyList<int> FlaggedNotes => [.. Report.Findings.Where(f => f.Index >= 0).Select(f => f.Index).Distinct().Order()];
 
-    public static ChartVerdict Check(IReadOnlyList<ChartNote> notes, int speed) => new(ChartValidator.Check(notes, Math.Max(1, speed)), speed);
+    public static ChartVerdict Check(IReadOnlyList<ChartNote> notes, int speed) => new(ChartValidator.Check(notes, Math.Max(1, speed)), Math.Max(1, speed));
+
+    /// <summary>Checks a chart's text as the game would read it.</summary>
+    public static ChartVerdict Check(string json, int speed) => new(ChartValidator.Check(json, Math.Max(1, speed)), Math.Max(1, speed));
 
     /// <summary>One line: valid with the count and the hardest move, or the number of problems.</summary>
     public string Headline => IsValid

@@ -217,6 +217,54 @@ public sealed class PlayCreate : Component
         return outcome;
     }
 
+    /// <summary>
+    /// Opens the chart file as it is on disk in place of the chart in memory, to go on editing it;
+    /// its records read as the game reads them. Null on success, else why it could not.
+    /// </summary>
+    public string? OpenSaved()
+    {
+        if (Settings == null || Problem != null)
+        {
+            return "nothing to open";
+        }
+
+        var path = AuthoringProject.ChartPath(Settings.ResourcesRoot, idCreate);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return File.Exists(path) ? e.Message : "there is no " + Path.GetFileName(path) + " yet";
+        }
+
+        var verdict = ChartVerdict.Check(text, (int)speed);
+        if (verdict.Report.Findings.Any(x => x.Index < 0 && x.Rule is ChartRule.Json or ChartRule.Shape))
+        {
+            return Path.GetFileName(path) + " is not a chart: " + verdict.Report.Findings[0].Message;
+        }
+
+        foreach (var n in lstMapNote)
+        {
+            n.Destroy();
+        }
+
+        lstMapNote.Clear();
+        Draft.Load(verdict.Report.Notes);
+        iCountBall = Draft.Count;
+        Session.CountBall = iCountBall;
+        for (var i = 0; i < Draft.Count; i++)
+        {
+            SpawnRecord(i);
+        }
+
+        Session.SavedJson = Draft.ToJson();
+        Session.LastVerdict = verdict;
+        FollowChartColour();
+        return null;
+    }
+
     /// <summary>True when the chart in memory differs from the last one saved (or nothing was saved and it holds notes).</summary>
     public bool HasUnsavedChanges => Session.SavedJson == null ? Draft.Count > 0 : !string.Equals(Session.SavedJson, Draft.ToJson(), StringComparison.Ordinal);
 

@@ -33,6 +33,7 @@ public static class AuthoringScreen
         ("P", "pause", 0),
         ("T", "test-play", 0),
         ("B", "autoplay test", 0),
+        ("O", "open saved chart", 0),
         ("ESC", "back from a test", 0),
     ];
 

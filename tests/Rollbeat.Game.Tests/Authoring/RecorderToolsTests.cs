@@ -216,4 +216,46 @@ public class RecorderToolsTests
         Assert.Contains("#1 ColourRun", f.Desk.txtVerdict!.Text, StringComparison.Ordinal);
         Assert.Single(f.Game.Engine.Scene.FindAll<Rollbeat.Engine.Ui.Image>(), i => i.Name.StartsWith("flag", StringComparison.Ordinal) && i.IsDrawn);
     }
+
+    [Fact]
+    public void OOpensTheSavedChartToGoOnEditingItAskingFirstWhenNotesWouldBeLost()
+    {
+        using var f = RecorderFixture.Open(2);
+        var r = f.Recorder;
+        f.Press(AuthoringKeys.Open);
+        Assert.Contains("there is no level_2.json", f.Desk.txtMessage!.Text, StringComparison.Ordinal);
+
+        f.Press(Key.Space);
+        foreach (var k in new[] { Key.Z, Key.M, Key.A, Key.E })
+        {
+            f.Game.Host.Step(20);
+            f.Press(k);
+        }
+
+        f.Press(Key.L);
+        var saved = r.arrListNote.ToList();
+        f.Press(AuthoringKeys.Undo);
+        f.Press(Key.Q);
+        f.Press(AuthoringKeys.Open);
+        Assert.Equal(4, r.Draft.Count);
+        Assert.Contains("O AGAIN", f.Desk.txtMessage.Text, StringComparison.Ordinal);
+
+        f.Press(AuthoringKeys.Open);
+        Assert.Equal(saved, r.arrListNote);
+        Assert.Equal(["1", "2", "3", "4"], r.MapNotes.Select(n => n.Name));
+        Assert.False(r.Draft.CanUndo);
+        Assert.False(r.HasUnsavedChanges);
+        Assert.Equal(1, r.idBalling);
+
+        // Editing goes on from there, numbered on.
+        f.Press(Key.W);
+        Assert.Equal("5", r.MapNotes[^1].Name);
+
+        // A file that is not a chart is left alone and said so.
+        File.WriteAllText(f.ChartPath, "{\"ListNote\":");
+        f.Press(AuthoringKeys.Open);
+        f.Press(AuthoringKeys.Open);
+        Assert.Equal(5, r.Draft.Count);
+        Assert.Contains("is not a chart", f.Desk.txtMessage.Text, StringComparison.Ordinal);
+    }
 }
