@@ -216,6 +216,12 @@ public sealed class AuthoringDesk : Component
             r.SetPause(!r.isPause);
         }
 
+        if (input.IsKeyPressed(AuthoringKeys.NextProblem))
+        {
+            var flagged = r.SeekToNextFlag(1.0);
+            Say(flagged < 0 ? "NO PROBLEMS FLAGGED: L CHECKS THE CHART" : "PROBLEM AT NOTE #" + flagged.ToString(CultureInfo.InvariantCulture) + " AHEAD", flagged < 0 ? UiKit.Soft : Warm);
+        }
+
         if (input.IsKeyPressed(AuthoringKeys.Open))
         {
             if (r.HasUnsavedChanges && Time.Now - openAskedAt > 3)

@@ -17,6 +17,9 @@ public static class AuthoringKeys
     public const Key TestPlay = Key.T;
     public const Key TestAutoplay = Key.B;
 
+    /// <summary>Moves to just before the next note the checker flagged.</summary>
+    public const Key NextProblem = Key.F;
+
     /// <summary>Opens the chart file in place of the chart in memory (twice when that has unsaved notes).</summary>
     public const Key Open = Key.O;
 
@@ -28,6 +31,6 @@ public static class AuthoringKeys
 
     /// <summary>The keys of the tools, digits 1 to 9 (jump to 10 % to 90 % of the song) included.</summary>
     public static IReadOnlyList<Key> ToolKeys { get; } =
-        [Undo, Redo, DeleteNearest, Snap, Division, SeekBack, SeekOn, Restart, Pause, TestPlay, TestAutoplay, Open, Back,
+        [Undo, Redo, DeleteNearest, Snap, Division, SeekBack, SeekOn, Restart, Pause, TestPlay, TestAutoplay, NextProblem, Open, Back,
          Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
 }

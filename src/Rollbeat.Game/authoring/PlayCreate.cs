@@ -312,6 +312,25 @@ public sealed class PlayCreate : Component
 
     public void SeekBy(double seconds) => SeekTo(SongTime + seconds);
 
+    /// <summary>
+    /// Moves to <paramref name="lead"/> seconds before the next note after the recorder that the last
+    /// check flagged (from the start again after the last one); the note's index, or -1 when none is flagged.
+    /// </summary>
+    public int SeekToNextFlag(double lead)
+    {
+        var flagged = Session.LastVerdict?.FlaggedNotes;
+        if (flagged is not { Count: > 0 } || speed <= 0)
+        {
+            return -1;
+        }
+
+        var notes = Session.LastVerdict!.Report.Notes;
+        var here = SongTime + lead + 1e-3;
+        var next = flagged.FirstOrDefault(i => notes[i].Y / speed > here, flagged[0]);
+        SeekTo((notes[next].Y / speed) - lead);
+        return next;
+    }
+
     /// <summary>Back to the start of the song and the track.</summary>
     public void Restart() => SeekTo(0);
 

@@ -33,6 +33,7 @@ public static class AuthoringScreen
         ("P", "pause", 0),
         ("T", "test-play", 0),
         ("B", "autoplay test", 0),
+        ("F", "next problem", 0),
         ("O", "open saved chart", 0),
         ("ESC", "back from a test", 0),
     ];
@@ -99,7 +100,7 @@ public static class AuthoringScreen
     private static void Keys(UiKit ui, GameObject root, AuthoringDesk desk)
     {
         var panel = ui.Image(root, "Keys", "panel", UiKit.Bottom, new Vector2(0, 190), new Vector2(1040, 340)).GameObject;
-        const int rows = 7;
+        const int rows = 8;
         const float columnWidth = 330f;
         for (var i = 0; i < KeyHelp.Length; i++)
         {
@@ -107,17 +108,17 @@ public static class AuthoringScreen
             var column = i / rows;
             var row = i % rows;
             var left = 30f + (column * columnWidth);
-            var y = -40f - (row * 43.5f);
+            var y = -36f - (row * 38.5f);
             var capWidth = key.Length <= 1 ? 54f : (key.Length * 21f) + 30f;
-            var cap = ui.Image(panel, "key" + key, "tab_off", UiKit.TopLeft, new Vector2(left + (capWidth / 2f), y), new Vector2(capWidth, 40));
-            ui.Text(cap.GameObject, "label", key, 24, UiKit.Centre, new Vector2(0, 2), new Vector2(capWidth, 40), i < 9 ? UiKit.Accent : UiKit.Ink, FontKind.Display);
+            var cap = ui.Image(panel, "key" + key, "tab_off", UiKit.TopLeft, new Vector2(left + (capWidth / 2f), y), new Vector2(capWidth, 36));
+            ui.Text(cap.GameObject, "label", key, 24, UiKit.Centre, new Vector2(0, 2), new Vector2(capWidth, 36), i < 9 ? UiKit.Accent : UiKit.Ink, FontKind.Display);
             if (tint > 0)
             {
                 var bar = ui.Image(cap.GameObject, "colour", "pixel", UiKit.Bottom, new Vector2(0, 5), new Vector2(capWidth - 20, 5), Color.White);
                 (tint == 1 ? desk.lstKeyNow : desk.lstKeyNext).Add(bar);
             }
 
-            ui.Text(panel, "caption" + i, caption, 26, UiKit.TopLeft, new Vector2(left + capWidth + 12 + 120, y), new Vector2(240, 44), UiKit.Ink, FontKind.Body, TextAlignment.MiddleLeft);
+            ui.Text(panel, "caption" + i, caption, 25, UiKit.TopLeft, new Vector2(left + capWidth + 12 + 120, y), new Vector2(240, 44), UiKit.Ink, FontKind.Body, TextAlignment.MiddleLeft);
         }
     }
 }

@@ -215,6 +215,13 @@ public class RecorderToolsTests
         Assert.Contains("PROBLEM", f.Desk.txtVerdictTitle.Text, StringComparison.Ordinal);
         Assert.Contains("#1 ColourRun", f.Desk.txtVerdict!.Text, StringComparison.Ordinal);
         Assert.Single(f.Game.Engine.Scene.FindAll<Rollbeat.Engine.Ui.Image>(), i => i.Name.StartsWith("flag", StringComparison.Ordinal) && i.IsDrawn);
+
+        // F goes to a second before the flagged note, from wherever the recorder is.
+        f.Press(AuthoringKeys.Restart);
+        f.Press(AuthoringKeys.NextProblem);
+        Assert.Equal((r.arrListNote[1].Y / r.speed) - 1, r.SongTime, 2);
+        f.Press(AuthoringKeys.NextProblem);
+        Assert.Equal((r.arrListNote[1].Y / r.speed) - 1, r.SongTime, 2);
     }
 
     [Fact]
