@@ -345,7 +345,7 @@ public sealed class AuthoringDesk : Component
 
         var who = o.Autoplay ? "AUTOPLAY" : "TEST-PLAY";
         var (text, colour) = o.Cleared
-            ? (string.Create(CultureInfo.InvariantCulture, $"{who}: CLEARED · score {o.Score} · {o.Stars}★"), Good)
+            ? (string.Create(CultureInfo.InvariantCulture, $"{who}: CLEARED · score {o.Score} · {o.Stars} star{(o.Stars == 1 ? string.Empty : "s")}"), Good)
             : o.LostAt >= 0
                 ? (string.Create(CultureInfo.InvariantCulture, $"{who}: LOST AT NOTE #{o.LostAt}{LostTime(o.LostAt)} · score {o.Score}"), Bad)
                 : ($"{who}: LEFT BEFORE THE END · score {o.Score}", Warm);
