@@ -1,130 +1,208 @@
 namespace Rollbeat.Charts;
 
 /// <summary>
-/// Plays a chart with a model of a quick player. The set of sideways places the ball can be at
-/// when it meets each note is an interval; each note narrows it to the note's window and the time
-/// to the next note widens it by what the ball can travel after the reaction time.
+/// Plays a chart with a model of a player, row by row (the notes at one y are met together). Two
+/// players are followed: one who may stand anywhere the notes let it live, and one who also goes
+/// for every tile of its own colour, as the tiles invite. Each carries the set of places it can be
+/// at; the time to the next row widens the set by what the ball can travel after the reaction time,
+/// and the row narrows it to where the ball survives (and, for the second, takes its colour's tile).
+/// A move neither can make in time, a row no place survives, or a tile of the ball's colour that
+/// cannot be taken safely is a finding.
 /// </summary>
 internal static class ChartFairness
 {
     private const double Slack = 1e-9;
 
+    // Where a sliding tile of another colour may be when it is met, sampled across its sweep.
+    private const double SweepStep = 0.5;
+
     public static (double Hardest, int HardestIndex) Check(IReadOnlyList<ChartNote> notes, int speed, PlayerModel player, List<ChartFinding> findings)
     {
-        var colour = NoteColour.First;
-        var airborneUntil = double.NegativeInfinity;
-        var airborneFrom = -1;
+        var rows = TrackRow.Split(notes, speed);
+        CheckJumps(notes, rows, findings);
+        CheckReading(notes, speed, findings);
 
-        // Ball places possible at the last note; "anywhere" means the player may stand at any of
-        // them (after a sliding tile, whose place at contact the chart does not fix).
-        double lo = 0, hi = 0;
-        var anywhere = false;
+        var free = new Walker(PlaceSet.Point(0));
+        var guided = new Walker(PlaceSet.Point(0));
         var lastTime = 0.0;
         var hardest = 0.0;
         var hardestIndex = -1;
-
-        for (var i = 0; i < notes.Count; i++)
+        foreach (var row in rows)
         {
-            var n = notes[i];
-            var y = (double)Math.Max(0, n.TrackY);
-            var time = y / speed;
-
-            if (n.Kind == NoteKind.ColourTile && n.Color != colour)
-            {
-                findings.Add(new ChartFinding(i, ChartRule.ColourRun,
-                    $"colour tile of colour {(int)n.Color} while the ball is colour {(int)colour}: no colour change leads to it"));
-            }
-
-            if (y > airborneFrom && y < airborneUntil)
-            {
-                findings.Add(new ChartFinding(i, ChartRule.Jump,
-                    $"met at y {y}, while the ball is in the air until y {airborneUntil}"));
-            }
-
-            var dt = Math.Max(0, time - lastTime);
+            var dt = Math.Max(0, row.Time - Math.Max(lastTime, row.InPlace));
             var reach = player.MaxBallSpeed * Math.Max(0, dt - player.ReactionSeconds);
-            double gap;
-            double newLo, newHi;
-            var newAnywhere = false;
-            if (n.Slides)
+            lastTime = row.Time;
+            var key = KeyNote(notes, row);
+            if (row.BlockedAt >= 0)
             {
-                // It may be anywhere on its sweep: the worst case is a tile at either end.
-                var right = Window(TrackRules.SlideRange);
-                var left = Window(-TrackRules.SlideRange);
-                gap = Math.Max(Gap(lo, hi, right, anywhere), Gap(lo, hi, left, anywhere));
-                (newLo, newHi) = (-TrackRules.BallClamp, TrackRules.BallClamp);
-                newAnywhere = true;
-            }
-            else
-            {
-                var w = WindowOf(n);
-                gap = Gap(lo, hi, w, anywhere);
-                if (anywhere)
-                {
-                    // Places reachable whichever place the player came from.
-                    newLo = Math.Max(w.Lo, hi - reach);
-                    newHi = Math.Min(w.Hi, lo + reach);
-                    if (newLo > newHi)
-                    {
-                        (newLo, newHi) = (Math.Max(w.Lo, lo - reach), Math.Min(w.Hi, hi + reach));
-                    }
-                }
-                else
-                {
-                    (newLo, newHi) = (Math.Max(w.Lo, lo - reach), Math.Min(w.Hi, hi + reach));
-                }
+                findings.Add(new ChartFinding(row.BlockedAt, ChartRule.Blocked,
+                    $"no place across the track survives the notes at y {row.Y}: tiles of another colour, centre and lane tiles leave no way through"));
+                free = guided = new Walker(PlaceSet.Track);
+                continue;
             }
 
+            if (row.OtherSlider && WorstSweep(guided.Places, guided.Anywhere, row.Allowed).Blocked)
+            {
+                findings.Add(new ChartFinding(key, ChartRule.Blocked,
+                    $"a sliding tile of another colour can stand on the only way through at y {row.Y}"));
+                free = guided = new Walker(PlaceSet.Track, Anywhere: true);
+                continue;
+            }
+
+            if (row.Own is { IsEmpty: true })
+            {
+                findings.Add(new ChartFinding(key, ChartRule.Lure,
+                    $"the tile of the ball's colour at y {row.Y} cannot be taken without losing the run on another note there"));
+            }
+
+            var freeGap = free.GapTo(row, row.Allowed);
+            free = free.Step(row, reach, row.Allowed);
+
+            // The second player goes for its colour: a static tile of it, or a sliding one wherever
+            // it may be; otherwise it only has to live.
+            var target = row.Own is { IsEmpty: false } own ? own : row.Allowed;
+            var chase = row.Own is null && row.OwnSlider && !row.OtherSlider;
+            var gap = chase ? ChaseGap(guided, row.Allowed) : guided.GapTo(row, target);
             if (gap > Slack)
             {
                 var need = player.SecondsFor(gap);
                 var ratio = dt > 0 ? need / dt : double.PositiveInfinity;
                 if (ratio > hardest)
                 {
-                    (hardest, hardestIndex) = (ratio, i);
+                    (hardest, hardestIndex) = (ratio, key);
                 }
 
-                if (need > dt + Slack)
+                if (gap > reach + Slack)
                 {
-                    findings.Add(new ChartFinding(i, ChartRule.Reach,
-                        $"a sideways move of {gap:0.#} units needs {need:0.000} s, the note leaves {dt:0.000} s"));
+                    var who = freeGap > reach + Slack || free.Places.IsEmpty ? "no player can make it" : "a player who goes for its colour's tiles cannot make it";
+                    findings.Add(new ChartFinding(key, ChartRule.Reach,
+                        $"a sideways move of {gap:0.#} units needs {need:0.000} s, the note leaves {dt:0.000} s: {who}"));
                 }
             }
 
-            if (newLo > newHi)
+            guided = chase ? guided.Step(row, reach, row.Allowed, anywhere: true) : guided.Step(row, reach, target);
+            if (free.Places.IsEmpty)
             {
-                // Unreachable: go on from the note's own window so later notes are still judged.
-                var w = n.Slides ? (Lo: -TrackRules.BallClamp, Hi: TrackRules.BallClamp) : WindowOf(n);
-                (newLo, newHi) = (w.Lo, w.Hi);
+                free = new Walker(row.Allowed);
             }
 
-            (lo, hi, anywhere) = (newLo, newHi, newAnywhere);
-            lastTime = time;
-
-            if (n.Kind == NoteKind.ColourChange)
+            if (guided.Places.IsEmpty)
             {
-                colour = n.Color;
-                airborneFrom = (int)y;
-                airborneUntil = y + TrackRules.JumpLength;
+                guided = new Walker(target);
             }
         }
 
         return (hardest, hardestIndex);
     }
 
-    private static (double Lo, double Hi) WindowOf(ChartNote n) => n.Kind switch
+    /// <summary>The note a row's findings name: its first tile, or its first note.</summary>
+    private static int KeyNote(IReadOnlyList<ChartNote> notes, TrackRow row)
     {
-        NoteKind.ColourTile => Window(n.X),
-        NoteKind.CentreTile => Window(0),
-        NoteKind.LaneTile => Window(n.XPosCheck),
-        _ => (-TrackRules.BallClamp, TrackRules.BallClamp),
-    };
+        for (var k = row.First; k <= row.Last; k++)
+        {
+            if (notes[k].Kind is NoteKind.ColourTile or NoteKind.CentreTile or NoteKind.LaneTile)
+            {
+                return k;
+            }
+        }
 
-    private static (double Lo, double Hi) Window(double x) =>
-        (Math.Max(-TrackRules.BallClamp, x - TrackRules.Tolerance), Math.Min(TrackRules.BallClamp, x + TrackRules.Tolerance));
+        return row.First;
+    }
 
-    /// <summary>Distance to move from [lo, hi] into w: from the nearest place, or from the farthest when the player may be anywhere.</summary>
-    private static double Gap(double lo, double hi, (double Lo, double Hi) w, bool anywhere) => anywhere
-        ? Math.Max(0, Math.Max(w.Lo - lo, hi - w.Hi))
-        : Math.Max(0, Math.Max(w.Lo - hi, lo - w.Hi));
+    /// <summary>Distance the ball needs to catch a sliding tile of its colour that may be at either end of its sweep.</summary>
+    private static double ChaseGap(Walker w, PlaceSet allowed)
+    {
+        var worst = 0.0;
+        foreach (var end in (ReadOnlySpan<double>)[-TrackRules.SlideRange, TrackRules.SlideRange])
+        {
+            var at = PlaceSet.Window(end).Intersect(allowed);
+            worst = Math.Max(worst, w.Gap(at.IsEmpty ? allowed : at));
+        }
+
+        return worst;
+    }
+
+    /// <summary>
+    /// The largest move a sliding tile of another colour can ask for, wherever it stands when met,
+    /// from the nearest of <paramref name="from"/> (or the farthest, when the player may be at any).
+    /// </summary>
+    internal static (double Gap, bool Blocked) WorstSweep(PlaceSet from, bool anywhere, PlaceSet allowed)
+    {
+        var worst = 0.0;
+        for (double p = -TrackRules.SlideRange; p <= TrackRules.SlideRange + Slack; p += SweepStep)
+        {
+            var free = allowed.Avoiding(p);
+            if (free.IsEmpty)
+            {
+                return (double.PositiveInfinity, true);
+            }
+
+            worst = Math.Max(worst, anywhere ? free.DistanceFromFarthest(from) : free.DistanceFromNearest(from));
+        }
+
+        return (worst, false);
+    }
+
+    /// <summary>Notes met while the ball is in the air from a colour change, or at the very place of one.</summary>
+    private static void CheckJumps(IReadOnlyList<ChartNote> notes, List<TrackRow> rows, List<ChartFinding> findings)
+    {
+        var airborneFrom = -1.0;
+        var airborneUntil = double.NegativeInfinity;
+        foreach (var row in rows)
+        {
+            var changes = false;
+            for (var k = row.First; k <= row.Last; k++)
+            {
+                changes |= notes[k].Kind == NoteKind.ColourChange;
+            }
+
+            for (var k = row.First; k <= row.Last; k++)
+            {
+                var n = notes[k];
+                if (row.Y > airborneFrom && row.Y < airborneUntil)
+                {
+                    findings.Add(new ChartFinding(k, ChartRule.Jump, $"met at y {row.Y}, while the ball is in the air until y {airborneUntil}"));
+                }
+                else if (changes && n.Kind != NoteKind.ColourChange)
+                {
+                    findings.Add(new ChartFinding(k, ChartRule.Jump, $"stands at y {row.Y} with a colour change, so which colour judges it is left to chance"));
+                }
+            }
+
+            if (changes)
+            {
+                airborneFrom = row.Y;
+                airborneUntil = row.Y + (double)TrackRules.JumpLength;
+            }
+        }
+    }
+
+    /// <summary>A note shown so shortly before the ball meets it that it is still flying into place.</summary>
+    private static void CheckReading(IReadOnlyList<ChartNote> notes, int speed, List<ChartFinding> findings)
+    {
+        for (var k = TrackRules.NotesAhead; k < notes.Count; k++)
+        {
+            var shown = TrackRow.TimeOf(notes[k - TrackRules.NotesAhead], speed);
+            var met = TrackRow.TimeOf(notes[k], speed);
+            if (met - shown < TrackRules.PoolShowSeconds - Slack)
+            {
+                findings.Add(new ChartFinding(k, ChartRule.Reading,
+                    $"shown {met - shown:0.000} s before the ball meets it (when the ball meets note {k - TrackRules.NotesAhead}), but it needs {TrackRules.PoolShowSeconds} s to come into place"));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Where one player can be. Normally it picks the best of its places; after a sliding tile it may
+    /// have been pushed to any of them, so the next move is measured from the farthest.
+    /// </summary>
+    private readonly record struct Walker(PlaceSet Places, bool Anywhere = false)
+    {
+        public double Gap(PlaceSet to) => Anywhere ? to.DistanceFromFarthest(Places) : to.DistanceFromNearest(Places);
+
+        public double GapTo(TrackRow row, PlaceSet to) => row.OtherSlider ? WorstSweep(Places, Anywhere, to).Gap : Gap(to);
+
+        public Walker Step(TrackRow row, double reach, PlaceSet to, bool anywhere = false) =>
+            new(Places.Expand(reach).Intersect(to), anywhere || row.OtherSlider);
+    }
 }

@@ -30,12 +30,18 @@ public enum ChartRule
     /// <summary>y negative, or smaller than the previous record's.</summary>
     Order,
 
-    /// <summary>A colour tile whose colour is not the ball's colour at that point of the track.</summary>
-    ColourRun,
+    /// <summary>No place across the track survives a row: tiles of another colour, centre and lane tiles at one y leave no way through, or a sliding tile of another colour can stand on the only one.</summary>
+    Blocked,
 
-    /// <summary>A note met while the ball is still in the air from a colour change.</summary>
+    /// <summary>A tile of the ball's own colour that cannot be taken without losing the run on another note of its row.</summary>
+    Lure,
+
+    /// <summary>A note met while the ball is still in the air from a colour change, or standing at a colour change's very place.</summary>
     Jump,
 
-    /// <summary>A sideways move a quick player cannot make in the time before the note.</summary>
+    /// <summary>A note shown so shortly before the ball meets it that it has not come into place yet.</summary>
+    Reading,
+
+    /// <summary>A sideways move the player cannot make in the time before the note: to stay in the run, or to take a tile of its colour.</summary>
     Reach,
 }

@@ -1,8 +1,9 @@
 namespace Rollbeat.Charts;
 
 /// <summary>
-/// Checks a chart: the recorded format's invariants, then whether a quick player can play it at
-/// the song's speed (every colour tile of the ball's colour, no note during a jump, every move in time).
+/// Checks a chart: the recorded format's invariants, then whether a player can play it at the song's
+/// speed: a way through every row, every tile of the ball's colour within reach and safe to take, no
+/// note during a jump or still coming into place, every move in time. The quick player is the default.
 /// </summary>
 public static class ChartValidator
 {

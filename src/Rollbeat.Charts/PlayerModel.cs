@@ -6,8 +6,11 @@ namespace Rollbeat.Charts;
 /// </summary>
 public sealed record PlayerModel
 {
-    /// <summary>A quick player: the default model.</summary>
+    /// <summary>A quick player: the default model. No move of any chart may be beyond it.</summary>
     public static PlayerModel Quick { get; } = new();
+
+    /// <summary>A casual player: 0.2 s to react, the ball up to 1500 units/s sideways. The first songs ask nothing beyond it.</summary>
+    public static PlayerModel Casual { get; } = new() { FullSwipeSeconds = 0.468, ReactionSeconds = 0.2 };
 
     /// <summary>World units a full-width swipe covers at the depth the drag is read at (a portrait camera of about 60 degrees at depth 800).</summary>
     public double ScreenWidthWorld { get; init; } = 520;

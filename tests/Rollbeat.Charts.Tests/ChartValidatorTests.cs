@@ -38,11 +38,18 @@ public class ChartValidatorTests
         { "note in the air", Chart(R(0, 600, 2, 0, z: -50)), ChartRule.KindFields, 0 },
         { "y going back", Chart(Centre, R(0, 1200, 2, 0), R(0, 900, 2, 0)), ChartRule.Order, 2 },
         { "y behind the start", Chart(R(0, -10, 2, 0)), ChartRule.Order, 0 },
-        { "colour run without its colour change", Chart(Centre, R(0, 1200, 1, 1)), ChartRule.ColourRun, 1 },
-        { "colour run after another colour's change", Chart(R(0, 600, 0, 1), R(0, 1200, 1, 2)), ChartRule.ColourRun, 1 },
+        { "another colour's tile on the centre tile", Chart(R(0, 600, 2, 0), R(0, 600, 1, 1)), ChartRule.Blocked, 1 },
+        { "another colour's tile over the lane after a colour change", Chart(R(0, 600, 0, 1), R(0, 1200, 3, 0, 120, 2), R(119, 1200, 1, 2)), ChartRule.Blocked, 2 },
+        { "three tiles of another colour across the track", Chart(R(-119, 600, 1, 1), R(0, 600, 1, 1), R(119, 600, 1, 1)), ChartRule.Blocked, 2 },
+        { "two lanes at one y", Chart(R(0, 600, 3, 0, -120, 0), R(0, 600, 3, 0, 120, 2)), ChartRule.Blocked, 1 },
+        { "a sliding tile of another colour over the only lane", Chart(R(0, 600, 3, 0, 0, 1), R(0, 600, 1, 1, ismove: 1)), ChartRule.Blocked, 0 },
+        { "the ball's colour under another colour's tile", Chart(R(0, 600, 1, 0), R(0, 600, 1, 1)), ChartRule.Lure, 0 },
         { "note under the jump", Chart(R(0, 600, 0, 1), R(0, 899, 1, 1)), ChartRule.Jump, 1 },
+        { "tile at the colour change's place", Chart(R(0, 600, 0, 1), R(50, 600, 1, 1)), ChartRule.Jump, 1 },
+        { "four notes at one y", Chart(R(0, 600, 2, 0), R(0, 600, 2, 0), R(0, 600, 2, 0), R(0, 600, 2, 0)), ChartRule.Reading, 3 },
+        { "a note shown 0.2 s before it is met", Chart(R(0, 600, 2, 0), R(0, 660, 2, 0), R(0, 720, 2, 0), R(0, 720, 2, 0)), ChartRule.Reading, 3 },
         { "lane 0 to lane 2 in 0.1 s", Chart(R(0, 600, 3, 0, -120, 0), R(0, 660, 3, 0, 120, 2)), ChartRule.Reach, 1 },
-        { "two lanes at one y", Chart(R(0, 600, 3, 0, -120, 0), R(0, 600, 3, 0, 120, 2)), ChartRule.Reach, 1 },
+        { "dodging a sliding tile of another colour right after the start", Chart(R(0, 60, 1, 1, ismove: 1)), ChartRule.Reach, 0 },
         { "tile across the track right after a start off the centre", Chart(R(-119, 30, 1, 0)), ChartRule.Reach, 0 },
         { "lane right after a sliding tile", Chart(Centre, R(0, 1800, 1, 0, ismove: 1), R(0, 1860, 3, 0, 0, 1)), ChartRule.Reach, 2 },
     };
@@ -70,10 +77,13 @@ public class ChartValidatorTests
             R(0, 4200, 3, 2, 0, 1), // same y, windows overlap
             R(0, 4800, 3, 1, 120, 2), // a lane tile's colour is only its look
             R(0, 5400.9, 2, 0),
-            R(0, 5400.2, 2, 0)); // both read as y 5400
+            R(0, 5400.2, 2, 0), // both read as y 5400
+            R(-100, 6600, 1, 2),
+            R(60, 6600, 1, 0), // another colour beside the ball's: pass it, take the other
+            R(-20, 7800, 1, 1, ismove: 1)); // another colour sliding: keep clear of it wherever it is
         var report = ChartValidator.Check(json, Speed);
         Assert.True(report.IsValid, report.ToString());
-        Assert.Equal(11, report.Notes.Count);
+        Assert.Equal(14, report.Notes.Count);
         Assert.Equal(5400, report.Notes[10].TrackY);
     }
 
@@ -98,11 +108,24 @@ public class ChartValidatorTests
     [Fact]
     public void The_ball_starts_colour_0_and_only_colour_changes_recolour_it()
     {
-        var ok = Chart(R(10, 600, 1, 0), R(0, 1200, 0, 1), R(0, 1800, 3, 2, 0, 1), R(-10, 2400, 1, 1));
-        Assert.True(ChartValidator.Check(ok, Speed).IsValid);
+        // A tile of the ball's colour on the centre tile is taken; one of another colour blocks it.
+        var ok = Chart(R(0, 600, 2, 0), R(10, 600, 1, 0), R(0, 1200, 0, 1), R(0, 1800, 3, 2, 0, 1), R(-10, 1800, 1, 1));
+        Assert.True(ChartValidator.Check(ok, Speed).IsValid, ChartValidator.Check(ok, Speed).ToString());
 
-        var report = ChartValidator.Check(Chart(R(0, 600, 0, 1), R(0, 1200, 1, 1), R(0, 1800, 1, 0)), Speed);
-        Assert.Equal([2], report.Findings.Where(f => f.Rule == ChartRule.ColourRun).Select(f => f.Index));
+        var report = ChartValidator.Check(Chart(R(0, 600, 0, 1), R(0, 1200, 2, 0), R(0, 1200, 1, 1), R(0, 1800, 2, 0), R(0, 1800, 1, 0)), Speed);
+        Assert.Equal([4], report.Findings.Select(f => f.Index));
+        Assert.Equal(ChartRule.Blocked, report.Findings[0].Rule);
+    }
+
+    [Fact]
+    public void A_move_the_quick_player_makes_can_be_too_tight_for_the_casual_one()
+    {
+        // Lane 0 to lane 2 is a move of 110 units: 0.144 s for the quick player, 0.273 s for the casual one.
+        string Pair(int dy) => Chart(R(0, 600, 3, 0, -120, 0), R(0, 600 + dy, 3, 0, 120, 2));
+        Assert.True(ChartValidator.Check(Pair(120), Speed).IsValid);
+        Assert.Contains(ChartValidator.Check(Pair(120), Speed, PlayerModel.Casual).Findings, f => f.Rule == ChartRule.Reach && f.Index == 1);
+        Assert.True(ChartValidator.Check(Pair(170), Speed, PlayerModel.Casual).IsValid);
+        Assert.Equal(1500, PlayerModel.Casual.MaxBallSpeed, 3);
     }
 
     [Fact]

@@ -40,6 +40,7 @@ if (!File.Exists(catalogue))
 }
 
 var ok = true;
+var measured = new List<(int Id, ChartDifficulty Difficulty)>();
 using (var doc = JsonDocument.Parse(File.ReadAllText(catalogue)))
 {
     foreach (var song in doc.RootElement.GetProperty("Level").EnumerateArray())
@@ -53,10 +54,24 @@ using (var doc = JsonDocument.Parse(File.ReadAllText(catalogue)))
             continue;
         }
 
-        ok &= Report($"level_{id}", File.ReadAllText(path), song.GetProperty("speed").GetInt32());
+        var json = File.ReadAllText(path);
+        var songSpeed = song.GetProperty("speed").GetInt32();
+        ok &= Report($"level_{id}", json, songSpeed);
+        var notes = ChartValidator.Check(json, songSpeed).Notes;
+        measured.Add((id, ChartDifficulty.Of(notes, songSpeed)));
     }
 }
 
+Console.WriteLine();
+Console.WriteLine("| Song | Notes | Wrong-colour tiles | Forced moves | Forced moves/min | Speed p90 u/s | Shortest reaction s | Reading p10 s | Notes/s | Measure |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+foreach (var (id, d) in measured)
+{
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"| {id} | {d.Notes} | {d.WrongColourTiles} | {d.ForcedMoves} | {d.ForcedPerMinute:0.0} | {d.RequiredSpeed:0} | {d.ShortestReaction:0.000} | {d.ReadingTime:0.00} | {d.Density:0.00} | {d.Score:0.00} |"));
+}
+
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rank correlation of the measure with the song number: {Ranks.Spearman(measured.Select(m => (double)m.Id).ToList(), measured.Select(m => m.Difficulty.Score).ToList()):+0.00;-0.00}"));
 return ok ? 0 : 1;
 
 static bool Report(string name, string json, int speed)
