@@ -3,8 +3,9 @@ namespace Rollbeat.Charts;
 /// <summary>
 /// How demanding a chart is, from what its notes make the player do. A forced move is one no player
 /// can avoid: the places that survived every row since the last move leave none that survives this
-/// one, so the ball has to go elsewhere (counted the fewest ways possible). Tiles of the ball's own
-/// colour force nothing: passing one scores as well as taking it.
+/// one, so the ball has to go elsewhere (counted the fewest ways possible, with the ball kept a
+/// comfortable 10 units inside every edge the judgement allows). Tiles of the ball's own colour
+/// force nothing: passing one scores as well as taking it.
 /// </summary>
 public sealed record ChartDifficulty(
     double Seconds,
@@ -61,16 +62,22 @@ public sealed record ChartDifficulty(
             }
 
             double gap;
+            var comfort = row.Places.Comfort;
+            if (comfort.IsEmpty)
+            {
+                comfort = row.Allowed;
+            }
+
             if (row.OtherSlider)
             {
-                gap = ChartFairness.WorstSweep(stay, anywhere: false, row.Allowed).Gap;
-                stay = row.Allowed;
+                gap = ChartFairness.WorstSweep(stay, anywhere: false, comfort).Gap;
+                stay = comfort;
             }
             else
             {
-                var kept = stay.Intersect(row.Allowed);
-                gap = kept.IsEmpty ? row.Allowed.DistanceFromNearest(stay) : 0;
-                stay = kept.IsEmpty ? row.Allowed : kept;
+                var kept = stay.Intersect(comfort);
+                gap = kept.IsEmpty ? comfort.DistanceFromNearest(stay) : 0;
+                stay = kept.IsEmpty ? comfort : kept;
             }
 
             var dt = Math.Max(1e-3, row.Time - Math.Max(lastConstraint, row.InPlace));

@@ -33,6 +33,13 @@ internal static class ChartFairness
             var reach = player.MaxBallSpeed * Math.Max(0, dt - player.ReactionSeconds);
             lastTime = row.Time;
             var key = KeyNote(notes, row);
+            if (row.Places.DoubleLoss.First >= 0)
+            {
+                var (a, b) = row.Places.DoubleLoss;
+                findings.Add(new ChartFinding(b, ChartRule.DoubleLoss,
+                    $"a ball in the wrong place at y {row.Y} loses the run on notes {a} and {b} at once"));
+            }
+
             if (row.BlockedAt >= 0)
             {
                 findings.Add(new ChartFinding(row.BlockedAt, ChartRule.Blocked,

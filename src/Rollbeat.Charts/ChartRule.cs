@@ -36,6 +36,9 @@ public enum ChartRule
     /// <summary>A tile of the ball's own colour that cannot be taken without losing the run on another note of its row.</summary>
     Lure,
 
+    /// <summary>A place where two notes of one row would both end the run: the game would count two losses at once.</summary>
+    DoubleLoss,
+
     /// <summary>A note met while the ball is still in the air from a colour change, or standing at a colour change's very place.</summary>
     Jump,
 

@@ -25,8 +25,8 @@ public sealed class PlaceSet
 
     public static PlaceSet Point(double x) => new([(x, x)]);
 
-    /// <summary>Places within the tolerance of <paramref name="x"/>, on the track.</summary>
-    public static PlaceSet Window(double x) => Track.Within(x - TrackRules.Tolerance, x + TrackRules.Tolerance);
+    /// <summary>Places within <paramref name="reach"/> (the tolerance unless given) of <paramref name="x"/>, on the track.</summary>
+    public static PlaceSet Window(double x, double reach = TrackRules.Tolerance) => Track.Within(x - reach, x + reach);
 
     /// <summary>The places of this set between <paramref name="lo"/> and <paramref name="hi"/>.</summary>
     public PlaceSet Within(double lo, double hi)
@@ -73,11 +73,11 @@ public sealed class PlaceSet
 
     public PlaceSet Union(PlaceSet other) => Merge([.. spans, .. other.spans]);
 
-    /// <summary>The places that stay clear of a tile of another colour at <paramref name="x"/>: more than the tolerance away.</summary>
-    public PlaceSet Avoiding(double x)
+    /// <summary>The places that stay clear of a tile of another colour at <paramref name="x"/>: more than <paramref name="reach"/> (the tolerance unless given) away.</summary>
+    public PlaceSet Avoiding(double x, double reach = TrackRules.Tolerance)
     {
-        var from = x - TrackRules.Tolerance - Clearance;
-        var to = x + TrackRules.Tolerance + Clearance;
+        var from = x - reach - Clearance;
+        var to = x + reach + Clearance;
         var list = new List<(double, double)>(spans.Length + 1);
         foreach (var (a, b) in spans)
         {

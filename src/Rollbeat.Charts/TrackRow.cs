@@ -2,26 +2,27 @@ namespace Rollbeat.Charts;
 
 /// <summary>
 /// The notes that stand at one y: the ball meets them in the same step, so they judge one place
-/// together. <see cref="Allowed"/> is where the ball survives them; <see cref="Own"/> where it takes
-/// a static tile of its own colour among them (null when there is none).
+/// together. <see cref="Places"/> tells where the ball survives them and takes a tile of its colour.
 /// </summary>
-internal sealed record TrackRow(
-    int First,
-    int Count,
-    int Y,
-    double Time,
-    NoteColour Ball,
-    PlaceSet Allowed,
-    int BlockedAt,
-    PlaceSet? Own,
-    bool OwnSlider,
-    bool OtherSlider,
-    double InPlace)
+internal sealed record TrackRow(int First, int Count, int Y, double Time, NoteColour Ball, RowPlaces Places, double InPlace)
 {
+    /// <summary>How far inside the edges of what the judgement allows a player keeps the ball, when moves are counted.</summary>
+    public const double ComfortMargin = 10;
+
     public int Last => First + Count - 1;
 
+    public PlaceSet Allowed => Places.Allowed;
+
+    public PlaceSet? Own => Places.Own;
+
+    public bool OwnSlider => Places.OwnSlider;
+
+    public bool OtherSlider => Places.OtherSlider;
+
+    public int BlockedAt => Places.BlockedAt;
+
     /// <summary>True when the row limits where the ball may be.</summary>
-    public bool Constrains => OtherSlider || Allowed.Spans.Count != 1 || Allowed.Spans[0] != PlaceSet.Track.Spans[0];
+    public bool Constrains => Places.Constrains;
 
     /// <summary>Seconds after the first tap at which a note of the given index is in place: shown when the ball meets the note three before it, then flown in.</summary>
     public static double InPlaceAt(IReadOnlyList<ChartNote> notes, int index, int speed) =>
@@ -44,46 +45,18 @@ internal sealed record TrackRow(
                 count++;
             }
 
-            var allowed = PlaceSet.Track;
-            var blockedAt = -1;
-            PlaceSet? own = null;
-            bool ownSlider = false, otherSlider = false;
             var inPlace = 0.0;
             var next = colour;
             for (var k = i; k < i + count; k++)
             {
-                var n = notes[k];
                 inPlace = Math.Max(inPlace, InPlaceAt(notes, k, speed));
-                switch (n.Kind)
+                if (notes[k].Kind == NoteKind.ColourChange)
                 {
-                    case NoteKind.ColourChange:
-                        next = n.Color;
-                        break;
-                    case NoteKind.ColourTile when n.Slides:
-                        ownSlider |= n.Color == colour;
-                        otherSlider |= n.Color != colour;
-                        break;
-                    case NoteKind.ColourTile when n.Color == colour:
-                        own = (own ?? PlaceSet.Empty).Union(PlaceSet.Window(n.X));
-                        break;
-                    case NoteKind.ColourTile:
-                        allowed = allowed.Avoiding(n.X);
-                        break;
-                    case NoteKind.CentreTile:
-                        allowed = allowed.Intersect(PlaceSet.Window(0));
-                        break;
-                    case NoteKind.LaneTile:
-                        allowed = allowed.Intersect(PlaceSet.Window(n.XPosCheck));
-                        break;
-                }
-
-                if (allowed.IsEmpty && blockedAt < 0)
-                {
-                    blockedAt = k;
+                    next = notes[k].Color;
                 }
             }
 
-            rows.Add(new TrackRow(i, count, y, y / (double)speed, colour, allowed, blockedAt, own?.Intersect(allowed), ownSlider, otherSlider, inPlace));
+            rows.Add(new TrackRow(i, count, y, y / (double)speed, colour, RowPlaces.Of(notes, i, count, colour), inPlace));
             colour = next;
             i += count;
         }

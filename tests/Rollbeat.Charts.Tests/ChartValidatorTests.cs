@@ -43,6 +43,8 @@ public class ChartValidatorTests
         { "three tiles of another colour across the track", Chart(R(-119, 600, 1, 1), R(0, 600, 1, 1), R(119, 600, 1, 1)), ChartRule.Blocked, 2 },
         { "two lanes at one y", Chart(R(0, 600, 3, 0, -120, 0), R(0, 600, 3, 0, 120, 2)), ChartRule.Blocked, 1 },
         { "a sliding tile of another colour over the only lane", Chart(R(0, 600, 3, 0, 0, 1), R(0, 600, 1, 1, ismove: 1)), ChartRule.Blocked, 0 },
+        { "tiles of another colour whose reaches overlap", Chart(R(-50, 600, 1, 1), R(50, 600, 1, 1)), ChartRule.DoubleLoss, 1 },
+        { "a sliding tile of another colour beside a centre tile", Chart(R(0, 600, 2, 0), R(0, 600, 1, 1, ismove: 1)), ChartRule.DoubleLoss, 1 },
         { "the ball's colour under another colour's tile", Chart(R(0, 600, 1, 0), R(0, 600, 1, 1)), ChartRule.Lure, 0 },
         { "note under the jump", Chart(R(0, 600, 0, 1), R(0, 899, 1, 1)), ChartRule.Jump, 1 },
         { "tile at the colour change's place", Chart(R(0, 600, 0, 1), R(50, 600, 1, 1)), ChartRule.Jump, 1 },
@@ -74,7 +76,7 @@ public class ChartValidatorTests
             R(50, 2700, 1, 2), // lands exactly where the jump ends
             R(17, 3300, 1, 2, ismove: 1),
             R(0, 4200, 3, 2, -120, 0),
-            R(0, 4200, 3, 2, 0, 1), // same y, windows overlap
+            R(0, 4200, 3, 2, 0, 1), // same y, windows overlap: the move is fine, a miss loses twice
             R(0, 4800, 3, 1, 120, 2), // a lane tile's colour is only its look
             R(0, 5400.9, 2, 0),
             R(0, 5400.2, 2, 0), // both read as y 5400
@@ -82,7 +84,10 @@ public class ChartValidatorTests
             R(60, 6600, 1, 0), // another colour beside the ball's: pass it, take the other
             R(-20, 7800, 1, 1, ismove: 1)); // another colour sliding: keep clear of it wherever it is
         var report = ChartValidator.Check(json, Speed);
-        Assert.True(report.IsValid, report.ToString());
+
+        // Two lanes or two centre tiles at one y leave a way through, but a ball that misses them
+        // loses the run on both at once, which the game counts as two losses.
+        Assert.Equal([(7, ChartRule.DoubleLoss), (10, ChartRule.DoubleLoss)], report.Findings.Select(f => (f.Index, f.Rule)));
         Assert.Equal(14, report.Notes.Count);
         Assert.Equal(5400, report.Notes[10].TrackY);
     }

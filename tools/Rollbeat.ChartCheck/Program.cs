@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using Rollbeat.Charts;
 
-// Checks the game's charts against its song catalogue, or one chart file at a given speed.
+// Checks the game's charts against its song catalogue (the first songs for the casual player too) and
+// prints their difficulty, or checks one chart file at a given speed for the quick player.
 // Exit code 0: every chart passes; 1: a chart breaks a rule; 2: wrong arguments or files.
 var root = Directory.GetCurrentDirectory();
 string? chart = null;
@@ -28,7 +29,7 @@ for (var i = 0; i < args.Length; i++)
 
 if (chart != null)
 {
-    return speed > 0 && File.Exists(chart) ? Report(Path.GetFileName(chart), File.ReadAllText(chart), speed) ? 0 : 1 : Usage();
+    return speed > 0 && File.Exists(chart) ? Report(Path.GetFileName(chart), File.ReadAllText(chart), speed, PlayerModel.Quick) ? 0 : 1 : Usage();
 }
 
 var resources = Path.Combine(root, "src", "Rollbeat.Game", "resources");
@@ -56,7 +57,11 @@ using (var doc = JsonDocument.Parse(File.ReadAllText(catalogue)))
 
         var json = File.ReadAllText(path);
         var songSpeed = song.GetProperty("speed").GetInt32();
-        ok &= Report($"level_{id}", json, songSpeed);
+        foreach (var player in ChartLadder.PlayersFor(id))
+        {
+            ok &= Report($"level_{id}", json, songSpeed, player);
+        }
+
         var notes = ChartValidator.Check(json, songSpeed).Notes;
         measured.Add((id, ChartDifficulty.Of(notes, songSpeed)));
     }
@@ -74,12 +79,13 @@ foreach (var (id, d) in measured)
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rank correlation of the measure with the song number: {Ranks.Spearman(measured.Select(m => (double)m.Id).ToList(), measured.Select(m => m.Difficulty.Score).ToList()):+0.00;-0.00}"));
 return ok ? 0 : 1;
 
-static bool Report(string name, string json, int speed)
+static bool Report(string name, string json, int speed, PlayerModel player)
 {
-    var report = ChartValidator.Check(json, speed);
+    var report = ChartValidator.Check(json, speed, player);
+    var who = player == PlayerModel.Casual ? "casual" : player == PlayerModel.Quick ? "quick" : "player";
     Console.WriteLine(report.IsValid
-        ? string.Create(CultureInfo.InvariantCulture, $"{name}: valid, {report.Notes.Count} notes, hardest move {report.HardestMove:0.00}")
-        : $"{name}:{Environment.NewLine}{report}");
+        ? string.Create(CultureInfo.InvariantCulture, $"{name} ({who}): valid, {report.Notes.Count} notes, hardest move {report.HardestMove:0.00}")
+        : $"{name} ({who}):{Environment.NewLine}{report}");
     return report.IsValid;
 }
 

@@ -26,6 +26,10 @@ public sealed class AutoplayDriver : Component
         Down,
     }
 
+    // The most notes one row may hold, and how far inside every edge the driver keeps the ball.
+    private const int MaxRow = 8;
+    private const float Margin = 8f;
+
     private Finger finger;
     private Vector2 at;
     private bool regrip;
@@ -124,47 +128,180 @@ public sealed class AutoplayDriver : Component
         }
     }
 
+    /// <summary>Where the ball should be for the row of notes it meets next.</summary>
     private float TargetX(PlayerController ball)
     {
-        var index = ball.idNoting - 1;
         var notes = ball.lstInfoNote;
+        var index = ball.idNoting - 1;
+        var x = ball.Transform.Position.X;
         if (index < 0 || index >= notes.Count)
         {
             return 0f;
         }
 
-        var note = notes[index];
-        var miss = index == MissNote;
-        switch (note.typeBall)
+        var colour = ball.typeBall;
+        var (first, count) = RowAt(notes, index);
+        if (!Judges(notes, first, count))
         {
-            case 1:
-                var nx = NoteX(note);
-                var same = note.typeColorBall == ball.typeBall;
-                if (same != miss)
+            // Colour changes and the win marker take the ball anywhere: plan for the row after, in the colour it gives.
+            for (var k = first; k < first + count; k++)
+            {
+                if (notes[k].typeBall == (int)NoteKind.ColourChange)
                 {
-                    return nx;
+                    colour = notes[k].typeColorBall;
                 }
+            }
 
-                // Keep well clear of a tile of another colour (or of our own, when missing on purpose).
-                return miss ? nx : (nx > 0 ? nx - 140f : nx + 140f);
-            case 2:
-                return miss ? 150f : 0f;
-            case 3:
-                return miss ? TrackRules.LaneX(note.xPosCheck > 0 ? 0 : 2) : note.xPosCheck;
-            default:
-                // Colour changes and the win marker take the ball anywhere: look one note ahead.
-                if (index + 1 < notes.Count && notes[index + 1].typeBall is 1 or 2 or 3)
-                {
-                    var next = notes[index + 1];
-                    return next.typeBall switch
-                    {
-                        1 => NoteX(next),
-                        2 => 0f,
-                        _ => next.xPosCheck,
-                    };
-                }
-
-                return ball.Transform.Position.X;
+            (first, count) = RowAt(notes, first + count);
+            if (count == 0)
+            {
+                return x;
+            }
         }
+
+        if (MissNote >= first && MissNote < first + count)
+        {
+            return MissPlace(notes[MissNote], colour, x);
+        }
+
+        return SafePlace(notes, first, count, colour, x);
+    }
+
+    /// <summary>The notes that stand at the chart y of note <paramref name="index"/>: the ball meets them in one step.</summary>
+    private static (int First, int Count) RowAt(List<InfoBall> notes, int index)
+    {
+        if (index >= notes.Count)
+        {
+            return (index, 0);
+        }
+
+        var y = ChartY(notes, index);
+        var count = 1;
+        while (index + count < notes.Count && count < MaxRow && ChartY(notes, index + count) == y)
+        {
+            count++;
+        }
+
+        return (index, count);
+    }
+
+    private static float ChartY(List<InfoBall> notes, int index) => notes[index].OldPosY - (index >= TrackRules.NotesAhead ? TrackRules.ParkingOffset : 0f);
+
+    private static bool Judges(List<InfoBall> notes, int first, int count)
+    {
+        for (var k = first; k < first + count; k++)
+        {
+            if (notes[k].typeBall is (int)NoteKind.ColourTile or (int)NoteKind.CentreTile or (int)NoteKind.LaneTile)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static float MissPlace(InfoBall note, int colour, float x) => note.typeBall switch
+    {
+        (int)NoteKind.ColourTile when note.typeColorBall != colour => NoteX(note),
+        (int)NoteKind.CentreTile => 150f,
+        (int)NoteKind.LaneTile => TrackRules.LaneX(note.xPosCheck > 0 ? 0 : 2),
+        _ => x,
+    };
+
+    /// <summary>
+    /// The place nearest the ball that every note of the row lets it live at, a little inside every
+    /// edge: on a tile of its colour when one can be taken safely, clear of tiles of other colours,
+    /// within centre and lane tiles.
+    /// </summary>
+    private static float SafePlace(List<InfoBall> notes, int first, int count, int colour, float x)
+    {
+        float lo = -TrackRules.BallClamp, hi = TrackRules.BallClamp;
+        Span<float> other = stackalloc float[MaxRow];
+        Span<float> own = stackalloc float[MaxRow];
+        int others = 0, owns = 0;
+        for (var k = first; k < first + count; k++)
+        {
+            var n = notes[k];
+            switch (n.typeBall)
+            {
+                case (int)NoteKind.ColourTile when n.typeColorBall == colour:
+                    own[owns++] = NoteX(n);
+                    break;
+                case (int)NoteKind.ColourTile:
+                    other[others++] = NoteX(n);
+                    break;
+                case (int)NoteKind.CentreTile:
+                    (lo, hi) = (MathF.Max(lo, -n.xDistanceTrue), MathF.Min(hi, n.xDistanceTrue));
+                    break;
+                case (int)NoteKind.LaneTile:
+                    (lo, hi) = (MathF.Max(lo, n.xPosCheck - n.xDistanceTrue), MathF.Min(hi, n.xPosCheck + n.xDistanceTrue));
+                    break;
+            }
+        }
+
+        if (lo > hi)
+        {
+            return x;
+        }
+
+        var inset = MathF.Min(Margin, (hi - lo) / 2f);
+        (lo, hi) = (lo + inset, hi - inset);
+        other = other[..others];
+
+        // A tile of its own colour first: the nearest safe place on one, the tile's own x if it can.
+        var best = float.NaN;
+        for (var o = 0; o < owns; o++)
+        {
+            var c = NearestSafe(own[o], lo, hi, other, own[o], TrackRules.Tolerance - Margin);
+            if (!float.IsNaN(c) && (float.IsNaN(best) || MathF.Abs(c - x) < MathF.Abs(best - x)))
+            {
+                best = c;
+            }
+        }
+
+        if (float.IsNaN(best))
+        {
+            best = NearestSafe(x, lo, hi, other, x, float.PositiveInfinity);
+        }
+
+        return float.IsNaN(best) ? Math.Clamp(x, lo, hi) : best;
+    }
+
+    /// <summary>The safe place nearest <paramref name="to"/> within <paramref name="within"/> of <paramref name="around"/>, or NaN.</summary>
+    private static float NearestSafe(float to, float lo, float hi, ReadOnlySpan<float> other, float around, float within)
+    {
+        var clear = TrackRules.Tolerance + Margin;
+        var best = float.NaN;
+        void Consider(float c, ReadOnlySpan<float> bad)
+        {
+            if (c < lo || c > hi || MathF.Abs(c - around) > within)
+            {
+                return;
+            }
+
+            foreach (var b in bad)
+            {
+                if (MathF.Abs(c - b) <= clear)
+                {
+                    return;
+                }
+            }
+
+            if (float.IsNaN(best) || MathF.Abs(c - to) < MathF.Abs(best - to))
+            {
+                best = c;
+            }
+        }
+
+        Consider(Math.Clamp(to, lo, hi), other);
+        Consider(lo, other);
+        Consider(hi, other);
+        foreach (var b in other)
+        {
+            Consider(b - clear - 1f, other);
+            Consider(b + clear + 1f, other);
+        }
+
+        return best;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Physics;
 using Rollbeat.Engine.Rendering;
@@ -13,8 +14,12 @@ namespace Rollbeat.Game.Scenes;
 /// </summary>
 public static class NoteTemplates
 {
-    /// <summary>Size of every note's trigger: across the track, along it, and in height.</summary>
-    public static readonly Vector3 TriggerSize = new(420f, 24f, 400f);
+    /// <summary>
+    /// Size of every note's trigger: across the track, along it, and in height. Across, it reaches
+    /// from a note at either edge of the track (a sliding tile sweeps to the ball's own limits) to a
+    /// ball at the other edge, with room for the ball's size.
+    /// </summary>
+    public static readonly Vector3 TriggerSize = new(4f * (TrackRules.BallClamp + 30f), 24f, 400f);
 
     public static void Build(Scene scene, SPAWNLEVEL spawn, GameAssets assets)
     {

@@ -130,12 +130,20 @@ public partial class ShippedContentTests
         {
             var path = Path.Combine(levelDir, $"level_{s.Id}.json");
             Assert.True(File.Exists(path), $"song {s.Id} has no chart");
-            var report = ChartValidator.Check(File.ReadAllText(path), s.Speed);
+            // Fair to the quick player everywhere, and to the casual one in the songs everyone starts with.
+            var json = File.ReadAllText(path);
+            var report = ChartValidator.Check(json, s.Speed);
             Assert.True(report.IsValid, $"level_{s.Id}: {report}");
+            foreach (var player in ChartLadder.PlayersFor(s.Id))
+            {
+                var fair = ChartValidator.Check(json, s.Speed, player);
+                Assert.True(fair.IsValid, $"level_{s.Id} for a player of {player.MaxBallSpeed:0} units/s: {fair}");
+            }
+
             Assert.True(report.Notes.Count >= 40, $"level_{s.Id} holds only {report.Notes.Count} notes");
             if (GridOf(s.Id) is { } grid)
             {
-                var winAt = (report.Notes[^1].Y + ChartPlanner.WinDistance) / s.Speed;
+                var winAt = (report.Notes[^1].Y + TrackRules.WinRestDistance) / s.Speed;
                 Assert.True(winAt < grid.LengthSeconds, $"level_{s.Id}: the win marker comes at {winAt:0.0} s, after the song's end");
             }
         }
@@ -143,6 +151,53 @@ public partial class ShippedContentTests
         Assert.Equal(
             songs.Select(s => $"level_{s.Id}.json").Order(StringComparer.Ordinal),
             Directory.GetFiles(levelDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void The_charts_climb_with_the_list_and_the_locked_songs_ask_more_than_the_free_ones()
+    {
+        var levelDir = Path.Combine(Resources, "LevelMap");
+        if (!Directory.Exists(levelDir))
+        {
+            Assert.Skip("there are no charts yet");
+        }
+
+        var songs = Songs();
+        var measure = songs.ToDictionary(s => s.Id, s => ChartDifficulty.Of(ChartValidator.Check(File.ReadAllText(Path.Combine(levelDir, $"level_{s.Id}.json")), s.Speed).Notes, s.Speed).Score);
+        var rho = Ranks.Spearman([.. songs.Select(s => (double)s.Id)], [.. songs.Select(s => measure[s.Id])]);
+        Assert.True(rho > 0.9, $"rank correlation of the measure with the list: {rho:0.00}");
+        Assert.True(measure[1] == measure.Values.Min(), "song 1 is not the gentlest");
+
+        // Every song bought with diamonds or a video asks more than every free one, and a dearer
+        // song more than a cheaper one.
+        var free = songs.Where(s => s.Id <= 3).Max(s => measure[s.Id]);
+        Assert.All(songs.Where(s => s.Id > 3), s => Assert.True(measure[s.Id] > free, $"song {s.Id} ({measure[s.Id]:0.00}) is gentler than a free song ({free:0.00})"));
+        var priced = songs.Where(s => s.Id > 3 && s.Type != 1).OrderBy(s => s.Price).Select(s => measure[s.Id]).ToList();
+        Assert.Equal(priced.Order(), priced);
+    }
+
+    [Theory]
+    [InlineData(95, 400)]
+    [InlineData(127.5, 650)]
+    [InlineData(160, 900)]
+    [InlineData(60, 400)]
+    [InlineData(200, 900)]
+    public void Speed_follows_the_tempo_within_its_range(double bpm, int speed) => Assert.Equal(speed, SongSpeed.For(bpm));
+
+    [Fact]
+    public void A_beat_grid_gives_the_planner_its_beats_bars_sections_and_onsets_in_seconds()
+    {
+        var grid = FixtureGrid.Grid(bpm: 120, firstBeat: 0.25, lengthSeconds: 70);
+        var map = grid.ToSongMap();
+        Assert.Equal(0.25, map.Beats[0], 9);
+        Assert.Equal(0.75, map.Beats[1], 9);
+        Assert.Equal([0, 4, 8], map.Downbeats.Take(3));
+        Assert.True(map.Beats[^1] < 70);
+        var drop = map.Sections[2];
+        Assert.Equal((SectionRole.Drop, 16.25, 32.25, 1.0), (drop.Role, drop.Start, drop.End, drop.Energy));
+        Assert.Equal(0.7, map.StrengthAt(0.25 + 0.5), 9); // the snare on beat 1
+        Assert.Equal(0.6, map.StrengthAt(grid.TimeOf(32.5)), 9); // a hat between drop beats
+        Assert.Equal(0, map.StrengthAt(grid.TimeOf(0.5)));
     }
 
     [Fact]

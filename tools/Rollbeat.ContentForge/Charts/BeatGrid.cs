@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Rollbeat.Charts;
 
 namespace Rollbeat.ContentForge.Charts;
 
@@ -31,6 +32,20 @@ public sealed record BeatGrid(
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// What the chart planner knows of the song: its beats (the designed tempo holds exactly), its
+    /// sections in seconds with their roles and energies, and its hits as onsets.
+    /// </summary>
+    public SongMap ToSongMap()
+    {
+        var (beats, downbeats) = SongMap.Steady(Bpm, FirstBeat, LengthSeconds, BeatsPerBar);
+        var sections = Sections
+            .Select(s => new SongSection(TimeOf(s.StartBeat), TimeOf(s.EndBeat), Enum.TryParse<SectionRole>(s.Kind, ignoreCase: true, out var role) ? role : SectionRole.Unknown, Math.Clamp(s.Energy, 0, 1)))
+            .ToList();
+        var onsets = Hits.Select(h => new Onset(TimeOf(h.Beat), Math.Clamp(h.Strength, 0, 1))).ToList();
+        return new SongMap(beats, downbeats, sections, onsets, LengthSeconds);
     }
 
     public static BeatGrid Parse(string json)

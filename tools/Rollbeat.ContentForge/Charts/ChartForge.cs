@@ -8,6 +8,10 @@ public static class ChartForge
     /// <summary>The promoted game: store identifier, title, text.</summary>
     public static string PromotionText => Promotion.ContentText;
 
+    /// <summary>
+    /// Plans each song's chart on the ladder's step for its place in the list, checks it for every
+    /// player it must be fair to (the build fails otherwise), and writes the chart report.
+    /// </summary>
     public static void RunCharts(ForgeContext ctx)
     {
         var levelDir = Path.Combine(ctx.ResourcesDir, "LevelMap");
@@ -23,15 +27,32 @@ public static class ChartForge
             }
 
             var speed = SongSpeed.For(grid.Bpm);
-            var notes = ChartPlanner.Plan(grid, speed, ChartPlanner.DifficultyOf(id, Catalogues.SongCount), SeedFor(ctx, id));
-            File.WriteAllText(Path.Combine(levelDir, $"level_{id}.json"), ChartWriter.ToJson(notes));
-            var m = ChartMeasure.Of(grid, speed, notes);
+            var players = ChartLadder.PlayersFor(id);
+            var plan = ChartPlanner.Plan(grid.ToSongMap(), new ChartPlanOptions
+            {
+                Speed = speed,
+                Difficulty = ChartLadder.DifficultyOf(id, Catalogues.SongCount),
+                Seed = SeedFor(ctx, id),
+                Player = players[0],
+            });
+            var json = ChartWriter.ToJson(plan.Notes);
+            foreach (var player in players)
+            {
+                var report = ChartValidator.Check(json, speed, player);
+                if (!report.IsValid)
+                {
+                    throw new InvalidOperationException($"song {id}: the chart is not fair to every player it must be fair to:{Environment.NewLine}{report}");
+                }
+            }
+
+            File.WriteAllText(Path.Combine(levelDir, $"level_{id}.json"), json);
+            var m = ChartMeasure.Of(grid, speed, plan);
             rows.Add(m);
-            ctx.Log.WriteLine($"charts: song {id}: {m.Total} notes at speed {speed}");
+            ctx.Log.WriteLine(FormattableString.Invariant($"charts: song {id}: {plan.Notes.Count} notes at speed {speed}, measure {plan.Difficulty.Score:0.00} (aimed at {plan.TargetScore:0.00})"));
         }
 
         Directory.CreateDirectory(ctx.ReviewDir);
-        File.WriteAllText(Path.Combine(ctx.ReviewDir, "charts.md"), ChartMeasure.Page(rows, PlayerModel.Quick));
+        File.WriteAllText(Path.Combine(ctx.ReviewDir, "charts.md"), ChartMeasure.Page(rows));
     }
 
     public static void RunCatalogues(ForgeContext ctx)

@@ -4,7 +4,7 @@ using Rollbeat.Charts;
 
 namespace Rollbeat.ContentForge.Charts;
 
-/// <summary>Figures of one chart for the review page.</summary>
+/// <summary>Figures of one chart for the chart report.</summary>
 public sealed record ChartMeasure(
     int Id,
     int Speed,
@@ -15,29 +15,16 @@ public sealed record ChartMeasure(
     int SlidingTiles,
     int CentreTiles,
     int LaneTiles,
-    double DropDensity,
+    ChartDifficulty Difficulty,
+    double TargetScore,
     double HardestMove,
-    double HardestMoveAt)
+    double HardestMoveCasual)
 {
     public int Total => ColourChanges + Tiles + SlidingTiles + CentreTiles + LaneTiles;
 
-    public static ChartMeasure Of(BeatGrid grid, int speed, IReadOnlyList<ChartNote> notes)
+    public static ChartMeasure Of(BeatGrid grid, int speed, ChartPlan plan)
     {
-        var report = ChartValidator.Check(notes, speed);
-        var dropSeconds = 0.0;
-        var dropNotes = 0;
-        foreach (var s in grid.Sections.Where(s => s.Kind == "drop"))
-        {
-            var from = grid.TimeOf(s.StartBeat);
-            var to = grid.TimeOf(s.EndBeat);
-            var inDrop = notes.Count(n => n.Y / speed >= from && n.Y / speed < to);
-            if (inDrop > 0)
-            {
-                dropSeconds += to - from;
-                dropNotes += inDrop;
-            }
-        }
-
+        var notes = plan.Notes;
         return new ChartMeasure(
             grid.Id,
             speed,
@@ -48,28 +35,37 @@ public sealed record ChartMeasure(
             notes.Count(n => n.Slides),
             notes.Count(n => n.Kind == NoteKind.CentreTile),
             notes.Count(n => n.Kind == NoteKind.LaneTile),
-            dropSeconds > 0 ? dropNotes / dropSeconds : 0,
-            report.HardestMove,
-            report.HardestMoveIndex >= 0 ? notes[report.HardestMoveIndex].Y / speed : 0);
+            plan.Difficulty,
+            plan.TargetScore,
+            ChartValidator.Check(notes, speed, PlayerModel.Quick).HardestMove,
+            ChartValidator.Check(notes, speed, PlayerModel.Casual).HardestMove);
     }
 
-    /// <summary>The review page: one row per song, no times of day, so it only changes with the charts.</summary>
-    public static string Page(IReadOnlyList<ChartMeasure> rows, PlayerModel player)
+    /// <summary>The chart report: one row per song, no times of day, so it only changes with the charts.</summary>
+    public static string Page(IReadOnlyList<ChartMeasure> rows)
     {
         var c = CultureInfo.InvariantCulture;
+        var quick = PlayerModel.Quick;
+        var casual = PlayerModel.Casual;
         var sb = new StringBuilder();
         sb.AppendLine("# Charts");
         sb.AppendLine();
-        sb.AppendLine(string.Create(c, $"Quick player: ball up to {player.MaxBallSpeed:0} units/s sideways (full-width swipe of {player.ScreenWidthWorld:0} units in {player.FullSwipeSeconds} s, drag gain {TrackRules.DragGain}), reaction {player.ReactionSeconds} s. Hardest move = time the move needs over the time the chart leaves (1 = at the limit)."));
+        sb.AppendLine(string.Create(c, $"Quick player: ball up to {quick.MaxBallSpeed:0} units/s sideways, reaction {quick.ReactionSeconds} s. Casual player: up to {casual.MaxBallSpeed:0} units/s, reaction {casual.ReactionSeconds} s; songs 1 to {ChartLadder.GentleSongs} are checked against both."));
         sb.AppendLine();
-        sb.AppendLine("| Song | BPM | Speed | Length s | Colour changes | Colour tiles | Sliding | Centre | Lane | Total | Drop notes/s | Drop notes/beat | Hardest move | at s |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("Forced move: one no player can avoid (no place that survived every row since the last move survives this one). Required speed: the 90th percentile of forced moves' distance over the time they have. Shortest reaction: the least time a forced move leaves once the quick player's swipe is taken off. Reading: the 10th percentile of the time a note stands in place before it is met. Hardest move: time the move needs over the time it has, for each player (1 = at the limit).");
+        sb.AppendLine();
+        sb.AppendLine("| Song | BPM | Speed | Length s | Colour changes | Colour tiles | Wrong-colour tiles | Sliding | Centre | Lane | Total | Forced moves/min | Required speed u/s | Shortest reaction s | Reading s | Notes/s | Measure | Aimed at | Hardest move quick | casual |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in rows)
         {
+            var d = r.Difficulty;
             sb.AppendLine(string.Create(c,
-                $"| {r.Id} | {r.Bpm:0.#} | {r.Speed} | {r.LengthSeconds:0.0} | {r.ColourChanges} | {r.Tiles} | {r.SlidingTiles} | {r.CentreTiles} | {r.LaneTiles} | {r.Total} | {r.DropDensity:0.00} | {r.DropDensity * 60 / r.Bpm:0.00} | {r.HardestMove:0.00} | {r.HardestMoveAt:0.0} |"));
+                $"| {r.Id} | {r.Bpm:0.#} | {r.Speed} | {r.LengthSeconds:0.0} | {r.ColourChanges} | {r.Tiles} | {d.WrongColourTiles} | {r.SlidingTiles} | {r.CentreTiles} | {r.LaneTiles} | {r.Total} | {d.ForcedPerMinute:0.0} | {d.RequiredSpeed:0} | {d.ShortestReaction:0.000} | {d.ReadingTime:0.00} | {d.Density:0.00} | {d.Score:0.00} | {r.TargetScore:0.00} | {r.HardestMove:0.00} | {r.HardestMoveCasual:0.00} |"));
         }
 
+        sb.AppendLine();
+        var rho = Ranks.Spearman([.. rows.Select(r => (double)r.Id)], [.. rows.Select(r => r.Difficulty.Score)]);
+        sb.AppendLine(string.Create(c, $"Rank correlation of the measure with the song's place in the list: {rho:+0.00;-0.00}."));
         return sb.ToString();
     }
 }

@@ -1,7 +1,7 @@
-namespace Rollbeat.ContentForge.Charts;
+namespace Rollbeat.Charts;
 
 /// <summary>A small seeded generator (SplitMix64), so charts do not depend on a library's random algorithm.</summary>
-public sealed class ChartRandom
+internal sealed class ChartRandom
 {
     private ulong state;
 

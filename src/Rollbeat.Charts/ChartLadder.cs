@@ -1,0 +1,27 @@
+namespace Rollbeat.Charts;
+
+/// <summary>
+/// How charts climb along the song list: the first song the gentlest, each later one more
+/// demanding, measured by <see cref="ChartDifficulty.Score"/>. The first songs are the ones every
+/// player has from the start, so nothing in them may be too tight for a casual player.
+/// </summary>
+public static class ChartLadder
+{
+    /// <summary>The measure of the gentlest chart and of the most demanding one.</summary>
+    public const double GentlestScore = 2.2;
+
+    public const double HardestScore = 8.6;
+
+    /// <summary>Songs up to this place in the list are checked against the casual player as well.</summary>
+    public const int GentleSongs = 3;
+
+    /// <summary>Difficulty 0 (first place) to 1 (last place) of a place in a list of <paramref name="count"/> songs.</summary>
+    public static double DifficultyOf(int place, int count) => count <= 1 ? 0 : Math.Clamp((place - 1.0) / (count - 1.0), 0, 1);
+
+    /// <summary>The measure a chart of difficulty 0 to 1 aims at.</summary>
+    public static double ScoreFor(double difficulty) => GentlestScore + ((HardestScore - GentlestScore) * Math.Clamp(difficulty, 0, 1));
+
+    /// <summary>The players a chart at a place in the list must be fair to, the strictest first.</summary>
+    public static IReadOnlyList<PlayerModel> PlayersFor(int place) =>
+        place <= GentleSongs ? [PlayerModel.Casual, PlayerModel.Quick] : [PlayerModel.Quick];
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+using System.Text;
+using Rollbeat.Game.Gameplay;
+using static Rollbeat.Game.Tests.Run.RunFixture;
+
+namespace Rollbeat.Game.Tests.Run;
+
+/// <summary>The shipped charts ask for decisions; the autoplay, steering the way a good player does, still clears every one.</summary>
+public class AutoplayLadderTests
+{
+    public static TheoryData<int> Songs => [.. Enumerable.Range(1, 12)];
+
+    [Theory]
+    [MemberData(nameof(Songs))]
+    public void AutoplayClearsEverySongWithoutALoss(int song)
+    {
+        using var game = GameFixture.Shipped();
+        Ready(game, song);
+        var notes = Ball.lstInfoNote;
+        var win = game.Engine.Scene.Find("GAMEPLAY/REWARDWIN")!;
+        var lost = -1;
+        var lostAt = 0f;
+        game.Host.StepUntil(() =>
+        {
+            if (lost < 0 && Ball.isRun == false && Ball.idNoting > 1 && !PlayerController.isStartGame && !win.ActiveSelf)
+            {
+                (lost, lostAt) = (Ball.idNoting - 1, Ball.Transform.Position.X);
+            }
+
+            return win.ActiveSelf || lost >= 0;
+        }, 60 * 200, "the win reward panel or a loss");
+
+        Assert.True(lost < 0, lost < 0 ? string.Empty : Describe(notes, lost, lostAt));
+        Assert.Equal(notes.Count + 1, Gm.iScore);
+    }
+
+    private static string Describe(List<InfoBall> notes, int index, float x)
+    {
+        var sb = new StringBuilder().Append(CultureInfo.InvariantCulture, $"lost at note {index} with the ball at x {x:0.#} colour {Ball.typeBall}; notes around it:");
+        for (var k = Math.Max(0, index - 3); k < Math.Min(notes.Count, index + 4); k++)
+        {
+            var n = notes[k];
+            sb.Append(CultureInfo.InvariantCulture, $"\n  #{k} kind {n.typeBall} colour {n.typeColorBall} x {n.Transform.LocalPosition.X:0.#} lane x {n.xPosCheck} y {n.OldPosY} {(n.isMove ? "sliding" : string.Empty)}");
+        }
+
+        return sb.ToString();
+    }
+}
