@@ -31,6 +31,10 @@ public sealed class AutoplayDriver : Component
     private const float Margin = 8f;
 
     private Finger finger;
+
+    // Where each note of the current track stood last frame, so a sliding one's way can be told.
+    private List<InfoBall>? seenFor;
+    private float[] lastX = [];
     private Vector2 at;
     private bool regrip;
     private int heldIdle;
@@ -119,6 +123,31 @@ public sealed class AutoplayDriver : Component
 
     private static float NoteX(InfoBall note) => note.Transform.LocalPosition.X;
 
+    /// <summary>
+    /// Where a note will be when the ball meets it: a sliding tile keeps sweeping between the edges
+    /// at its speed, first toward the left; the driver reads its way from where it was last frame.
+    /// </summary>
+    private float PredictX(PlayerController ball, List<InfoBall> notes, int index)
+    {
+        var note = notes[index];
+        var x = NoteX(note);
+        if (!note.isMove || note.speedMove <= 0f)
+        {
+            return x;
+        }
+
+        var range = TrackRules.SlideRange;
+        var prev = index < lastX.Length ? lastX[index] : float.NaN;
+        var dir = float.IsNaN(prev) || prev == x ? (x <= -range + 0.5f ? 1f : -1f) : MathF.Sign(x - prev);
+        var seconds = MathF.Max(0f, (ChartY(notes, index) - ball.Transform.Position.Y) / Math.Max(1, ball.SpeedLevel));
+
+        // Unfold the sweep into a line twice its width and fold the way back.
+        var span = 2f * range;
+        var u = (x + range + (dir * note.speedMove * seconds)) % (2f * span);
+        u = u < 0f ? u + (2f * span) : u;
+        return (u > span ? (2f * span) - u : u) - range;
+    }
+
     private void Release()
     {
         if (finger == Finger.Down)
@@ -137,6 +166,13 @@ public sealed class AutoplayDriver : Component
         if (index < 0 || index >= notes.Count)
         {
             return 0f;
+        }
+
+        if (!ReferenceEquals(seenFor, notes))
+        {
+            seenFor = notes;
+            lastX = new float[notes.Count];
+            Array.Fill(lastX, float.NaN);
         }
 
         var colour = ball.typeBall;
@@ -164,7 +200,13 @@ public sealed class AutoplayDriver : Component
             return MissPlace(notes[MissNote], colour, x);
         }
 
-        return SafePlace(notes, first, count, colour, x);
+        var place = SafePlace(ball, notes, first, count, colour, x);
+        for (var k = first; k < first + count; k++)
+        {
+            lastX[k] = NoteX(notes[k]);
+        }
+
+        return place;
     }
 
     /// <summary>The notes that stand at the chart y of note <paramref name="index"/>: the ball meets them in one step.</summary>
@@ -213,7 +255,7 @@ public sealed class AutoplayDriver : Component
     /// edge: on a tile of its colour when one can be taken safely, clear of tiles of other colours,
     /// within centre and lane tiles.
     /// </summary>
-    private static float SafePlace(List<InfoBall> notes, int first, int count, int colour, float x)
+    private float SafePlace(PlayerController ball, List<InfoBall> notes, int first, int count, int colour, float x)
     {
         float lo = -TrackRules.BallClamp, hi = TrackRules.BallClamp;
         Span<float> other = stackalloc float[MaxRow];
@@ -225,10 +267,10 @@ public sealed class AutoplayDriver : Component
             switch (n.typeBall)
             {
                 case (int)NoteKind.ColourTile when n.typeColorBall == colour:
-                    own[owns++] = NoteX(n);
+                    own[owns++] = PredictX(ball, notes, k);
                     break;
                 case (int)NoteKind.ColourTile:
-                    other[others++] = NoteX(n);
+                    other[others++] = PredictX(ball, notes, k);
                     break;
                 case (int)NoteKind.CentreTile:
                     (lo, hi) = (MathF.Max(lo, -n.xDistanceTrue), MathF.Min(hi, n.xDistanceTrue));

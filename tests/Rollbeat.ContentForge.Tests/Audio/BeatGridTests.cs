@@ -5,8 +5,8 @@ namespace Rollbeat.ContentForge.Tests.Audio;
 /// <summary>Each committed beat grid, read as the chart step reads it, against the song it describes.</summary>
 public sealed class BeatGridTests(ShippedSongsFixture songs) : IClassFixture<ShippedSongsFixture>
 {
-    private static readonly string[] Kinds = ["intro", "build", "drop", "break", "outro"];
-    private static readonly string[] Parts = ["kick", "snare", "hat", "bass", "chord", "lead"];
+    private static readonly string[] Kinds = ["intro", "verse", "build", "drop", "break", "outro"];
+    private static readonly string[] Parts = ["kick", "snare", "tom", "hat", "bass", "chord", "lead"];
 
     [Theory]
     [MemberData(nameof(SongIds.All), MemberType = typeof(SongIds))]

@@ -47,8 +47,52 @@ public sealed class MasteringTests
         }
 
         Mastering.Master(buf, -16.0, Ceiling);
-        Assert.Equal(-16.0, Mastering.RmsDb(buf.L, buf.R), 0.15);
+        Assert.Equal(-16.0, Loudness.IntegratedLufs(buf.L, buf.R, 44100), 0.15);
         Assert.True(Mastering.PeakDb(buf.L, buf.R) <= Ceiling + 1e-4);
+    }
+
+    [Theory]
+    [InlineData(997, -20, 1.0, -20.0)]
+    [InlineData(997, -20, 0.0, -23.01)] // one channel alone is 3 dB quieter
+    [InlineData(100, -20, 1.0, -21.82)] // the lows count for less
+    [InlineData(10000, -20, 1.0, -16.65)] // the highs for more
+    public void Loudness_is_measured_the_broadcast_way(double hz, double db, double rightShare, double lufs)
+    {
+        var buf = new StereoBuffer(44100 * 5);
+        var a = Math.Pow(10, db / 20);
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var v = (float)(a * Math.Sin(2 * Math.PI * hz * i / 44100.0));
+            (buf.L[i], buf.R[i]) = (v, (float)(v * rightShare));
+        }
+
+        Assert.Equal(lufs, Loudness.IntegratedLufs(buf.L, buf.R, 44100), 0.02);
+
+        // Silence does not count toward loudness: two seconds of it leave the measure where it was,
+        // but for the few blocks that straddle the end of the tone.
+        var padded = new StereoBuffer(buf.Length + (44100 * 2));
+        Array.Copy(buf.L, padded.L, buf.Length);
+        Array.Copy(buf.R, padded.R, buf.Length);
+        Assert.Equal(lufs, Loudness.IntegratedLufs(padded.L, padded.R, 44100), 0.2);
+    }
+
+    [Fact]
+    public void Mastering_takes_out_a_dc_offset_and_keeps_the_sound()
+    {
+        var buf = Sine(44100 * 4, 0.3);
+        for (var i = 0; i < buf.Length; i++)
+        {
+            buf.L[i] += 0.05f;
+            buf.R[i] -= 0.03f;
+        }
+
+        Mastering.RemoveDc(buf);
+        var tail = buf.L.Skip(44100).ToArray();
+        Assert.InRange(tail.Average(v => (double)v), -1e-3, 1e-3);
+        Assert.InRange(buf.R.Skip(44100).Average(v => (double)v), -1e-3, 1e-3);
+
+        // The 220 Hz tone passes as it was.
+        Assert.Equal(0.3, tail.Max(), 0.01);
     }
 
     private static StereoBuffer Make(string signal)

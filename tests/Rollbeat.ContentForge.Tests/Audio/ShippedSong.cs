@@ -1,7 +1,7 @@
 namespace Rollbeat.ContentForge.Tests.Audio;
 
 /// <summary>One committed song as decoded: format, length, levels and an energy envelope of 220-sample frames.</summary>
-public sealed record ShippedSong(int Id, int SampleRate, int Channels, double Seconds, double PeakDb, double RmsDb, long Bytes, double[] Envelope)
+public sealed record ShippedSong(int Id, int SampleRate, int Channels, double Seconds, double PeakDb, double RmsDb, double Lufs, double MeanLeft, double MeanRight, long Bytes, double[] Envelope)
 {
     public const int FrameSamples = 220;
 

@@ -46,6 +46,8 @@ public sealed class ShippedSongsFixture
         var frame = ShippedSong.FrameSamples * channels;
         var buffer = new float[8192];
         var envelope = new List<double>();
+        var left = new List<float>();
+        var right = new List<float>();
         double sum = 0, peak = 0, frameSum = 0;
         long count = 0;
         var inFrame = 0;
@@ -58,6 +60,7 @@ public sealed class ShippedSongsFixture
                 frameSum += p;
                 sum += p;
                 peak = Math.Max(peak, Math.Abs(buffer[i]));
+                (i % channels == 0 ? left : right).Add(buffer[i]);
                 if (++inFrame == frame)
                 {
                     envelope.Add(frameSum / frame);
@@ -76,6 +79,9 @@ public sealed class ShippedSongsFixture
             (double)count / channels / reader.SampleRate,
             20 * Math.Log10(Math.Max(peak, 1e-10)),
             10 * Math.Log10(Math.Max(sum / Math.Max(count, 1), 1e-20)),
+            ContentForge.Audio.Dsp.Loudness.IntegratedLufs([.. left], [.. right], reader.SampleRate),
+            left.Average(v => (double)v),
+            right.Average(v => (double)v),
             ogg.Length,
             [.. envelope]);
     }

@@ -33,13 +33,27 @@ public sealed class ShippedSongsTests(ShippedSongsFixture songs) : IClassFixture
     }
 
     [Fact]
-    public void SongsShareOneLoudness()
+    public void SongsShareOneLoudnessAndSwingAboutZero()
     {
-        var rms = songs.Songs.Select(s => s.RmsDb).ToList();
-        Assert.True(rms.Max() - rms.Min() <= 2.0, "RMS per song: " + string.Join(", ", rms.Select(r => r.ToString("F2"))));
+        var lufs = songs.Songs.Select(s => s.Lufs).ToList();
+        Assert.True(lufs.Max() - lufs.Min() <= 0.5, "loudness per song (LUFS): " + string.Join(", ", lufs.Select(r => r.ToString("F2"))));
 
         // A mix that came out near silent would pass the spread check if all were silent.
-        Assert.All(rms, r => Assert.InRange(r, -24.0, -10.0));
+        Assert.All(songs.Songs, s => Assert.InRange(s.RmsDb, -24.0, -10.0));
+        Assert.All(songs.Songs, s => Assert.True(Math.Abs(s.MeanLeft) < 1e-3 && Math.Abs(s.MeanRight) < 1e-3, $"song {s.Id} is off zero by {s.MeanLeft:0.0000} / {s.MeanRight:0.0000}"));
+    }
+
+    [Fact]
+    public void SongsComeInSeveralFormsWithSeveralWaysIntoTheDrop()
+    {
+        var forms = Enumerable.Range(1, ShippedSongsFixture.SongCount)
+            .Select(id => string.Join(' ', JsonDocument.Parse(File.ReadAllText(ShippedSongsFixture.GridPath(id))).RootElement.GetProperty("sections").EnumerateArray().Select(s => s.GetProperty("kind").GetString())))
+            .ToList();
+        Assert.True(forms.Distinct().Count() >= 6, "forms: " + string.Join(" | ", forms));
+        Assert.Contains(forms, f => f.StartsWith("drop", StringComparison.Ordinal));
+        Assert.Contains(forms, f => f.Contains("verse", StringComparison.Ordinal));
+        var lifts = ContentForge.Audio.SongCatalog.All.SelectMany(d => d.Sections).Where(s => s.Kind == ContentForge.Audio.SectionKind.Build).Select(s => s.Lift).Distinct().Count();
+        Assert.Equal(Enum.GetValues<ContentForge.Audio.Lift>().Length, lifts);
     }
 
     [Fact]

@@ -89,19 +89,20 @@ public static class AudioForge
         var sb = new StringBuilder();
         sb.AppendLine("# Songs as shipped");
         sb.AppendLine();
-        sb.AppendLine("Measured from the encoded files decoded back; RMS over both channels of the whole song.");
+        sb.AppendLine("Measured from the encoded files decoded back: RMS over both channels of the whole song, integrated loudness (ITU-R BS.1770, gated), the mean of each channel (DC offset).");
         sb.AppendLine();
-        sb.AppendLine("| Song | Character | Tempo (BPM) | Key | Length (s) | Peak (dBFS) | RMS (dBFS) | Size (KiB) | Sections (bars) |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| Song | Character | Tempo (BPM) | Key | Length (s) | Peak (dBFS) | RMS (dBFS) | Loudness (LUFS) | DC left | DC right | Size (KiB) | Sections (bars) |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var s in songs)
         {
             var sections = string.Join(", ", s.Design.Sections.Select(p => p.Kind.ToString().ToLowerInvariant() + " " + p.Bars.ToString(CultureInfo.InvariantCulture)));
-            sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {s.Design.Id} | {s.Design.Character} | {s.Design.Bpm:0} | {s.Design.KeyName} | {s.Measured.Seconds:F1} | {s.Measured.PeakDb:F2} | {s.Measured.RmsDb:F2} | {s.Ogg.Length / 1024} | {sections} |"));
+            sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {s.Design.Id} | {s.Design.Character} | {s.Design.Bpm:0} | {s.Design.KeyName} | {s.Measured.Seconds:F1} | {s.Measured.PeakDb:F2} | {s.Measured.RmsDb:F2} | {s.Measured.Lufs:F2} | {s.Measured.MeanLeft:+0.0000;-0.0000;0.0000} | {s.Measured.MeanRight:+0.0000;-0.0000;0.0000} | {s.Ogg.Length / 1024} | {sections} |"));
         }
 
         var rms = songs.Select(s => s.Measured.RmsDb).ToList();
+        var lufs = songs.Select(s => s.Measured.Lufs).ToList();
         sb.AppendLine();
-        sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"RMS spread: {rms.Max() - rms.Min():F2} dB. Total size: {songs.Sum(s => s.Ogg.Length) / 1024} KiB."));
+        sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Loudness spread: {lufs.Max() - lufs.Min():F2} LU (RMS spread {rms.Max() - rms.Min():F2} dB). Largest DC offset: {songs.Max(s => s.Measured.DcOffset):0.0000}. Total size: {songs.Sum(s => s.Ogg.Length) / 1024} KiB."));
         return sb.ToString();
     }
 }

@@ -5,6 +5,7 @@ internal enum HitPart
 {
     Kick,
     Snare,
+    Tom,
     Hat,
     Bass,
     Chord,

@@ -4,6 +4,9 @@ namespace Rollbeat.ContentForge.Audio;
 internal enum SectionKind
 {
     Intro,
+
+    /// <summary>The groove without the drop's weight: drums, bass, chords and the hook sung softly.</summary>
+    Verse,
     Build,
     Drop,
     Break,

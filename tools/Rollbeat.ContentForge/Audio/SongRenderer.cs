@@ -8,7 +8,8 @@ namespace Rollbeat.ContentForge.Audio;
 /// </summary>
 internal sealed class SongRenderer
 {
-    public const double TargetRmsDb = -16.0;
+    /// <summary>Every song's integrated loudness: where the songs sat on average when they were matched by RMS alone.</summary>
+    public const double TargetLufs = -15.5;
     public const double CeilingDb = -1.8;
     private const double TailSeconds = 2.5;
 
@@ -59,7 +60,7 @@ internal sealed class SongRenderer
         var r = new SongRenderer(design, seed);
         r.Arrange();
         var audio = r.Mix();
-        Mastering.Master(audio, TargetRmsDb, CeilingDb);
+        Mastering.Master(audio, TargetLufs, CeilingDb);
         return new RenderedSong(design, audio, r.Grid(audio.Seconds));
     }
 
@@ -75,9 +76,16 @@ internal sealed class SongRenderer
                 drops++;
             }
 
-            if (section.Kind == SectionKind.Build)
+            if (section.Kind == SectionKind.Build && section.Lift == Lift.Riser)
             {
                 Drums.Riser(fx, StepSample(bar * 16), StepSample((bar + section.Bars) * 16) - StepSample(bar * 16), 0.9);
+            }
+
+            if (section.Kind == SectionKind.Build && section.Lift == Lift.Swell)
+            {
+                // The last two beats before the drop.
+                var from = StepSample(((bar + section.Bars) * 16) - 8);
+                Drums.Swell(fx, from, StepSample((bar + section.Bars) * 16) - from, 0.8, Rng.Mix((long)seed, bar, 17));
             }
 
             for (var j = 0; j < section.Bars; j++)
@@ -120,23 +128,50 @@ internal sealed class SongRenderer
             case SectionKind.Build:
                 {
                     var last = j == nBars - 1;
-                    var cut = last ? 12 : 16;
-                    Pad(first, chord, 0.5, 600, 3600, progress, progressEnd);
-                    Arpeggio(first, chord, 0.35, 800 + (2500 * progress));
-                    Kicks(first, 0.85, e, cutFrom: cut);
-                    Hats(first, 0.7, e, busy: false, cutFrom: cut);
-                    BassBar(first, root, BassLine.Sustained, 0.7, e, cutFrom: cut);
-                    if (j >= nBars - 2)
+                    var lift = section.Lift;
+
+                    // Each lift clears the way for the drop its own way: a gap of one beat, of half a
+                    // bar before a dead stop, or room for the fill.
+                    var cut = !last ? 16 : lift switch
                     {
-                        SnareRoll(first, j == nBars - 1, e);
+                        Lift.Filter or Lift.Toms => 8,
+                        _ => 12,
+                    };
+                    var open = lift == Lift.Filter ? 1.0 + (1.4 * progressEnd) : 1.0;
+                    Pad(first, chord, 0.5, 600 * open, 3600 * open, progress, progressEnd);
+                    Arpeggio(first, chord, lift == Lift.Filter ? 0.45 : 0.35, (800 + (2500 * progress)) * open);
+                    Kicks(first, 0.85, e, cutFrom: cut);
+                    Hats(first, 0.7, e, busy: lift == Lift.Filter && j >= nBars / 2, cutFrom: cut);
+                    BassBar(first, root, BassLine.Sustained, 0.7, e, cutFrom: cut);
+                    if (lift is Lift.Riser or Lift.SnareRoll && j >= nBars - 2)
+                    {
+                        SnareRoll(first, last, e);
+                    }
+                    else if (lift == Lift.Swell && last)
+                    {
+                        SnareRoll(first, last: false, e);
                     }
                     else
                     {
-                        Snares(first, 0.7, e, cutFrom: 16);
+                        Snares(first, 0.7, e, cutFrom: cut);
+                    }
+
+                    if (lift == Lift.Toms && last)
+                    {
+                        TomFill(first + 8, e);
                     }
 
                     break;
                 }
+
+            case SectionKind.Verse:
+                Kicks(first, 0.8, e, cutFrom: 16);
+                Snares(first, 0.65, e, cutFrom: 16);
+                Hats(first, 0.6, e, busy: false, cutFrom: 16);
+                BassBar(first, root, design.BassLine, 0.75, e);
+                Pad(first, chord, 0.45, 700, 1300 + (900 * progress), progress, progressEnd);
+                LeadBar(bar, j, 0.55, e, soft: true, doubled: false);
+                break;
 
             case SectionKind.Drop:
                 if (j == 0)
@@ -309,6 +344,18 @@ internal sealed class SongRenderer
             {
                 AddHit(first + s, HitPart.Snare, vel, energy);
             }
+        }
+    }
+
+    /// <summary>Falling toms on the sixteenths of half a bar, louder as they go.</summary>
+    private void TomFill(int from, double energy)
+    {
+        double[] pitches = [220, 196, 175, 147, 131, 117, 98, 87];
+        for (var s = 0; s < 8; s++)
+        {
+            var vel = 0.55 + (0.4 * s / 7.0);
+            Drums.Tom(perc, StepSample(from + s), vel, pitches[s], s % 2 == 0 ? -0.3 : 0.3);
+            AddHit(from + s, HitPart.Tom, vel, energy);
         }
     }
 

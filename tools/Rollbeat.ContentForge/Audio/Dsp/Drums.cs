@@ -122,6 +122,43 @@ internal static class Drums
         }
     }
 
+    /// <summary>A tom: a sine that falls a little in pitch, with a soft stick click.</summary>
+    public static void Tom(StereoBuffer buf, int start, double vel, double freq, double pan)
+    {
+        var n = Synth.Samples(0.45);
+        var phase = 0.0;
+        var rng = new Rng(Rng.Mix(start, 71));
+        var (pl, pr) = Synth.Pan(pan);
+        for (var i = 0; i < n; i++)
+        {
+            var t = (double)i / Synth.SampleRate;
+            phase += freq * (1 + (0.5 * Math.Exp(-t / 0.04))) / Synth.SampleRate;
+            var body = Math.Sin(2 * Math.PI * phase) * Math.Exp(-t / 0.16);
+            var click = rng.Noise() * Math.Exp(-t / 0.003) * 0.3;
+            var v = Math.Tanh((body + click) * 1.4) * vel * 0.8 * Math.Min(1.0, t / 0.0008);
+            buf.Add(start + i, v * pl * 1.41, v * pr * 1.41);
+        }
+    }
+
+    /// <summary>A reversed cymbal: bright noise that swells steeply and stops dead at its end.</summary>
+    public static void Swell(StereoBuffer buf, int start, int length, double vel, ulong seed)
+    {
+        var rngL = new Rng(seed);
+        var rngR = new Rng(seed ^ 0x5A5A5A5AUL);
+        var hpL = new Svf();
+        var hpR = new Svf();
+        hpL.Set(5000, 0.7);
+        hpR.Set(5200, 0.7);
+        for (var i = 0; i < length; i++)
+        {
+            var x = (double)i / length;
+            hpL.Process(rngL.Noise());
+            hpR.Process(rngR.Noise());
+            var env = Math.Pow(x, 3) * vel * 0.6;
+            buf.Add(start + i, hpL.High * env, hpR.High * env);
+        }
+    }
+
     /// <summary>A low boom under the first beat of a drop.</summary>
     public static void Impact(StereoBuffer buf, int start, double vel)
     {

@@ -99,13 +99,17 @@ internal static class Mastering
         }
     }
 
-    /// <summary>Scales to a loudness, limits the peaks, then corrects for what the limiter took away.</summary>
-    public static void Master(StereoBuffer buffer, double targetRmsDb, double ceilingDb)
+    /// <summary>
+    /// Takes out any DC offset, then scales to an integrated loudness, limits the peaks and corrects
+    /// for what the limiter took away.
+    /// </summary>
+    public static void Master(StereoBuffer buffer, double targetLufs, double ceilingDb)
     {
-        for (var pass = 0; pass < 3; pass++)
+        RemoveDc(buffer);
+        for (var pass = 0; pass < 4; pass++)
         {
-            var rms = RmsDb(buffer.L, buffer.R);
-            var diff = targetRmsDb - rms;
+            var lufs = Loudness.IntegratedLufs(buffer.L, buffer.R, Synth.SampleRate);
+            var diff = targetLufs - lufs;
             if (pass > 0 && Math.Abs(diff) < 0.05)
             {
                 break;
@@ -113,6 +117,26 @@ internal static class Mastering
 
             buffer.Scale(Synth.DbToGain(diff));
             Limit(buffer, ceilingDb);
+        }
+    }
+
+    /// <summary>
+    /// A DC blocker on each channel: a one-pole high-pass far below anything audible, so a lopsided
+    /// wave (a driven kick, a pulse bass) keeps its sound but swings about zero.
+    /// </summary>
+    public static void RemoveDc(StereoBuffer buffer, double cutoffHz = 8)
+    {
+        var r = Math.Exp(-2 * Math.PI * cutoffHz / Synth.SampleRate);
+        foreach (var ch in (float[][])[buffer.L, buffer.R])
+        {
+            double x1 = 0, y1 = 0;
+            for (var i = 0; i < ch.Length; i++)
+            {
+                var x = (double)ch[i];
+                var y = x - x1 + (r * y1);
+                (x1, y1) = (x, y);
+                ch[i] = (float)y;
+            }
         }
     }
 }
