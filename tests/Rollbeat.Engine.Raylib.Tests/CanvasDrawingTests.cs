@@ -81,6 +81,55 @@ public sealed class CanvasDrawingTests
         Assert.True(inside > 200 && outside == 0, $"shrunk text: {inside} pixels inside its box, {outside} outside");
     }
 
+    [Fact]
+    public void An_outlined_label_keeps_a_dark_edge_round_its_glyphs_over_a_bright_picture()
+    {
+        if (!Display.Available)
+        {
+            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+        }
+
+        // White text over white: only an outline or a shadow can show it. Left half outlined, right half plain.
+        var p = WindowShot.Take("outline", 540, 960, scene =>
+        {
+            var canvas = scene.CreateObject("Canvas").AddComponent<Canvas>();
+            var back = Widget(scene, canvas.Transform, Vector2.Zero, new Vector2(1080f, 1920f));
+            back.GameObject.AddComponent(new Image { Color = Color.White });
+            foreach (var (x, outlined) in new[] { (0f, true), (540f, false) })
+            {
+                var text = Widget(scene, canvas.Transform, new Vector2(x, 700f), new Vector2(540f, 400f));
+                text.GameObject.AddComponent(new Label
+                {
+                    Text = "88",
+                    FontSize = 300f,
+                    Font = FontKind.Display,
+                    Color = Color.White,
+                    OutlineWidth = outlined ? 10f : 0f,
+                    ShadowOffset = outlined ? new Vector2(0f, 12f) : Vector2.Zero,
+                });
+            }
+        });
+
+        int Dark(int from, int to)
+        {
+            var n = 0;
+            for (var y = 350; y < 550; y++)
+            {
+                for (var x = from; x < to; x++)
+                {
+                    var (r, g, b) = p.At(x, y);
+                    n += r + g + b < 200 ? 1 : 0;
+                }
+            }
+
+            return n;
+        }
+
+        var outlinedDark = Dark(0, 270);
+        Assert.True(outlinedDark > 2000, $"{outlinedDark} dark pixels round the outlined text");
+        Assert.Equal(0, Dark(270, 540));
+    }
+
     private static void Build(Scene scene)
     {
         var canvas = scene.CreateObject("Canvas").AddComponent<Canvas>();

@@ -31,6 +31,7 @@ internal sealed class TextLayout
         }
 
         Build(label, runs, rect.Width, pixelsPerUnit);
+        var scale = pixelsPerUnit;
         if (label.ShrinkToFit && !label.Wrap)
         {
             var widest = 0f;
@@ -41,7 +42,8 @@ internal sealed class TextLayout
 
             if (widest > rect.Width && rect.Width > 0f)
             {
-                Build(label, runs, rect.Width, pixelsPerUnit * MathF.Max(0.5f, rect.Width / widest));
+                scale = pixelsPerUnit * MathF.Max(0.5f, rect.Width / widest);
+                Build(label, runs, rect.Width, scale);
             }
         }
 
@@ -54,6 +56,30 @@ internal sealed class TextLayout
         var (hx, vy) = Anchor(label.Alignment);
         var y = rect.Y + ((rect.Height - total) * vy);
         var tint = label.DrawColor;
+
+        // Behind the text: its shadow, then its outline as copies set round it in a ring.
+        if (label.ShadowOffset != Vector2.Zero && label.ShadowColor.A > 0f)
+        {
+            DrawLines(label, runs, rect, y, hx, label.ShadowOffset * scale, label.ShadowColor, tint, alpha);
+        }
+
+        var outline = label.OutlineWidth * scale;
+        if (outline >= 0.5f && label.OutlineColor.A > 0f)
+        {
+            var steps = outline > 3f ? 16 : 8;
+            for (var k = 0; k < steps; k++)
+            {
+                var a = k * MathF.Tau / steps;
+                DrawLines(label, runs, rect, y, hx, new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, label.OutlineColor, tint, alpha);
+            }
+        }
+
+        DrawLines(label, runs, rect, y, hx, Vector2.Zero, null, tint, alpha);
+    }
+
+    /// <summary>Draws the laid-out lines moved by <paramref name="offset"/> pixels, in <paramref name="only"/> when given (its alpha times the text's), else in each run's colour.</summary>
+    private void DrawLines(Label label, IReadOnlyList<TextRun> runs, ERect rect, float y, float hx, Vector2 offset, Core.Color? only, Core.Color tint, float alpha)
+    {
         var seg = 0;
         for (var li = 0; li < lines.Count; li++)
         {
@@ -70,9 +96,14 @@ internal sealed class TextLayout
                     c = new Core.Color(c.R * label.Tint.R, c.G * label.Tint.G, c.B * label.Tint.B, c.A * tint.A);
                 }
 
+                if (only is { } o)
+                {
+                    c = o with { A = o.A * c.A };
+                }
+
                 // Runs of different sizes share a baseline near the bottom of the line.
                 var top = y + ((line.Height - s.Size) * 0.8f);
-                fonts.Draw(s.Face, s.Size, run.Text.AsSpan(s.Start, s.Length), new Vector2(MathF.Round(x0 + s.X), MathF.Round(top)), Rendering.ColorConvert.ToRaylib(c, alpha));
+                fonts.Draw(s.Face, s.Size, run.Text.AsSpan(s.Start, s.Length), new Vector2(MathF.Round(x0 + s.X + offset.X), MathF.Round(top + offset.Y)), Rendering.ColorConvert.ToRaylib(c, alpha));
             }
 
             y += line.Height;

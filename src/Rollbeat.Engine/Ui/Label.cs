@@ -1,10 +1,13 @@
+using System.Numerics;
+using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Tweens;
 
 namespace Rollbeat.Engine.Ui;
 
 /// <summary>
 /// Text drawn in its widget's rectangle. With <see cref="RichText"/> on, colour, bold and size tags
-/// split it into <see cref="Runs"/>; otherwise it is one run as written.
+/// split it into <see cref="Runs"/>; otherwise it is one run as written. An outline and a shadow,
+/// off unless given, keep it readable over a busy or bright picture.
 /// </summary>
 public sealed class Label : Graphic, ITextTarget
 {
@@ -43,6 +46,16 @@ public sealed class Label : Graphic, ITextTarget
 
     /// <summary>Text wider than the rectangle is drawn smaller until it fits (to half its size at most), so a long title keeps clear of what sits beside it.</summary>
     public bool ShrinkToFit { get; set; }
+
+    /// <summary>Width of a dark edge around every glyph, in canvas units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+
+    public Color OutlineColor { get; set; } = new(0.02f, 0.01f, 0.06f, 0.9f);
+
+    /// <summary>Offset of a copy of the text drawn behind it, in canvas units (y down); zero draws none.</summary>
+    public Vector2 ShadowOffset { get; set; }
+
+    public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.55f);
 
     public bool RichText
     {

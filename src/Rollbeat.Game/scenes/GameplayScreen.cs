@@ -20,7 +20,10 @@ public static class GameplayScreen
         var root = ui.Canvas("GAMEPLAY", 10, active: false);
         var gm = new GAMEPLAYMANAGER { GAMEMENU = menuRoot };
 
+        // The score and the hint stand over the theme's backdrop, bright suns included: an outline
+        // and a shadow keep them readable on every theme.
         gm.txtScoreOnGame = ui.Text(root, "txtScoreOnGame", string.Empty, 150, UiKit.Top, new Vector2(0, -200), new Vector2(700, 200), UiKit.Ink, FontKind.Display);
+        UiKit.OverPicture(gm.txtScoreOnGame);
         for (var i = 0; i < 3; i++)
         {
             gm.lstStarOnGame.Add(ui.Image(root, $"Star{i}", "star_on", UiKit.Top, new Vector2((i - 1) * 120, -350), new Vector2(100, 100), gm.clHide));
@@ -29,7 +32,7 @@ public static class GameplayScreen
         var hand = ui.Node(root, "Hand", UiKit.Bottom, new Vector2(0, 430), new Vector2(600, 360));
         var handImage = ui.Image(hand, "hand", "hand", UiKit.Centre, new Vector2(60, 40), new Vector2(200, 200));
         handImage.Transform.TweenLocalPositionX(-60f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        ui.Text(hand, "hint", "TAP AND DRAG", 56, UiKit.Centre, new Vector2(0, -130), new Vector2(600, 80), UiKit.Soft, FontKind.Display);
+        UiKit.OverPicture(ui.Text(hand, "hint", "TAP AND DRAG", 56, UiKit.Centre, new Vector2(0, -130), new Vector2(600, 80), UiKit.Soft, FontKind.Display));
         gm.Hand = hand;
 
         BuildContinues(ui, root, gm);

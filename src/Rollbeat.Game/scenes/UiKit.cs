@@ -71,6 +71,16 @@ public sealed class UiKit(Scene scene, GameAssets assets)
             : go.AddComponent(new Image { Sprite = Assets.LoadUiSprite("pixel"), Color = color, RaycastTarget = false });
     }
 
+    /// <summary>Gives a label that stands over a picture a dark outline and a shadow, both scaled to its size.</summary>
+    public static Label OverPicture(Label label)
+    {
+        label.OutlineWidth = MathF.Max(2f, label.FontSize / 28f);
+        label.OutlineColor = new Color(0.04f, 0.02f, 0.1f, 0.9f);
+        label.ShadowOffset = new Vector2(0f, label.FontSize / 18f);
+        label.ShadowColor = new Color(0f, 0f, 0f, 0.45f);
+        return label;
+    }
+
     public Label Text(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, Color? color = null, FontKind font = FontKind.Body, TextAlignment align = TextAlignment.MiddleCenter, bool active = true)
     {
         var go = Node(parent, name, anchor, position, box, active);

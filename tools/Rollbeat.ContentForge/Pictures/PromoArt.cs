@@ -109,12 +109,7 @@ internal static class PromoArt
                     }
                 }
 
-                using (var car = Paints.Vertical(620, 760, [new SKColor(0xFF, 0xC8, 0x2E), new SKColor(0xFF, 0x6A, 0x1E)]))
-                {
-                    c.DrawRoundRect(new SKRect(190, 640, 350, 760), 30, 30, car);
-                    Paints.Glow(c, 220, 760, 40, new SKColor(0xFF, 0x40, 0x40, 0xC0));
-                    Paints.Glow(c, 320, 760, 40, new SKColor(0xFF, 0x40, 0x40, 0xC0));
-                }
+                RaceCar(c, W / 2, 760);
 
                 Title(c, "ZIPPLE", "RACE THE NIGHT", new SKColor(0xFF, 0xC8, 0x2E));
                 break;
@@ -151,6 +146,106 @@ internal static class PromoArt
 
         PlayButton(c, W / 2, H - 120, 300, 90, "PLAY NOW", new SKColor(0x2E, 0xD4, 0x7A));
     });
+
+    /// <summary>A sports car seen from behind as it races up the road: tyres, body, cabin and rear window, spoiler, tail lights and plate.</summary>
+    private static void RaceCar(SKCanvas c, float cx, float bottom)
+    {
+        // Its shadow on the road, then the tyres showing below the body.
+        using (var shadow = Paints.Blurred(new SKColor(0, 0, 0, 0xB0), 10))
+        {
+            c.DrawOval(cx, bottom + 4, 118, 16, shadow);
+        }
+
+        using (var tyre = Paints.Vertical(bottom - 40, bottom, [new SKColor(0x5A, 0x54, 0x6E), new SKColor(0x1A, 0x16, 0x24)]))
+        using (var tread = Paints.Stroke(new SKColor(0x9A, 0x92, 0xB8, 0x90), 2))
+        {
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var rect = side < 0 ? new SKRect(cx - 104, bottom - 40, cx - 62, bottom) : new SKRect(cx + 62, bottom - 40, cx + 104, bottom);
+                c.DrawRoundRect(rect, 8, 8, tyre);
+                c.DrawRoundRect(rect, 8, 8, tread);
+            }
+        }
+
+        // The body: wide and low, its flanks drawn in toward the top.
+        using (var body = new SKPath())
+        {
+            body.MoveTo(cx - 112, bottom - 14);
+            body.LineTo(cx - 118, bottom - 58);
+            body.QuadTo(cx - 112, bottom - 84, cx - 84, bottom - 88);
+            body.LineTo(cx + 84, bottom - 88);
+            body.QuadTo(cx + 112, bottom - 84, cx + 118, bottom - 58);
+            body.LineTo(cx + 112, bottom - 14);
+            body.QuadTo(cx, bottom - 6, cx - 112, bottom - 14);
+            body.Close();
+            using var paint = Paints.Vertical(bottom - 90, bottom - 8, [new SKColor(0xFF, 0xD8, 0x4A), new SKColor(0xFF, 0x8A, 0x20), new SKColor(0xC8, 0x44, 0x10)], [0f, 0.55f, 1f]);
+            c.DrawPath(body, paint);
+        }
+
+        // The cabin, narrower toward its roof, with a dark rear window catching the road's glow.
+        using (var cabin = new SKPath())
+        {
+            cabin.MoveTo(cx - 82, bottom - 86);
+            cabin.LineTo(cx - 58, bottom - 134);
+            cabin.QuadTo(cx, bottom - 142, cx + 58, bottom - 134);
+            cabin.LineTo(cx + 82, bottom - 86);
+            cabin.Close();
+            using var paint = Paints.Vertical(bottom - 142, bottom - 86, [new SKColor(0xFF, 0xB8, 0x3A), new SKColor(0xE8, 0x6A, 0x1A)]);
+            c.DrawPath(cabin, paint);
+        }
+
+        using (var glass = new SKPath())
+        {
+            glass.MoveTo(cx - 68, bottom - 92);
+            glass.LineTo(cx - 50, bottom - 128);
+            glass.QuadTo(cx, bottom - 134, cx + 50, bottom - 128);
+            glass.LineTo(cx + 68, bottom - 92);
+            glass.Close();
+            using var paint = Paints.Vertical(bottom - 134, bottom - 92, [new SKColor(0x3A, 0x2A, 0x6A), new SKColor(0x12, 0x0A, 0x26)]);
+            c.DrawPath(glass, paint);
+            using var shine = Paints.Stroke(new SKColor(0xFF, 0xFF, 0xFF, 0x50), 3);
+            c.DrawLine(cx - 40, bottom - 122, cx - 14, bottom - 98, shine);
+        }
+
+        // A spoiler on two struts across the back, a crease of light along the body.
+        using (var strut = Paints.Fill(new SKColor(0x2A, 0x18, 0x10)))
+        {
+            c.DrawRect(cx - 78, bottom - 102, 8, 16, strut);
+            c.DrawRect(cx + 70, bottom - 102, 8, 16, strut);
+        }
+
+        using (var wing = Paints.Vertical(bottom - 110, bottom - 98, [new SKColor(0x3A, 0x24, 0x18), new SKColor(0x14, 0x0A, 0x08)]))
+        {
+            c.DrawRoundRect(new SKRect(cx - 116, bottom - 110, cx + 116, bottom - 98), 5, 5, wing);
+        }
+
+        using (var crease = Paints.Stroke(new SKColor(0xFF, 0xF0, 0xB0, 0xA0), 2))
+        {
+            c.DrawLine(cx - 108, bottom - 62, cx + 108, bottom - 62, crease);
+        }
+
+        // Tail lights glowing on the road, and the plate between them.
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var x = cx + (side * 74);
+            Paints.Glow(c, x, bottom - 46, 56, new SKColor(0xFF, 0x30, 0x40, 0xA0));
+            using var light = Paints.Vertical(bottom - 54, bottom - 38, [new SKColor(0xFF, 0xA0, 0xA8), new SKColor(0xFF, 0x20, 0x36)]);
+            c.DrawRoundRect(new SKRect(x - 30, bottom - 54, x + 30, bottom - 38), 6, 6, light);
+        }
+
+        using (var plate = Paints.Fill(new SKColor(0xF4, 0xF0, 0xE6)))
+        {
+            c.DrawRoundRect(new SKRect(cx - 28, bottom - 44, cx + 28, bottom - 26), 3, 3, plate);
+        }
+
+        using (var mark = Paints.Fill(new SKColor(0x24, 0x1A, 0x3A)))
+        {
+            for (var k = 0; k < 4; k++)
+            {
+                c.DrawRect(cx - 20 + (k * 11), bottom - 39, 7, 8, mark);
+            }
+        }
+    }
 
     private static void Background(SKCanvas c, SKColor top, SKColor bottom)
     {

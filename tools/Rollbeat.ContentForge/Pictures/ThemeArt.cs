@@ -126,19 +126,26 @@ internal static class ThemeArt
 
             default:
                 {
-                    var heat = 1f - (f * 0.12f);
-                    Sky(c, [new SKColor(0x0C, 0x02, 0x04), Paints.Scale(new SKColor(0x4A, 0x0A, 0x10), heat + 0.1f), Paints.Scale(new SKColor(0xC8, 0x2A, 0x1E), heat)], [0f, 0.5f, 0.74f]);
-                    Stars(c, rng, 90, H * 0.45f, 0.5f);
-                    Paints.Glow(c, W * 0.3f, H * (0.2f + (f * 0.02f)), 150, new SKColor(0xFF, 0x60, 0x40, 0x50));
-                    using (var moon = Paints.Fill(new SKColor(0xFF, 0x8A, 0x6A)))
+                    // Sunset over a volcanic range: each frame the sun sinks, the sky deepens and the
+                    // lava in the valley glows brighter. Three ranges step back in the haze, lit from
+                    // the sun's side, so the peaks read as forms against a bright horizon.
+                    var dusk = f / 3f;
+                    var sunX = W * 0.3f;
+                    var sunY = H * (0.4f + (f * 0.045f));
+                    Sky(c, [Paints.Lerp(new SKColor(0x2A, 0x06, 0x16), new SKColor(0x12, 0x03, 0x0E), dusk), Paints.Lerp(new SKColor(0x9A, 0x1C, 0x2C), new SKColor(0x5E, 0x0E, 0x24), dusk), Paints.Lerp(new SKColor(0xFF, 0x8A, 0x3A), new SKColor(0xE8, 0x4A, 0x2A), dusk)], [0f, 0.36f, 0.54f]);
+                    Stars(c, rng, 30 + (f * 35), H * 0.3f, 0.3f + (dusk * 0.6f));
+                    Paints.Glow(c, sunX, sunY, 360, new SKColor(0xFF, 0xB0, 0x60, 0x90));
+                    using (var sun = Paints.Vertical(sunY - 84, sunY + 84, [new SKColor(0xFF, 0xF0, 0xC0), new SKColor(0xFF, 0xA0, 0x50)]))
                     {
-                        c.DrawCircle(W * 0.3f, H * (0.2f + (f * 0.02f)), 38, moon);
+                        c.DrawCircle(sunX, sunY, 84, sun);
                     }
 
-                    Paints.Glow(c, W * 0.5f, H * 0.74f, W * 0.8f, new SKColor(0xFF, 0x50, 0x20, (byte)(0x60 * heat)));
-                    Mountains(c, rng, H * 0.62f, 340, 4, new SKColor(0x3A, 0x08, 0x0C), new SKColor(0x1A, 0x03, 0x06), snowCaps: false, edge: new SKColor(0xFF, 0x50, 0x2A, 0x90));
-                    Mountains(c, rng, H * 0.76f, 240, 3, new SKColor(0x16, 0x02, 0x04), new SKColor(0x08, 0x01, 0x02), snowCaps: false, edge: new SKColor(0xFF, 0x3A, 0x1A, 0x70));
-                    Embers(c, rng, 120 + (f * 30), W, H);
+                    Range(c, rng, H * 0.6f, 300, 3, sunX, new SKColor(0xE8, 0x7A, 0x7A), new SKColor(0xA0, 0x38, 0x50), new SKColor(0xFF, 0xE4, 0xD8, 0xE0), null);
+                    Range(c, rng, H * 0.7f, 260, 4, sunX, new SKColor(0x9A, 0x2E, 0x3E), new SKColor(0x52, 0x10, 0x26), new SKColor(0xFF, 0xC8, 0xB8, 0x90), null);
+                    Paints.Glow(c, W * 0.5f, H * 0.84f, W * 0.7f, new SKColor(0xFF, 0x5A, 0x1A, (byte)(0x50 + (f * 0x18))));
+                    Lava(c, H * 0.835f, f);
+                    Range(c, rng, H * 0.99f, 200, 3, sunX, new SKColor(0x3C, 0x0A, 0x16), new SKColor(0x16, 0x03, 0x08), null, new SKColor(0xFF, 0x6A, 0x2A, (byte)(0x90 + (f * 0x14))));
+                    Embers(c, rng, 18 + (f * 6), W * 0.1f, W * 0.9f, H * 0.76f, H * 0.84f);
                     break;
                 }
         }
@@ -443,14 +450,131 @@ internal static class ThemeArt
         }
     }
 
-    private static void Embers(SKCanvas c, PictureRandom rng, int count, float w, float h)
+    /// <summary>
+    /// A mountain range whose peaks are lit on the side facing <paramref name="lightX"/>: the shaded
+    /// body, the lit flanks over it, caps on the peaks and a glowing rim along the ridge, if given.
+    /// </summary>
+    private static void Range(SKCanvas c, PictureRandom rng, float baseY, float height, int peaks, float lightX, SKColor lit, SKColor shade, SKColor? caps, SKColor? rim)
+    {
+        const int Rounds = 2;
+        var points = new List<SKPoint> { new(-30, baseY - (height * 0.2f)) };
+        var step = (FrameWidth + 60f) / peaks;
+        for (var i = 0; i < peaks; i++)
+        {
+            points.Add(new SKPoint(-30 + (step * (i + rng.Range(0.35f, 0.65f))), baseY - (height * rng.Range(0.65f, 1f))));
+            points.Add(new SKPoint(-30 + (step * (i + 1)), baseY - (height * rng.Range(0.12f, 0.32f))));
+        }
+
+        var ridge = Roughen(points, rng, Rounds);
+        using var body = new SKPath();
+        body.MoveTo(ridge[0]);
+        foreach (var p in ridge.Skip(1))
+        {
+            body.LineTo(p);
+        }
+
+        body.LineTo(FrameWidth + 30, FrameHeight);
+        body.LineTo(-30, FrameHeight);
+        body.Close();
+        using (var paint = Paints.Vertical(baseY - height, baseY + 160, [shade, Paints.Scale(shade, 0.55f)]))
+        {
+            c.DrawPath(body, paint);
+        }
+
+        c.Save();
+        c.ClipPath(body, antialias: true);
+        var every = 1 << Rounds;
+        for (var i = 1; i + 1 < points.Count; i += 2)
+        {
+            // The lit flank runs from the apex down the ridge toward the light, then straight down.
+            var apex = i * every;
+            var towardLight = lightX < points[i].X ? -1 : 1;
+            var foot = apex + (towardLight * every);
+            using var face = new SKPath();
+            face.MoveTo(ridge[apex]);
+            for (var k = apex + towardLight; k != foot + towardLight; k += towardLight)
+            {
+                face.LineTo(ridge[k]);
+            }
+
+            // Down to the foot of the range, where the crest line from the apex meets the shade.
+            var bottom = baseY + 40;
+            face.LineTo(ridge[foot].X, bottom);
+            face.LineTo(ridge[apex].X - (towardLight * step * 0.22f), bottom);
+            face.Close();
+            using (var paint = Paints.Vertical(ridge[apex].Y, bottom, [lit, Paints.Lerp(lit, shade, 0.45f), shade.WithAlpha(0)], [0f, 0.5f, 1f]))
+            {
+                c.DrawPath(face, paint);
+            }
+
+            if (caps is { } capColor)
+            {
+                var capTo = ridge[apex].Y + (height * 0.16f);
+                using var cap = new SKPath();
+                cap.MoveTo(ridge[apex]);
+                for (var k = apex - 1; k >= apex - every && ridge[k].Y < capTo; k--)
+                {
+                    cap.LineTo(ridge[k]);
+                }
+
+                cap.LineTo(ridge[apex].X, capTo + 6);
+                for (var k = apex + every; k > apex; k--)
+                {
+                    if (ridge[k].Y < capTo)
+                    {
+                        cap.LineTo(ridge[k]);
+                    }
+                }
+
+                cap.Close();
+                using var snow = Paints.Vertical(ridge[apex].Y, capTo, [capColor, capColor.WithAlpha((byte)(capColor.Alpha / 3))]);
+                c.DrawPath(cap, snow);
+            }
+        }
+
+        c.Restore();
+        if (rim is { } e)
+        {
+            using var line = new SKPath();
+            line.MoveTo(ridge[0]);
+            foreach (var p in ridge.Skip(1))
+            {
+                line.LineTo(p);
+            }
+
+            using var glow = Paints.Stroke(e.WithAlpha((byte)(e.Alpha / 2)), 8);
+            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
+            c.DrawPath(line, glow);
+            using var edge = Paints.Stroke(e, 2);
+            c.DrawPath(line, edge);
+        }
+    }
+
+    /// <summary>A river of lava winding across the valley floor, brighter frame by frame.</summary>
+    private static void Lava(SKCanvas c, float y, int f)
+    {
+        using var path = new SKPath();
+        path.MoveTo(-20, y + 30);
+        path.CubicTo(FrameWidth * 0.25f, y - 30, FrameWidth * 0.45f, y + 50, FrameWidth * 0.62f, y + 5);
+        path.CubicTo(FrameWidth * 0.78f, y - 30, FrameWidth * 0.9f, y + 20, FrameWidth + 20, y - 10);
+        using var glow = Paints.Stroke(new SKColor(0xFF, 0x4A, 0x10, (byte)(0x80 + (f * 0x18))), 40);
+        glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 18);
+        c.DrawPath(path, glow);
+        using var flow = Paints.Stroke(new SKColor(0xFF, 0x8A, 0x2A), 12);
+        c.DrawPath(path, flow);
+        using var core = Paints.Stroke(new SKColor(0xFF, 0xE0, 0x80), 4);
+        c.DrawPath(path, core);
+    }
+
+    /// <summary>Sparks over the lava: a few small glowing dots within the given box.</summary>
+    private static void Embers(SKCanvas c, PictureRandom rng, int count, float left, float right, float top, float bottom)
     {
         using var dot = Paints.Fill(SKColors.White);
         for (var i = 0; i < count; i++)
         {
-            var x = rng.Range(0, w);
-            var y = rng.Range(0.3f, 1f) * h;
-            var r = rng.Range(1, 3.2f);
+            var x = rng.Range(left, right);
+            var y = rng.Range(top, bottom);
+            var r = rng.Range(0.8f, 2.2f);
             var col = Paints.Lerp(new SKColor(0xFF, 0x40, 0x10), new SKColor(0xFF, 0xD0, 0x60), rng.Float());
             Paints.Glow(c, x, y, r * 5, col.WithAlpha(0x70));
             dot.Color = col;
@@ -522,7 +646,8 @@ internal static class ThemeArt
                     var dusk = f / 3f;
                     LoopBase(c, Paints.Lerp(new SKColor(0xE8, 0x8A, 0x50), new SKColor(0xB0, 0x4A, 0x58), dusk), Paints.Lerp(new SKColor(0xB8, 0x56, 0x48), new SKColor(0x6A, 0x24, 0x40), dusk));
                     using var ripple = Paints.Stroke(Paints.Lerp(new SKColor(0xFF, 0xC8, 0x8A, 0x70), new SKColor(0xFF, 0x9A, 0x8A, 0x60), dusk), 3);
-                    // Whole periods per strip keep the ripples seamless top to bottom.
+                    // Ripples evenly spaced down the strip; each is drawn again a strip above and
+                    // below, so the parts that swing past an edge come back in at the other.
                     for (var k = 0; k < 16; k++)
                     {
                         using var path = new SKPath();
@@ -533,7 +658,13 @@ internal static class ThemeArt
                             path.LineTo(x, y0 + (10 * MathF.Sin((x / W * MathF.Tau * 1.5f) + k)));
                         }
 
-                        c.DrawPath(path, ripple);
+                        Wrapped(c, dy =>
+                        {
+                            c.Save();
+                            c.Translate(0, dy);
+                            c.DrawPath(path, ripple);
+                            c.Restore();
+                        });
                     }
 
                     Rails(c, new SKColor(0xFF, 0xE0, 0x8A), new SKColor(0xFF, 0x6A, 0xA0));
