@@ -7,6 +7,9 @@ namespace Rollbeat.Charts;
 /// comfortable 10 units inside every edge the judgement allows). Tiles of the ball's own colour
 /// force nothing: passing one scores as well as taking it.
 /// </summary>
+/// <param name="RequiredSpeed">The 90th percentile of forced moves' distance over the time they have, units per second.</param>
+/// <param name="ShortestReaction">The least time any move leaves the quick player to react (<see cref="ChartReport.ShortestReaction"/>).</param>
+/// <param name="ReadingTime">The 10th percentile of the time a note stands in place before the ball meets it.</param>
 public sealed record ChartDifficulty(
     double Seconds,
     int Notes,
@@ -36,7 +39,6 @@ public sealed record ChartDifficulty(
         ArgumentNullException.ThrowIfNull(notes);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(speed);
         var rows = TrackRow.Split(notes, speed);
-        var quick = PlayerModel.Quick.MaxBallSpeed;
         var wrong = 0;
         foreach (var row in rows)
         {
@@ -53,7 +55,6 @@ public sealed record ChartDifficulty(
         var stay = PlaceSet.Point(0);
         var lastConstraint = 0.0;
         var speeds = new List<double>();
-        var shortest = double.PositiveInfinity;
         foreach (var row in rows)
         {
             if (!row.Constrains || row.BlockedAt >= 0)
@@ -85,7 +86,6 @@ public sealed record ChartDifficulty(
             if (gap > 0 && double.IsFinite(gap))
             {
                 speeds.Add(gap / dt);
-                shortest = Math.Min(shortest, dt - (gap / quick));
             }
         }
 
@@ -102,7 +102,7 @@ public sealed record ChartDifficulty(
             wrong,
             speeds.Count,
             Percentile(speeds, 0.9),
-            double.IsFinite(shortest) ? shortest : 0,
+            ChartValidator.Check(notes, speed).ShortestReaction,
             Percentile(reading, 0.1));
     }
 

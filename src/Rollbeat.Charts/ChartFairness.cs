@@ -16,7 +16,7 @@ internal static class ChartFairness
     // Where a sliding tile of another colour may be when it is met, sampled across its sweep.
     private const double SweepStep = 0.5;
 
-    public static (double Hardest, int HardestIndex) Check(IReadOnlyList<ChartNote> notes, int speed, PlayerModel player, List<ChartFinding> findings)
+    public static (double Hardest, int HardestIndex, double ShortestReaction) Check(IReadOnlyList<ChartNote> notes, int speed, PlayerModel player, List<ChartFinding> findings)
     {
         var rows = TrackRow.Split(notes, speed);
         CheckJumps(notes, rows, findings);
@@ -27,6 +27,7 @@ internal static class ChartFairness
         var lastTime = 0.0;
         var hardest = 0.0;
         var hardestIndex = -1;
+        var shortest = double.PositiveInfinity;
         foreach (var row in rows)
         {
             var dt = Math.Max(0, row.Time - Math.Max(lastTime, row.InPlace));
@@ -74,6 +75,7 @@ internal static class ChartFairness
             {
                 var need = player.SecondsFor(gap);
                 var ratio = dt > 0 ? need / dt : double.PositiveInfinity;
+                shortest = Math.Min(shortest, dt - (gap / player.MaxBallSpeed));
                 if (ratio > hardest)
                 {
                     (hardest, hardestIndex) = (ratio, key);
@@ -99,7 +101,7 @@ internal static class ChartFairness
             }
         }
 
-        return (hardest, hardestIndex);
+        return (hardest, hardestIndex, double.IsFinite(shortest) ? shortest : 0);
     }
 
     /// <summary>The note a row's findings name: its first tile, or its first note.</summary>

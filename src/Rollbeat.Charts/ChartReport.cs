@@ -3,8 +3,9 @@ namespace Rollbeat.Charts;
 /// <summary>What a check found, with the records it read and how tight its hardest move is.</summary>
 public sealed class ChartReport
 {
-    internal ChartReport(IReadOnlyList<ChartNote> notes, IReadOnlyList<ChartFinding> findings, double hardestMove, int hardestMoveIndex)
+    internal ChartReport(IReadOnlyList<ChartNote> notes, IReadOnlyList<ChartFinding> findings, double hardestMove, int hardestMoveIndex, double shortestReaction)
     {
+        ShortestReaction = shortestReaction;
         Notes = notes;
         Findings = findings;
         HardestMove = hardestMove;
@@ -26,6 +27,13 @@ public sealed class ChartReport
 
     /// <summary>Index of the note the hardest move leads to, or -1.</summary>
     public int HardestMoveIndex { get; }
+
+    /// <summary>
+    /// The least time any move leaves the player to see it and react, once the swipe itself is
+    /// taken off (seconds; 0 when no note asks for a move): at or above the player's reaction time
+    /// for a fair chart.
+    /// </summary>
+    public double ShortestReaction { get; }
 
     public override string ToString() => IsValid ? "valid" : string.Join(Environment.NewLine, Findings);
 }

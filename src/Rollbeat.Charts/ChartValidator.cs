@@ -33,7 +33,7 @@ public static class ChartValidator
                 findings.Add(new ChartFinding(-1, ChartRule.Empty, "the chart holds no record"));
             }
 
-            return new ChartReport(notes, findings, 0, -1);
+            return new ChartReport(notes, findings, 0, -1, 0);
         }
 
         for (var i = 0; i < notes.Count; i++)
@@ -41,9 +41,9 @@ public static class ChartValidator
             CheckRecord(notes, i, findings);
         }
 
-        var (hardest, hardestIndex) = ChartFairness.Check(notes, speed, player, findings);
+        var (hardest, hardestIndex, shortest) = ChartFairness.Check(notes, speed, player, findings);
         findings.Sort((a, b) => a.Index != b.Index ? a.Index.CompareTo(b.Index) : a.Rule.CompareTo(b.Rule));
-        return new ChartReport(notes, findings, hardest, hardestIndex);
+        return new ChartReport(notes, findings, hardest, hardestIndex, shortest);
     }
 
     private static void CheckRecord(IReadOnlyList<ChartNote> notes, int i, List<ChartFinding> findings)

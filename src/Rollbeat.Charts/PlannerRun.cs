@@ -21,7 +21,9 @@ internal sealed class PlannerRun
     private const double Margin = 10;
     private const double GuideClearance = TrackRules.Tolerance + 22;
 
-    // Quiet around a sliding tile: the player does not know where it will be met, nor where it leaves the ball.
+    // Room before a sliding tile to see where it goes, and quiet after it: the player does not know
+    // where it will be met, nor where it leaves the ball.
+    private const double SliderLeadIn = 0.35;
     private const double SliderQuiet = 0.55;
 
     private readonly SongMap map;
@@ -43,7 +45,7 @@ internal sealed class PlannerRun
     private int motifStep;
     private int forcedStreak;
     private bool held;
-    private bool slidersDone;
+    private int sliders;
 
     public PlannerRun(SongMap map, int speed, double intensity, long seed, PlayerModel player)
     {
@@ -83,7 +85,7 @@ internal sealed class PlannerRun
 
             var role = RoleOf(section, bars[i].Start);
             var sectionStart = i == 0 || bars[i - 1].Section != section;
-            var figure = ChooseFigure(role, lastFigure, section?.Energy ?? 0.5);
+            var figure = ChooseFigure(role, lastFigure, section?.Energy ?? 0.5, bars[i].Start);
             var motif = ChooseMotif(figure);
             var nextRole = i + count < bars.Count ? RoleOf(bars[i + count].Section, bars[i + count].Start) : SectionRole.Outro;
             for (var b = 0; b < count; b++)
@@ -172,17 +174,21 @@ internal sealed class PlannerRun
         };
     }
 
-    private Figure ChooseFigure(SectionRole role, Figure last, double energy)
+    private Figure ChooseFigure(SectionRole role, Figure last, double energy, double at)
     {
+        // Sliding tiles belong to the calmer sections; a chart that has had none by a third of the
+        // way through asks for one at the next chance.
         var dodge = k > 0.3 ? 0.6 + (1.4 * k) : 0;
+        var overdue = sliders == 0 && at > map.LengthSeconds / 3;
+        var chase = overdue ? 8 : sliders == 0 ? 3 : 0.8;
         (Figure Figure, double Weight)[] weights = role switch
         {
-            SectionRole.Intro => [(Figure.Weave, 3), (Figure.Crossings, 1 + k), (Figure.Lanes, 0.5 + k)],
-            SectionRole.Verse => [(Figure.Weave, 1.5), (Figure.Lanes, 2), (Figure.Crossings, 1), (Figure.Gates, 2 * k), (Figure.Slalom, k)],
-            SectionRole.Build => [(Figure.Lanes, 2), (Figure.Gates, 1 + k), (Figure.Crossings, 1), (Figure.Weave, 1 - (0.5 * k)), (Figure.Slalom, k), (Figure.Dodge, dodge * 0.5)],
-            SectionRole.Drop => [(Figure.Gates, 2 + k), (Figure.Slalom, 1 + (2 * k)), (Figure.Lanes, 1.5 + energy), (Figure.Crossings, 1), (Figure.Weave, 0.6 * (1 - k))],
-            SectionRole.Break => [(Figure.Weave, 2), (Figure.Chase, slidersDone ? 1.2 : 6), (Figure.Dodge, dodge), (Figure.Crossings, 0.8)],
-            _ => [(Figure.Weave, 3), (Figure.Crossings, 1.5), (Figure.Lanes, 1)],
+            SectionRole.Intro => [(Figure.Weave, 3), (Figure.Crossings, 1 + k), (Figure.Lanes, 0.5 + k), (Figure.Chase, overdue ? 4 : 0)],
+            SectionRole.Verse => [(Figure.Weave, 1.5), (Figure.Lanes, 2), (Figure.Crossings, 1), (Figure.Gates, 2 * k), (Figure.Slalom, k), (Figure.Chase, chase * 0.5), (Figure.Dodge, dodge * 0.4)],
+            SectionRole.Build => [(Figure.Lanes, 2), (Figure.Gates, 1 + k), (Figure.Crossings, 1), (Figure.Weave, 1 - (0.5 * k)), (Figure.Slalom, k), (Figure.Dodge, dodge * 0.5), (Figure.Chase, overdue ? 3 : 0)],
+            SectionRole.Drop => [(Figure.Gates, 2 + k), (Figure.Slalom, 1 + (2 * k)), (Figure.Lanes, 1.5 + energy), (Figure.Crossings, 1), (Figure.Weave, 0.6 * (1 - k)), (Figure.Dodge, overdue ? dodge + 1 : dodge * 0.2)],
+            SectionRole.Break => [(Figure.Weave, 2), (Figure.Chase, sliders == 0 ? 6 : 1.2), (Figure.Dodge, dodge), (Figure.Crossings, 0.8)],
+            _ => [(Figure.Weave, 3), (Figure.Crossings, 1.5), (Figure.Lanes, 1), (Figure.Chase, overdue ? 4 : 0.3)],
         };
         for (var i = 0; i < weights.Length; i++)
         {
@@ -244,7 +250,10 @@ internal sealed class PlannerRun
                 continue;
             }
 
-            if (!chaseDone && slot.OnBeat && figure is Figure.Chase or Figure.Dodge && slot.Pos % 4 == 0 && TrySlider(slot, figure == Figure.Chase))
+            // A tile of the ball's colour to chase or one of another colour to dodge; past the
+            // gentlest charts a phrase of them mixes both.
+            var own = figure == Figure.Chase ? k < 0.3 || random.Chance(0.55) : k < 0.3;
+            if (!chaseDone && slot.OnBeat && figure is Figure.Chase or Figure.Dodge && slot.Pos % 4 == 0 && TrySlider(slot, own))
             {
                 chaseDone = figure == Figure.Chase || random.Chance(0.5);
                 continue;
@@ -400,7 +409,7 @@ internal sealed class PlannerRun
 
     private bool TrySlider(Slot slot, bool own)
     {
-        if (slot.Time - lastRowTime < SliderQuiet || !FitsReading(slot.Time, 1) || !lineKnown)
+        if (slot.Time - lastRowTime < SliderLeadIn || !FitsReading(slot.Time, 1) || !lineKnown)
         {
             return false;
         }
@@ -420,7 +429,7 @@ internal sealed class PlannerRun
         Commit(slot.Time, [ChartNote.Tile(x, YOf(slot.Time), tile, slides: true)], PlaceSet.Track, own ? null : PlaceSet.Track);
         lineKnown = false;
         quietUntil = slot.Time + SliderQuiet;
-        slidersDone = true;
+        sliders++;
         return true;
     }
 
@@ -529,10 +538,11 @@ internal sealed class PlannerRun
             var step = attempt < 3 ? ((random.NextDouble() * 2) - 1 - (from / 240)) * wander / (attempt + 1) : 0;
             var x = Math.Round(Math.Clamp(from + step, -110, 110));
             var row = new List<ChartNote> { ChartNote.Tile(x, y, colour) };
-            if (k > 0.2 && random.Chance(0.15 + (0.55 * k)))
+            // Tiles of another colour beside the ball's own: far off in a gentle chart, closer in a demanding one.
+            if (random.Chance(0.12 + (0.55 * k)))
             {
                 var dir = x > 0 ? -1 : 1;
-                var o = Math.Round(Math.Clamp(x + (dir * (GuideClearance + 15 + random.Next(0, 60))), TrackRules.TileXMin, TrackRules.TileXMax));
+                var o = Math.Round(Math.Clamp(x + (dir * (GuideClearance + 15 + (45 * (1 - k)) + random.Next(0, 60))), TrackRules.TileXMin, TrackRules.TileXMax));
                 if (Math.Abs(o - x) >= GuideClearance)
                 {
                     row.Add(ChartNote.Tile(o, y, OtherColour()));

@@ -36,8 +36,9 @@ public class ChartDifficultyTests
         Assert.True(fast.Density > slow.Density);
         Assert.True(fast.Score > slow.Score);
 
-        // Lane 0 to lane 2 is 110 units between the edges the judgement allows, 130 with the comfort margin, in 1 s.
+        // Lane 0 to lane 2 is 110 units between the edges the judgement allows, 130 with the comfort
+        // margin, in 1 s; the quick player has the rest of the second to react.
         Assert.Equal(130, slow.RequiredSpeed, 6);
-        Assert.Equal(1 - (130 / PlayerModel.Quick.MaxBallSpeed), slow.ShortestReaction, 6);
+        Assert.Equal(1 - (110 / PlayerModel.Quick.MaxBallSpeed), slow.ShortestReaction, 6);
     }
 }

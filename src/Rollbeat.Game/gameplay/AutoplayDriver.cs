@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Physics;
 
 namespace Rollbeat.Game.Gameplay;
 
@@ -30,11 +31,17 @@ public sealed class AutoplayDriver : Component
     private const int MaxRow = 8;
     private const float Margin = 8f;
 
+    // Seconds of a sliding tile's travel the driver allows for in its guess of where the tile is met.
+    private const float SlideDoubt = 0.1f;
+
     private Finger finger;
 
     // Where each note of the current track stood last frame, so a sliding one's way can be told.
     private List<InfoBall>? seenFor;
     private float[] lastX = [];
+
+    // How far before a note's y the ball meets it: the ball's size and half the note's depth.
+    private float contactLead;
     private Vector2 at;
     private bool regrip;
     private int heldIdle;
@@ -139,7 +146,7 @@ public sealed class AutoplayDriver : Component
         var range = TrackRules.SlideRange;
         var prev = index < lastX.Length ? lastX[index] : float.NaN;
         var dir = float.IsNaN(prev) || prev == x ? (x <= -range + 0.5f ? 1f : -1f) : MathF.Sign(x - prev);
-        var seconds = MathF.Max(0f, (ChartY(notes, index) - ball.Transform.Position.Y) / Math.Max(1, ball.SpeedLevel));
+        var seconds = MathF.Max(0f, (ChartY(notes, index) - contactLead - ball.Transform.Position.Y) / Math.Max(1, ball.SpeedLevel));
 
         // Unfold the sweep into a line twice its width and fold the way back.
         var span = 2f * range;
@@ -173,6 +180,9 @@ public sealed class AutoplayDriver : Component
             seenFor = notes;
             lastX = new float[notes.Count];
             Array.Fill(lastX, float.NaN);
+            var radius = ball.GameObject.GetComponent<SphereCollider>()?.Radius ?? 0f;
+            var depth = notes.Count > 0 ? notes[0].GameObject.GetComponent<BoxCollider>()?.Size.Y ?? 0f : 0f;
+            contactLead = radius + (depth / 2f);
         }
 
         var colour = ball.typeBall;
@@ -258,6 +268,7 @@ public sealed class AutoplayDriver : Component
     private float SafePlace(PlayerController ball, List<InfoBall> notes, int first, int count, int colour, float x)
     {
         float lo = -TrackRules.BallClamp, hi = TrackRules.BallClamp;
+        var slack = 0f;
         Span<float> other = stackalloc float[MaxRow];
         Span<float> own = stackalloc float[MaxRow];
         int others = 0, owns = 0;
@@ -271,6 +282,7 @@ public sealed class AutoplayDriver : Component
                     break;
                 case (int)NoteKind.ColourTile:
                     other[others++] = PredictX(ball, notes, k);
+                    slack = MathF.Max(slack, n.isMove ? n.speedMove * SlideDoubt : 0f);
                     break;
                 case (int)NoteKind.CentreTile:
                     (lo, hi) = (MathF.Max(lo, -n.xDistanceTrue), MathF.Min(hi, n.xDistanceTrue));
@@ -294,7 +306,7 @@ public sealed class AutoplayDriver : Component
         var best = float.NaN;
         for (var o = 0; o < owns; o++)
         {
-            var c = NearestSafe(own[o], lo, hi, other, own[o], TrackRules.Tolerance - Margin);
+            var c = NearestSafe(own[o], lo, hi, other, slack, own[o], TrackRules.Tolerance - Margin);
             if (!float.IsNaN(c) && (float.IsNaN(best) || MathF.Abs(c - x) < MathF.Abs(best - x)))
             {
                 best = c;
@@ -303,16 +315,16 @@ public sealed class AutoplayDriver : Component
 
         if (float.IsNaN(best))
         {
-            best = NearestSafe(x, lo, hi, other, x, float.PositiveInfinity);
+            best = NearestSafe(x, lo, hi, other, slack, x, float.PositiveInfinity);
         }
 
         return float.IsNaN(best) ? Math.Clamp(x, lo, hi) : best;
     }
 
     /// <summary>The safe place nearest <paramref name="to"/> within <paramref name="within"/> of <paramref name="around"/>, or NaN.</summary>
-    private static float NearestSafe(float to, float lo, float hi, ReadOnlySpan<float> other, float around, float within)
+    private static float NearestSafe(float to, float lo, float hi, ReadOnlySpan<float> other, float slack, float around, float within)
     {
-        var clear = TrackRules.Tolerance + Margin;
+        var clear = TrackRules.Tolerance + Margin + slack;
         var best = float.NaN;
         void Consider(float c, ReadOnlySpan<float> bad)
         {

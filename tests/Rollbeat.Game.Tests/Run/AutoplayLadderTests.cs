@@ -5,16 +5,31 @@ using static Rollbeat.Game.Tests.Run.RunFixture;
 
 namespace Rollbeat.Game.Tests.Run;
 
-/// <summary>The shipped charts ask for decisions; the autoplay, steering the way a good player does, still clears every one.</summary>
+/// <summary>
+/// The shipped charts ask for decisions; the autoplay, steering the way a good player does, still
+/// clears every one, at a slow, a usual and a fast frame rate.
+/// </summary>
 public class AutoplayLadderTests
 {
-    public static TheoryData<int> Songs => [.. Enumerable.Range(1, 12)];
+    public static TheoryData<int, int> Songs()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var fps in new[] { 30, 60, 144 })
+        {
+            foreach (var song in Enumerable.Range(1, 12))
+            {
+                data.Add(song, fps);
+            }
+        }
+
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Songs))]
-    public void AutoplayClearsEverySongWithoutALoss(int song)
+    public void AutoplayClearsEverySongWithoutALoss(int song, int fps)
     {
-        using var game = GameFixture.Shipped();
+        using var game = GameFixture.Shipped(frameTime: 1.0 / fps);
         Ready(game, song);
         var notes = Ball.lstInfoNote;
         var win = game.Engine.Scene.Find("GAMEPLAY/REWARDWIN")!;
@@ -28,7 +43,7 @@ public class AutoplayLadderTests
             }
 
             return win.ActiveSelf || lost >= 0;
-        }, 60 * 200, "the win reward panel or a loss");
+        }, fps * 200, "the win reward panel or a loss");
 
         Assert.True(lost < 0, lost < 0 ? string.Empty : Describe(notes, lost, lostAt));
         Assert.Equal(notes.Count + 1, Gm.iScore);
