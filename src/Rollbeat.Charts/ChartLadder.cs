@@ -8,9 +8,9 @@ namespace Rollbeat.Charts;
 public static class ChartLadder
 {
     /// <summary>The measure of the gentlest chart and of the most demanding one.</summary>
-    public const double GentlestScore = 2.2;
+    public const double GentlestScore = 2.8;
 
-    public const double HardestScore = 8.6;
+    public const double HardestScore = 8.0;
 
     /// <summary>Songs up to this place in the list are checked against the casual player as well.</summary>
     public const int GentleSongs = 3;

@@ -15,6 +15,7 @@ public static class ChartPlanner
     private const int CoarseSteps = 10;
     private const double FineStep = 0.04;
     private const int SeedsPerIntensity = 2;
+    private const double MissingKindCost = 1.0;
 
     /// <summary>The latest moment a note may be met so that the win marker comes before the song ends.</summary>
     public static double LastNoteTime(SongMap map, int speed)
@@ -47,8 +48,9 @@ public static class ChartPlanner
                     continue;
                 }
 
+                // A chart that leaves a kind of note out counts as farther from its aim.
                 var measure = ChartDifficulty.Of(notes, options.Speed);
-                tried.Add((Math.Abs(measure.Score - target), tried.Count, intensity, notes, measure));
+                tried.Add((Math.Abs(measure.Score - target) + (MissingKindCost * MissingKinds(notes)), tried.Count, intensity, notes, measure));
             }
         }
 
@@ -75,6 +77,23 @@ public static class ChartPlanner
         }
 
         throw new InvalidOperationException("no planned chart passes the checker");
+    }
+
+    /// <summary>How many of the five kinds of note (colour changes, tiles, sliding tiles, centre tiles, lanes) a chart lacks.</summary>
+    public static int MissingKinds(IReadOnlyList<ChartNote> notes)
+    {
+        ArgumentNullException.ThrowIfNull(notes);
+        bool changes = false, tiles = false, slides = false, centres = false, lanes = false;
+        foreach (var n in notes)
+        {
+            changes |= n.Kind == NoteKind.ColourChange;
+            tiles |= n.Kind == NoteKind.ColourTile && !n.Slides;
+            slides |= n.Slides;
+            centres |= n.Kind == NoteKind.CentreTile;
+            lanes |= n.Kind == NoteKind.LaneTile;
+        }
+
+        return (changes ? 0 : 1) + (tiles ? 0 : 1) + (slides ? 0 : 1) + (centres ? 0 : 1) + (lanes ? 0 : 1);
     }
 
     private static bool IsFair(IReadOnlyList<ChartNote> notes, ChartPlanOptions options) =>

@@ -44,6 +44,9 @@ internal sealed class PlannerRun
     private int barsSinceFlip = 99;
     private int motifStep;
     private int forcedStreak;
+
+    // Rows after a colour change that still set the old colour's tiles where the ball was taking them.
+    private int echoes;
     private bool held;
     private int sliders;
 
@@ -277,6 +280,12 @@ internal sealed class PlannerRun
             }
 
             held = false;
+            if (echoes > 0 && lineKnown && Echo(slot))
+            {
+                echoes--;
+                continue;
+            }
+
             Free(slot, figure);
         }
     }
@@ -402,6 +411,7 @@ internal sealed class PlannerRun
         colour = next;
         lastRowTime = slot.Time;
         barsSinceFlip = 0;
+        echoes = 2 + (int)(2 * k);
 
         // The ball is in the air for the jump: nothing may be met until it lands.
         quietUntil = (y + TrackRules.JumpLength + 1) / speed;
@@ -524,6 +534,27 @@ internal sealed class PlannerRun
 
         return Math.Abs(guide - o) >= GuideClearance
             && Place(slot, [ChartNote.Tile(o, y, other), ChartNote.Tile(guide, y, colour)], guide, requireForced);
+    }
+
+    /// <summary>
+    /// After a colour change: a tile of the old colour where the ball is, the colour it was taking a
+    /// moment ago and now must leave, with one of its new colour to one side.
+    /// </summary>
+    private bool Echo(Slot slot)
+    {
+        var y = YOf(slot.Time);
+        var o = Math.Round(Math.Clamp(line, TrackRules.TileXMin, TrackRules.TileXMax));
+        var reach = 20 + random.Next(0, 1 + (int)(40 * k));
+        foreach (var dir in o > 0 ? (ReadOnlySpan<int>)[-1, 1] : [1, -1])
+        {
+            var guide = Math.Clamp(o + (dir * (GuideClearance + reach)), TrackRules.TileXMin, TrackRules.TileXMax);
+            if (Math.Abs(guide - o) >= GuideClearance && Place(slot, [ChartNote.Tile(o, y, previousColour), ChartNote.Tile(guide, y, colour)], guide, requireForced: false))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A tile of the ball's colour near its line, now and then with one of another colour well away from it.</summary>

@@ -4,24 +4,25 @@ public class ChartDifficultyTests
 {
     private const int Speed = 600;
 
-    public static TheoryData<string, ChartNote[], int, int> Charts => new()
+    public static TheoryData<string, ChartNote[], int, int, int> Charts => new()
     {
-        // What a chart holds, how many moves no player can avoid, how many tiles of another colour.
-        { "tiles of the ball's colour only: passing them scores too", [ChartNote.Tile(-120, 600, NoteColour.First), ChartNote.Tile(119, 1200, NoteColour.First), ChartNote.Tile(-120, 1800, NoteColour.First)], 0, 0 },
-        { "lane 0, lane 2, lane 0", [ChartNote.Lane(600, NoteColour.First, 0), ChartNote.Lane(1200, NoteColour.First, 2), ChartNote.Lane(1800, NoteColour.First, 0)], 3, 0 },
-        { "lane 0 and the centre overlap, but not comfortably", [ChartNote.Lane(600, NoteColour.First, 0), ChartNote.Centre(1200, NoteColour.First)], 2, 0 },
-        { "a tile of another colour on the centre after a centre tile", [ChartNote.Centre(600, NoteColour.First), ChartNote.Tile(0, 1200, NoteColour.Second)], 1, 1 },
-        { "a tile of another colour beside the ball", [ChartNote.Tile(110, 600, NoteColour.Second), ChartNote.Tile(-20, 600, NoteColour.First)], 0, 1 },
-        { "after a colour change the old colour is in the way", [ChartNote.Tile(0, 600, NoteColour.First), ChartNote.ColourChangeTo(1200, NoteColour.Second), ChartNote.Centre(1800, NoteColour.Second), ChartNote.Tile(0, 2400, NoteColour.First)], 1, 1 },
+        // What a chart holds; how many moves no player can avoid, and how many for one who keeps
+        // a comfortable margin; how many tiles of another colour. The ball starts at the centre.
+        { "tiles of the ball's colour only: passing them scores too", [ChartNote.Tile(-120, 600, NoteColour.First), ChartNote.Tile(119, 1200, NoteColour.First), ChartNote.Tile(-120, 1800, NoteColour.First)], 0, 0, 0 },
+        { "lane 0, lane 2, lane 0", [ChartNote.Lane(600, NoteColour.First, 0), ChartNote.Lane(1200, NoteColour.First, 2), ChartNote.Lane(1800, NoteColour.First, 0)], 3, 3, 0 },
+        { "lane 0 and the centre overlap, but not comfortably", [ChartNote.Lane(600, NoteColour.First, 0), ChartNote.Centre(1200, NoteColour.First)], 1, 2, 0 },
+        { "a tile of another colour on the centre after a centre tile", [ChartNote.Centre(600, NoteColour.First), ChartNote.Tile(0, 1200, NoteColour.Second)], 1, 1, 1 },
+        { "a tile of another colour beside the ball", [ChartNote.Tile(110, 600, NoteColour.Second), ChartNote.Tile(-20, 600, NoteColour.First)], 0, 0, 1 },
+        { "after a colour change the old colour is in the way", [ChartNote.Tile(0, 600, NoteColour.First), ChartNote.ColourChangeTo(1200, NoteColour.Second), ChartNote.Centre(1800, NoteColour.Second), ChartNote.Tile(0, 2400, NoteColour.First)], 1, 1, 1 },
+        { "a sliding tile of another colour may come to where the ball is", [ChartNote.Lane(600, NoteColour.First, 1), ChartNote.Tile(0, 1800, NoteColour.Second, slides: true)], 1, 1, 1 },
     };
 
     [Theory]
     [MemberData(nameof(Charts))]
-    public void Forced_moves_and_tiles_of_other_colours_are_counted_as_the_judgement_makes_them(string what, ChartNote[] notes, int forced, int wrong)
+    public void Forced_moves_and_tiles_of_other_colours_are_counted_as_the_judgement_makes_them(string what, ChartNote[] notes, int forced, int comfort, int wrong)
     {
         var d = ChartDifficulty.Of(notes, Speed);
-        Assert.True(forced == d.ForcedMoves, $"{what}: {d.ForcedMoves} forced moves");
-        Assert.True(wrong == d.WrongColourTiles, $"{what}: {d.WrongColourTiles} tiles of another colour");
+        Assert.True((forced, comfort, wrong) == (d.ForcedMoves, d.ComfortMoves, d.WrongColourTiles), $"{what}: {d.ForcedMoves} forced moves, {d.ComfortMoves} comfortable ones, {d.WrongColourTiles} tiles of another colour");
     }
 
     [Fact]
@@ -30,7 +31,7 @@ public class ChartDifficultyTests
         ChartNote[] Lanes(int count, double every) => [.. Enumerable.Range(0, count).Select(i => ChartNote.Lane(Speed * (1 + (i * every)), NoteColour.First, i % 2 == 0 ? 0 : 2))];
         var slow = ChartDifficulty.Of(Lanes(20, 1.0), Speed);
         var fast = ChartDifficulty.Of(Lanes(40, 0.5), Speed);
-        Assert.Equal(20, slow.ForcedMoves);
+        Assert.Equal((20, 20), (slow.ForcedMoves, slow.ComfortMoves));
         Assert.True(fast.ForcedPerMinute > 1.9 * slow.ForcedPerMinute);
         Assert.True(fast.RequiredSpeed > 1.9 * slow.RequiredSpeed);
         Assert.True(fast.Density > slow.Density);

@@ -68,12 +68,12 @@ using (var doc = JsonDocument.Parse(File.ReadAllText(catalogue)))
 }
 
 Console.WriteLine();
-Console.WriteLine("| Song | Notes | Wrong-colour tiles | Forced moves | Forced moves/min | Speed p90 u/s | Shortest reaction s | Reading p10 s | Notes/s | Measure |");
-Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+Console.WriteLine("| Song | Notes | Wrong-colour tiles | Forced moves | Forced moves/min | Comfortable moves/min | Speed p90 u/s | Shortest reaction s | Reading p10 s | Notes/s | Measure |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
 foreach (var (id, d) in measured)
 {
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"| {id} | {d.Notes} | {d.WrongColourTiles} | {d.ForcedMoves} | {d.ForcedPerMinute:0.0} | {d.RequiredSpeed:0} | {d.ShortestReaction:0.000} | {d.ReadingTime:0.00} | {d.Density:0.00} | {d.Score:0.00} |"));
+        $"| {id} | {d.Notes} | {d.WrongColourTiles} | {d.ForcedMoves} | {d.ForcedPerMinute:0.0} | {d.ComfortPerMinute:0.0} | {d.RequiredSpeed:0} | {d.ShortestReaction:0.000} | {d.ReadingTime:0.00} | {d.Density:0.00} | {d.Score:0.00} |"));
 }
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rank correlation of the measure with the song number: {Ranks.Spearman(measured.Select(m => (double)m.Id).ToList(), measured.Select(m => m.Difficulty.Score).ToList()):+0.00;-0.00}"));

@@ -52,15 +52,15 @@ public sealed record ChartMeasure(
         sb.AppendLine();
         sb.AppendLine(string.Create(c, $"Quick player: ball up to {quick.MaxBallSpeed:0} units/s sideways, reaction {quick.ReactionSeconds} s. Casual player: up to {casual.MaxBallSpeed:0} units/s, reaction {casual.ReactionSeconds} s; songs 1 to {ChartLadder.GentleSongs} are checked against both."));
         sb.AppendLine();
-        sb.AppendLine("Forced move: one no player can avoid (no place that survived every row since the last move survives this one). Required speed: the 90th percentile of forced moves' distance over the time they have. Shortest reaction: the least time a forced move leaves once the quick player's swipe is taken off. Reading: the 10th percentile of the time a note stands in place before it is met. Hardest move: time the move needs over the time it has, for each player (1 = at the limit).");
+        sb.AppendLine("Forced move: one no player can avoid (no place that survived every row since the last move survives this one). Comfortable move: the same for a player who keeps 10 units inside every edge the judgement allows; the measure counts these. Required speed: the 90th percentile of forced moves' distance over the time they have. Shortest reaction: the least time a forced move leaves once the quick player's swipe is taken off. Reading: the 10th percentile of the time a note stands in place before it is met. Hardest move: time the move needs over the time it has, for each player (1 = at the limit).");
         sb.AppendLine();
-        sb.AppendLine("| Song | BPM | Speed | Length s | Colour changes | Colour tiles | Wrong-colour tiles | Sliding | Centre | Lane | Total | Forced moves/min | Required speed u/s | Shortest reaction s | Reading s | Notes/s | Measure | Aimed at | Hardest move quick | casual |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| Song | BPM | Speed | Length s | Colour changes | Colour tiles | Wrong-colour tiles | Sliding | Centre | Lane | Total | Forced moves/min | Comfortable moves/min | Required speed u/s | Shortest reaction s | Reading s | Notes/s | Measure | Aimed at | Hardest move quick | casual |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in rows)
         {
             var d = r.Difficulty;
             sb.AppendLine(string.Create(c,
-                $"| {r.Id} | {r.Bpm:0.#} | {r.Speed} | {r.LengthSeconds:0.0} | {r.ColourChanges} | {r.Tiles} | {d.WrongColourTiles} | {r.SlidingTiles} | {r.CentreTiles} | {r.LaneTiles} | {r.Total} | {d.ForcedPerMinute:0.0} | {d.RequiredSpeed:0} | {d.ShortestReaction:0.000} | {d.ReadingTime:0.00} | {d.Density:0.00} | {d.Score:0.00} | {r.TargetScore:0.00} | {r.HardestMove:0.00} | {r.HardestMoveCasual:0.00} |"));
+                $"| {r.Id} | {r.Bpm:0.#} | {r.Speed} | {r.LengthSeconds:0.0} | {r.ColourChanges} | {r.Tiles} | {d.WrongColourTiles} | {r.SlidingTiles} | {r.CentreTiles} | {r.LaneTiles} | {r.Total} | {d.ForcedPerMinute:0.0} | {d.ComfortPerMinute:0.0} | {d.RequiredSpeed:0} | {d.ShortestReaction:0.000} | {d.ReadingTime:0.00} | {d.Density:0.00} | {d.Score:0.00} | {r.TargetScore:0.00} | {r.HardestMove:0.00} | {r.HardestMoveCasual:0.00} |"));
         }
 
         sb.AppendLine();
