@@ -183,27 +183,17 @@ internal static class PromoArt
         }
 
         // The cabin, narrower toward its roof, with a dark rear window catching the road's glow.
-        using (var cabin = new SKPath())
+        using (var cabin = Trapezoid(cx, bottom - 86, 82, bottom - 134, 58, 8))
+        using (var paint = Paints.Vertical(bottom - 142, bottom - 86, [new SKColor(0xFF, 0xB8, 0x3A), new SKColor(0xE8, 0x6A, 0x1A)]))
         {
-            cabin.MoveTo(cx - 82, bottom - 86);
-            cabin.LineTo(cx - 58, bottom - 134);
-            cabin.QuadTo(cx, bottom - 142, cx + 58, bottom - 134);
-            cabin.LineTo(cx + 82, bottom - 86);
-            cabin.Close();
-            using var paint = Paints.Vertical(bottom - 142, bottom - 86, [new SKColor(0xFF, 0xB8, 0x3A), new SKColor(0xE8, 0x6A, 0x1A)]);
             c.DrawPath(cabin, paint);
         }
 
-        using (var glass = new SKPath())
+        using (var glass = Trapezoid(cx, bottom - 92, 68, bottom - 128, 50, 6))
+        using (var paint = Paints.Vertical(bottom - 134, bottom - 92, [new SKColor(0x3A, 0x2A, 0x6A), new SKColor(0x12, 0x0A, 0x26)]))
+        using (var shine = Paints.Stroke(new SKColor(0xFF, 0xFF, 0xFF, 0x50), 3))
         {
-            glass.MoveTo(cx - 68, bottom - 92);
-            glass.LineTo(cx - 50, bottom - 128);
-            glass.QuadTo(cx, bottom - 134, cx + 50, bottom - 128);
-            glass.LineTo(cx + 68, bottom - 92);
-            glass.Close();
-            using var paint = Paints.Vertical(bottom - 134, bottom - 92, [new SKColor(0x3A, 0x2A, 0x6A), new SKColor(0x12, 0x0A, 0x26)]);
             c.DrawPath(glass, paint);
-            using var shine = Paints.Stroke(new SKColor(0xFF, 0xFF, 0xFF, 0x50), 3);
             c.DrawLine(cx - 40, bottom - 122, cx - 14, bottom - 98, shine);
         }
 
@@ -245,6 +235,18 @@ internal static class PromoArt
                 c.DrawRect(cx - 20 + (k * 11), bottom - 39, 7, 8, mark);
             }
         }
+    }
+
+    /// <summary>A shape wide at its foot and narrower at its top, whose top bows up by <paramref name="arch"/>.</summary>
+    private static SKPath Trapezoid(float cx, float footY, float footHalf, float topY, float topHalf, float arch)
+    {
+        var path = new SKPath();
+        path.MoveTo(cx - footHalf, footY);
+        path.LineTo(cx - topHalf, topY);
+        path.QuadTo(cx, topY - arch, cx + topHalf, topY);
+        path.LineTo(cx + footHalf, footY);
+        path.Close();
+        return path;
     }
 
     private static void Background(SKCanvas c, SKColor top, SKColor bottom)

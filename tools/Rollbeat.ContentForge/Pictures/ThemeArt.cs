@@ -243,18 +243,7 @@ internal static class ThemeArt
 
         if (edge is { } e)
         {
-            using var ridge = new SKPath();
-            ridge.MoveTo(ridgeLine[0]);
-            foreach (var p in ridgeLine.Skip(1))
-            {
-                ridge.LineTo(p);
-            }
-
-            using var glow = Paints.Stroke(e.WithAlpha((byte)(e.Alpha / 2)), 8);
-            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
-            c.DrawPath(ridge, glow);
-            using var line = Paints.Stroke(e, 2);
-            c.DrawPath(ridge, line);
+            GlowingRidge(c, ridgeLine, e);
         }
 
         if (snowCaps)
@@ -535,19 +524,25 @@ internal static class ThemeArt
         c.Restore();
         if (rim is { } e)
         {
-            using var line = new SKPath();
-            line.MoveTo(ridge[0]);
-            foreach (var p in ridge.Skip(1))
-            {
-                line.LineTo(p);
-            }
-
-            using var glow = Paints.Stroke(e.WithAlpha((byte)(e.Alpha / 2)), 8);
-            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
-            c.DrawPath(line, glow);
-            using var edge = Paints.Stroke(e, 2);
-            c.DrawPath(line, edge);
+            GlowingRidge(c, ridge, e);
         }
+    }
+
+    /// <summary>A ridge line drawn as a soft glow with a thin bright line on it.</summary>
+    private static void GlowingRidge(SKCanvas c, List<SKPoint> ridge, SKColor color)
+    {
+        using var line = new SKPath();
+        line.MoveTo(ridge[0]);
+        foreach (var p in ridge.Skip(1))
+        {
+            line.LineTo(p);
+        }
+
+        using var glow = Paints.Stroke(color.WithAlpha((byte)(color.Alpha / 2)), 8);
+        glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
+        c.DrawPath(line, glow);
+        using var edge = Paints.Stroke(color, 2);
+        c.DrawPath(line, edge);
     }
 
     /// <summary>A river of lava winding across the valley floor, brighter frame by frame.</summary>
