@@ -15,7 +15,7 @@ public sealed class AutoplayDriver : Component
     /// <summary>How fast the finger may travel, in world units of the ball per second.</summary>
     public float MaxBallSpeed { get; set; } = 4200f;
 
-    /// <summary>Index of a note to fail on purpose, or -1.</summary>
+    /// <summary>Index of a note to fail on purpose, or -1; when it cannot end the run (a tile of the ball's own colour, a colour change), the first note after it that can.</summary>
     public int MissNote { get; set; } = -1;
 
     /// <summary>Presses the driver made (taps and grips), for tests.</summary>
@@ -42,6 +42,10 @@ public sealed class AutoplayDriver : Component
 
     // How far before a note's y the ball meets it: the ball's size and half the note's depth.
     private float contactLead;
+
+    // The note the driver chose to miss for the MissNote it was given, or -1 while it looks for one.
+    private int missFor = -1;
+    private int missAt = -1;
     private Vector2 at;
     private bool regrip;
     private int heldIdle;
@@ -205,9 +209,27 @@ public sealed class AutoplayDriver : Component
             }
         }
 
-        if (MissNote >= first && MissNote < first + count)
+        if (MissNote >= 0)
         {
-            return MissPlace(notes[MissNote], colour, x);
+            // The note to miss: the one asked for, or the first after it that can end the run
+            // (a tile of the ball's own colour cannot: passing it scores as well).
+            if (missFor != MissNote)
+            {
+                (missFor, missAt) = (MissNote, -1);
+            }
+
+            for (var k = Math.Max(first, MissNote); missAt < 0 && k < first + count; k++)
+            {
+                if (CanEndTheRun(notes[k], colour))
+                {
+                    missAt = k;
+                }
+            }
+
+            if (missAt >= first && missAt < first + count)
+            {
+                return MissPlace(notes[missAt], colour, x);
+            }
         }
 
         var place = SafePlace(ball, notes, first, count, colour, x);
@@ -251,6 +273,13 @@ public sealed class AutoplayDriver : Component
 
         return false;
     }
+
+    private static bool CanEndTheRun(InfoBall note, int colour) => note.typeBall switch
+    {
+        (int)NoteKind.ColourTile => note.typeColorBall != colour,
+        (int)NoteKind.CentreTile or (int)NoteKind.LaneTile => true,
+        _ => false,
+    };
 
     private static float MissPlace(InfoBall note, int colour, float x) => note.typeBall switch
     {

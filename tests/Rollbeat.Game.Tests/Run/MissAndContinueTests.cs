@@ -123,6 +123,49 @@ public class MissAndContinueTests
         Assert.Equal(Gm.iScore + 1, Ball.idNoting);
     }
 
+    [Fact]
+    public void AskedToMissATileItCannotFailTheDriverMissesTheNextNoteThatCanEndTheRunAndOnlyThat()
+    {
+        using var game = GameFixture.Shipped(frameTime: 0.01);
+        var (_, driver) = Ready(game, 1);
+
+        // A tile of the ball's own colour is passed without harm, so the miss falls on the next
+        // note that can end the run.
+        var own = Enumerable.Range(4, Ball.lstInfoNote.Count - 4).First(i => Ball.lstInfoNote[i] is { typeBall: 1, typeColorBall: 0, isMove: false } && !Ball.lstInfoNote.Take(i).Any(n => n.typeBall == 0));
+        driver.MissNote = own;
+        StepToLoss(game);
+        var failed = Ball.idNoting - 1;
+        Assert.True(failed > own, $"lost at {failed}, the own-colour tile was {own}");
+        Assert.Equal(FirstThatCanEndTheRun(own + 1), failed);
+
+        // After the continue the driver plays on cleanly: the planned miss was spent.
+        Gm.ContinuesNow();
+        game.Host.StepUntil(() => Ball.isRun, 120, "the resumed run");
+        game.Host.StepUntil(() => Ball.idNoting > failed + 12 || !Ball.isRun, 3000, "a dozen notes past the miss");
+        Assert.True(Ball.isRun);
+    }
+
+    /// <summary>The first note at or after index k that can end the run: a centre or lane tile, or a tile of a colour the ball does not have there.</summary>
+    private static int FirstThatCanEndTheRun(int k)
+    {
+        var colour = 0;
+        for (var i = 0; i < Ball.lstInfoNote.Count; i++)
+        {
+            var n = Ball.lstInfoNote[i];
+            if (i >= k && (n.typeBall is 2 or 3 || (n.typeBall == 1 && n.typeColorBall != colour)))
+            {
+                return i;
+            }
+
+            if (n.typeBall == 0)
+            {
+                colour = n.typeColorBall;
+            }
+        }
+
+        throw new InvalidOperationException("no note can end the run");
+    }
+
     /// <summary>The first note at or after index k that a ball can fail: a centre or lane tile.</summary>
     private static int FailableAfter(int k)
     {
