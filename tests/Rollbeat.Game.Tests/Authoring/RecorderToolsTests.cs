@@ -204,24 +204,26 @@ public class RecorderToolsTests
         f.Game.Host.Step();
         Assert.StartsWith("VALID · 1 NOTE ·", f.Desk.txtVerdictTitle!.Text, StringComparison.Ordinal);
 
-        // A tile of the next colour with no colour change before it is one the ball cannot take.
+        // Lane 0 and then lane 2 three frames later: a move no player can make in time.
         f.Game.Host.Step(60);
-        f.Press(Key.C);
+        f.Press(Key.Q);
+        f.Game.Host.Step(3);
+        f.Press(Key.E);
         f.Press(Key.L);
         f.Game.Host.Step();
         verdict = r.Session.LastVerdict!;
         Assert.False(verdict.IsValid);
-        Assert.Contains(verdict.Report.Findings, x => x.Index == 1 && x.Rule == ChartRule.ColourRun);
+        Assert.Contains(verdict.Report.Findings, x => x.Index == 2 && x.Rule == ChartRule.Reach);
         Assert.Contains("PROBLEM", f.Desk.txtVerdictTitle.Text, StringComparison.Ordinal);
-        Assert.Contains("#1 ColourRun", f.Desk.txtVerdict!.Text, StringComparison.Ordinal);
+        Assert.Contains("#2 Reach", f.Desk.txtVerdict!.Text, StringComparison.Ordinal);
         Assert.Single(f.Game.Engine.Scene.FindAll<Rollbeat.Engine.Ui.Image>(), i => i.Name.StartsWith("flag", StringComparison.Ordinal) && i.IsDrawn);
 
         // F goes to a second before the flagged note, from wherever the recorder is.
         f.Press(AuthoringKeys.Restart);
         f.Press(AuthoringKeys.NextProblem);
-        Assert.Equal((r.arrListNote[1].Y / r.speed) - 1, r.SongTime, 2);
+        Assert.Equal((r.arrListNote[2].Y / r.speed) - 1, r.SongTime, 2);
         f.Press(AuthoringKeys.NextProblem);
-        Assert.Equal((r.arrListNote[1].Y / r.speed) - 1, r.SongTime, 2);
+        Assert.Equal((r.arrListNote[2].Y / r.speed) - 1, r.SongTime, 2);
     }
 
     [Fact]
