@@ -187,6 +187,7 @@ public sealed class ContentServerHost : IAsyncDisposable, IDisposable
             }
         });
         builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         var app = builder.Build();
         var handler = new ContentRequestHandler(Root, Faults, _counter, _log, stopping.Token);
         app.Run(handler.HandleAsync);

@@ -46,4 +46,25 @@ public static class ContentServers
             return null;
         }
     }
+
+    /// <summary>Stops the embedded server, if one runs, within a second: open responses are cut off after that.</summary>
+    public static void Stop(ContentServerHost? server)
+    {
+        if (server == null)
+        {
+            return;
+        }
+
+        using var soon = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+        try
+        {
+            server.StopAsync(soon.Token).GetAwaiter().GetResult();
+        }
+        catch (OperationCanceledException)
+        {
+            // Cut off: the process is ending anyway.
+        }
+
+        server.Dispose();
+    }
 }

@@ -6,6 +6,7 @@ using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Raylib.Window;
 using Rollbeat.Engine.Resources;
 using Rollbeat.Engine.Storage;
+using Rollbeat.Engine.Web;
 using Rollbeat.Game.Authoring;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Scenes;
@@ -35,6 +36,13 @@ public static class DesktopProgram
             return exitCode;
         }
 
+        if (options.DataDir != null && DataFolderProblem(options.DataDir) is { } why)
+        {
+            error.WriteLine($"--data-dir {options.DataDir} cannot be used: {why}");
+            return 1;
+        }
+
+        using var signals = new QuitSignals(error.WriteLine);
         try
         {
             if (options.BenchRender)
@@ -43,13 +51,16 @@ public static class DesktopProgram
             }
 
             var engine = CreateEngine(options, error);
+            engine.SetService(signals);
+            using var web = new WebRequestClient(WebRequestSettings.Default);
+            engine.SetService(web);
             if (options.Scene == AuthoringScene && !Authoring(engine, options, error))
             {
                 (engine.GetService<IKeyValueStore>() as IDisposable)?.Dispose();
                 return DesktopCommandLine.UsageExitCode;
             }
 
-            using var server = ContentServers.Start(engine, options);
+            var server = ContentServers.Start(engine, options);
             AdNetworks.Install(engine, options);
             try
             {
@@ -59,11 +70,20 @@ public static class DesktopProgram
                     output.WriteLine(probe.Report());
                 }
 
+                if (signals.ExitCode is { } signalled)
+                {
+                    return signalled;
+                }
+
                 return code == 0 && engine.GetService<LaunchPlan>()?.Problem != null ? 1 : code;
             }
             finally
             {
                 (engine.GetService<IKeyValueStore>() as IDisposable)?.Dispose();
+
+                // Downloads in flight end first, so the server has no request to wait for.
+                web.Dispose();
+                ContentServers.Stop(server);
             }
         }
         catch (WindowUnavailableException e)
@@ -72,6 +92,37 @@ public static class DesktopProgram
             return 1;
         }
     }
+
+    /// <summary>Why a folder given for the saved progress cannot hold it (cannot be made, not a folder, not writable); null when it can.</summary>
+    internal static string? DataFolderProblem(string path)
+    {
+        try
+        {
+            var folder = new DataFolder(path);
+            for (var p = folder.Path; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+            {
+                if (File.Exists(p))
+                {
+                    return p == folder.Path ? "it is a file, not a folder" : $"{p} is a file, not a folder";
+                }
+            }
+
+            var full = folder.EnsureExists();
+            var probe = Path.Combine(full, $".write-test-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static bool QuitRequested(GameEngine engine) =>
+        LaunchPlans.ShouldQuit(engine) || (engine.GetService<QuitSignals>()?.QuitRequested ?? false);
 
     internal static GameEngine CreateEngine(DesktopOptions options, TextWriter logOut)
     {
@@ -84,7 +135,8 @@ public static class DesktopProgram
         var data = DataFolder.Resolve(options.DataDir);
         engine.SetService(data);
         // The recorder's test-plays go through the game's own progress code; they must not change a player's saves.
-        engine.SetService<IKeyValueStore>(options.Scene == AuthoringScene ? KeyValueStore.OpenInMemory() : KeyValueStore.OpenInFolder(data.EnsureExists(), engine.Log.Warning));
+        // A default folder that cannot be used leaves the progress in memory, and the game says so.
+        engine.SetService<IKeyValueStore>(options.Scene == AuthoringScene ? KeyValueStore.OpenInMemory() : KeyValueStore.OpenInFolder(data.Path, engine.Log.Warning));
         var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "resources"));
         engine.SetService(resources);
         engine.SetService(new AssetLoader(resources, engine.Log));
@@ -118,7 +170,7 @@ public static class DesktopProgram
         var host = new HeadlessHost(engine, 1.0 / (options.Fps ?? engine.TargetFrameRate));
         engine.LoadSceneNow(StartScene(options));
         var frames = options.Frames ?? long.MaxValue;
-        for (long i = 0; i < frames && !LaunchPlans.ShouldQuit(engine); i++)
+        for (long i = 0; i < frames && !QuitRequested(engine); i++)
         {
             // Frames last what the game asks for (it raises the rate at boot) unless --fps fixes it.
             if (options.Fps == null)
@@ -143,7 +195,7 @@ public static class DesktopProgram
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot,
             IconPng = engine.GetService<ResourceStore>()?.LoadBytes("UI/icon", [".png"]),
-            QuitWhen = () => LaunchPlans.ShouldQuit(engine),
+            QuitWhen = () => QuitRequested(engine),
         });
 
         window.Open(engine);

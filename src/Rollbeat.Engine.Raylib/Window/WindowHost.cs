@@ -50,6 +50,11 @@ public sealed class WindowHost : IDisposable
             throw new WindowUnavailableException("there is no display to open a window on (DISPLAY is not set)");
         }
 
+        if (X11Display.Problem() is { } problem)
+        {
+            throw new WindowUnavailableException(problem);
+        }
+
         SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);

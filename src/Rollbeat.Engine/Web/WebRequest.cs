@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Rollbeat.Engine.Resources;
 using Rollbeat.Engine.Routines;
@@ -7,8 +8,9 @@ namespace Rollbeat.Engine.Web;
 /// <summary>
 /// One GET request, carried out on a worker. The main thread polls <see cref="Progress"/>,
 /// <see cref="IsDone"/> and the error flags once per frame; a routine can wait on it. Every failure
-/// (refused, time-out, stalled or cut-short body, body over the cap, rejected picture) ends as a
-/// network error; a status of 400 or more is an HTTP error. A request may cap its own body below the
+/// (refused, time-out, stalled, too slow or cut-short body, past the overall deadline, body over the
+/// cap, rejected picture) ends as a network error, told apart by <see cref="Failure"/>; a status of
+/// 400 or more is an HTTP error. A request may cap its own body below the
 /// client's cap; a picture request's body is capped by its picture limits, its header is refused as
 /// soon as it arrives when it is not a picture or declares too many pixels, and a PNG must prove it
 /// decodes (<see cref="PngCheck"/>) before it is handed on.
@@ -28,6 +30,7 @@ public sealed class WebRequest : IRoutineWaitable
     private volatile bool networkError;
     private volatile bool released;
     private volatile string? error;
+    private volatile WebRequestFailure failure;
     private volatile byte[]? body;
     private volatile PictureInfo? picture;
     private long received;
@@ -89,6 +92,9 @@ public sealed class WebRequest : IRoutineWaitable
     /// <summary>What went wrong, for the log; null when nothing did.</summary>
     public string? Error => error;
 
+    /// <summary>What kind of thing went wrong, once done; <see cref="WebRequestFailure.None"/> when nothing did.</summary>
+    public WebRequestFailure Failure => IsDone ? failure : WebRequestFailure.None;
+
     /// <summary>The whole body once done (also for an HTTP error status); null before, after a network error or a release.</summary>
     public byte[]? Bytes => IsDone ? body : null;
 
@@ -146,7 +152,7 @@ public sealed class WebRequest : IRoutineWaitable
         var request = new WebRequest(url ?? string.Empty, kind, client ?? WebRequestClient.Shared, maxBytes, pictures);
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            request.Fail($"not an http or https address: '{request.Url}'");
+            request.Fail($"not an http or https address: '{request.Url}'", WebRequestFailure.Content);
             return request;
         }
 
@@ -157,11 +163,14 @@ public sealed class WebRequest : IRoutineWaitable
     private async Task RunAsync(Uri uri)
     {
         var settings = client.Settings;
+        var clock = Stopwatch.StartNew();
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(release.Token);
+        deadline.CancelAfter(settings.DeadlineBase);
         try
         {
             using var message = new HttpRequestMessage(HttpMethod.Get, uri);
             HttpResponseMessage response;
-            using (var headerWait = CancellationTokenSource.CreateLinkedTokenSource(release.Token))
+            using (var headerWait = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token))
             {
                 headerWait.CancelAfter(settings.StallTimeout + settings.ConnectTimeout);
                 try
@@ -170,7 +179,7 @@ public sealed class WebRequest : IRoutineWaitable
                 }
                 catch (OperationCanceledException) when (!release.IsCancellationRequested)
                 {
-                    Fail("no response in time");
+                    Fail("no response in time", WebRequestFailure.Connection);
                     return;
                 }
             }
@@ -181,16 +190,17 @@ public sealed class WebRequest : IRoutineWaitable
                 var length = response.Content.Headers.ContentLength;
                 if (length > maxBytes)
                 {
-                    Fail($"announced body of {length} bytes is over the cap of {maxBytes}");
+                    Fail($"announced body of {length} bytes is over the cap of {maxBytes}", WebRequestFailure.Content);
                     return;
                 }
 
                 if (length.HasValue)
                 {
                     Interlocked.Exchange(ref expected, length.Value);
+                    ExtendDeadline(deadline, clock, settings, length.Value);
                 }
 
-                var data = await ReadBodyAsync(response, length, settings).ConfigureAwait(false);
+                var data = await ReadBodyAsync(response, length, settings, deadline, clock).ConfigureAwait(false);
                 if (data == null)
                 {
                     return;
@@ -206,7 +216,7 @@ public sealed class WebRequest : IRoutineWaitable
 
                     if (refused != null)
                     {
-                        Fail(refused);
+                        Fail(refused, WebRequestFailure.Content);
                         return;
                     }
 
@@ -221,6 +231,7 @@ public sealed class WebRequest : IRoutineWaitable
                 if (statusCode >= 400)
                 {
                     error = $"HTTP {statusCode}";
+                    failure = WebRequestFailure.Status;
                 }
 
                 state = StateDone;
@@ -229,32 +240,52 @@ public sealed class WebRequest : IRoutineWaitable
         }
         catch (OperationCanceledException) when (release.IsCancellationRequested)
         {
-            Fail("released");
+            Fail("released", WebRequestFailure.Released);
+        }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        {
+            Fail($"not done within its deadline of {clock.Elapsed.TotalSeconds:0.#} s", WebRequestFailure.Connection);
         }
         catch (Exception ex) when (ex is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException or System.Net.Sockets.SocketException)
         {
-            Fail(ex.Message);
+            Fail(ex.Message, WebRequestFailure.Connection);
         }
         finally
         {
             if (state != StateDone)
             {
-                Fail("request ended without a result");
+                Fail("request ended without a result", WebRequestFailure.Connection);
             }
 
             release.Dispose();
         }
     }
 
-    private async Task<byte[]?> ReadBodyAsync(HttpResponseMessage response, long? length, WebRequestSettings settings)
+    // The whole request may take the base time plus the body at the deadline's speed, from its start.
+    private static void ExtendDeadline(CancellationTokenSource deadline, Stopwatch clock, WebRequestSettings settings, long bodyBytes)
     {
-        var stream = await response.Content.ReadAsStreamAsync(release.Token).ConfigureAwait(false);
+        var allowed = settings.DeadlineBase + TimeSpan.FromSeconds((double)bodyBytes / Math.Max(1, settings.DeadlineBytesPerSecond));
+        try
+        {
+            deadline.CancelAfter(allowed - clock.Elapsed is var left && left > TimeSpan.Zero ? left : TimeSpan.Zero);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The request already ended.
+        }
+    }
+
+    private async Task<byte[]?> ReadBodyAsync(HttpResponseMessage response, long? length, WebRequestSettings settings, CancellationTokenSource deadline, Stopwatch clock)
+    {
+        var stream = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
             var buffer = new MemoryStream(length.HasValue ? (int)Math.Min(length.Value, 1 << 20) : 64 * 1024);
             var chunk = new byte[64 * 1024];
             var headerSeen = false;
-            using var stall = CancellationTokenSource.CreateLinkedTokenSource(release.Token);
+            using var stall = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token);
+            var windowStart = clock.Elapsed;
+            var windowBytes = 0L;
             while (true)
             {
                 stall.CancelAfter(settings.StallTimeout);
@@ -263,9 +294,9 @@ public sealed class WebRequest : IRoutineWaitable
                 {
                     read = await stream.ReadAsync(chunk, stall.Token).ConfigureAwait(false);
                 }
-                catch (OperationCanceledException) when (!release.IsCancellationRequested)
+                catch (OperationCanceledException) when (!deadline.IsCancellationRequested)
                 {
-                    Fail($"body stalled for {settings.StallTimeout.TotalSeconds:0.###} s");
+                    Fail($"body stalled for {settings.StallTimeout.TotalSeconds:0.###} s", WebRequestFailure.Connection);
                     return null;
                 }
 
@@ -276,7 +307,7 @@ public sealed class WebRequest : IRoutineWaitable
 
                 if (buffer.Length + read > maxBytes)
                 {
-                    Fail($"body is over the cap of {maxBytes} bytes");
+                    Fail($"body is over the cap of {maxBytes} bytes", WebRequestFailure.Content);
                     return null;
                 }
 
@@ -287,15 +318,36 @@ public sealed class WebRequest : IRoutineWaitable
                     var early = EarlyPictureRefusal(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), out headerSeen);
                     if (early != null)
                     {
-                        Fail(early);
+                        Fail(early, WebRequestFailure.Content);
                         return null;
                     }
+                }
+
+                if (!length.HasValue)
+                {
+                    ExtendDeadline(deadline, clock, settings, buffer.Length);
+                }
+
+                // A body that keeps coming, but too slowly to finish in any useful time, fails too.
+                windowBytes += read;
+                var span = clock.Elapsed - windowStart;
+                if (span >= settings.ThroughputWindow)
+                {
+                    var rate = windowBytes / span.TotalSeconds;
+                    if (rate < settings.MinBytesPerSecond)
+                    {
+                        Fail($"body came at {rate:0.#} bytes a second, under the minimum of {settings.MinBytesPerSecond}", WebRequestFailure.Connection);
+                        return null;
+                    }
+
+                    windowStart = clock.Elapsed;
+                    windowBytes = 0;
                 }
             }
 
             if (length.HasValue && buffer.Length != length.Value)
             {
-                Fail($"body of {buffer.Length} bytes where {length.Value} were announced");
+                Fail($"body of {buffer.Length} bytes where {length.Value} were announced", WebRequestFailure.Connection);
                 return null;
             }
 
@@ -334,7 +386,7 @@ public sealed class WebRequest : IRoutineWaitable
             : null;
     }
 
-    private void Fail(string reason)
+    private void Fail(string reason, WebRequestFailure kind)
     {
         if (state == StateDone)
         {
@@ -342,6 +394,7 @@ public sealed class WebRequest : IRoutineWaitable
         }
 
         error = released ? "released" : reason;
+        failure = released ? WebRequestFailure.Released : kind;
         body = null;
         picture = null;
         networkError = true;

@@ -40,10 +40,23 @@ public sealed class DATAMANAGER : Component
     public readonly int verRate = 1;
     public readonly string KEY_VERATE = "KEY_VERATE";
 
+    /// <summary>How often, in seconds, progress that the disk refused is offered to it again.</summary>
+    public const float SaveRetrySeconds = 3f;
+
     private IKeyValueStore? store;
+    private float saveRetryIn = SaveRetrySeconds;
 
     /// <summary>The store the progress lives in; the scene's engine provides it.</summary>
     public IKeyValueStore Store => store ??= Engine.RequireService<IKeyValueStore>();
+
+    /// <summary>False while progress is kept in memory only because the disk refuses it (full, read-only).</summary>
+    public bool CanSaveProgress => Store.CanSave;
+
+    /// <summary>
+    /// Runs the writes of one event (a result, a purchase) so that they are saved together: a kill or
+    /// a full disk never keeps some of them without the others.
+    /// </summary>
+    public void SaveTogether(Action writes) => Store.RunInTransaction(writes);
 
     /// <summary>Empties the catalogues and the instance: a new start of the game.</summary>
     internal static void ResetStatics()
@@ -128,7 +141,7 @@ public sealed class DATAMANAGER : Component
     public void setData(string key, int i) => Store.SetInt(key, i);
 
     /// <summary>Developer set-up: every song unlocked; the next start wipes it again.</summary>
-    public void TEST()
+    public void TEST() => SaveTogether(() =>
     {
         Store.DeleteAll();
         for (var id = 1; id <= 399; id++)
@@ -143,7 +156,7 @@ public sealed class DATAMANAGER : Component
         Store.SetInt(KEY_THEME_SELECTED, 1);
         Store.SetInt(KEY_LEVEL_SELECTED, 1);
         Store.SetInt(KEY_RATEUS, 1);
-    }
+    });
 
     protected override void Awake()
     {
@@ -155,6 +168,28 @@ public sealed class DATAMANAGER : Component
         strData = AssetData;
         strDataTheme = AssetDataTheme;
 
+        // The set-up is saved whole or not at all; a kill half-way leaves the old store to set up again.
+        SaveTogether(SetUp);
+    }
+
+    protected override void Update()
+    {
+        if (Store.CanSave)
+        {
+            saveRetryIn = SaveRetrySeconds;
+            return;
+        }
+
+        saveRetryIn -= Time.DeltaTime;
+        if (saveRetryIn <= 0f)
+        {
+            saveRetryIn = SaveRetrySeconds;
+            Store.TrySave();
+        }
+    }
+
+    private void SetUp()
+    {
         if (Store.GetInt(KEY_OPENGAME) != version)
         {
             Store.DeleteAll();

@@ -62,27 +62,38 @@ public sealed class EndGameManager : Component
         var data = DATAMANAGER.instance;
         var best = data?.GetLevel_BestScore(idLevel) ?? 0;
         var bestStar = data?.GetLevel_BestStar(idLevel) ?? 0;
-        if (iScore > best)
+        var r = Engine.Random.Range(0, 5);
+        iDiamondPlus = (iStar * 10) + r;
+
+        // Best score, best stars and the payout are one result: saved together or not at all.
+        void Save()
         {
-            data?.SetLevel_BestScore(idLevel, iScore);
-            best = iScore;
+            if (iScore > best)
+            {
+                data?.SetLevel_BestScore(idLevel, iScore);
+            }
+
+            if (iStar > bestStar)
+            {
+                data?.SetLevel_BestStar(idLevel, iStar);
+            }
+
+            data?.SetDiamond_Plus(iDiamondPlus);
         }
 
-        if (iStar > bestStar)
+        if (data != null)
         {
-            data?.SetLevel_BestStar(idLevel, iStar);
+            data.SaveTogether(Save);
         }
 
+        best = Math.Max(best, iScore);
         LabelText.Set(BestScoreEndGame, "BestScore: " + best.ToString(CultureInfo.InvariantCulture));
         if (StarEndGame != null && iStar >= 0 && iStar < lstStar.Count)
         {
             StarEndGame.Sprite = lstStar[iStar];
         }
 
-        var r = Engine.Random.Range(0, 5);
-        iDiamondPlus = (iStar * 10) + r;
         DiamonPlusEndGame?.TweenText("+" + iDiamondPlus.ToString(CultureInfo.InvariantCulture), 2f);
-        data?.SetDiamond_Plus(iDiamondPlus);
         UpdateDiamond();
     }
 

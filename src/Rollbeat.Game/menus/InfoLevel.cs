@@ -121,9 +121,13 @@ public sealed class InfoLevel : Component
             return;
         }
 
-        data.SetDiamond_Plus(-price);
-        MENUGAMEMANAGER.instance?.UpdateDiamond_Up();
-        UnlockLevel();
+        // The price and the unlock are saved together: a kill never takes one without the other.
+        data.SaveTogether(() =>
+        {
+            data.SetDiamond_Plus(-price);
+            MENUGAMEMANAGER.instance?.UpdateDiamond_Up();
+            UnlockLevel();
+        });
     }
 
     public void UnlockLevel()

@@ -100,25 +100,30 @@ public sealed class MENUGAMEMANAGER : Component
         }
 
         var count = data.GetKEY_COUNTRATE() + 1;
-        data.SetKEY_COUNTRATE(count);
         var threshold = data.GetKEY_RATEUS();
         Log.Info(Num(count) + "||" + Num(threshold));
+        Log.Info(Num(count) + "|---|" + Num(threshold));
+
+        // The count and, when the prompt shows, its next threshold are one step: saved together.
+        data.SaveTogether(() =>
+        {
+            data.SetKEY_COUNTRATE(count);
+            if (count == threshold)
+            {
+                if (2 * count <= 25)
+                {
+                    data.SetKEY_RATEUS(2 * count);
+                }
+
+                data.SetKEY_COUNTRATE(0);
+            }
+        });
+
         if (count == threshold)
         {
-            Log.Info(Num(count) + "|---|" + Num(threshold));
             RATE?.GameObject.SetActive(true);
             RATE?.RestartById("1");
             RateMove?.RestartById("1");
-            if (2 * count <= 25)
-            {
-                data.SetKEY_RATEUS(2 * count);
-            }
-
-            data.SetKEY_COUNTRATE(0);
-        }
-        else
-        {
-            Log.Info(Num(count) + "|---|" + Num(threshold));
         }
     }
 

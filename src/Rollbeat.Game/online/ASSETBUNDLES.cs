@@ -18,7 +18,9 @@ namespace Rollbeat.Game.Online;
 /// <summary>
 /// Gets what a run needs from outside the game's resources: the song's audio and the selected theme,
 /// from the cache or, once per installation, from the content server; a failure puts up the error
-/// panel with retry and home. Also picks the menu music. The promotion panel's part is in its own file.
+/// panel, which says what went wrong, with retry and home; a download can be cancelled from the
+/// loading cover. Also picks the menu music, and clears the cache of writes that a kill cut short.
+/// The promotion panel's part is in its own file.
 /// </summary>
 public sealed partial class ASSETBUNDLES : Component
 {
@@ -27,6 +29,13 @@ public sealed partial class ASSETBUNDLES : Component
     public GameObject? MENUGAME;
     public GameObject? ErrorNetwork;
     public Label? txtLoading;
+
+    /// <summary>The error panel's title and text, which say what went wrong (set in the scene).</summary>
+    public Label? txtErrorTitle;
+    public Label? txtErrorBody;
+
+    /// <summary>The loading cover's cancel button, shown while a download runs (set in the scene).</summary>
+    public GameObject? BUTTONCANCEL;
     public int idLevel;
     public string PathBG = string.Empty;
     public int downloadDataProgress;
@@ -37,8 +46,11 @@ public sealed partial class ASSETBUNDLES : Component
     private Routine? songRoutine;
     private Routine? themeRoutine;
 
-    /// <summary>The folder the downloaded packs are kept in.</summary>
-    public string CacheFolder => Engine.GetService<AppSystem>()?.PersistentDataPath ?? Path.GetTempPath();
+    /// <summary>The folder the downloaded packs are kept in (made when a pack is first written).</summary>
+    public string CacheFolder => Engine.GetService<AppSystem>()?.DataFolder.Path ?? Path.GetTempPath();
+
+    /// <summary>What stopped the last preparation that failed.</summary>
+    public DownloadProblem LastProblem { get; private set; }
 
     public void LevelClick(int idLevel)
     {
@@ -70,7 +82,7 @@ public sealed partial class ASSETBUNDLES : Component
             var cached = TakeClip(savePathLevel, name);
             if (cached == null)
             {
-                yield return Failed(null);
+                yield return Failed(null, DownloadProblem.Damaged, Song);
                 yield break;
             }
 
@@ -80,7 +92,7 @@ public sealed partial class ASSETBUNDLES : Component
             yield break;
         }
 
-        yield return Download(name, savePathLevel, " (JUST THE FIRST TIME)", path => TakeClip(path, name), clip =>
+        yield return Download(name, savePathLevel, " (JUST THE FIRST TIME)", Song, path => TakeClip(path, name), clip =>
         {
             MUSICMANAGER.instance?.LoadMusicPlay(clip);
             SetText("DOWNLOAD DONE");
@@ -104,7 +116,7 @@ public sealed partial class ASSETBUNDLES : Component
             var cached = TakeTheme(PathBG, name);
             if (cached == null)
             {
-                yield return Failed(null);
+                yield return Failed(null, DownloadProblem.Damaged, Theme);
                 yield break;
             }
 
@@ -112,7 +124,7 @@ public sealed partial class ASSETBUNDLES : Component
             yield break;
         }
 
-        yield return Download(name, PathBG, string.Empty, path => TakeTheme(path, name), collection => SPAWNLEVEL.instance?.SpawnLevel(idLevel, collection));
+        yield return Download(name, PathBG, string.Empty, Theme, path => TakeTheme(path, name), collection => SPAWNLEVEL.instance?.SpawnLevel(idLevel, collection));
     }
 
     /// <summary>The menu music: the audio of the song last built for play, if it is at hand.</summary>
@@ -146,6 +158,16 @@ public sealed partial class ASSETBUNDLES : Component
         songRoutine = StartRoutine(DownloadFromServer());
     }
 
+    /// <summary>The loading cover's cancel button: the download stops and the menu comes back, as Home does.</summary>
+    public void ButtonCancel()
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        songRoutine?.Stop();
+        themeRoutine?.Stop();
+        Log.Info($"download of song {Id(idLevel)} cancelled");
+        ButtonHome();
+    }
+
     public void ButtonHome()
     {
         ErrorNetwork?.SetActive(false);
@@ -158,15 +180,31 @@ public sealed partial class ASSETBUNDLES : Component
     public void ShowBuildFailed()
     {
         Log.Error("ERROR");
-        ErrorNetwork?.SetActive(true);
-        SetText("DOWNLOAD ERROR");
+        ShowError(DownloadProblem.Damaged, Song);
     }
+
+    /// <summary>The error panel's title and text for a problem with a song's or a theme's file.</summary>
+    public static (string Title, string Body) ErrorText(DownloadProblem problem, string what) => problem switch
+    {
+        DownloadProblem.ServerRefused => ("SERVER REFUSED", $"The server could not send the {what}.\nPlease try again in a while."),
+        DownloadProblem.Damaged => ($"{what.ToUpperInvariant()} FILE DAMAGED", $"The {what} file was damaged and is removed.\nTry again to fetch it anew."),
+        DownloadProblem.NoSpace => ("NO SPACE LEFT", $"The disk is full: the {what} cannot be kept.\nFree some space and try again."),
+        DownloadProblem.CannotSave => ("CANNOT SAVE", $"The {what} could not be written to the disk.\nCheck the game's data folder and try again."),
+        _ => ("NO CONNECTION", $"The {what} could not be fetched.\nCheck the connection and try again."),
+    };
 
     protected override void Awake()
     {
         if (Instances.IsEmpty(instance, this))
         {
             instance = this;
+        }
+
+        // Writes into the cache that a kill cut short leave temporaries; they are never finished later.
+        var removed = SafeFile.RemoveLeftovers(CacheFolder);
+        if (removed > 0)
+        {
+            Log.Info($"removed {Id(removed)} unfinished download(s) from the cache");
         }
 
         var config = Engine.GetService<GameConfig>();
@@ -176,6 +214,9 @@ public sealed partial class ASSETBUNDLES : Component
             ConfigurePromotion(config);
         }
     }
+
+    private const string Song = "song";
+    private const string Theme = "theme";
 
     private static string Id(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -198,11 +239,13 @@ public sealed partial class ASSETBUNDLES : Component
     /// and hands it on; a failure of any kind ends on the error panel. The request is released
     /// however the routine ends, stopped included.
     /// </summary>
-    private IEnumerator Download<T>(string name, string path, string progressTail, Func<string, T?> take, Action<T> done)
+    private IEnumerator Download<T>(string name, string path, string progressTail, string what, Func<string, T?> take, Action<T> done)
         where T : class
     {
         downloadDataProgress = 0;
         SetText("LOADING: 0%");
+        BUTTONCANCEL?.SetActive(true);
+        var cancelShown = true;
         var request = Client.Get(urlAB + name);
         try
         {
@@ -218,10 +261,14 @@ public sealed partial class ASSETBUNDLES : Component
                 yield return null;
             }
 
-            var asset = request.IsNetworkError || request.IsHttpError || request.Bytes == null ? null : Store(path, request.Bytes, take);
+            BUTTONCANCEL?.SetActive(false);
+            cancelShown = false;
+            var (asset, problem) = request.IsNetworkError || request.IsHttpError || request.Bytes == null
+                ? (null, ProblemOf(request))
+                : Store(path, request.Bytes, take);
             if (asset == null)
             {
-                yield return Failed(request);
+                yield return Failed(request, problem, what);
                 yield break;
             }
 
@@ -231,10 +278,20 @@ public sealed partial class ASSETBUNDLES : Component
         finally
         {
             request.Release();
+
+            // Stopped while the download ran; once it has ended, the theme's download may own the button.
+            if (cancelShown)
+            {
+                BUTTONCANCEL?.SetActive(false);
+            }
         }
     }
 
-    private IEnumerator Failed(WebRequest? request)
+    private static DownloadProblem ProblemOf(WebRequest request) => request.IsHttpError ? DownloadProblem.ServerRefused
+        : request.Failure == WebRequestFailure.Content ? DownloadProblem.Damaged
+        : DownloadProblem.NoConnection;
+
+    private IEnumerator Failed(WebRequest? request, DownloadProblem problem, string what)
     {
         Log.Error("ERROR");
         if (request?.Error is { Length: > 0 } why)
@@ -243,16 +300,25 @@ public sealed partial class ASSETBUNDLES : Component
         }
 
         yield return Wait.Seconds(1.5f);
+        ShowError(problem, what);
+        request?.Release();
+    }
+
+    private void ShowError(DownloadProblem problem, string what)
+    {
+        LastProblem = problem;
+        var (title, body) = ErrorText(problem, what);
+        LabelText.Set(txtErrorTitle, title);
+        LabelText.Set(txtErrorBody, body);
         ErrorNetwork?.SetActive(true);
         SetText("DOWNLOAD ERROR");
-        request?.Release();
     }
 
     /// <summary>
     /// Puts a downloaded pack into the cache only whole (written aside, flushed, renamed), then takes
     /// its asset; a pack that cannot give its asset is removed again, so it is never found later.
     /// </summary>
-    private T? Store<T>(string path, byte[] body, Func<string, T?> take)
+    private (T? Asset, DownloadProblem Problem) Store<T>(string path, byte[] body, Func<string, T?> take)
         where T : class
     {
         try
@@ -262,10 +328,10 @@ public sealed partial class ASSETBUNDLES : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"cannot keep {Path.GetFileName(path)} in the cache: {e.Message}");
-            return null;
+            return (null, SafeFile.IsDiskFull(e) ? DownloadProblem.NoSpace : DownloadProblem.CannotSave);
         }
 
-        return take(path);
+        return (take(path), DownloadProblem.Damaged);
     }
 
     private AudioClip? TakeClip(string path, string name, bool removeBroken = true)

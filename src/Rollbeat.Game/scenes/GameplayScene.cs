@@ -1,6 +1,8 @@
+using System.Numerics;
 using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Resources;
+using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 
@@ -60,6 +62,13 @@ public static class GameplayScene
             return Math.Min(byTime, byStep);
         });
         cover.GameObject.AddComponent(sequence);
+
+        // Over everything, the loading cover included: the notice that progress cannot be saved.
+        var noticeCanvas = ui.Canvas("NoticeCanvas", 200);
+        var banner = ui.Image(noticeCanvas, "SaveBanner", "panel", UiKit.Top, new Vector2(0, SaveNotice.HiddenY), new Vector2(1000, 210), active: false).GameObject;
+        ui.Text(banner, "title", "PROGRESS CANNOT BE SAVED", 54, UiKit.Top, new Vector2(0, -62), new Vector2(940, 80), UiKit.Accent, FontKind.Display);
+        ui.Text(banner, "body", "The disk is full or read-only. Your progress is kept\nand saved as soon as the disk allows.", 34, UiKit.Bottom, new Vector2(0, 62), new Vector2(940, 96), UiKit.Ink);
+        noticeCanvas.AddComponent(new SaveNotice { BANNER = banner });
     }
 
     /// <summary>The ad broker with its developer switches and its five ad events bound to their handlers.</summary>

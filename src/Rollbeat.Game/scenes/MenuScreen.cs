@@ -102,13 +102,17 @@ public static class MenuScreen
         var loadingText = ui.Text(load.GameObject, "txtLoading", "LOADING...", 44, UiKit.Centre, new Vector2(0, -60), new Vector2(1000, 100), UiKit.Ink, FontKind.Display);
         var error = ui.Fill(menu, "ErrorNetwork", active: false);
         var box = ui.Image(error, "box", "panel", UiKit.Centre, new Vector2(0, -330), new Vector2(820, 520)).GameObject;
-        ui.Text(box, "title", "NO CONNECTION", 70, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display);
-        ui.Text(box, "body", "The song could not be fetched.\nCheck the connection and try again.", 40, UiKit.Centre, new Vector2(0, 20), new Vector2(720, 130), UiKit.Soft);
+        var (title, body) = ASSETBUNDLES.ErrorText(DownloadProblem.NoConnection, "song");
+        var errorTitle = ui.Text(box, "title", title, 64, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display);
+        var errorBody = ui.Text(box, "body", body, 40, UiKit.Centre, new Vector2(0, 20), new Vector2(740, 130), UiKit.Soft);
 
         bundles.ErrorNetwork = error;
         bundles.txtLoading = loadingText;
+        bundles.txtErrorTitle = errorTitle;
+        bundles.txtErrorBody = errorBody;
         ui.Button(box, "RetryButton", "button_replay", UiKit.Bottom, new Vector2(-130, 110), new Vector2(150, 150), bundles.RetryButton);
         ui.Button(box, "HomeButton", "button_home", UiKit.Bottom, new Vector2(130, 110), new Vector2(150, 150), bundles.ButtonHome);
+        bundles.BUTTONCANCEL = ui.Button(load.GameObject, "ButtonCancel", "tab_off", UiKit.Centre, new Vector2(0, -260), new Vector2(360, 116), bundles.ButtonCancel, "CANCEL", active: false).GameObject;
 
         ab.AddComponent(bundles);
         game.AddComponent(links);

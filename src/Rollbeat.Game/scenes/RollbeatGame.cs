@@ -20,6 +20,7 @@ public static class RollbeatGame
     {
         DATAMANAGER.ResetStatics();
         LoadDataOpenGame.instance = null;
+        SaveNotice.instance = null;
         SPAWNLEVEL.instance = null;
         PlayerController.instance = null;
         GAMEPLAYMANAGER.instance = null;

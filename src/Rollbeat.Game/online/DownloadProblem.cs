@@ -1,0 +1,20 @@
+namespace Rollbeat.Game.Online;
+
+/// <summary>What stopped a song or theme from being made ready, as the error panel tells the player.</summary>
+public enum DownloadProblem
+{
+    /// <summary>No answer from the content server, or one that stopped, crawled or came too late.</summary>
+    NoConnection,
+
+    /// <summary>The server answered with an error status (404, 500).</summary>
+    ServerRefused,
+
+    /// <summary>The pack came (or was in the cache) but cannot be opened or lacks its asset.</summary>
+    Damaged,
+
+    /// <summary>The pack could not be kept in the cache: the disk is full.</summary>
+    NoSpace,
+
+    /// <summary>The pack could not be kept in the cache for another reason (a read-only or missing folder).</summary>
+    CannotSave,
+}
