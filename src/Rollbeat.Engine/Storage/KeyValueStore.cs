@@ -281,7 +281,7 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
                     {
                         upsertCommand!.Parameters["$key"].Value = key;
                         upsertCommand.Parameters["$kind"].Value = v.Kind;
-                        upsertCommand.Parameters["$value"].Value = v.Kind == KindFloat ? v.Real : v.Integer;
+                        upsertCommand.Parameters["$value"].Value = v.Kind == KindFloat ? (object)v.Real : v.Integer;
                         Run(upsertCommand, transaction);
                     }
                     else

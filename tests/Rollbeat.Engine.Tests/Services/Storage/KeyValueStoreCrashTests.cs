@@ -82,7 +82,7 @@ public sealed class KeyValueStoreCrashTests(ITestOutputHelper output)
     {
         var childDll = Path.Combine(AppContext.BaseDirectory, "Rollbeat.StoreCrashChild.dll");
         Assert.True(File.Exists(childDll), $"writer program not built next to the tests: {childDll}");
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(Rollbeat.Tests.Shared.DotnetHost.Path)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -92,28 +92,5 @@ public sealed class KeyValueStoreCrashTests(ITestOutputHelper output)
         start.ArgumentList.Add(childDll);
         start.ArgumentList.Add(storePath);
         return start;
-    }
-
-    private static string DotnetHost()
-    {
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            return self;
-        }
-
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
-        {
-            return fromSdk;
-        }
-
-        var root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
-        if (!string.IsNullOrEmpty(root) && File.Exists(Path.Combine(root, "dotnet")))
-        {
-            return Path.Combine(root, "dotnet");
-        }
-
-        return "dotnet";
     }
 }
