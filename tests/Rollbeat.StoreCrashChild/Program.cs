@@ -1,7 +1,8 @@
 using Rollbeat.Engine.Storage;
 
 // Usage: Rollbeat.StoreCrashChild STORE-FILE
-// Sets "counter" to 1, 2, 3, ... and prints each value once its set has returned, until killed.
+// Sets "counter" to 1, 2, 3, ... and prints each value once its sets have returned, until killed;
+// with each value also "half" on its own and the pair "pair_a" and "pair_b" in one transaction.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: Rollbeat.StoreCrashChild STORE-FILE");
@@ -17,6 +18,13 @@ for (var value = start + 1; value < int.MaxValue; value++)
     store.SetInt("counter", value);
     // A second key in its own transaction, so a kill can fall between two related writes too.
     store.SetFloat("half", value / 2f);
+
+    // Two keys in one transaction: a kill leaves both or neither.
+    store.RunInTransaction(() =>
+    {
+        store.SetInt("pair_a", value);
+        store.SetInt("pair_b", -value);
+    });
     Console.Out.WriteLine(value);
     Console.Out.Flush();
 }

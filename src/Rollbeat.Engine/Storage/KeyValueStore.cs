@@ -171,9 +171,10 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
             return true;
         }
 
-        if (connection != null && !reconnectNeeded && Flush())
+        // A full disk is retried on the same connection; a new one would meet the same disk.
+        if (connection != null && !reconnectNeeded)
         {
-            return true;
+            return Flush();
         }
 
         // Never write over a file whose content this run could not read: it may hold progress.
@@ -395,10 +396,10 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
 
             Execute(connection!, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID;");
             PrepareWrites(connection!);
-            if (IsReadOnly(connection!))
+            if (WriteProblem(connection!) is { } cannotWrite)
             {
                 reconnectNeeded = true;
-                CannotSave("store file is read-only; keeping progress in memory until it can be saved");
+                CannotSave($"store cannot be written ({cannotWrite}); keeping progress in memory until it can be saved");
             }
 
             return (null, false);
@@ -435,7 +436,8 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         var sources = new List<string> { path };
         // Without a write-ahead log to replay, the file alone is the whole store: read it as unchanging,
         // which needs no side files (a full disk or a read-only folder cannot make them).
-        if (!File.Exists(path + "-wal") || new FileInfo(path + "-wal").Length == 0)
+        var wal = path + "-wal";
+        if (!Path.Exists(wal) || (File.Exists(wal) && new FileInfo(wal).Length == 0))
         {
             sources.Add("file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1");
         }
@@ -543,7 +545,26 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private static bool IsReadOnly(SqliteConnection db) => SQLitePCL.raw.sqlite3_db_readonly(db.Handle, "main") == 1;
+    /// <summary>Why the file can be read but not written (read-only file, side file or folder); null when a write can begin.</summary>
+    private static string? WriteProblem(SqliteConnection db)
+    {
+        if (SQLitePCL.raw.sqlite3_db_readonly(db.Handle, "main") == 1)
+        {
+            return "the file is read-only";
+        }
+
+        try
+        {
+            // Takes the write lock and lets go at once: nothing is written.
+            Execute(db, "BEGIN IMMEDIATE;");
+            Execute(db, "ROLLBACK;");
+            return null;
+        }
+        catch (SqliteException ex) when (!IsProvenUnreadable(ex))
+        {
+            return ex.Message;
+        }
+    }
 
     private string SetAside(string path)
     {

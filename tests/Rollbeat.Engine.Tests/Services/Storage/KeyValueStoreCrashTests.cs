@@ -6,7 +6,8 @@ namespace Rollbeat.Engine.Tests.Services.Storage;
 
 /// <summary>
 /// Kills a process that is writing the store at random moments and checks that every reopen finds a
-/// readable store holding at least the last value the writer saw acknowledged.
+/// readable store holding at least the last value the writer saw acknowledged, and no transaction
+/// half saved.
 /// </summary>
 public sealed class KeyValueStoreCrashTests(ITestOutputHelper output)
 {
@@ -38,6 +39,7 @@ public sealed class KeyValueStoreCrashTests(ITestOutputHelper output)
             Assert.Empty(log);
             var counter = store.GetInt("counter");
             Assert.True(counter >= lastAcknowledged, $"round {round}: store holds {counter}, writer had acknowledged {lastAcknowledged}");
+            Assert.Equal(-store.GetInt("pair_a"), store.GetInt("pair_b"));
             lastAcknowledged = counter;
         }
 
