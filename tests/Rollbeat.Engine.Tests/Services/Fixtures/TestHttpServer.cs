@@ -7,7 +7,7 @@ namespace Rollbeat.Engine.Tests.Services.Fixtures;
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 that answers each path as the test tells it to: any status,
-/// a body cut short, a body that stalls, a body released by a gate. Every response closes its connection.
+/// a body cut short, a body that stalls, a body released by a gate, a body that trickles. Every response closes its connection.
 /// </summary>
 public sealed class TestHttpServer : IAsyncDisposable
 {
@@ -153,6 +153,15 @@ public sealed class TestHttpServer : IAsyncDisposable
             case TestResponseEnd.WaitForGate:
                 await gate.Task.WaitAsync(stop.Token);
                 await stream.WriteAsync(response.Body.AsMemory(first), stop.Token);
+                break;
+            case TestResponseEnd.Trickle:
+                for (var at = first; at < response.Body.Length; at += response.TrickleChunk)
+                {
+                    await Task.Delay(response.TrickleMilliseconds, stop.Token);
+                    await stream.WriteAsync(response.Body.AsMemory(at, Math.Min(response.TrickleChunk, response.Body.Length - at)), stop.Token);
+                    await stream.FlushAsync(stop.Token);
+                }
+
                 break;
         }
     }

@@ -6,7 +6,9 @@ namespace Rollbeat.Engine.Tests.Services.Fixtures;
 /// <param name="AnnouncedLength">Content-Length sent; null for the body's length, -1 for none (the body ends at close).</param>
 /// <param name="SendBytes">How much of the body to send; null for all of it.</param>
 /// <param name="After">What the server does once it has sent that much.</param>
-public sealed record TestResponse(int Status, byte[] Body, long? AnnouncedLength = null, int? SendBytes = null, TestResponseEnd After = TestResponseEnd.Close)
+/// <param name="TrickleChunk">For <see cref="TestResponseEnd.Trickle"/>: bytes sent at a time.</param>
+/// <param name="TrickleMilliseconds">For <see cref="TestResponseEnd.Trickle"/>: the pause between chunks.</param>
+public sealed record TestResponse(int Status, byte[] Body, long? AnnouncedLength = null, int? SendBytes = null, TestResponseEnd After = TestResponseEnd.Close, int TrickleChunk = 1, int TrickleMilliseconds = 100)
 {
     public static TestResponse Ok(byte[] body) => new(200, body);
 

@@ -10,4 +10,7 @@ public enum TestResponseEnd
 
     /// <summary>Wait for the server's gate, then send the rest of the body and close.</summary>
     WaitForGate,
+
+    /// <summary>Send the rest of the body a chunk at a time with a pause between, then close.</summary>
+    Trickle,
 }

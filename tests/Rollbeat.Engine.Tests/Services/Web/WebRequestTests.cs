@@ -38,30 +38,45 @@ public sealed class WebRequestTests : IAsyncLifetime
         return ValueTask.CompletedTask;
     }
 
+    // 4000 bytes at 4000 bytes a second, in chunks of 200.
+    private static TestResponse Steady(long? announced = null) =>
+        new(200, new byte[4000], AnnouncedLength: announced, SendBytes: 200, After: TestResponseEnd.Trickle, TrickleChunk: 200, TrickleMilliseconds: 50);
+
+    // A throughput window short enough for a test; the stall time-out stays out of the way.
+    private static WebRequestSettings Rules(long minBytesPerSecond = 1, int deadlineBaseMs = 30_000, long deadlineBytesPerSecond = 1_000_000) => WebRequestSettings.Default with
+    {
+        StallTimeout = TimeSpan.FromSeconds(5),
+        MaxBodyBytes = 8192,
+        MinBytesPerSecond = minBytesPerSecond,
+        ThroughputWindow = TimeSpan.FromMilliseconds(400),
+        DeadlineBase = TimeSpan.FromMilliseconds(deadlineBaseMs),
+        DeadlineBytesPerSecond = deadlineBytesPerSecond,
+    };
+
     public async ValueTask DisposeAsync()
     {
         client.Dispose();
         await server.DisposeAsync();
     }
 
-    public static TheoryData<string, bool, bool, int, int?> Outcomes => new()
+    public static TheoryData<string, bool, bool, int, int?, WebRequestFailure> Outcomes => new()
     {
-        // path, network error, HTTP error, status, body length (null: no body)
-        { "ok", false, false, 200, 1000 },
-        { "no-length", false, false, 200, 1000 },
-        { "empty", false, false, 200, 0 },
-        { "missing", false, true, 404, 13 },
-        { "broken", false, true, 500, 13 },
-        { "short", true, false, 200, null },
-        { "huge-announced", true, false, 200, null },
-        { "huge-unannounced", true, false, 200, null },
-        { "REFUSED", true, false, 0, null },
-        { "not a url", true, false, 0, null },
+        // path, network error, HTTP error, status, body length (null: no body), kind of failure
+        { "ok", false, false, 200, 1000, WebRequestFailure.None },
+        { "no-length", false, false, 200, 1000, WebRequestFailure.None },
+        { "empty", false, false, 200, 0, WebRequestFailure.None },
+        { "missing", false, true, 404, 13, WebRequestFailure.Status },
+        { "broken", false, true, 500, 13, WebRequestFailure.Status },
+        { "short", true, false, 200, null, WebRequestFailure.Connection },
+        { "huge-announced", true, false, 200, null, WebRequestFailure.Content },
+        { "huge-unannounced", true, false, 200, null, WebRequestFailure.Content },
+        { "REFUSED", true, false, 0, null, WebRequestFailure.Connection },
+        { "not a url", true, false, 0, null, WebRequestFailure.Content },
     };
 
     [Theory]
     [MemberData(nameof(Outcomes))]
-    public async Task FlagsTellHowTheRequestEnded(string path, bool networkError, bool httpError, int status, int? bodyLength)
+    public async Task FlagsTellHowTheRequestEnded(string path, bool networkError, bool httpError, int status, int? bodyLength, WebRequestFailure failure)
     {
         var url = path switch
         {
@@ -78,6 +93,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Equal(status, request.StatusCode);
         Assert.Equal(bodyLength, request.Bytes?.Length);
         Assert.Equal(networkError || httpError, request.Error != null);
+        Assert.Equal(failure, request.Failure);
         if (!networkError)
         {
             Assert.Equal(1f, request.Progress);
@@ -163,6 +179,41 @@ public sealed class WebRequestTests : IAsyncLifetime
         {
             Assert.Equal((format, width, height), (request.Picture!.Format, request.Picture.Width, request.Picture.Height));
             Assert.Equal(request.Bytes, request.Picture.Bytes);
+        }
+    }
+
+    public static TheoryData<string, TestResponse, WebRequestSettings, string?> SpeedRules => new()
+    {
+        // A byte every 100 ms never stalls, but 10 bytes a second is far under the minimum.
+        { "a trickle", new TestResponse(200, Body, SendBytes: 10, After: TestResponseEnd.Trickle), Rules(minBytesPerSecond: 256), "under the minimum" },
+        { "slow but steady", Steady(), Rules(minBytesPerSecond: 256), null },
+
+        // Fast enough for the minimum, but not done by the deadline its size allows.
+        { "past the deadline", Steady(), Rules(deadlineBaseMs: 300), "deadline" },
+        { "a bigger body is given longer", Steady(), Rules(deadlineBaseMs: 300, deadlineBytesPerSecond: 500), null },
+        { "no length announced", Steady(announced: -1), Rules(deadlineBaseMs: 300), "deadline" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpeedRules))]
+    public async Task ABodyTooSlowForItsSizeFailsWhateverStillFlows(string what, TestResponse response, WebRequestSettings settings, string? error)
+    {
+        server.Route("slow", response);
+        using var rules = new WebRequestClient(settings);
+
+        var request = rules.Get(server.Url("slow"));
+        await Poll.UntilAsync(() => request.IsDone, what);
+
+        Assert.Equal(error != null, request.IsNetworkError);
+        if (error != null)
+        {
+            Assert.Contains(error, request.Error);
+            Assert.Equal(WebRequestFailure.Connection, request.Failure);
+            Assert.Null(request.Bytes);
+        }
+        else
+        {
+            Assert.Equal(response.Body, request.Bytes);
         }
     }
 
