@@ -9,7 +9,7 @@ namespace Rollbeat.Game.Tests.Online;
 
 /// <summary>
 /// The game against a real content server on 127.0.0.1 serving the repository's content/, with a
-/// data folder of its own for the cache, and a stall time-out short enough for a test.
+/// data folder of its own for the cache, and a stall time-out and throughput window short enough for a test.
 /// </summary>
 public sealed class DownloadFixture : IDisposable
 {
@@ -51,7 +51,7 @@ public sealed class DownloadFixture : IDisposable
         await server.StartAsync(ContentRoot, 0, TestContext.Current.CancellationToken);
         var dataDir = Path.Combine(Path.GetTempPath(), "rollbeat-cache-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        var client = new WebRequestClient(new WebRequestSettings { StallTimeout = TimeSpan.FromSeconds(1), ConnectTimeout = TimeSpan.FromSeconds(2) });
+        var client = new WebRequestClient(new WebRequestSettings { StallTimeout = TimeSpan.FromSeconds(1), ConnectTimeout = TimeSpan.FromSeconds(2), ThroughputWindow = TimeSpan.FromSeconds(1) });
         var game = Wire(GameFixture.Shipped(store, frameTime), server, dataDir, client);
         return new DownloadFixture(server, dataDir, game, client);
     }

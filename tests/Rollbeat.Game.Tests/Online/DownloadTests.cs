@@ -66,24 +66,27 @@ public class DownloadTests
         f.Server.ResetRequestCounts();
         row.LevelClick();
         Assert.Equal("LOADING...", loading.Text);
+        Assert.False(ASSETBUNDLES.instance!.BUTTONCANCEL!.ActiveSelf);
         await StepUntilAsync(game, () => PlayerController.isStartGame, "the second run ready");
         Assert.Equal(0, f.Server.TotalRequestCount);
     }
 
-    public static TheoryData<string, string> Faults => new()
+    public static TheoryData<string, string, string> Faults => new()
     {
-        { "refused", "refuse" },
-        { "404", "404" },
-        { "500", "500" },
-        { "a body that stalls", "stall" },
-        { "a body cut short", "cut" },
-        { "a pack that is not a ZIP", "notzip" },
-        { "a pack without its clip", "noclip" },
+        // what, fault, the error panel's title
+        { "refused", "refuse", "NO CONNECTION" },
+        { "404", "404", "SERVER REFUSED" },
+        { "500", "500", "SERVER REFUSED" },
+        { "a body that stalls", "stall", "NO CONNECTION" },
+        { "a body that trickles", "trickle", "NO CONNECTION" },
+        { "a body cut short", "cut", "NO CONNECTION" },
+        { "a pack that is not a ZIP", "notzip", "SONG FILE DAMAGED" },
+        { "a pack without its clip", "noclip", "SONG FILE DAMAGED" },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public async Task AFailedDownloadShowsTheErrorPanelLeavesNoCacheFileAndRetryWorksOnceTheServerIsHealthy(string what, string fault)
+    public async Task AFailedDownloadShowsTheErrorPanelLeavesNoCacheFileAndRetryWorksOnceTheServerIsHealthy(string what, string fault, string title)
     {
         using var f = await DownloadFixture.StartAsync();
         var game = f.Game;
@@ -104,6 +107,10 @@ public class DownloadTests
                 break;
             case "stall":
                 f.Server.Faults.Set("song_5", Fault.StallAfter(1000));
+                break;
+            case "trickle":
+                // Never stalls, and would take over three hours.
+                f.Server.Faults.Set("song_5", Fault.Trickle(100));
                 break;
             case "cut":
                 f.Server.Faults.Set("song_5", Fault.CutShortAfter(5000));
@@ -130,6 +137,8 @@ public class DownloadTests
         game.Host.BeforeFrame = null;
         Assert.Equal(1.5, game.Host.Now - failedAt, 1);
         Assert.Equal("DOWNLOAD ERROR", ASSETBUNDLES.instance.txtLoading!.Text);
+        Assert.Equal(title, ASSETBUNDLES.instance.txtErrorTitle!.Text);
+        Assert.False(ASSETBUNDLES.instance.BUTTONCANCEL!.ActiveSelf);
         Assert.False(File.Exists(f.CacheFile("song_5")), what);
         Assert.Empty(Directory.GetFiles(f.DataDir, "song_5*"));
 
@@ -144,6 +153,66 @@ public class DownloadTests
         Assert.False(error.ActiveSelf);
         await StepUntilAsync(game, () => PlayerController.isStartGame, what + ": the run after the retry");
         Assert.True(File.Exists(f.CacheFile("song_5")));
+    }
+
+    [Fact]
+    public async Task CancelOnTheLoadingCoverStopsTheDownloadAndReturnsToTheMenuAsHomeDoes()
+    {
+        using var f = await DownloadFixture.StartAsync();
+        var game = f.Game;
+        game.BootToMenu();
+        var bundles = ASSETBUNDLES.instance!;
+        var cancel = bundles.BUTTONCANCEL!;
+
+        DATAMANAGER.instance!.SetLevel(8);
+        var row = LevelManager.instance!.RowsAll[7];
+        row.ShowDataLevel();
+        f.Server.Faults.Set("song_8", Fault.StallAfter(1000));
+        var count = DATAMANAGER.instance.GetKEY_COUNTRATE();
+        row.LevelClick();
+        await StepUntilAsync(game, () => bundles.txtLoading!.Text.StartsWith("DOWNLOADING", StringComparison.Ordinal), "the download");
+        Assert.True(cancel.ActiveSelf);
+
+        cancel.GetComponent<Rollbeat.Engine.Ui.Button>()!.OnClick.Invoke();
+        Assert.False(cancel.ActiveSelf);
+        game.Host.StepSeconds(2);
+        Assert.True(game.Engine.Scene.Find("MENUGAME")!.ActiveSelf);
+        Assert.False(LevelManager.instance.BGLOAD!.GameObject.ActiveSelf);
+        Assert.False(bundles.ErrorNetwork!.ActiveSelf);
+        Assert.False(PlayerController.isStartGame);
+        Assert.Equal(count + 1, DATAMANAGER.instance.GetKEY_COUNTRATE());
+        Assert.Empty(Directory.GetFiles(f.DataDir, "song_8*"));
+        Assert.DoesNotContain(game.Engine.Log.Entries, e => e.Message == "ERROR");
+
+        // The same song again, from a healthy server: it downloads and plays.
+        f.Server.Faults.Clear();
+        row.LevelClick();
+        await StepUntilAsync(game, () => PlayerController.isStartGame, "song 8 after the cancel");
+        Assert.True(File.Exists(f.CacheFile("song_8")));
+    }
+
+    [Fact]
+    public async Task APackThatCannotBeKeptSaysSoAndRetryWorksOnceItCanBe()
+    {
+        using var f = await DownloadFixture.StartAsync();
+        var game = f.Game;
+        game.BootToMenu();
+        DATAMANAGER.instance!.SetLevel(9);
+        var row = LevelManager.instance!.RowsAll[8];
+        row.ShowDataLevel();
+
+        // The cache folder is in the way: a file where it should be.
+        Directory.Delete(f.DataDir, recursive: true);
+        File.WriteAllText(f.DataDir, "in the way");
+        row.LevelClick();
+        await StepUntilAsync(game, () => ASSETBUNDLES.instance!.ErrorNetwork!.ActiveSelf, "the error panel");
+        Assert.Equal("CANNOT SAVE", ASSETBUNDLES.instance!.txtErrorTitle!.Text);
+        Assert.Contains("written to the disk", ASSETBUNDLES.instance.txtErrorBody!.Text);
+
+        File.Delete(f.DataDir);
+        ASSETBUNDLES.instance.RetryButton();
+        await StepUntilAsync(game, () => PlayerController.isStartGame, "the run after the retry");
+        Assert.True(File.Exists(f.CacheFile("song_9")));
     }
 
     [Fact]
@@ -179,6 +248,7 @@ public class DownloadTests
         row.ShowDataLevel();
         row.LevelClick();
         await StepUntilAsync(game, () => ASSETBUNDLES.instance!.ErrorNetwork!.ActiveSelf, "the error panel");
+        Assert.Equal("SONG FILE DAMAGED", ASSETBUNDLES.instance!.txtErrorTitle!.Text);
         Assert.False(File.Exists(f.CacheFile("song_7")));
         Assert.Equal(0, f.Server.RequestCount("song_7"));
 
