@@ -57,17 +57,29 @@ public sealed class WindowTests
         dir.Delete(true);
     }
 
-    [Fact]
-    public void Without_a_display_the_program_says_so_and_exits_1()
+    public static TheoryData<string?, string> NoDisplay => new()
     {
+        { null, "DISPLAY is not set" },
+
+        // A display named where no X server runs: the native window code would crash the process.
+        { ":97", "the display :97 cannot be opened" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoDisplay))]
+    public void Without_a_display_the_program_says_so_in_one_line_and_exits_1(string? display, string message)
+    {
+        Assert.SkipWhen(display != null && File.Exists("/tmp/.X11-unix/X97"), "an X server runs on :97 here");
         var dir = Directory.CreateTempSubdirectory("rollbeat-nodisplay-");
         var (exit, output) = ProgramProcess.Run(
             ["--frames", "10", "--data-dir", dir.FullName],
             TimeSpan.FromSeconds(60),
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.Equal(1, exit);
-        Assert.Contains("no display", output, StringComparison.Ordinal);
+        var line = Assert.Single(output.Split('\n'), l => l.Contains(message, StringComparison.Ordinal));
+        Assert.EndsWith("--headless runs without one", line.TrimEnd());
+        dir.Delete(true);
     }
 
     private static void AssertHue(Picture p, int x, int y, Func<(int R, int G, int B), bool> test, string what)

@@ -67,6 +67,7 @@ public sealed class SaveNotice : Component
 
         TimesShown++;
         IsShowing = true;
+        Log.Warning("progress cannot be saved: the player is told");
         var banner = BANNER.Transform;
         banner.KillTweens();
         BANNER.SetActive(true);
