@@ -66,6 +66,9 @@ public static class GameplayScene
         // Over everything, the loading cover included: the notice that progress cannot be saved.
         var noticeCanvas = ui.Canvas("NoticeCanvas", 200);
         var banner = ui.Image(noticeCanvas, "SaveBanner", "panel", UiKit.Top, new Vector2(0, SaveNotice.HiddenY), new Vector2(1000, 210), active: false).GameObject;
+
+        // The panel picture lets a little through; inside its rim the banner is solid, so no title shows behind.
+        ui.Image(banner, "solid", "pixel", UiKit.Centre, Vector2.Zero, new Vector2(1000 - 48, 210 - 48), new Color(37 / 255f, 31 / 255f, 68 / 255f));
         ui.Text(banner, "title", "PROGRESS CANNOT BE SAVED", 54, UiKit.Top, new Vector2(0, -62), new Vector2(940, 80), UiKit.Accent, FontKind.Display);
         ui.Text(banner, "body", "The disk is full or read-only. Your progress is kept\nand saved as soon as the disk allows.", 34, UiKit.Bottom, new Vector2(0, 62), new Vector2(940, 96), UiKit.Ink);
         noticeCanvas.AddComponent(new SaveNotice { BANNER = banner });
