@@ -4,10 +4,12 @@ using Rollbeat.Engine.Storage;
 namespace Rollbeat.Bench.Services;
 
 /// <summary>
-/// One set (a committed, fully synced transaction on disk) and one get of the key-value store.
-/// The set is bound by the disk's sync, so its figure says more about the machine than the code.
+/// One set (a committed, fully synced transaction on disk) and one get of the key-value store, and a
+/// run's result (best score, best stars, payout) saved as three commits or as one transaction.
+/// The writes are bound by the disk's sync, so their figures say more about the machine than the code.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class KeyValueStoreBench
 {
     private string folder = null!;
@@ -39,4 +41,17 @@ public class KeyValueStoreBench
 
     [Benchmark]
     public int GetInt() => store.GetInt("KEY_LEVEL200");
+
+    [Benchmark]
+    public void ResultAsThreeCommits() => SaveResult();
+
+    [Benchmark]
+    public void ResultInOneTransaction() => store.RunInTransaction(SaveResult);
+
+    private void SaveResult()
+    {
+        store.SetInt("KEY_LEVEL_SCORE4", ++value);
+        store.SetInt("KEY_LEVEL_STAR4", value % 4);
+        store.SetInt("KEY_DIAMOND", store.GetInt("KEY_DIAMOND") + 23);
+    }
 }
