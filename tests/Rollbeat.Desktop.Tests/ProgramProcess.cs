@@ -26,19 +26,8 @@ internal static class ProgramProcess
 
     private static ProcessStartInfo StartInfo(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment)
     {
-        var start = new ProcessStartInfo(DotnetHost.Path)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollbeat.dll"));
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
+        var start = DotnetHost.Exec("Rollbeat.dll", args);
+        start.RedirectStandardError = true;
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
         {
             start.Environment[k] = v;

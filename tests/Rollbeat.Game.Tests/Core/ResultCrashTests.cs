@@ -226,19 +226,8 @@ public sealed class ResultCrashTests(ITestOutputHelper output)
 
     private static ProcessStartInfo ChildStart(string folder, int firstId)
     {
-        var childDll = Path.Combine(AppContext.BaseDirectory, "Rollbeat.ResultCrashChild.dll");
-        Assert.True(File.Exists(childDll), $"the child program is not built next to the tests: {childDll}");
-        var start = new ProcessStartInfo(Rollbeat.Tests.Shared.DotnetHost.Path)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardInput = true,
-            RedirectStandardError = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(childDll);
-        start.ArgumentList.Add(folder);
-        start.ArgumentList.Add(firstId.ToString(CultureInfo.InvariantCulture));
+        var start = Rollbeat.Tests.Shared.DotnetHost.Exec("Rollbeat.ResultCrashChild.dll", folder, firstId.ToString(CultureInfo.InvariantCulture));
+        start.RedirectStandardInput = true;
         return start;
     }
 

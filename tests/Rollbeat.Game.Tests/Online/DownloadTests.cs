@@ -90,10 +90,7 @@ public class DownloadTests
     {
         using var f = await DownloadFixture.StartAsync();
         var game = f.Game;
-        game.BootToMenu();
-        DATAMANAGER.instance!.SetLevel(5);
-        var row = LevelManager.instance!.RowsAll[4];
-        row.ShowDataLevel();
+        var row = UnlockedRow(game, 5);
         switch (fault)
         {
             case "refuse":
@@ -160,15 +157,11 @@ public class DownloadTests
     {
         using var f = await DownloadFixture.StartAsync();
         var game = f.Game;
-        game.BootToMenu();
+        var row = UnlockedRow(game, 8);
         var bundles = ASSETBUNDLES.instance!;
         var cancel = bundles.BUTTONCANCEL!;
-
-        DATAMANAGER.instance!.SetLevel(8);
-        var row = LevelManager.instance!.RowsAll[7];
-        row.ShowDataLevel();
         f.Server.Faults.Set("song_8", Fault.StallAfter(1000));
-        var count = DATAMANAGER.instance.GetKEY_COUNTRATE();
+        var count = DATAMANAGER.instance!.GetKEY_COUNTRATE();
         row.LevelClick();
         await StepUntilAsync(game, () => bundles.txtLoading!.Text.StartsWith("DOWNLOADING", StringComparison.Ordinal), "the download");
         Assert.True(cancel.ActiveSelf);
@@ -177,7 +170,7 @@ public class DownloadTests
         Assert.False(cancel.ActiveSelf);
         game.Host.StepSeconds(2);
         Assert.True(game.Engine.Scene.Find("MENUGAME")!.ActiveSelf);
-        Assert.False(LevelManager.instance.BGLOAD!.GameObject.ActiveSelf);
+        Assert.False(LevelManager.instance!.BGLOAD!.GameObject.ActiveSelf);
         Assert.False(bundles.ErrorNetwork!.ActiveSelf);
         Assert.False(PlayerController.isStartGame);
         Assert.Equal(count + 1, DATAMANAGER.instance.GetKEY_COUNTRATE());
@@ -196,10 +189,7 @@ public class DownloadTests
     {
         using var f = await DownloadFixture.StartAsync();
         var game = f.Game;
-        game.BootToMenu();
-        DATAMANAGER.instance!.SetLevel(9);
-        var row = LevelManager.instance!.RowsAll[8];
-        row.ShowDataLevel();
+        var row = UnlockedRow(game, 9);
 
         // The cache folder is in the way: a file where it should be.
         Directory.Delete(f.DataDir, recursive: true);
@@ -220,19 +210,16 @@ public class DownloadTests
     {
         using var f = await DownloadFixture.StartAsync();
         var game = f.Game;
-        game.BootToMenu();
-        DATAMANAGER.instance!.SetLevel(6);
-        var row = LevelManager.instance!.RowsAll[5];
-        row.ShowDataLevel();
+        var row = UnlockedRow(game, 6);
         f.Server.Faults.Set("song_6", Fault.NotFound);
         row.LevelClick();
         await StepUntilAsync(game, () => ASSETBUNDLES.instance!.ErrorNetwork!.ActiveSelf, "the error panel");
-        var count = DATAMANAGER.instance.GetKEY_COUNTRATE();
+        var count = DATAMANAGER.instance!.GetKEY_COUNTRATE();
         ASSETBUNDLES.instance!.ButtonHome();
         game.Host.StepSeconds(0.6);
         Assert.Equal(count + 1, DATAMANAGER.instance.GetKEY_COUNTRATE());
         Assert.True(game.Engine.Scene.Find("MENUGAME")!.ActiveSelf);
-        Assert.False(LevelManager.instance.BGLOAD!.GameObject.ActiveSelf);
+        Assert.False(LevelManager.instance!.BGLOAD!.GameObject.ActiveSelf);
         Assert.False(ASSETBUNDLES.instance.ErrorNetwork!.ActiveSelf);
     }
 
@@ -242,10 +229,7 @@ public class DownloadTests
         using var f = await DownloadFixture.StartAsync();
         var game = f.Game;
         File.WriteAllText(f.CacheFile("song_7"), "garbage");
-        game.BootToMenu();
-        DATAMANAGER.instance!.SetLevel(7);
-        var row = LevelManager.instance!.RowsAll[6];
-        row.ShowDataLevel();
+        var row = UnlockedRow(game, 7);
         row.LevelClick();
         await StepUntilAsync(game, () => ASSETBUNDLES.instance!.ErrorNetwork!.ActiveSelf, "the error panel");
         Assert.Equal("SONG FILE DAMAGED", ASSETBUNDLES.instance!.txtErrorTitle!.Text);
@@ -274,5 +258,15 @@ public class DownloadTests
         Assert.True(File.Exists(f.CacheFile("bg_3")));
         Assert.Equal(0, f.Server.RequestCount("song_1"));
         Assert.Equal("bg_3", BgConvert.instance!.sprBG!.Collection!.Name);
+    }
+
+    /// <summary>Boots to the menu with song <paramref name="id"/> unlocked and its row showing it.</summary>
+    private static InfoLevel UnlockedRow(GameFixture game, int id)
+    {
+        game.BootToMenu();
+        DATAMANAGER.instance!.SetLevel(id);
+        var row = LevelManager.instance!.RowsAll[id - 1];
+        row.ShowDataLevel();
+        return row;
     }
 }

@@ -80,19 +80,5 @@ public sealed class KeyValueStoreCrashTests(ITestOutputHelper output)
         return Volatile.Read(ref acknowledged);
     }
 
-    private static ProcessStartInfo ChildStart(string storePath)
-    {
-        var childDll = Path.Combine(AppContext.BaseDirectory, "Rollbeat.StoreCrashChild.dll");
-        Assert.True(File.Exists(childDll), $"writer program not built next to the tests: {childDll}");
-        var start = new ProcessStartInfo(Rollbeat.Tests.Shared.DotnetHost.Path)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(childDll);
-        start.ArgumentList.Add(storePath);
-        return start;
-    }
+    private static ProcessStartInfo ChildStart(string storePath) => Rollbeat.Tests.Shared.DotnetHost.Exec("Rollbeat.StoreCrashChild.dll", storePath);
 }
