@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Data.Sqlite;
 using Rollbeat.Engine.Storage;
 
 namespace Rollbeat.Desktop.Tests;
@@ -49,14 +50,15 @@ public sealed partial class EndingTests
             program.BeginOutputReadLine();
             var cancel = TestContext.Current.CancellationToken;
             await served.Task.WaitAsync(TimeSpan.FromSeconds(60), cancel);
+            // Into the game: its set-up is saved, then a moment more for the song to be played.
             var store = Path.Combine(dir.FullName, KeyValueStore.DefaultFileName);
-            while (!File.Exists(store))
+            var waited = Stopwatch.StartNew();
+            while (SetUpVersion(store) != 1003 && !program.HasExited && waited.Elapsed < TimeSpan.FromSeconds(90))
             {
-                await Task.Delay(20, cancel);
+                await Task.Delay(50, cancel);
             }
 
-            // Well into the game: the main scene is up and the song is being played.
-            await Task.Delay(1500, cancel);
+            await Task.Delay(500, cancel);
             Assert.False(program.HasExited, $"{what}: ended before the signal\n{log}");
             Assert.Equal(0, Kill(program.Id, signal));
 
@@ -168,6 +170,28 @@ public sealed partial class EndingTests
         finally
         {
             dir.Delete(true);
+        }
+    }
+
+    // Read beside the running program, as a second reader of its write-ahead-logged file.
+    private static long SetUpVersion(string store)
+    {
+        if (!File.Exists(store))
+        {
+            return 0;
+        }
+
+        try
+        {
+            using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = store, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT value FROM kv WHERE key = 'KEY_OPENGAME';";
+            return cmd.ExecuteScalar() is long version ? version : 0;
+        }
+        catch (SqliteException)
+        {
+            return 0;
         }
     }
 

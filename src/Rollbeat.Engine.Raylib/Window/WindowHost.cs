@@ -50,7 +50,8 @@ public sealed class WindowHost : IDisposable
             throw new WindowUnavailableException("there is no display to open a window on (DISPLAY is not set)");
         }
 
-        if (X11Display.Problem() is { } problem)
+        using var probe = X11Display.Open(out var problem);
+        if (problem != null)
         {
             throw new WindowUnavailableException(problem);
         }
