@@ -19,6 +19,8 @@ public sealed class ThreadCheckingStore(IKeyValueStore inner) : IKeyValueStore
 
     public long WriteCount => inner.WriteCount;
 
+    public bool CanSave => inner.CanSave;
+
     public int GetInt(string key) => inner.GetInt(key);
 
     public float GetFloat(string key) => inner.GetFloat(key);
@@ -47,6 +49,18 @@ public sealed class ThreadCheckingStore(IKeyValueStore inner) : IKeyValueStore
     {
         Check();
         inner.DeleteAll();
+    }
+
+    public void RunInTransaction(Action writes)
+    {
+        Check();
+        inner.RunInTransaction(writes);
+    }
+
+    public bool TrySave()
+    {
+        Check();
+        return inner.TrySave();
     }
 
     private void Check()
