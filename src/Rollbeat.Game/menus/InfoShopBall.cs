@@ -68,8 +68,12 @@ public sealed class InfoShopBall : Component
                     return;
                 }
 
-                UnlockBall();
-                data.SetDiamond_Plus(-price);
+                // The price, the unlock and the choice are one purchase: saved together.
+                data.SaveTogether(() =>
+                {
+                    UnlockBall();
+                    data.SetDiamond_Plus(-price);
+                });
                 SHOPMANAGER.instance?.UpdateDiamond();
                 break;
             case 1:
@@ -84,7 +88,11 @@ public sealed class InfoShopBall : Component
         AUDIOMANAGER.ins?.ClipUnlockBall();
         ICONLOCK?.SetActive(false);
         ShopBallManager.instance?.setFalseButtonBuy();
-        DATAMANAGER.instance?.SetBall(id);
-        DATAMANAGER.instance?.SetBall_Selected(id);
+        var data = DATAMANAGER.instance;
+        data?.SaveTogether(() =>
+        {
+            data.SetBall(id);
+            data.SetBall_Selected(id);
+        });
     }
 }

@@ -62,8 +62,12 @@ public sealed class InfoShopTheme : Component
     {
         AUDIOMANAGER.ins?.ClipUnlockBall();
         ShopThemeManager.instance?.SetButtonBuy(true, false, false, this);
-        DATAMANAGER.instance?.SetTheme_Selected(id);
-        DATAMANAGER.instance?.SetTheme(id);
+        var data = DATAMANAGER.instance;
+        data?.SaveTogether(() =>
+        {
+            data.SetTheme_Selected(id);
+            data.SetTheme(id);
+        });
         ICONLOCK?.SetActive(false);
     }
 

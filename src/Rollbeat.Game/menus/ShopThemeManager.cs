@@ -142,9 +142,13 @@ public sealed class ShopThemeManager : Component
                     return;
                 }
 
-                data.SetDiamond_Plus(-ThemePrice);
-                SHOPMANAGER.instance?.UpdateDiamond();
-                theme.UnlockTheme();
+                // The price, the unlock and the choice are one purchase: saved together.
+                data.SaveTogether(() =>
+                {
+                    data.SetDiamond_Plus(-ThemePrice);
+                    SHOPMANAGER.instance?.UpdateDiamond();
+                    theme.UnlockTheme();
+                });
                 break;
         }
     }

@@ -334,8 +334,12 @@ public sealed class ADSMANAGER : Component
 
         if (cell.IsDestroyed)
         {
-            DATAMANAGER.instance?.SetBall(cell.id);
-            DATAMANAGER.instance?.SetBall_Selected(cell.id);
+            var data = DATAMANAGER.instance;
+            data?.SaveTogether(() =>
+            {
+                data.SetBall(cell.id);
+                data.SetBall_Selected(cell.id);
+            });
             return;
         }
 
@@ -351,8 +355,12 @@ public sealed class ADSMANAGER : Component
 
         if (cell.IsDestroyed)
         {
-            DATAMANAGER.instance?.SetTheme(cell.id);
-            DATAMANAGER.instance?.SetTheme_Selected(cell.id);
+            var data = DATAMANAGER.instance;
+            data?.SaveTogether(() =>
+            {
+                data.SetTheme(cell.id);
+                data.SetTheme_Selected(cell.id);
+            });
             return;
         }
 
