@@ -15,6 +15,12 @@ namespace Rollbeat.Engine.Core;
 public sealed class GameEngine
 {
     private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
+    /// <summary>
+    /// A frame that follows the music may last this long at most: past it the process was stopped
+    /// (a debugger), not slow, and the song went on without it.
+    /// </summary>
+    private const double MaxLockedFrameTime = 10.0;
+
     private readonly Dictionary<Type, object> services = [];
     private double accumulator;
     private string? pendingScene;
@@ -37,6 +43,7 @@ public sealed class GameEngine
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
         MainThread = new MainThreadQueue(Log);
+        AudioClock = new AudioClock();
         Scene = new Scene(this, "(empty)");
     }
 
@@ -66,6 +73,9 @@ public sealed class GameEngine
 
     /// <summary>Frames an overlay has taken instead of the game.</summary>
     public long HeldFrames { get; private set; }
+
+    /// <summary>The music clock a run's fixed steps follow (see <see cref="Frame"/>).</summary>
+    public AudioClock AudioClock { get; }
 
     /// <summary>The scene that is loaded now.</summary>
     public Scene Scene { get; private set; }
@@ -106,6 +116,7 @@ public sealed class GameEngine
         TimedCalls.Clear();
         Tweens.Clear();
         Physics.Clear();
+        AudioClock.Release();
         Scene = new Scene(this, name);
         build(Scene);
         SceneLoaded?.Invoke(Scene);
@@ -160,12 +171,29 @@ public sealed class GameEngine
     /// Runs one frame of <paramref name="frameTime"/> seconds: input, fixed steps with contacts, start
     /// and frame hooks, routines, timed calls, tweens. Drawing is the backend's, after this returns.
     /// </summary>
+    /// <remarks>
+    /// While <see cref="AudioClock"/> follows a playing source the music decides the fixed steps:
+    /// as many as bring the step count to the song's time, with no cap, and the frame lasts its
+    /// real time, so a slow frame never leaves the run behind the song. Otherwise the frame time is
+    /// capped, at most <see cref="EngineSettings.MaxFixedStepsPerFrame"/> steps run, the rest is
+    /// dropped and the frame is counted in <see cref="EngineTime.FramesBehind"/>.
+    /// </remarks>
     public void Frame(double frameTime)
     {
-        var dt = Math.Clamp(frameTime, 0.0, Settings.MaxFrameTime);
+        if (!double.IsFinite(frameTime))
+        {
+            frameTime = 0;
+        }
+
+        var following = AudioClock.Source is { IsPlaying: true } && !AudioClock.IsHeld;
+        var dt = following ? Math.Clamp(frameTime, 0.0, MaxLockedFrameTime) : Math.Clamp(frameTime, 0.0, Settings.MaxFrameTime);
         if (Overlay is { } overlay)
         {
             HoldFrame(overlay, dt);
+
+            // The game stood still while the song may have gone on: line the steps up with it
+            // again rather than rushing the ball through what it missed.
+            AudioClock.Realign();
             return;
         }
 
@@ -176,25 +204,36 @@ public sealed class GameEngine
 
         var scene = Scene;
         var step = Settings.FixedStep;
-        accumulator += dt;
         var steps = 0;
-        while (accumulator + 1e-9 >= step && steps < Settings.MaxFixedStepsPerFrame)
+        if (AudioClock.BeginFrame(dt))
         {
-            accumulator -= step;
-            steps++;
-            Time.InFixedStep = true;
-            scene.RunStarts();
-            scene.RunFixedUpdates();
-            Physics.Step(step);
-            Time.InFixedStep = false;
-            Time.FixedStepCount++;
+            // Steps stop early if the music stops during one (a miss pauses it), so the count
+            // stays that of the steps the music has really been heard for.
+            accumulator = 0;
+            var target = AudioClock.TargetSteps(step);
+            while (AudioClock.StepsTaken < target && AudioClock.StillSounding)
+            {
+                RunFixedStep(scene, step);
+                AudioClock.StepsTaken++;
+                steps++;
+            }
         }
-
-        if (accumulator + 1e-9 >= step)
+        else if (!AudioClock.IsHeld)
         {
-            // More time than the cap allows: drop it rather than spiral, and count the frame.
-            Time.FramesBehind++;
-            accumulator %= step;
+            accumulator += dt;
+            while (accumulator + 1e-9 >= step && steps < Settings.MaxFixedStepsPerFrame)
+            {
+                accumulator -= step;
+                steps++;
+                RunFixedStep(scene, step);
+            }
+
+            if (accumulator + 1e-9 >= step)
+            {
+                // More time than the cap allows: drop it rather than spiral, and count the frame.
+                Time.FramesBehind++;
+                accumulator %= step;
+            }
         }
 
         Time.FixedStepsThisFrame = steps;
@@ -221,6 +260,16 @@ public sealed class GameEngine
         Input.BeginFrame();
         overlay.Update(dt);
         Input.EndFrame();
+    }
+
+    private void RunFixedStep(Scene scene, double step)
+    {
+        Time.InFixedStep = true;
+        scene.RunStarts();
+        scene.RunFixedUpdates();
+        Physics.Step(step);
+        Time.InFixedStep = false;
+        Time.FixedStepCount++;
     }
 
     internal void OnObjectSwitchedOff(GameObject go) => Routines.StopAllOf(go);

@@ -22,6 +22,8 @@ public sealed class MUSICMANAGER : Component
 
     public void PlayMusicMain(AudioClip? songPlay)
     {
+        // The menu's preview keeps no time for anyone: the frames go back to their own clock.
+        Engine.AudioClock.Release();
         var source = Source;
         source.Stop();
         SongPlay = songPlay;
@@ -46,6 +48,7 @@ public sealed class MUSICMANAGER : Component
 
     public void LoadMusicPlay(AudioClip? songPlay)
     {
+        Engine.AudioClock.Release();
         seqMusicMain?.Kill();
         seqMusicMain = null;
         SongPlay = songPlay;
@@ -62,6 +65,10 @@ public sealed class MUSICMANAGER : Component
         source.Stop();
         source.Volume = 1f;
         PlayOnce(source);
+
+        // The run's song is the master clock: from here the fixed steps follow it, through the
+        // pause of a miss and the resume of a continue.
+        Engine.AudioClock.Follow(source);
     }
 
     public void MusicPause() => Source.Pause();
@@ -81,6 +88,7 @@ public sealed class MUSICMANAGER : Component
 
     public void RestartMusic()
     {
+        Engine.AudioClock.Release();
         Source.Stop();
         Source.Pitch = 1f;
     }

@@ -1,0 +1,242 @@
+namespace Rollbeat.Engine.Audio;
+
+/// <summary>
+/// The clock a run's fixed steps follow: the played time of one audio source, smoothed. A device
+/// reports its position in steps of its buffer (about 20 ms on a sound server), so the clock
+/// advances with the frame clock between them and leans gently toward what the device says. It
+/// never runs backwards, holds while the source is paused or has not yet started to sound, and
+/// jumps only when the source itself jumps (a seek).
+/// </summary>
+/// <remarks>
+/// <see cref="Offset"/> is the player's audio offset: the song time the steps follow is the
+/// smoothed position plus the offset. <see cref="Pause"/> and <see cref="Resume"/> stop the game's
+/// fixed steps together with the music and carry on exactly where both stopped.
+/// </remarks>
+public sealed class AudioClock
+{
+    /// <summary>A reading this far from the smoothed time is a jump of the source, not jitter.</summary>
+    public const double JumpThreshold = 0.1;
+
+    /// <summary>Seconds over which the clock takes up most of a steady difference from the device.</summary>
+    public const double SmoothingTime = 1.5;
+
+    private AudioSource? source;
+    private double smoothed;
+    private double lastRaw;
+    private bool sounding;
+    private bool held;
+    private bool locked;
+    private long readings;
+    private bool realign;
+    private double anchorTime;
+    private long anchorSteps;
+
+    /// <summary>The source followed now, or null outside a run.</summary>
+    public AudioSource? Source => source;
+
+    /// <summary>
+    /// Seconds added to the source's position to give the song time the steps follow: a sound
+    /// heard later than it is played (output latency) wants a negative offset. May change at any
+    /// time; the steps never go back, so a smaller offset makes them wait until the song catches up.
+    /// </summary>
+    public double Offset { get; set; }
+
+    /// <summary>The smoothed position of the source, in seconds of its clip, without the offset.</summary>
+    public double Position => smoothed;
+
+    /// <summary>The song time the steps follow: <see cref="Position"/> plus <see cref="Offset"/>.</summary>
+    public double Time => smoothed + Offset;
+
+    /// <summary>Paused by <see cref="Pause"/>: the music and the fixed steps both stand still.</summary>
+    public bool IsHeld => held && source != null;
+
+    /// <summary>The source is followed and playing: this frame's fixed steps follow it.</summary>
+    public bool IsLocked => locked && source != null && !held;
+
+    /// <summary>Fixed steps run under the lock since <see cref="Follow"/>.</summary>
+    public long StepsTaken { get; internal set; }
+
+    /// <summary>Times the source went back (a seek) and the steps were lined up with it again.</summary>
+    public int Jumps { get; private set; }
+
+    /// <summary>
+    /// From now on the fixed steps follow <paramref name="source"/> whenever it plays: its
+    /// position now is step 0. Call it right after starting the source.
+    /// </summary>
+    public void Follow(AudioSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        this.source = source;
+        held = false;
+        sounding = false;
+        locked = false;
+        lastRaw = source.Time;
+        smoothed = lastRaw;
+        anchorTime = lastRaw;
+        anchorSteps = 0;
+        StepsTaken = 0;
+        Jumps = 0;
+    }
+
+    /// <summary>Back to the engine's own frame clock (the run is over).</summary>
+    public void Release()
+    {
+        source = null;
+        held = false;
+        sounding = false;
+        locked = false;
+    }
+
+    /// <summary>Pauses the followed music and the game's fixed steps together.</summary>
+    public void Pause()
+    {
+        if (source == null || held)
+        {
+            return;
+        }
+
+        held = true;
+        source.Pause();
+    }
+
+    /// <summary>Resumes what <see cref="Pause"/> stopped, from exactly where it stood.</summary>
+    public void Resume()
+    {
+        if (source == null || !held)
+        {
+            return;
+        }
+
+        held = false;
+        source.UnPause();
+    }
+
+    /// <summary>
+    /// How far past the nearest step the song time will be <paramref name="ahead"/> seconds after
+    /// this frame's reading, in seconds (negative: before it). A host that paces its frames can
+    /// use it to start them on the steps, where the ball is exactly where the song is.
+    /// </summary>
+    public double OffsetFromStep(double ahead, double step)
+    {
+        if (source == null || step <= 0)
+        {
+            return 0;
+        }
+
+        var x = (Time + (ahead * Math.Max(0.0, source.Pitch)) - anchorTime) / step;
+        return (x - Math.Floor(x + 0.5)) * step;
+    }
+
+    /// <summary>
+    /// The game stood still for a frame (an overlay held it) while the followed song may have
+    /// played on: the next reading lines the steps up with the song where it is, as after a seek,
+    /// instead of running every step the game missed at once.
+    /// </summary>
+    internal void Realign() => realign = source is { IsPlaying: true } && !held;
+
+    /// <summary>The step count the song time asks for: the nearest step, never before the anchor.</summary>
+    internal long TargetSteps(double step) =>
+        anchorSteps + Math.Max(0L, (long)Math.Floor(((Time - anchorTime) / step) + 0.5));
+
+    /// <summary>The source is still sounding (checked between the steps of a frame).</summary>
+    internal bool StillSounding => source is { IsPlaying: true } && !held;
+
+    /// <summary>
+    /// Reads the source once at the start of a frame of <paramref name="frameTime"/> seconds and
+    /// moves the smoothed time; true when the frame's steps follow it.
+    /// </summary>
+    internal bool BeginFrame(double frameTime)
+    {
+        locked = false;
+        if (source == null || held)
+        {
+            return false;
+        }
+
+        if (source.GameObjectOrNull == null || source.IsDestroyed)
+        {
+            Release();
+            return false;
+        }
+
+        var raw = source.Time;
+        if (!source.IsPlaying)
+        {
+            // Paused or ended: hold, and remember where, so the resume is seen when it moves.
+            sounding = false;
+            lastRaw = raw;
+            return false;
+        }
+
+        locked = true;
+        var dt = Math.Max(0.0, frameTime);
+        var moved = raw - lastRaw;
+        lastRaw = raw;
+        if (realign)
+        {
+            realign = false;
+            sounding = true;
+            anchorTime = raw + Offset;
+            anchorSteps = StepsTaken;
+            smoothed = raw;
+            readings = 1;
+            return true;
+        }
+
+        if (!sounding)
+        {
+            if (moved == 0)
+            {
+                // Asked to play, but the device has not taken the first samples yet: no steps.
+                return true;
+            }
+
+            sounding = true;
+            readings = 1;
+            if (moved < -JumpThreshold)
+            {
+                Jump(raw);
+            }
+            else
+            {
+                smoothed = Math.Max(smoothed, raw);
+            }
+
+            return true;
+        }
+
+        var predicted = smoothed + (dt * Math.Max(0.0, source.Pitch));
+        var error = raw - predicted;
+        if (error < -JumpThreshold)
+        {
+            Jump(raw);
+            return true;
+        }
+
+        if (error > JumpThreshold)
+        {
+            // The music is further on than the frames explain: the steps catch up with it.
+            smoothed = raw;
+            readings = 1;
+            return true;
+        }
+
+        // The first readings after a start are averaged evenly (the first one is seen just after
+        // the device's step, ahead of the music's steady line); after that, older readings fade out.
+        readings++;
+        var gain = Math.Max(1.0 / readings, 1.0 - Math.Exp(-dt / SmoothingTime));
+        smoothed = Math.Max(smoothed, predicted + (error * gain));
+        return true;
+    }
+
+    private void Jump(double raw)
+    {
+        // The source went back on its own (a seek): the steps cannot, so they carry on from where
+        // they are, lined up with the new position.
+        anchorTime = raw + Offset;
+        anchorSteps = StepsTaken;
+        smoothed = raw;
+        readings = 1;
+        Jumps++;
+    }
+}
