@@ -44,6 +44,9 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    /// <summary>Waiting in the scene's start queue.</summary>
+    internal bool StartQueued { get; set; }
+
     internal HookSet Hooks { get; private set; }
 
     /// <summary>A disabled component keeps its object but runs no start, frame or step hooks.</summary>
@@ -159,6 +162,7 @@ public abstract class Component
         copy.gameObject = null;
         copy.Awoken = false;
         copy.Started = false;
+        copy.StartQueued = false;
         copy.IsDestroyed = false;
         copy.enableHookDone = false;
         return copy;
@@ -281,6 +285,13 @@ public abstract class Component
         }
 
         enableHookDone = true;
+        if (!Started)
+        {
+            // Only a component that can start waits for its start; one switched off waits for
+            // nothing until it is switched on again.
+            gameObject?.Scene.QueueStart(this);
+        }
+
         Guard("OnEnable", OnEnable);
     }
 

@@ -174,8 +174,15 @@ public sealed class Scene
         {
             fixedList.Add(c);
         }
+    }
 
-        startQueue.Add(c);
+    internal void QueueStart(Component c)
+    {
+        if (!c.StartQueued)
+        {
+            c.StartQueued = true;
+            startQueue.Add(c);
+        }
     }
 
     internal void RunStarts()
@@ -191,14 +198,10 @@ public sealed class Scene
         startQueue.Clear();
         foreach (var c in scratch)
         {
-            if (c.IsDestroyed || c.Started)
+            c.StartQueued = false;
+            if (c.IsDestroyed || c.Started || !c.IsActiveAndEnabled)
             {
-                continue;
-            }
-
-            if (!c.IsActiveAndEnabled)
-            {
-                startQueue.Add(c);
+                // Switched off before its start: it queues again when it is switched on.
                 continue;
             }
 

@@ -194,9 +194,13 @@ public abstract class Tween
     /// <summary>Kept by the manager for reuse once it ends; nobody outside holds a handle to it.</summary>
     internal bool Pooled { get; set; }
 
+    /// <summary>How many times a pooled tween has been reused, so a stale reference can tell.</summary>
+    internal int Generation { get; private set; }
+
     /// <summary>Back to a fresh tween of the given length, for reuse from a pool.</summary>
     internal void ResetForReuse(float duration)
     {
+        Generation++;
         Duration = Math.Max(0f, duration);
         Delay = 0f;
         Ease = Manager.DefaultEase;

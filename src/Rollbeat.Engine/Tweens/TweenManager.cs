@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Rollbeat.Engine.Core;
 
 namespace Rollbeat.Engine.Tweens;
@@ -15,7 +17,8 @@ public sealed class TweenManager
     private readonly GameEngine engine;
     private readonly List<Tween> active = [];
     private readonly List<Tween> added = [];
-    private readonly Stack<AxisMoveTween> axisPool = new();
+    private readonly Stack<FireTween> firePool = new();
+    private readonly Dictionary<ChannelKey, FireTween> newestFire = [];
     private bool updating;
     private bool anyEnded;
 
@@ -47,22 +50,27 @@ public sealed class TweenManager
     /// <summary>
     /// Starts a move of one axis of a transform with no handle: fire and forget. Such tweens are
     /// recycled when they end, so starting one every step allocates nothing once the pool is warm.
-    /// They take part in kills, pauses and restarts of their transform like any other.
+    /// A new one on the same axis of the same transform (both world or both local) takes over from
+    /// the one before it as soon as it has taken its start from it, when it runs at least as long: the
+    /// older one could only write what the newer overwrites, so it leaves at once, without any
+    /// search of the live tweens. They take part in kills and pauses of their transform like any
+    /// other; a superseded one does not come back on a restart.
     /// </summary>
-    public void FireAxisMove(Transform transform, Axis axis, float end, float duration, bool local = false, Ease ease = Ease.Unset)
+    public void FireAxisMove(Transform transform, Axis axis, float end, float duration, bool local = false, Ease ease = Ease.Unset, float delay = 0f, bool relative = false)
     {
-        if (axis is not (Axis.X or Axis.Y or Axis.Z))
+        var channel = axis switch
         {
-            throw new ArgumentException("one axis at a time", nameof(axis));
-        }
-
-        var tween = axisPool.Count > 0 ? axisPool.Pop() : new AxisMoveTween(this);
-        tween.ResetForReuse(duration);
-        tween.Pooled = true;
-        tween.Set(transform, axis, local, end);
-        tween.SetEase(ease);
-        Add(tween);
+            Axis.X => local ? FireChannel.LocalPositionX : FireChannel.PositionX,
+            Axis.Y => local ? FireChannel.LocalPositionY : FireChannel.PositionY,
+            Axis.Z => local ? FireChannel.LocalPositionZ : FireChannel.PositionZ,
+            _ => throw new ArgumentException("one axis at a time", nameof(axis)),
+        };
+        Fire(transform, channel, end, duration, ease, delay, relative);
     }
+
+    /// <summary>Starts a tween of a transform's uniform scale with no handle, pooled and superseded as <see cref="FireAxisMove"/>.</summary>
+    public void FireScale(Transform transform, float end, float duration, Ease ease = Ease.Unset) =>
+        Fire(transform, FireChannel.Scale, end, duration, ease, 0f, false);
 
     /// <summary>An empty sequence to fill with Append, Join, Insert and intervals.</summary>
     public Sequence Sequence(object? target = null) => Add(new Sequence(this, target));
@@ -153,6 +161,7 @@ public sealed class TweenManager
 
     internal void Clear()
     {
+        newestFire.Clear();
         foreach (var t in active)
         {
             t.State = TweenState.Killed;
@@ -203,6 +212,11 @@ public sealed class TweenManager
                     t.State = TweenState.Killed;
                     engine.Log.Error($"tween failed: {e.GetType().Name}: {e.Message}");
                 }
+
+                if (t is FireTween { Previous: not null } fire && fire.HasStarted && Supersede(fire))
+                {
+                    anyEnded = true;
+                }
             }
 
             if (t.State == TweenState.Killed || (t.State == TweenState.Completed && t.AutoKill))
@@ -221,9 +235,9 @@ public sealed class TweenManager
                 var t = active[i];
                 if (t.State == TweenState.Killed || (t.State == TweenState.Completed && t.AutoKill))
                 {
-                    if (t.Pooled && t is AxisMoveTween axisTween)
+                    if (t.Pooled && t is FireTween fire)
                     {
-                        axisPool.Push(axisTween);
+                        Recycle(fire);
                     }
 
                     continue;
@@ -243,8 +257,64 @@ public sealed class TweenManager
         }
     }
 
+    private void Fire(Transform transform, FireChannel channel, float end, float duration, Ease ease, float delay, bool relative)
+    {
+        var tween = firePool.Count > 0 ? firePool.Pop() : new FireTween(this);
+        tween.ResetForReuse(duration);
+        tween.Pooled = true;
+        tween.Set(transform, channel, end);
+        tween.SetEase(ease);
+        tween.SetRelative(relative);
+        ref var newest = ref CollectionsMarshal.GetValueRefOrAddDefault(newestFire, new ChannelKey(transform, channel), out var existed);
+        if (existed && newest is { State: TweenState.Playing } previous)
+        {
+            tween.Previous = previous;
+            tween.PreviousGeneration = previous.Generation;
+        }
+
+        newest = tween;
+        Add(tween);
+        tween.SetDelay(delay);
+    }
+
+    // The newer tween has taken its start (from what the older one wrote earlier in this pass) and
+    // writes after it in every later pass until it ends: if the older one ends no later, nothing
+    // it would still write survives, so it can leave now.
+    private static bool Supersede(FireTween newer)
+    {
+        var older = newer.Previous!;
+        newer.Previous = null;
+        if (older.Generation != newer.PreviousGeneration || older.State != TweenState.Playing
+            || older.StartTime + older.TotalDuration > newer.StartTime + newer.TotalDuration)
+        {
+            return false;
+        }
+
+        older.State = TweenState.Killed;
+        return true;
+    }
+
+    private void Recycle(FireTween fire)
+    {
+        var key = new ChannelKey(fire.Transform, fire.Channel);
+        if (newestFire.TryGetValue(key, out var newest) && ReferenceEquals(newest, fire))
+        {
+            newestFire.Remove(key);
+        }
+
+        fire.Previous = null;
+        firePool.Push(fire);
+    }
+
     private static bool Matches(Tween t, object target) =>
         ReferenceEquals(t.Target, target) || (target is GameObject go && t.TargetObject == go);
+
+    private readonly record struct ChannelKey(Transform Transform, FireChannel Channel)
+    {
+        public bool Equals(ChannelKey other) => ReferenceEquals(Transform, other.Transform) && Channel == other.Channel;
+
+        public override int GetHashCode() => (RuntimeHelpers.GetHashCode(Transform) * 8) + (int)Channel;
+    }
 
     private int ForEachOf(object target, Action<Tween> action)
     {

@@ -1,0 +1,13 @@
+namespace Rollbeat.Engine.Tweens;
+
+/// <summary>What a fire-and-forget tween drives on its transform; tweens of one channel replace each other.</summary>
+internal enum FireChannel
+{
+    PositionX,
+    PositionY,
+    PositionZ,
+    LocalPositionX,
+    LocalPositionY,
+    LocalPositionZ,
+    Scale,
+}
