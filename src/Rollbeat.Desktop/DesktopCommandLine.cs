@@ -36,9 +36,11 @@ public static class DesktopCommandLine
         var miss = Whole<int>("--miss", "With --autoplay: miss note N on purpose (counting from 0), or the first note after it that can end the run");
         var ads = new Option<string>("--ads") { Description = "Rewarded videos: real (the game's ad unit), instant (rewards granted at once, no video), test (the test ad unit)", HelpName = "MODE" };
         var adSeconds = new Option<double?>("--ad-seconds") { Description = "Seconds a rewarded video runs before it pays (default 15)", HelpName = "S" };
+        var runSeconds = new Option<double?>("--run-seconds") { Description = "With --play: quit once the run's song has played N seconds", HelpName = "N" };
+        var hitch = new Option<string[]>("--hitch") { Description = "Stall the main thread for MS milliseconds once the game has run SECONDS (repeatable)", HelpName = "MS@SECONDS" };
         var root = new RootCommand("Rollbeat: roll the ball to the beat.")
         {
-            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, song, autoplay, quitAfterResults, miss, sync, ads, adSeconds, resources, bpm,
+            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, song, autoplay, quitAfterResults, miss, sync, ads, adSeconds, resources, bpm, runSeconds, hitch,
         };
 
         var result = root.Parse(args);
@@ -62,6 +64,7 @@ public static class DesktopCommandLine
             }
 
             options = CheckAds(result, errors, options, ads, adSeconds);
+            options = CheckTiming(result, errors, options, runSeconds, hitch);
         }
 
         if (errors.Count > 0)
@@ -275,6 +278,34 @@ public static class DesktopCommandLine
         }
 
         return options;
+    }
+
+    private static DesktopOptions CheckTiming(ParseResult r, List<string> errors, DesktopOptions options, Option<double?> runSeconds, Option<string[]> hitch)
+    {
+        if (r.GetValue(runSeconds) is { } seconds)
+        {
+            if (options.Play == null || !double.IsFinite(seconds) || seconds <= 0)
+            {
+                errors.Add("--run-seconds takes a positive number of seconds and goes with --play");
+            }
+
+            options = options with { RunSeconds = seconds };
+        }
+
+        var hitches = new List<Hitch>();
+        foreach (var text in r.GetValue(hitch) ?? [])
+        {
+            if (Hitch.TryParse(text, out var h))
+            {
+                hitches.Add(h);
+            }
+            else
+            {
+                errors.Add($"--hitch must be MS@SECONDS, 1 to 60000 milliseconds at a time from 0, not '{text}'");
+            }
+        }
+
+        return hitches.Count > 0 ? options with { Hitches = [.. hitches] } : options;
     }
 
     internal static bool TryParseSize(string text, out int width, out int height)

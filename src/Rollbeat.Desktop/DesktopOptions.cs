@@ -56,4 +56,12 @@ public sealed record DesktopOptions
 
     /// <summary>Seconds a rewarded video runs before it pays.</summary>
     public double AdSeconds { get; init; } = 15;
+
+    /// <summary>With --play: quit once the run's song has played this many seconds.</summary>
+    public double? RunSeconds { get; init; }
+
+    /// <summary>Stalls to inject, for tests and benches; empty for none.</summary>
+    public IReadOnlyList<Hitch> Hitches { get; init; } = NoHitches;
+
+    private static readonly Hitch[] NoHitches = [];
 }

@@ -144,6 +144,10 @@ public static class DesktopProgram
         RollbeatGame.Install(engine);
         engine.RegisterScene(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.Build);
         LaunchPlans.Install(engine, options);
+        if (options.Hitches.Count > 0)
+        {
+            engine.SetService(new HitchPlan(options.Hitches));
+        }
 
         return engine;
     }
@@ -170,14 +174,18 @@ public static class DesktopProgram
         var host = new HeadlessHost(engine, 1.0 / (options.Fps ?? engine.TargetFrameRate));
         engine.LoadSceneNow(StartScene(options));
         var frames = options.Frames ?? long.MaxValue;
+        var hitches = engine.GetService<HitchPlan>();
+        var frameTime = host.FrameTime;
         for (long i = 0; i < frames && !QuitRequested(engine); i++)
         {
             // Frames last what the game asks for (it raises the rate at boot) unless --fps fixes it.
             if (options.Fps == null)
             {
-                host.FrameTime = 1.0 / Math.Max(1, engine.TargetFrameRate);
+                frameTime = 1.0 / Math.Max(1, engine.TargetFrameRate);
             }
 
+            // A stall headless is a frame that lasts that much longer.
+            host.FrameTime = frameTime + ((hitches?.TakeDue(engine.Time.Now) ?? 0) / 1000.0);
             host.Step();
         }
 
@@ -200,6 +208,7 @@ public static class DesktopProgram
 
         window.Open(engine);
         AudioServices.Install(engine, window.AudioDevice);
+        engine.GetService<HitchPlan>()?.InstallWindowStalls(engine);
         engine.LoadSceneNow(StartScene(options));
         window.Run(engine);
 

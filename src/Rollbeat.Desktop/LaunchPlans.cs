@@ -28,6 +28,7 @@ public static class LaunchPlans
                 Autoplay = options.Autoplay,
                 QuitAfterResults = options.QuitAfterResults,
                 MissNote = options.Miss ?? -1,
+                QuitAfterSongSeconds = options.RunSeconds ?? 0,
             });
             engine.SetService(plan);
             if (options.SyncReport)

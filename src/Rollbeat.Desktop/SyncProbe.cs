@@ -8,51 +8,132 @@ namespace Rollbeat.Desktop;
 /// <summary>
 /// `--sync-report`: samples, every frame of a run, the wall clock, the ball's distance divided by the
 /// song's speed, and the music's played time. At quit it fits a line to the music time against the
-/// wall clock and reports how far the ball's clock strays from that line.
+/// wall clock (one line per stretch of play between pauses, all of one slope) and reports how far the
+/// ball's clock strays from it: median, 99th percentile and largest error, and the drift, the change
+/// of the error from the first sample to the last along a line fitted to the errors.
 /// </summary>
 public sealed class SyncProbe : Component
 {
     private readonly Stopwatch wall = Stopwatch.StartNew();
-    private readonly List<(double Wall, double Ball, double Music)> samples = [];
+    private readonly List<Sample> samples = [];
+    private int stretch;
+    private bool gap = true;
+    private int longFrames;
 
     public int Count => samples.Count;
 
-    public string Report()
+    /// <summary>The figures of the report; null with fewer than 100 samples.</summary>
+    public SyncFigures? Figures()
     {
         if (samples.Count < 100)
         {
-            return $"sync: only {samples.Count} samples";
+            return null;
         }
 
-        // Least squares of music time against wall time: the music's own clock, free of its ~19 ms steps.
-        double n = samples.Count, sx = 0, sy = 0, sxx = 0, sxy = 0;
-        foreach (var (w, _, m) in samples)
+        // Music time against wall time, least squares with one intercept per stretch of play: the
+        // music's own clock, free of the steps in which the device reports it.
+        var stretches = stretch + 1;
+        var meanWall = new double[stretches];
+        var meanMusic = new double[stretches];
+        var count = new int[stretches];
+        foreach (var s in samples)
         {
-            sx += w;
-            sy += m;
-            sxx += w * w;
-            sxy += w * m;
+            meanWall[s.Stretch] += s.Wall;
+            meanMusic[s.Stretch] += s.Music;
+            count[s.Stretch]++;
         }
 
-        var slope = ((n * sxy) - (sx * sy)) / ((n * sxx) - (sx * sx));
-        var intercept = (sy - (slope * sx)) / n;
-        var errors = samples.Select(s => s.Ball - (intercept + (slope * s.Wall))).ToList();
-        var abs = errors.Select(Math.Abs).OrderBy(e => e).ToList();
-        var sorted = errors.OrderBy(e => e).ToList();
-        var median = sorted[sorted.Count / 2];
-        var p99 = abs[Math.Min(abs.Count - 1, (int)(abs.Count * 0.99))];
-        return string.Create(CultureInfo.InvariantCulture, $"sync: {samples.Count} frames over {samples[^1].Wall - samples[0].Wall:F1} s; ball minus music line: median {median * 1000:F2} ms, p99 |error| {p99 * 1000:F2} ms, max |error| {abs[^1] * 1000:F2} ms; music slope against the wall clock {slope:F6}");
+        for (var i = 0; i < stretches; i++)
+        {
+            if (count[i] > 0)
+            {
+                meanWall[i] /= count[i];
+                meanMusic[i] /= count[i];
+            }
+        }
+
+        double sxy = 0, sxx = 0;
+        foreach (var s in samples)
+        {
+            var dx = s.Wall - meanWall[s.Stretch];
+            sxy += dx * (s.Music - meanMusic[s.Stretch]);
+            sxx += dx * dx;
+        }
+
+        var slope = sxx > 0 ? sxy / sxx : 1.0;
+        var errors = new double[samples.Count];
+        for (var i = 0; i < samples.Count; i++)
+        {
+            var s = samples[i];
+            errors[i] = s.Ball - (meanMusic[s.Stretch] + (slope * (s.Wall - meanWall[s.Stretch])));
+        }
+
+        if (Environment.GetEnvironmentVariable("TMP_SYNC_CSV") is { } csv)
+        {
+            File.WriteAllLines(csv, samples.Select((s, i) => string.Create(CultureInfo.InvariantCulture, $"{s.Wall:F6},{s.Ball:F6},{s.Music:F6},{s.Stretch},{errors[i]:F6},{s.Clock:F6},{s.Dt:F6}")));
+        }
+
+        var sorted = (double[])errors.Clone();
+        Array.Sort(sorted);
+        var abs = errors.Select(Math.Abs).OrderBy(e => e).ToArray();
+        var span = samples[^1].Wall - samples[0].Wall;
+        return new SyncFigures(
+            samples.Count,
+            span,
+            sorted[sorted.Length / 2],
+            abs[Math.Min(abs.Length - 1, (int)(abs.Length * 0.99))],
+            abs[^1],
+            DriftOf(errors) * span,
+            slope,
+            stretches,
+            longFrames);
     }
+
+    public string Report() => Figures() is { } f
+        ? string.Create(CultureInfo.InvariantCulture, $"sync: {f.Frames} frames over {f.Seconds:F1} s in {f.Stretches} stretch(es), {f.LongFrames} frame(s) over 0.25 s; ball minus music line: median {f.Median * 1000:F2} ms, p99 |error| {f.P99 * 1000:F2} ms, max |error| {f.Max * 1000:F2} ms, drift {f.Drift * 1000:F2} ms; music slope against the wall clock {f.Slope:F6}")
+        : $"sync: only {samples.Count} samples";
 
     protected override void Update()
     {
+        if (Time.DeltaTime > 0.25f)
+        {
+            longFrames++;
+        }
+
         var ball = PlayerController.instance;
         var music = MUSICMANAGER.instance?.auSource;
         if (ball is not { isRun: true } || ball.SpeedLevel <= 0 || music is not { IsPlaying: true } || EndGameManager.instance is { IsActiveAndEnabled: true })
         {
+            gap = true;
             return;
         }
 
-        samples.Add((wall.Elapsed.TotalSeconds, ball.Transform.Position.Y / ball.SpeedLevel, music.Time));
+        if (gap && samples.Count > 0)
+        {
+            stretch++;
+        }
+
+        gap = false;
+        samples.Add(new Sample(wall.Elapsed.TotalSeconds, ball.Transform.Position.Y / ball.SpeedLevel, music.Time, stretch, Engine.AudioClock.Position, Time.DeltaTime));
     }
+
+    // Slope of the errors against the wall clock, in seconds of error per second: a clock that
+    // walks away from the music shows here even when every single error is small.
+    private double DriftOf(double[] errors)
+    {
+        double n = errors.Length, sx = 0, sy = 0, sxx = 0, sxy = 0;
+        for (var i = 0; i < errors.Length; i++)
+        {
+            var x = samples[i].Wall;
+            sx += x;
+            sy += errors[i];
+            sxx += x * x;
+            sxy += x * errors[i];
+        }
+
+        var d = (n * sxx) - (sx * sx);
+        return d > 0 ? ((n * sxy) - (sx * sy)) / d : 0;
+    }
+
+    private readonly record struct Sample(double Wall, double Ball, double Music, int Stretch, double Clock = 0, double Dt = 0);
 }

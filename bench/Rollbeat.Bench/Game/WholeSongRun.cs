@@ -11,25 +11,34 @@ using Rollbeat.Game.Scenes;
 namespace Rollbeat.Bench.Game;
 
 /// <summary>
-/// `--whole-song [id] [runs]`: a whole song played by autoplay on the headless host at 60 frames a
-/// second, from the first tap to the win. Prints the speed-up over real time (median of the runs)
-/// and what the frames allocate, apart for frames with and without a note contact.
+/// `--whole-song [id] [runs]`: a whole song played by autoplay on the headless host at the game's
+/// own frame rate, from the first tap to the results. The first run is the process's first (cold:
+/// nothing warmed up before it) and is reported on its own; the others give a warm median. For each
+/// run: the speed-up over real time, the cost of a frame, and what the frames from one second after
+/// the first tap to the results allocate (median, 99th percentile, largest, and how many allocate).
 /// </summary>
 public static class WholeSongRun
 {
     public static void Run(int songId, int runs)
     {
-        var speedUps = new List<double>();
-        for (var r = 0; r < runs; r++)
+        var results = new List<Result>();
+        for (var r = 0; r < Math.Max(1, runs); r++)
         {
-            speedUps.Add(Once(songId, r == runs - 1));
+            var result = Once(songId);
+            results.Add(result);
+            Console.WriteLine($"  run {r + 1}{(r == 0 ? " (cold)" : string.Empty)}: {result}");
         }
 
-        speedUps.Sort();
-        Console.WriteLine($"song {songId}: median {speedUps[speedUps.Count / 2]:F0}x real time over {runs} runs (min {speedUps[0]:F0}x, max {speedUps[^1]:F0}x)");
+        var cold = results[0];
+        Console.WriteLine($"song {songId} cold: {cold.SpeedUp:F0}x real time, {cold.MicrosecondsPerFrame:F1} us per frame");
+        if (results.Count > 1)
+        {
+            var warm = results.Skip(1).Select(x => x.SpeedUp).Order().ToList();
+            Console.WriteLine($"song {songId} warm: median {warm[warm.Count / 2]:F0}x real time over {warm.Count} runs (min {warm[0]:F0}x, max {warm[^1]:F0}x)");
+        }
     }
 
-    private static double Once(int songId, bool report)
+    private static Result Once(int songId)
     {
         var host = new HeadlessHost(new EngineSettings { Seed = 3 }, 1.0 / 60.0);
         var engine = host.Engine;
@@ -37,6 +46,7 @@ public static class WholeSongRun
         engine.SetService(new ResourceStore(Path.Combine(AppContext.BaseDirectory, "resources")));
         engine.SetService<IAudioBackend>(new SilentAudioBackend(engine));
         RollbeatGame.Install(engine);
+        host.BeforeFrame = h => h.FrameTime = 1.0 / Math.Max(1, engine.TargetFrameRate);
         host.Load(SceneNames.Boot);
         host.StepUntil(() => engine.Scene.Name == SceneNames.Gameplay, 200);
         host.StepUntil(() => LoadDataOpenGame.instance == null || LoadDataOpenGame.instance.IsDestroyed, 600);
@@ -44,41 +54,65 @@ public static class WholeSongRun
         host.StepUntil(() => PlayerController.isStartGame, 5000);
         engine.Scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>();
         var ball = PlayerController.instance!;
-        var reward = engine.Scene.Find("GAMEPLAY/REWARDWIN")!;
+        var gm = GAMEPLAYMANAGER.instance!;
+        var winSince = -1.0;
 
-        // Warm up through the first notes (the camera's pool of moves fills in 4 s), then measure the rest.
-        host.StepUntil(() => ball.idNoting > 60, 5000);
-        var quiet = new List<long>();
-        var busy = new List<long>();
+        // From the first tap (the ball starts rolling) to the results sliding in.
+        host.StepUntil(() => ball.isRun, 600);
+        var bytes = new List<long>();
         var startGame = host.Now;
+        var score = 0;
         var clock = Stopwatch.StartNew();
         var frames = 0;
-        while (!reward.ActiveSelf && frames < 60 * 400)
+        while (EndGameManager.instance is not { IsShown: true } && frames < 120 * 400)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var count = ball.idNoting;
             host.Step();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            (ball.idNoting == count ? quiet : busy).Add(bytes);
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            score = Math.Max(score, gm.iScore);
+
+            // The player closes the win panel after a look at it, as the program's autoplay does.
+            if (gm.REWARDWIN is { ActiveSelf: true })
+            {
+                if (winSince < 0)
+                {
+                    winSince = host.Now;
+                }
+                else if (host.Now - winSince >= 1.5)
+                {
+                    winSince = -1;
+                    gm.Button_OffRewardWin_Click();
+                }
+            }
+
+            if (host.Now - startGame >= 1.0)
+            {
+                bytes.Add(after - before);
+            }
+
             frames++;
         }
 
         clock.Stop();
+        bytes.Sort();
         var gameSeconds = host.Now - startGame;
-        var speedUp = gameSeconds / clock.Elapsed.TotalSeconds;
-        if (report)
-        {
-            quiet.Sort();
-            busy.Sort();
-            Console.WriteLine($"  {frames} frames, {gameSeconds:F1} s of play in {clock.Elapsed.TotalMilliseconds:F0} ms, score {GAMEPLAYMANAGER.instance!.iScore}");
-            Console.WriteLine($"  frames without a contact: {quiet.Count}, bytes median {Median(quiet)}, p99 {Pct(quiet, 0.99)}, max {quiet[^1]}, frames allocating anything {quiet.Count(b => b > 0)}");
-            Console.WriteLine($"  frames with a contact: {busy.Count}, bytes median {Median(busy)}, max {(busy.Count > 0 ? busy[^1] : 0)}");
-        }
-
-        return speedUp;
+        return new Result(
+            gameSeconds / clock.Elapsed.TotalSeconds,
+            clock.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, frames),
+            frames,
+            gameSeconds,
+            score,
+            Pct(bytes, 0.5),
+            Pct(bytes, 0.99),
+            bytes.Count > 0 ? bytes[^1] : 0,
+            bytes.Count(b => b > 0));
     }
 
-    private static long Median(List<long> sorted) => sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];
-
     private static long Pct(List<long> sorted, double p) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * p))];
+
+    private readonly record struct Result(double SpeedUp, double MicrosecondsPerFrame, int Frames, double GameSeconds, int Score, long Median, long P99, long Max, int Allocating)
+    {
+        public override string ToString() =>
+            $"{Frames} frames, {GameSeconds:F1} s of play at {SpeedUp:F0}x real time ({MicrosecondsPerFrame:F1} us per frame), score {Score}; bytes per frame after the first second: median {Median}, p99 {P99}, max {Max}, frames allocating {Allocating}";
+    }
 }

@@ -56,7 +56,15 @@ internal sealed class FrameGraph
         }
 
         var last = (head - 1 + Count) % Count;
-        DrawText(Label(frameMs[last], steps[last], time.FramesBehind, GetFPS()), x0, y0 + 6, 10, RColor.RayWhite);
+        var sum = 0f;
+        var n = Math.Min(filled, 60);
+        for (var i = 1; i <= n; i++)
+        {
+            sum += frameMs[(head - i + Count) % Count];
+        }
+
+        var fps = sum > 0 ? (int)Math.Round(n * 1000f / sum) : 0;
+        DrawText(Label(frameMs[last], steps[last], time.FramesBehind, fps), x0, y0 + 6, 10, RColor.RayWhite);
     }
 
     // Built at most once a frame while the overlay is shown; the graph is a debugging aid.

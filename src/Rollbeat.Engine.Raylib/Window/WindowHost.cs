@@ -18,7 +18,6 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions options;
     private readonly RaylibInput input = new();
     private readonly FrameGraph graph = new();
-    private int appliedFps = -1;
     private bool open;
 
     public WindowHost(WindowOptions options)
@@ -100,6 +99,11 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Runs frames until the window closes or the frame limit is reached.</summary>
+    /// <remarks>
+    /// The host paces the frames itself rather than through Raylib's limiter, so that it can wait
+    /// before the input is polled (a press during the wait still reaches the next frame) and start
+    /// frames on the music's steps during a run (<see cref="FramePacer"/>).
+    /// </remarks>
     public void Run(GameEngine engine)
     {
         if (!open || Renderer == null)
@@ -108,13 +112,17 @@ public sealed class WindowHost : IDisposable
         }
 
         var work = new Stopwatch();
+        var clock = Stopwatch.StartNew();
+        var frameStart = 0.0;
         var first = true;
         while (!WindowShouldClose())
         {
-            ApplyFrameRate(engine);
+            var period = 1.0 / FrameRate(engine);
+            var now = clock.Elapsed.TotalSeconds;
 
             // The first frame has no measured predecessor: give it one frame of the target.
-            var dt = first ? 1.0 / Math.Max(1, appliedFps) : GetFrameTime();
+            var dt = first ? period : now - frameStart;
+            frameStart = now;
             first = false;
             work.Restart();
             input.Poll(engine.Input);
@@ -130,7 +138,7 @@ public sealed class WindowHost : IDisposable
             }
 
             graph.Record((float)dt, (float)work.Elapsed.TotalSeconds, engine.Time.FixedStepsThisFrame);
-            graph.Draw(engine.Time, appliedFps);
+            graph.Draw(engine.Time, (int)Math.Round(1.0 / period));
             FramesDrawn++;
             var last = (options.MaxFrames is { } max && FramesDrawn >= max) || (options.QuitWhen?.Invoke() ?? false);
             if (last && options.ScreenshotPath != null)
@@ -138,11 +146,20 @@ public sealed class WindowHost : IDisposable
                 SaveScreenshot(options.ScreenshotPath);
             }
 
-            EndDrawing();
+            Rlgl.DrawRenderBatchActive();
+            SwapScreenBuffer();
             if (last)
             {
                 break;
             }
+
+            var wait = frameStart + period + FramePacer.Shift(engine.AudioClock, period, engine.Settings.FixedStep) - clock.Elapsed.TotalSeconds;
+            if (wait > 0)
+            {
+                WaitTime(wait);
+            }
+
+            PollInputEvents();
         }
     }
 
@@ -177,15 +194,7 @@ public sealed class WindowHost : IDisposable
         UnloadImage(image);
     }
 
-    private void ApplyFrameRate(GameEngine engine)
-    {
-        var fps = Math.Clamp(options.FrameRate ?? engine.TargetFrameRate, 1, 1000);
-        if (fps != appliedFps)
-        {
-            SetTargetFPS(fps);
-            appliedFps = fps;
-        }
-    }
+    private int FrameRate(GameEngine engine) => Math.Clamp(options.FrameRate ?? engine.TargetFrameRate, 1, 1000);
 
     private void HandleWindowKeys()
     {

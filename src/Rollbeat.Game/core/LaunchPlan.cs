@@ -21,6 +21,9 @@ public sealed class LaunchPlan : Component
     /// <summary>With autoplay: a note to miss on purpose (-1 for none).</summary>
     public int MissNote { get; set; } = -1;
 
+    /// <summary>Quit once the run's song has played this many seconds (0: no such limit).</summary>
+    public double QuitAfterSongSeconds { get; set; }
+
     /// <summary>Seconds the win panel stays before autoplay closes it.</summary>
     public float WinPanelSeconds { get; set; } = 1.5f;
 
@@ -97,6 +100,11 @@ public sealed class LaunchPlan : Component
         }
 
         if (QuitAfterResults && EndGameManager.instance is { IsShown: true })
+        {
+            ShouldQuit = true;
+        }
+
+        if (QuitAfterSongSeconds > 0 && PlayerController.instance is { isRun: true } && MUSICMANAGER.instance is { } music && music.PlayedTime >= QuitAfterSongSeconds)
         {
             ShouldQuit = true;
         }
