@@ -14,8 +14,10 @@ namespace Rollbeat.Bench.Game;
 /// `--whole-song [id] [runs]`: a whole song played by autoplay on the headless host at the game's
 /// own frame rate, from the first tap to the results. The first run is the process's first (cold:
 /// nothing warmed up before it) and is reported on its own; the others give a warm median. For each
-/// run: the speed-up over real time, the cost of a frame, and what the frames from one second after
-/// the first tap to the results allocate (median, 99th percentile, largest, and how many allocate).
+/// run: the speed-up over real time, the cost of a frame, and what the song's frames allocate, from
+/// one second after the first tap up to the frame that meets the win marker (median, 99th
+/// percentile, largest, how many allocate), and on its own the win marker's frame, which starts the
+/// end (the routine that opens the reward panel 2 s later).
 /// </summary>
 public static class WholeSongRun
 {
@@ -62,6 +64,8 @@ public static class WholeSongRun
         var bytes = new List<long>();
         var startGame = host.Now;
         var score = 0;
+        var won = false;
+        var winFrame = 0L;
         var clock = Stopwatch.StartNew();
         var frames = 0;
         while (EndGameManager.instance is not { IsShown: true } && frames < 120 * 400)
@@ -85,7 +89,14 @@ public static class WholeSongRun
                 }
             }
 
-            if (host.Now - startGame >= 1.0)
+            // The song's frames: from a second after the first tap to the one that meets the win
+            // marker (after it, the end: a routine to the reward panel, the panel, the results).
+            if (!won && !PlayerController.isStartGame)
+            {
+                won = true;
+                winFrame = after - before;
+            }
+            else if (!won && host.Now - startGame >= 1.0)
             {
                 bytes.Add(after - before);
             }
@@ -105,14 +116,15 @@ public static class WholeSongRun
             Pct(bytes, 0.5),
             Pct(bytes, 0.99),
             bytes.Count > 0 ? bytes[^1] : 0,
-            bytes.Count(b => b > 0));
+            bytes.Count(b => b > 0),
+            winFrame);
     }
 
     private static long Pct(List<long> sorted, double p) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * p))];
 
-    private readonly record struct Result(double SpeedUp, double MicrosecondsPerFrame, int Frames, double GameSeconds, int Score, long Median, long P99, long Max, int Allocating)
+    private readonly record struct Result(double SpeedUp, double MicrosecondsPerFrame, int Frames, double GameSeconds, int Score, long Median, long P99, long Max, int Allocating, long WinFrame)
     {
         public override string ToString() =>
-            $"{Frames} frames, {GameSeconds:F1} s of play at {SpeedUp:F0}x real time ({MicrosecondsPerFrame:F1} us per frame), score {Score}; bytes per frame after the first second: median {Median}, p99 {P99}, max {Max}, frames allocating {Allocating}";
+            $"{Frames} frames, {GameSeconds:F1} s of play at {SpeedUp:F0}x real time ({MicrosecondsPerFrame:F1} us per frame), score {Score}; bytes per frame from the first second up to the win marker: median {Median}, p99 {P99}, max {Max}, frames allocating {Allocating}; the win marker's frame {WinFrame}";
     }
 }

@@ -128,11 +128,28 @@ public sealed class AudioClock
     }
 
     /// <summary>
-    /// The game stood still for a frame (an overlay held it) while the followed song may have
-    /// played on: the next reading lines the steps up with the song where it is, as after a seek,
-    /// instead of running every step the game missed at once.
+    /// The game stood still for a frame (an overlay held it). If the followed song played on, the
+    /// next reading lines the steps up with the song where it is, as after a seek, instead of
+    /// running every step the game missed at once; if it was paused with the game, its resume is
+    /// waited for as after a play.
     /// </summary>
-    internal void Realign() => realign = source is { IsPlaying: true } && !held;
+    internal void Realign()
+    {
+        if (source == null || held)
+        {
+            return;
+        }
+
+        if (source.IsPlaying)
+        {
+            realign = true;
+            return;
+        }
+
+        // The overlay paused the song with the game: on the resume, wait for the device as after a play.
+        sounding = false;
+        lastRaw = source.Time;
+    }
 
     /// <summary>The step count the song time asks for: the nearest step, never before the anchor.</summary>
     internal long TargetSteps(double step) =>

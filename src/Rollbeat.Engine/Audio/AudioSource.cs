@@ -10,8 +10,8 @@ namespace Rollbeat.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component, IVolumeTarget
 {
-    private readonly List<int> oneShots = [];
-    private readonly List<int> held = [];
+    private List<int> oneShots = new(8);
+    private List<int> held = [];
     private IAudioBackend? backend;
     private AudioClip? clip;
     private AudioClip? voiceClip;
@@ -261,8 +261,9 @@ public sealed class AudioSource : Component, IVolumeTarget
 
     protected internal override void OnCloned(CloneMap map)
     {
-        // A copy plays on voices of its own.
-        oneShots.Clear();
+        // A copy plays on voices of its own (and must not share, or clear, the template's lists).
+        oneShots = new(8);
+        held = [];
         voice = -1;
         voiceClip = null;
         backend = null;

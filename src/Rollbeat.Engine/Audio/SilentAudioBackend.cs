@@ -12,7 +12,10 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly GameEngine engine;
     private readonly Dictionary<int, Voice> voices = [];
-    private readonly List<AudioPlayRecord> plays = [];
+    private readonly Stack<Voice> spare = new();
+
+    // Room for a long session's plays up front: an effect in the middle of a run allocates nothing.
+    private readonly List<AudioPlayRecord> plays = new(1024);
     private double syncedAt;
     private int nextId = 1;
 
@@ -20,6 +23,10 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         this.engine = engine;
         syncedAt = engine.Time.Now;
+        for (var i = 0; i < 8; i++)
+        {
+            spare.Push(new Voice());
+        }
     }
 
     /// <summary>Every play so far, oldest first.</summary>
@@ -51,11 +58,19 @@ public sealed class SilentAudioBackend : IAudioBackend
         ArgumentNullException.ThrowIfNull(clip);
         Sync();
         var id = nextId++;
-        voices[id] = new Voice(clip);
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Reset(clip);
+        voices[id] = v;
         return id;
     }
 
-    public void ReleaseVoice(int voice) => voices.Remove(voice);
+    public void ReleaseVoice(int voice)
+    {
+        if (voices.Remove(voice, out var v))
+        {
+            spare.Push(v);
+        }
+    }
 
     public void Play(int voice)
     {
@@ -181,9 +196,9 @@ public sealed class SilentAudioBackend : IAudioBackend
         }
     }
 
-    private sealed class Voice(AudioClip clip)
+    private sealed class Voice
     {
-        public AudioClip Clip { get; } = clip;
+        public AudioClip Clip { get; private set; } = null!;
 
         public double Position { get; set; }
 
@@ -196,5 +211,16 @@ public sealed class SilentAudioBackend : IAudioBackend
         public float Volume { get; set; } = 1f;
 
         public float Pitch { get; set; } = 1f;
+
+        public void Reset(AudioClip clip)
+        {
+            Clip = clip;
+            Position = 0;
+            Playing = false;
+            Paused = false;
+            Loop = false;
+            Volume = 1f;
+            Pitch = 1f;
+        }
     }
 }

@@ -13,7 +13,8 @@ internal sealed class VorbisSampleStream : IAudioSampleStream
         reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
         Channels = reader.Channels;
         SampleRate = reader.SampleRate;
-        LengthFrames = Math.Max(0, reader.TotalSamples);
+        // The decoder finds the length by walking every page of the file; the last page says it at once.
+        LengthFrames = Math.Max(0, OggLength.Frames(bytes) ?? reader.TotalSamples);
     }
 
     public int Channels { get; }

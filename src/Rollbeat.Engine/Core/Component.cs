@@ -179,7 +179,15 @@ public abstract class Component
         {
             Awoken = true;
             GameObject.Scene.Register(this);
-            Guard("Awake", Awake);
+            try
+            {
+                Awake();
+            }
+            catch (Exception e)
+            {
+                Report("Awake", e);
+            }
+
             if (IsDestroyed || !GameObject.ActiveInHierarchy)
             {
                 return;
@@ -224,11 +232,19 @@ public abstract class Component
 
         if (Awoken)
         {
-            Guard("OnDestroy", OnDestroy);
+            try
+            {
+                OnDestroy();
+            }
+            catch (Exception e)
+            {
+                Report("OnDestroy", e);
+            }
         }
     }
 
-    // Hooks are called inside try blocks of their own (no delegates: a steady frame allocates nothing).
+    // Hooks are called inside try blocks of their own (no delegates: a steady frame, and switching a
+    // pooled note on and off, allocates nothing).
     internal void RunStart()
     {
         try
@@ -292,7 +308,14 @@ public abstract class Component
             gameObject?.Scene.QueueStart(this);
         }
 
-        Guard("OnEnable", OnEnable);
+        try
+        {
+            OnEnable();
+        }
+        catch (Exception e)
+        {
+            Report("OnEnable", e);
+        }
     }
 
     private void CallDisable()
@@ -303,18 +326,13 @@ public abstract class Component
         }
 
         enableHookDone = false;
-        Guard("OnDisable", OnDisable);
-    }
-
-    private void Guard(string hook, Action action)
-    {
         try
         {
-            action();
+            OnDisable();
         }
         catch (Exception e)
         {
-            Report(hook, e);
+            Report("OnDisable", e);
         }
     }
 

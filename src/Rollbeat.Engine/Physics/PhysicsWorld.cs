@@ -10,13 +10,15 @@ namespace Rollbeat.Engine.Physics;
 public sealed class PhysicsWorld
 {
     private const int Layers = 32;
-    private readonly List<Collider> colliders = [];
-    private readonly List<Collider> movers = [];
-    private readonly List<Collider> live = [];
-    private readonly List<(Collider A, Collider B)> delivering = [];
-    private readonly List<(Collider A, Collider B)> events = [];
-    private readonly HashSet<long> touching = [];
-    private readonly List<long> parted = [];
+
+    // Sized up front: the first contact of a run must not be the one that grows them.
+    private readonly List<Collider> colliders = new(64);
+    private readonly List<Collider> movers = new(16);
+    private readonly List<Collider> live = new(64);
+    private readonly List<(Collider A, Collider B)> delivering = new(16);
+    private readonly List<(Collider A, Collider B)> events = new(16);
+    private readonly HashSet<long> touching = new(64);
+    private readonly List<long> parted = new(16);
     private readonly Dictionary<int, Collider> byId = [];
     private readonly bool[] matrix = new bool[Layers * Layers];
     private bool anyUnregistered;
@@ -25,6 +27,11 @@ public sealed class PhysicsWorld
     {
         Engine = engine;
         Array.Fill(matrix, true);
+
+        // The set's first add and first remove each set something up once: done here, not at the
+        // first contact of a run.
+        touching.Add(0);
+        touching.Remove(0);
     }
 
     /// <summary>A continuous collider that jumps farther than this in one step was placed, not moved: no sweep.</summary>

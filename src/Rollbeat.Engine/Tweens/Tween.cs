@@ -191,6 +191,19 @@ public abstract class Tween
         TargetObject = target.GameObject;
     }
 
+    /// <summary>Points a pooled tween at a new target of any kind.</summary>
+    internal void Retarget(object target)
+    {
+        Target = target;
+        TargetObject = target switch
+        {
+            GameObject go => go,
+            Transform t => t.GameObject,
+            Component c => c.GameObjectOrNull,
+            _ => null,
+        };
+    }
+
     /// <summary>Kept by the manager for reuse once it ends; nobody outside holds a handle to it.</summary>
     internal bool Pooled { get; set; }
 

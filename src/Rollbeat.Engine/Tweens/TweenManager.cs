@@ -15,16 +15,29 @@ public sealed class TweenManager
     private static readonly Action<Tween> PauseOne = static t => t.Pause();
     private static readonly Action<Tween> PlayOne = static t => t.Play();
     private readonly GameEngine engine;
-    private readonly List<Tween> active = [];
-    private readonly List<Tween> added = [];
+    private readonly List<Tween> active = new(256);
+    private readonly List<Tween> added = new(64);
     private readonly Stack<FireTween> firePool = new();
-    private readonly Dictionary<ChannelKey, FireTween> newestFire = [];
+    private readonly Stack<FireColorTween> colorPool = new();
+    private readonly Dictionary<ChannelKey, FireTween> newestFire = new(64);
     private bool updating;
     private bool anyEnded;
 
     internal TweenManager(GameEngine engine)
     {
         this.engine = engine;
+
+        // A few of each ready before the first one is wanted: the first pop of a run, the first
+        // backdrop fade, allocate nothing either.
+        for (var i = 0; i < 64; i++)
+        {
+            firePool.Push(new FireTween(this));
+        }
+
+        for (var i = 0; i < 8; i++)
+        {
+            colorPool.Push(new FireColorTween(this));
+        }
     }
 
     /// <summary>The ease of tweens that name none.</summary>
@@ -71,6 +84,27 @@ public sealed class TweenManager
     /// <summary>Starts a tween of a transform's uniform scale with no handle, pooled and superseded as <see cref="FireAxisMove"/>.</summary>
     public void FireScale(Transform transform, float end, float duration, Ease ease = Ease.Unset) =>
         Fire(transform, FireChannel.Scale, end, duration, ease, 0f, false);
+
+    /// <summary>
+    /// Starts a colour fade of <paramref name="target"/> with no handle, from a pool: a fade started
+    /// in the middle of a run allocates nothing. <paramref name="onComplete"/> runs when it ends
+    /// (pass a delegate kept in a field, so that passing it allocates nothing either).
+    /// </summary>
+    public void FireColor(IColorTarget target, Color end, float duration, Action? onComplete = null, Ease ease = Ease.Unset)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var tween = colorPool.Count > 0 ? colorPool.Pop() : new FireColorTween(this);
+        tween.ResetForReuse(duration);
+        tween.Pooled = true;
+        tween.Set(target, end);
+        tween.SetEase(ease);
+        if (onComplete != null)
+        {
+            tween.OnComplete(onComplete);
+        }
+
+        Add(tween);
+    }
 
     /// <summary>An empty sequence to fill with Append, Join, Insert and intervals.</summary>
     public Sequence Sequence(object? target = null) => Add(new Sequence(this, target));
@@ -235,9 +269,9 @@ public sealed class TweenManager
                 var t = active[i];
                 if (t.State == TweenState.Killed || (t.State == TweenState.Completed && t.AutoKill))
                 {
-                    if (t.Pooled && t is FireTween fire)
+                    if (t.Pooled)
                     {
-                        Recycle(fire);
+                        Recycle(t);
                     }
 
                     continue;
@@ -294,8 +328,15 @@ public sealed class TweenManager
         return true;
     }
 
-    private void Recycle(FireTween fire)
+    private void Recycle(Tween tween)
     {
+        if (tween is FireColorTween color)
+        {
+            colorPool.Push(color);
+            return;
+        }
+
+        var fire = (FireTween)tween;
         var key = new ChannelKey(fire.Transform, fire.Channel);
         if (newestFire.TryGetValue(key, out var newest) && ReferenceEquals(newest, fire))
         {

@@ -23,6 +23,14 @@ public sealed class BgConvert : Component
     public int idBG = 1;
     public Color clHide = new(1f, 1f, 1f, 0f);
 
+    // Made once: a backdrop shift in the middle of a run allocates nothing.
+    private readonly Action convertDone;
+
+    public BgConvert()
+    {
+        convertDone = ConvertDone;
+    }
+
     public void LoadBG(SpriteCollection? collectionThemeSelected)
     {
         var collection = collectionThemeSelected ?? BG_1;
@@ -49,7 +57,11 @@ public sealed class BgConvert : Component
     public void ConvertBG()
     {
         idBG = Next(idBG);
-        sprBG?.TweenColor(clHide, 1f).OnComplete(ConvertDone);
+        if (sprBG != null)
+        {
+            Engine.Tweens.FireColor(sprBG, clHide, 1f, convertDone);
+        }
+
         foreach (var loop in lstRaceLoop)
         {
             loop.SelectSprite(LoopName(idBG));

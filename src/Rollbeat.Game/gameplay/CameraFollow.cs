@@ -34,8 +34,12 @@ public sealed class CameraFollow : Component
     public void CameraWin()
     {
         isCameraRun = false;
+
+        // One move of the local position, axis by axis from the pool: the win allocates nothing.
         var p = Transform.Position;
-        Transform.TweenLocalPosition(new Vector3(p.X, p.Y + 430f, p.Z - 300f), 2f);
+        Engine.Tweens.FireAxisMove(Transform, Axis.X, p.X, 2f, local: true);
+        Engine.Tweens.FireAxisMove(Transform, Axis.Y, p.Y + 430f, 2f, local: true);
+        Engine.Tweens.FireAxisMove(Transform, Axis.Z, p.Z - 300f, 2f, local: true);
     }
 
     public void ResetCamera()

@@ -46,12 +46,17 @@ public sealed class GAMEPLAYMANAGER : Component
     public bool isContinues;
 
     private Routine? countContinues;
+    private NumberTexts scoreTexts = new(0);
 
     public void LoadGamePlay(int idLevel, int iThreeStar)
     {
         iOneStar = iThreeStar / 3;
         iTwoStar = 2 * iThreeStar / 3;
         this.iThreeStar = iThreeStar;
+
+        // Every score the run can reach (one a note, the win marker's extra, a point per continue)
+        // as text, made before the first tap.
+        scoreTexts = scoreTexts.AtLeast(iThreeStar + 8);
         LabelText.Set(txtScoreOnGame, string.Empty);
         this.idLevel = idLevel;
         Hand?.SetActive(true);
@@ -98,11 +103,11 @@ public sealed class GAMEPLAYMANAGER : Component
         }
 
         iScore++;
-        LabelText.Set(txtScoreOnGame, iScore.ToString(CultureInfo.InvariantCulture));
+        LabelText.Set(txtScoreOnGame, scoreTexts.Of(iScore));
         if (txtScoreOnGame != null)
         {
             txtScoreOnGame.Transform.LocalScale = new System.Numerics.Vector3(1.25f);
-            txtScoreOnGame.Transform.TweenScale(1f, 0.2f);
+            Engine.Tweens.FireScale(txtScoreOnGame.Transform, 1f, 0.2f);
         }
 
         if (iScore == iOneStar || iScore == iTwoStar || iScore == iThreeStar)

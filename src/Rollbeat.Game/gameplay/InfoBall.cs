@@ -84,7 +84,7 @@ public sealed class InfoBall : Component
     }
 
     /// <summary>Brings a parked note back to its chart place.</summary>
-    public void PoolShow() => Transform.TweenLocalPositionY(-TrackRules.ParkingOffset, TrackRules.PoolShowSeconds).SetRelative();
+    public void PoolShow() => Engine.Tweens.FireAxisMove(Transform, Axis.Y, -TrackRules.ParkingOffset, TrackRules.PoolShowSeconds, local: true, relative: true);
 
     /// <summary>Parks the note again at the next tween update.</summary>
     public void PoolHide() => Transform.TweenLocalPositionY(TrackRules.ParkingOffset, 0f).SetRelative();

@@ -181,11 +181,11 @@ public sealed class PlayerController : Component
             mrPlayer.Material = lstMatBall[typeColorConvert];
         }
 
-        // Up over half the time, then down: both halves set up now, so the landing allocates nothing.
+        // Up over half the time, then down from where the rise ended: both halves pooled, so a
+        // colour change in the middle of a run allocates nothing.
         var t = TrackRules.JumpLength / Math.Max(1, SpeedLevel);
-        var jump = Engine.Tweens.Sequence(Transform);
-        jump.Append(Transform.TweenLocalPositionZ(-50f, t / 2f));
-        jump.Append(Transform.TweenLocalPositionZ(0f, t / 2f));
+        Engine.Tweens.FireAxisMove(Transform, Axis.Z, -50f, t / 2f, local: true);
+        Engine.Tweens.FireAxisMove(Transform, Axis.Z, 0f, t / 2f, local: true, delay: t / 2f);
     }
 
     public void CollWinGame()
@@ -194,7 +194,7 @@ public sealed class PlayerController : Component
         CameraFollow.instance?.CameraWin();
         StartRoutine(WinGame());
         isStartGame = false;
-        Transform.TweenLocalPositionX(0f, 1f);
+        Engine.Tweens.FireAxisMove(Transform, Axis.X, 0f, 1f, local: true);
     }
 
     public IEnumerator LoseGame()
