@@ -50,21 +50,42 @@ public static class DesktopProgram
                 return Bench.RenderBench.Run(options, output);
             }
 
-            var engine = CreateEngine(options, error);
-            engine.SetService(signals);
+            // The content server starts on a worker and the code compiles on others; in a window the
+            // engine is made on one more while the main thread opens the window. None waits for the rest.
+            JitWarmup.Start(typeof(GameEngine).Assembly, typeof(RollbeatGame).Assembly, options.Headless ? typeof(GameEngine).Assembly : typeof(WindowHost).Assembly);
+            var servers = ContentServers.Begin(options);
             using var web = new WebRequestClient(WebRequestSettings.Default);
-            engine.SetService(web);
-            if (options.Scene == AuthoringScene && !Authoring(engine, options, error))
+            var making = options.Headless || options.Scene == AuthoringScene
+                ? Task.FromResult(CreateEngine(options, error))
+                : Task.Run(() => CreateEngine(options, error));
+            GameEngine? engine = null;
+            if (options.Scene == AuthoringScene && !Authoring(making.Result, options, error))
             {
-                (engine.GetService<IKeyValueStore>() as IDisposable)?.Dispose();
+                servers.Abandon();
+                (making.Result.GetService<IKeyValueStore>() as IDisposable)?.Dispose();
                 return DesktopCommandLine.UsageExitCode;
             }
 
-            var server = ContentServers.Start(engine, options);
+            using var window = options.Headless ? null : NewWindow(options, () => engine != null && QuitRequested(engine));
+            try
+            {
+                window?.Prepare();
+            }
+            catch (WindowUnavailableException)
+            {
+                servers.Abandon();
+                (making.GetAwaiter().GetResult().GetService<IKeyValueStore>() as IDisposable)?.Dispose();
+                throw;
+            }
+
+            engine = making.GetAwaiter().GetResult();
+            engine.SetService(signals);
+            engine.SetService(web);
+            var server = servers.Finish(engine);
             AdNetworks.Install(engine, options);
             try
             {
-                var code = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+                var code = window == null ? RunHeadless(engine, options) : RunWindow(window, engine, options);
                 if (engine.GetService<SyncProbe>() is { } probe)
                 {
                     output.WriteLine(probe.Report());
@@ -137,7 +158,7 @@ public static class DesktopProgram
         // The recorder's test-plays go through the game's own progress code; they must not change a player's saves.
         // A default folder that cannot be used leaves the progress in memory, and the game says so.
         engine.SetService<IKeyValueStore>(options.Scene == AuthoringScene ? KeyValueStore.OpenInMemory() : KeyValueStore.OpenInFolder(data.Path, engine.Log.Warning));
-        var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "resources"));
+        var resources = new ResourceStore(ResourceFolder);
         engine.SetService(resources);
         engine.SetService(new AssetLoader(resources, engine.Log));
         engine.SetService(new AppSystem(data, null, null, engine.Log.Info));
@@ -192,21 +213,27 @@ public static class DesktopProgram
         return 0;
     }
 
-    private static int RunWindow(GameEngine engine, DesktopOptions options)
+    private static WindowHost NewWindow(DesktopOptions options, Func<bool> quitWhen) => new(new WindowOptions
     {
-        using var window = new WindowHost(new WindowOptions
-        {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            Fullscreen = options.Fullscreen,
-            FrameRate = options.Fps,
-            MaxFrames = options.Frames,
-            ScreenshotPath = options.Screenshot,
-            IconPng = engine.GetService<ResourceStore>()?.LoadBytes("UI/icon", [".png"]),
-            QuitWhen = () => QuitRequested(engine),
-        });
+        Width = options.WindowWidth,
+        Height = options.WindowHeight,
+        Fullscreen = options.Fullscreen,
+        FrameRate = options.Fps,
+        MaxFrames = options.Frames,
+        ScreenshotPath = options.Screenshot,
+        IconPng = new ResourceStore(ResourceFolder).LoadBytes("UI/icon", [".png"]),
+        QuitWhen = quitWhen,
+    });
 
+    private static int RunWindow(WindowHost window, GameEngine engine, DesktopOptions options)
+    {
         window.Open(engine);
+        if (engine.GetService<AssetLoader>() is { } loader && window.Textures is { } textures)
+        {
+            // Pictures decode on workers from the moment they load, not on the main thread at their first draw.
+            loader.TextureLoaded += textures.Prefetch;
+        }
+
         AudioServices.Install(engine, window.AudioDevice);
         engine.GetService<HitchPlan>()?.InstallWindowStalls(engine);
         engine.LoadSceneNow(StartScene(options));
@@ -216,6 +243,8 @@ public static class DesktopProgram
         (engine.GetService<IAudioBackend>() as IDisposable)?.Dispose();
         return 0;
     }
+
+    private static string ResourceFolder => Path.Combine(AppContext.BaseDirectory, "resources");
 
     /// <summary>The track view is the game from its boot scene with a plan that builds the song.</summary>
     private static string StartScene(DesktopOptions options) => options.Scene == TrackScene ? SceneNames.Boot : options.Scene;

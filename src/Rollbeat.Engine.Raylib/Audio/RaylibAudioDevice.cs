@@ -31,6 +31,9 @@ public sealed class RaylibAudioDevice : IDisposable
     /// <summary>Serialises every call into Raylib's audio module.</summary>
     public static object Gate { get; } = new();
 
+    /// <summary>What the log says when no device opens.</summary>
+    public static string NoDeviceMessage => "no audio device opened: playing silently";
+
     /// <summary>How often the stream thread refills, in milliseconds.</summary>
     public static int PumpIntervalMs => 4;
 
@@ -43,7 +46,7 @@ public sealed class RaylibAudioDevice : IDisposable
             InitAudioDevice();
             if (!IsAudioDeviceReady())
             {
-                log?.Warning("no audio device opened: playing silently");
+                log?.Warning(NoDeviceMessage);
                 return null;
             }
         }

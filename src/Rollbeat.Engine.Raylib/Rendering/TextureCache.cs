@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using Rollbeat.Engine.Diagnostics;
 using Rollbeat.Engine.Rendering;
@@ -6,14 +7,21 @@ using static Raylib_cs.Raylib;
 namespace Rollbeat.Engine.Raylib.Rendering;
 
 /// <summary>
-/// GPU textures for the engine's pictures, decoded once per picture instance and kept until
-/// shutdown. A picture that does not decode is drawn as plain white and logged once.
+/// GPU textures for the engine's pictures, made once per picture instance and kept until shutdown.
+/// Decoding a picture and making its mipmaps is the heavy part: <see cref="Prefetch"/> does both on
+/// a worker as soon as a picture is loaded, so the main thread only uploads the finished levels when
+/// the picture is first drawn. A picture that does not decode is drawn as plain white and logged once.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
+    /// <summary>How long a first draw waits for its picture's worker before decoding it itself.</summary>
+    private static readonly TimeSpan DecodeWait = TimeSpan.FromSeconds(5);
+
     private readonly Dictionary<Texture, (Texture2D Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly ConcurrentDictionary<Texture, Task<Decoded>> decoding = new(ReferenceEqualityComparer.Instance);
     private readonly EngineLog? log;
     private Texture2D white;
+    private bool disposed;
 
     public TextureCache(EngineLog? log = null)
     {
@@ -38,6 +46,16 @@ public sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>Starts decoding a picture (and making its mipmaps) on a worker; any thread may call it.</summary>
+    public void Prefetch(Texture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (!disposed && picture.EncodedPng is { Length: > 0 })
+        {
+            decoding.GetOrAdd(picture, static p => Task.Run(() => Decode(p)));
+        }
+    }
+
     /// <summary>The GPU texture of an engine picture, uploaded on first use and again when its pixels change.</summary>
     public Texture2D Get(Texture picture)
     {
@@ -58,6 +76,18 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        disposed = true;
+        foreach (var (picture, task) in decoding)
+        {
+            // Images a worker made but nobody drew are freed here (after it is done with them).
+            if (Finished(task) is { } image)
+            {
+                UnloadImage(image);
+            }
+
+            decoding.TryRemove(picture, out _);
+        }
+
         foreach (var (t, _) in textures.Values)
         {
             if (t.Id != 0 && t.Id != white.Id)
@@ -74,14 +104,17 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    private Texture2D Upload(Texture picture)
+    // Pure image work (no GL): safe on any thread.
+    private static Decoded Decode(Texture picture)
     {
-        Image image = default;
-        var ok = false;
+        Image image;
         if (picture.EncodedPng is { Length: > 0 } png)
         {
             image = LoadImageFromMemory(".png", png);
-            ok = IsImageValid(image);
+            if (!IsImageValid(image))
+            {
+                return new Decoded(null, picture.Version);
+            }
         }
         else if (picture.Pixels is { } pixels && pixels.Length == picture.Width * picture.Height * 4)
         {
@@ -90,26 +123,46 @@ public sealed class TextureCache : IDisposable
             {
                 pixels.CopyTo(new Span<byte>(image.Data, pixels.Length));
             }
-
-            ok = true;
+        }
+        else
+        {
+            return new Decoded(null, picture.Version);
         }
 
-        if (ok)
+        if (picture.Smooth)
         {
+            ImageMipmaps(ref image);
+        }
+
+        return new Decoded(image, picture.Version);
+    }
+
+    private Texture2D Upload(Texture picture)
+    {
+        Image? ready = null;
+        if (decoding.TryRemove(picture, out var task) && task.Status != TaskStatus.Faulted)
+        {
+            ready = Finished(task);
+            if (ready is { } stale && task.Result.Version != picture.Version)
+            {
+                UnloadImage(stale);
+                ready = null;
+            }
+        }
+
+        if ((ready ?? Decode(picture).Image) is { } image)
+        {
+            if (picture.Smooth && image.Mipmaps <= 1)
+            {
+                // Made smooth after its worker had started: trilinear filtering needs the levels.
+                ImageMipmaps(ref image);
+            }
+
             var tex = LoadTextureFromImage(image);
             UnloadImage(image);
             if (tex.Id != 0)
             {
-                if (picture.Smooth)
-                {
-                    GenTextureMipmaps(ref tex);
-                    SetTextureFilter(tex, TextureFilter.Trilinear);
-                }
-                else
-                {
-                    SetTextureFilter(tex, TextureFilter.Point);
-                }
-
+                SetTextureFilter(tex, picture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
                 SetTextureWrap(tex, TextureWrap.Clamp);
                 return tex;
             }
@@ -118,4 +171,18 @@ public sealed class TextureCache : IDisposable
         log?.Warning($"picture '{picture.Name}' could not be decoded: drawn plain");
         return White;
     }
+
+    private static Image? Finished(Task<Decoded> task)
+    {
+        try
+        {
+            return task.Wait(DecodeWait) ? task.Result.Image : null;
+        }
+        catch (AggregateException)
+        {
+            return null;
+        }
+    }
+
+    private readonly record struct Decoded(Image? Image, int Version);
 }

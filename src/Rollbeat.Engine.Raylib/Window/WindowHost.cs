@@ -19,6 +19,8 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibInput input = new();
     private readonly FrameGraph graph = new();
     private bool open;
+    private Task<RaylibAudioDevice?>? audioOpening;
+    private bool mouseHooked;
 
     public WindowHost(WindowOptions options)
     {
@@ -39,10 +41,19 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
-    /// <summary>Opens the window and the audio device (or notes that there is none).</summary>
+    /// <summary>
+    /// Opens the native window alone, before there is an engine: a program can make its engine on
+    /// another thread meanwhile. The audio device opens on a worker beside it. <see cref="Open"/>
+    /// does this when it has not been done.
+    /// </summary>
     /// <exception cref="WindowUnavailableException">There is no display to open a window on.</exception>
-    public void Open(GameEngine engine, bool withAudio = true)
+    public void Prepare(bool withAudio = true)
     {
+        if (open)
+        {
+            return;
+        }
+
         // Without a display the native window code fails hard instead of reporting it.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -55,6 +66,8 @@ public sealed class WindowHost : IDisposable
             throw new WindowUnavailableException(problem);
         }
 
+        audioOpening = withAudio ? Task.Run(() => RaylibAudioDevice.TryOpen(null)) : null;
+
         SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);
@@ -64,10 +77,7 @@ public sealed class WindowHost : IDisposable
         }
 
         open = true;
-        if (!Native.GlfwMouseButtons.TryHook())
-        {
-            engine.Log.Info("window: the mouse is read once per frame here, so a click shorter than a frame may be missed");
-        }
+        mouseHooked = Native.GlfwMouseButtons.TryHook();
 
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Null);
@@ -86,15 +96,31 @@ public sealed class WindowHost : IDisposable
         {
             ToggleBorderlessWindowed();
         }
+    }
+
+    /// <summary>Opens the window (unless <see cref="Prepare"/> did), its fonts and textures, and the audio device (or notes that there is none).</summary>
+    /// <exception cref="WindowUnavailableException">There is no display to open a window on.</exception>
+    public void Open(GameEngine engine, bool withAudio = true)
+    {
+        Prepare(withAudio);
+        if (!mouseHooked)
+        {
+            engine.Log.Info("window: the mouse is read once per frame here, so a click shorter than a frame may be missed");
+        }
 
         Fonts = new FontLibrary(FontLibrary.DefaultFolder, engine.Log);
         Textures = new TextureCache(engine.Log);
         Renderer = new SceneRenderer(Fonts, Textures);
         Overlays = new OverlayPainter(Textures, Fonts);
         engine.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
-        if (withAudio)
+        if (audioOpening != null)
         {
-            AudioDevice = RaylibAudioDevice.TryOpen(engine.Log);
+            AudioDevice = audioOpening.GetAwaiter().GetResult();
+            audioOpening = null;
+            if (AudioDevice == null)
+            {
+                engine.Log.Warning(RaylibAudioDevice.NoDeviceMessage);
+            }
         }
     }
 
@@ -165,6 +191,8 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        AudioDevice ??= audioOpening?.GetAwaiter().GetResult();
+        audioOpening = null;
         AudioDevice?.Dispose();
         AudioDevice = null;
         if (open)

@@ -39,6 +39,12 @@ public sealed class AssetLoader
 
     public AssetLimits Limits { get; }
 
+    /// <summary>
+    /// Raised on the loading thread for every picture made (resources and packs alike), before
+    /// anything draws it: a backend can start decoding it on a worker then.
+    /// </summary>
+    public event Action<Texture>? TextureLoaded;
+
     /// <summary>A clip from "Music/song_1" (.ogg, else .wav).</summary>
     public AudioClip? LoadAudioClip(string path) => Cached(clips, path, () =>
     {
@@ -123,6 +129,7 @@ public sealed class AssetLoader
         foreach (var p in packed.Sprites)
         {
             var texture = Texture.FromPng($"{packed.ObjectName}/{p.Name}", p.Png, p.Width, p.Height);
+            TextureLoaded?.Invoke(texture);
             collection.Add(new Sprite(p.Name, texture, pixelsPerUnit: Limits.PixelsPerUnit, pivot: new Vector2(0.5f, 0.5f)));
         }
 
@@ -192,7 +199,9 @@ public sealed class AssetLoader
             return null;
         }
 
-        return Texture.FromPng(name, bytes, info!.Width, info.Height);
+        var texture = Texture.FromPng(name, bytes, info!.Width, info.Height);
+        TextureLoaded?.Invoke(texture);
+        return texture;
     }
 
     private SpriteCollection? ReadFolder(string folder)
