@@ -70,7 +70,7 @@ public sealed class SyncProbe : Component
 
         if (Environment.GetEnvironmentVariable("TMP_SYNC_CSV") is { } csv)
         {
-            File.WriteAllLines(csv, samples.Select((s, i) => string.Create(CultureInfo.InvariantCulture, $"{s.Wall:F6},{s.Ball:F6},{s.Music:F6},{s.Stretch},{errors[i]:F6},{s.Clock:F6},{s.Dt:F6}")));
+            File.WriteAllLines(csv, samples.Select((s, i) => string.Create(CultureInfo.InvariantCulture, $"{s.Wall:F6},{s.Ball:F6},{s.Music:F6},{s.Stretch},{errors[i]:F6}")));
         }
 
         var sorted = (double[])errors.Clone();
@@ -104,18 +104,27 @@ public sealed class SyncProbe : Component
         var music = MUSICMANAGER.instance?.auSource;
         if (ball is not { isRun: true } || ball.SpeedLevel <= 0 || music is not { IsPlaying: true } || EndGameManager.instance is { IsActiveAndEnabled: true })
         {
-            gap = true;
+            Break();
             return;
         }
 
+        Record(wall.Elapsed.TotalSeconds, ball.Transform.Position.Y / ball.SpeedLevel, music.Time);
+    }
+
+    /// <summary>One frame's sample: the wall clock, the ball's time (distance over speed) and the music's played time.</summary>
+    internal void Record(double wallSeconds, double ballSeconds, double musicSeconds)
+    {
         if (gap && samples.Count > 0)
         {
             stretch++;
         }
 
         gap = false;
-        samples.Add(new Sample(wall.Elapsed.TotalSeconds, ball.Transform.Position.Y / ball.SpeedLevel, music.Time, stretch, Engine.AudioClock.Position, Time.DeltaTime));
+        samples.Add(new Sample(wallSeconds, ballSeconds, musicSeconds, stretch));
     }
+
+    /// <summary>The song stopped (a miss): the next sample starts a new stretch of play.</summary>
+    internal void Break() => gap = true;
 
     // Slope of the errors against the wall clock, in seconds of error per second: a clock that
     // walks away from the music shows here even when every single error is small.
@@ -135,5 +144,5 @@ public sealed class SyncProbe : Component
         return d > 0 ? ((n * sxy) - (sx * sy)) / d : 0;
     }
 
-    private readonly record struct Sample(double Wall, double Ball, double Music, int Stretch, double Clock = 0, double Dt = 0);
+    private readonly record struct Sample(double Wall, double Ball, double Music, int Stretch);
 }

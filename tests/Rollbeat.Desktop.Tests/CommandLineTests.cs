@@ -31,6 +31,12 @@ public sealed class CommandLineTests
         { ["--scene", "authoring", "--song", "0"], "--song must name a song id from 1" },
         { ["--resources", "res"], "--resources and --bpm go with --scene authoring" },
         { ["--scene", "authoring", "--song", "2", "--bpm", "1000"], "--bpm must be between 20 and 400" },
+        { ["--hitch", "300"], "--hitch must be MS@SECONDS" },
+        { ["--hitch", "many@5"], "'many@5'" },
+        { ["--hitch", "0@5"], "--hitch must be MS@SECONDS" },
+        { ["--hitch", "300@-2"], "--hitch must be MS@SECONDS" },
+        { ["--run-seconds", "10"], "--run-seconds takes a positive number of seconds and goes with --play" },
+        { ["--play", "1", "--run-seconds", "0"], "--run-seconds takes a positive" },
     };
 
     [Theory]
@@ -78,6 +84,18 @@ public sealed class CommandLineTests
                 Scene = "Gameplay",
             },
             options);
+    }
+
+    [Fact]
+    public void Stalls_are_read_in_any_order_and_each_is_due_once_when_the_game_reaches_it()
+    {
+        var options = DesktopCommandLine.Parse(["--play", "2", "--hitch", "300@10", "--hitch", "50@2.5", "--hitch", "20@10", "--run-seconds", "12.5"], Scenes, TextWriter.Null, TextWriter.Null, out var exit);
+
+        Assert.Equal(0, exit);
+        Assert.Equal([new Hitch(300, 10), new Hitch(50, 2.5), new Hitch(20, 10)], options!.Hitches);
+        Assert.Equal(12.5, options.RunSeconds);
+        var plan = new HitchPlan(options.Hitches);
+        Assert.Equal([0, 50, 0, 320, 0], new[] { 2.0, 2.5, 9.9, 10.0, 30.0 }.Select(plan.TakeDue));
     }
 
     [Fact]

@@ -5,8 +5,15 @@ namespace Rollbeat.Desktop.Tests;
 
 public sealed partial class SyncTests
 {
+    /// <summary>
+    /// Sixteen seconds of song 2 in the window on a paced device, at 30 frames a second (every frame
+    /// reads the song at the same point between two steps unless the frames are paced onto them) and
+    /// through two stalls of 300 ms (which the run must catch up in full). A ball that ran on the
+    /// frame clock, a step off, or a stall behind, lands outside these bounds; a loaded machine's
+    /// uneven frames do not.
+    /// </summary>
     [Fact]
-    public void Over_a_whole_song_the_ball_keeps_time_with_the_music_on_a_paced_device()
+    public void The_ball_keeps_time_with_the_music_on_a_paced_device_through_slow_frames_and_stalls()
     {
         if (!Display.Available)
         {
@@ -21,8 +28,8 @@ public sealed partial class SyncTests
 
         var dir = Directory.CreateTempSubdirectory("rollbeat-sync-");
         var (exit, output) = ProgramProcess.Run(
-            ["--play", "2", "--autoplay", "--quit-after-results", "--sync-report", "--data-dir", dir.FullName],
-            TimeSpan.FromSeconds(600),
+            ["--play", "2", "--autoplay", "--sync-report", "--run-seconds", "16", "--fps", "30", "--hitch", "300@9", "--hitch", "300@13", "--data-dir", dir.FullName],
+            TimeSpan.FromSeconds(180),
             new Dictionary<string, string?> { ["PULSE_SERVER"] = sink.Server });
         Assert.True(exit == 0, output);
         if (output.Contains("no audio device opened", StringComparison.Ordinal))
@@ -33,12 +40,15 @@ public sealed partial class SyncTests
         var m = Report().Match(output);
         Assert.True(m.Success, output);
         double Read(string name) => double.Parse(m.Groups[name].Value, CultureInfo.InvariantCulture);
-        Assert.InRange(Read("median"), -20.0, 20.0);
-        Assert.InRange(Read("p99"), 0.0, 30.0);
+        Assert.True(Read("frames") >= 300, output);
+        Assert.True(Read("long") >= 2, $"both stalls fell in the run: {output}");
+        Assert.InRange(Read("median"), -3.0, 3.0);
+        Assert.InRange(Read("p99"), 0.0, 8.0);
+        Assert.InRange(Read("drift"), -2.0, 2.0);
         Assert.InRange(Read("slope"), 0.9995, 1.0005);
         dir.Delete(true);
     }
 
-    [GeneratedRegex(@"median (?<median>-?[\d.]+) ms, p99 \|error\| (?<p99>[\d.]+) ms, max \|error\| (?<max>[\d.]+) ms; music slope against the wall clock (?<slope>[\d.]+)")]
+    [GeneratedRegex(@"sync: (?<frames>\d+) frames over [\d.]+ s in \d+ stretch\(es\), (?<long>\d+) frame\(s\) over 0\.25 s; ball minus music line: median (?<median>-?[\d.]+) ms, p99 \|error\| (?<p99>[\d.]+) ms, max \|error\| (?<max>[\d.]+) ms, drift (?<drift>-?[\d.]+) ms; music slope against the wall clock (?<slope>[\d.]+)")]
     private static partial Regex Report();
 }

@@ -97,6 +97,10 @@ public sealed class AudioClock
 
         held = true;
         source.Pause();
+
+        // On the resume the clock waits for the device to take samples again, as after a play.
+        sounding = false;
+        lastRaw = source.Time;
     }
 
     /// <summary>Resumes what <see cref="Pause"/> stopped, from exactly where it stood.</summary>

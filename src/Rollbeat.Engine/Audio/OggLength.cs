@@ -11,7 +11,7 @@ internal static class OggLength
 {
     private const int HeaderSize = 27;
 
-    /// <summary>Sample frames of the file's first stream, or null when no sound last page is found.</summary>
+    /// <summary>Sample frames of the file's first stream, or null when its last whole page says none.</summary>
     public static long? Frames(ReadOnlySpan<byte> file)
     {
         if (!IsPage(file, 0, out _, out var serial, out _))
@@ -28,9 +28,11 @@ internal static class OggLength
                 continue;
             }
 
-            if (pageSerial == serial && granule >= 0)
+            if (pageSerial == serial)
             {
-                return granule;
+                // A last whole page of headers only (a file cut short in its first audio page)
+                // says nothing of the sound: leave the length to the decoder.
+                return granule > 0 ? granule : null;
             }
         }
 

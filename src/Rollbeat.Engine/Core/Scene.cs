@@ -35,6 +35,9 @@ public sealed class Scene
 
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>Components waiting for their start hook: only ones switched on and enabled.</summary>
+    internal int PendingStarts => startQueue.Count;
+
     /// <summary>Makes a new object, switched on unless told otherwise, under a parent or at the root.</summary>
     public GameObject CreateObject(string name, Transform? parent = null, bool active = true)
     {

@@ -55,6 +55,20 @@ public class AudioDecoderTests
     }
 
     [Fact]
+    public void AnOggFilesLengthReadFromItsLastPageIsWhatTheWholeFileSays()
+    {
+        var tone = TestSounds.ToneOgg();
+        using var reader = new NVorbis.VorbisReader(new MemoryStream(tone), closeOnDispose: true);
+        Assert.Equal(reader.TotalSamples, OggLength.Frames(tone));
+
+        // Bytes after the last page, or a last page cut short, leave the last whole page to say it.
+        Assert.Equal(reader.TotalSamples, OggLength.Frames([.. tone, .. "trailing junk, OggS and all"u8]));
+        var cut = OggLength.Frames(tone[..^40]);
+        Assert.True(cut is null || (cut > 0 && cut < reader.TotalSamples), "a cut file never claims more than it holds");
+        Assert.Null(OggLength.Frames("RIFF not an Ogg file at all"u8));
+    }
+
+    [Fact]
     public void OggVorbisDecodesToTheToneItHolds()
     {
         var clip = AudioDecoder.Decode("tone", TestSounds.ToneOgg());

@@ -80,6 +80,44 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void OnlyComponentsThatCanStartWaitForTheirStartAndEachStartsOnceWhenItFinallyCan()
+    {
+        var journal = new List<string>();
+        var host = new HeadlessHost();
+        var parked = new List<GameObject>();
+        Probe late = null!;
+        host.Load("s", scene =>
+        {
+            // Parked copies, as a track's notes are: switched on once, then off again before a frame.
+            for (var i = 0; i < 200; i++)
+            {
+                var go = scene.CreateObject("note" + i);
+                go.AddComponent(new Probe { Journal = journal, Tag = "n" + i });
+                go.SetActive(false);
+                parked.Add(go);
+            }
+
+            late = scene.CreateObject("late").AddComponent(new Probe { Journal = journal, Tag = "late" });
+            late.Enabled = false;
+        });
+        host.Step(3);
+        Assert.Equal(0, host.Scene.PendingStarts);
+        Assert.DoesNotContain("n0.start", journal);
+
+        // On and off within a frame: no start; on for good: one start, before the first update.
+        parked[0].SetActive(true);
+        parked[0].SetActive(false);
+        host.Step();
+        parked[0].SetActive(true);
+        late.Enabled = true;
+        host.Step();
+        Assert.Equal(0, host.Scene.PendingStarts);
+        Assert.Single(journal, e => e == "n0.start");
+        Assert.Single(journal, e => e == "late.start");
+        Assert.True(journal.IndexOf("n0.start") < journal.IndexOf("n0.update"));
+    }
+
+    [Fact]
     public void AStepUntilThatNeverComesFailsLoudly()
     {
         var host = new HeadlessHost();
