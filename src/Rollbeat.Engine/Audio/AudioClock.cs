@@ -60,19 +60,21 @@ public sealed class AudioClock
     public int Jumps { get; private set; }
 
     /// <summary>
-    /// From now on the fixed steps follow <paramref name="source"/> whenever it plays: its
-    /// position now is step 0. Call it right after starting the source.
+    /// From now on the fixed steps follow <paramref name="source"/> whenever it plays: the song's
+    /// position <paramref name="from"/> (its start, unless told otherwise) is step 0. Call it right
+    /// after starting the source. The device's own report is not read for the anchor: it may already
+    /// have taken its first block by the time the play returns.
     /// </summary>
-    public void Follow(AudioSource source)
+    public void Follow(AudioSource source, double from = 0)
     {
         ArgumentNullException.ThrowIfNull(source);
         this.source = source;
         held = false;
         sounding = false;
         locked = false;
-        lastRaw = source.Time;
-        smoothed = lastRaw;
-        anchorTime = lastRaw;
+        lastRaw = from;
+        smoothed = from;
+        anchorTime = from;
         anchorSteps = 0;
         StepsTaken = 0;
         Jumps = 0;

@@ -78,12 +78,19 @@ public class AudioClockTests
         }
     }
 
-    [Fact]
-    public void TheStepsWaitForTheDeviceToTakeTheFirstSamples()
+    [Theory]
+    [InlineData(0.05)]
+    [InlineData(0.0)]
+    [InlineData(-0.02)]
+    public void TheStepsStartWithTheSongWhenTheDeviceTakesItsFirstSamplesLateOrAtOnce(double latency)
     {
-        var run = Run.Start(1.0, latency: 0.05);
-        run.Host.StepUntil(() => run.Device.Wall >= 0.045);
-        Assert.Equal(0, run.Ball.Steps);
+        // A negative latency: the device has taken its first block by the time the play returns.
+        var run = Run.Start(1.0, latency);
+        if (latency > 0)
+        {
+            run.Host.StepUntil(() => run.Device.Wall >= latency - 0.005);
+            Assert.Equal(0, run.Ball.Steps);
+        }
 
         run.Host.StepUntil(() => run.Device.Wall >= 1.0);
         Assert.InRange(run.Ball.Seconds - run.Device.ReportedLine, -Bound, Bound);
