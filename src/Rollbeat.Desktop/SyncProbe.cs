@@ -68,11 +68,6 @@ public sealed class SyncProbe : Component
             errors[i] = s.Ball - (meanMusic[s.Stretch] + (slope * (s.Wall - meanWall[s.Stretch])));
         }
 
-        if (Environment.GetEnvironmentVariable("TMP_SYNC_CSV") is { } csv)
-        {
-            File.WriteAllLines(csv, samples.Select((s, i) => string.Create(CultureInfo.InvariantCulture, $"{s.Wall:F6},{s.Ball:F6},{s.Music:F6},{s.Stretch},{errors[i]:F6}")));
-        }
-
         var sorted = (double[])errors.Clone();
         Array.Sort(sorted);
         var abs = errors.Select(Math.Abs).OrderBy(e => e).ToArray();

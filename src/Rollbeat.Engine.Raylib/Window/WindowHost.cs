@@ -139,6 +139,7 @@ public sealed class WindowHost : IDisposable
 
         var work = new Stopwatch();
         var clock = Stopwatch.StartNew();
+        var pacer = new FrameWait();
         var frameStart = 0.0;
         var first = true;
         while (!WindowShouldClose())
@@ -179,12 +180,8 @@ public sealed class WindowHost : IDisposable
                 break;
             }
 
-            var wait = frameStart + period + FramePacer.Shift(engine.AudioClock, period, engine.Settings.FixedStep) - clock.Elapsed.TotalSeconds;
-            if (wait > 0)
-            {
-                WaitTime(wait);
-            }
-
+            var deadline = frameStart + period + FramePacer.Shift(engine.AudioClock, period, engine.Settings.FixedStep);
+            pacer.WaitUntil(clock, deadline);
             PollInputEvents();
         }
     }

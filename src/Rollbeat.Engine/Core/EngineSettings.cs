@@ -6,10 +6,10 @@ public sealed class EngineSettings
     /// <summary>Length of one fixed physics step in seconds.</summary>
     public double FixedStep { get; init; } = 1.0 / 120.0;
 
-    /// <summary>At most this many fixed steps run in one frame; time beyond that is dropped.</summary>
+    /// <summary>Outside a run, at most this many fixed steps run in one frame; time beyond that is dropped. During a run the music decides.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
 
-    /// <summary>Frames longer than this count as this long (a debugger pause must not flood the loop).</summary>
+    /// <summary>Outside a run, frames longer than this count as this long (a debugger pause must not flood the loop). During a run a frame lasts its real time, as the song does.</summary>
     public double MaxFrameTime { get; init; } = 0.25;
 
     /// <summary>Reference canvas of the user interface.</summary>
