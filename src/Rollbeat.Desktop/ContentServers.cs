@@ -24,6 +24,9 @@ public static class ContentServers
         return root == null ? new Pending(null) : new Pending(root, new LogLines());
     }
 
+    /// <summary>Starts and sets the game's addresses at once; returns the embedded server to stop at exit, if one was started.</summary>
+    public static ContentServerHost? Start(GameEngine engine, DesktopOptions options) => Begin(options).Finish(engine);
+
     /// <summary>A start under way.</summary>
     public sealed class Pending
     {
