@@ -140,6 +140,29 @@ public class AudioClockTests
     }
 
     [Fact]
+    public void AnOverlayHoldsTheSongWithTheGameAndTheRunGoesOnInStepAfterIt()
+    {
+        var run = Run.Start(1.0);
+        run.Host.StepUntil(() => run.Device.Wall >= 3);
+        var overlay = new Overlay();
+        run.Host.Engine.ShowOverlay(overlay);
+        var steps = run.Ball.Steps;
+        run.Host.StepUntil(() => run.Device.Wall >= 5);
+        Assert.Equal(steps, run.Ball.Steps);
+
+        run.Host.Engine.CloseOverlay(overlay);
+        var mostSteps = 0;
+        while (run.Device.Wall < 7)
+        {
+            run.Host.Step();
+            mostSteps = Math.Max(mostSteps, run.Host.Engine.Time.FixedStepsThisFrame);
+        }
+
+        Assert.True(mostSteps <= 2, "no rush of steps after the overlay");
+        Assert.InRange(run.Ball.Seconds - run.Device.ReportedLine, -Bound, Bound);
+    }
+
+    [Fact]
     public void AnOffsetMovesTheBallAgainstTheSongAndTakingItBackNeverMovesTheBallBack()
     {
         var run = Run.Start(1.0);
@@ -205,6 +228,17 @@ public class AudioClockTests
             ball.Music = music;
             ball.Running = true;
             return new Run(host, music, device, ball);
+        }
+    }
+
+    private sealed class Overlay : IScreenOverlay
+    {
+        public void Update(double frameTime)
+        {
+        }
+
+        public void Draw(Rollbeat.Engine.Rendering.IOverlayPainter painter)
+        {
         }
     }
 
