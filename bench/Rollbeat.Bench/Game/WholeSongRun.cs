@@ -52,6 +52,16 @@ public static class WholeSongRun
         host.Load(SceneNames.Boot);
         host.StepUntil(() => engine.Scene.Name == SceneNames.Gameplay, 200);
         host.StepUntil(() => LoadDataOpenGame.instance == null || LoadDataOpenGame.instance.IsDestroyed, 600);
+
+        // The menu's web requests (the promotion; no server answers here) end in wall time, which
+        // would land their handling in the middle of a run stepped faster than real time.
+        var settle = Stopwatch.StartNew();
+        while (engine.Routines.Count > 0 && settle.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+
         QuickPlay.Start(engine, songId, QuickPlay.BuiltInClip(engine, songId));
         host.StepUntil(() => PlayerController.isStartGame, 5000);
         engine.Scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>();
