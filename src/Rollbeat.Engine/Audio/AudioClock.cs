@@ -17,8 +17,15 @@ public sealed class AudioClock
     /// <summary>A reading this far from the smoothed time is a jump of the source, not jitter.</summary>
     public const double JumpThreshold = 0.1;
 
-    /// <summary>Seconds over which the clock takes up most of a steady difference from the device.</summary>
-    public const double SmoothingTime = 1.5;
+    /// <summary>
+    /// Seconds over which the clock takes up a difference from the device. It also learns the
+    /// device's rate against the frame clock (a sound card's crystal is never quite the wall
+    /// clock's), so a steady difference in rate leaves no lag behind.
+    /// </summary>
+    public const double SmoothingTime = 6.0;
+
+    /// <summary>Seconds of readings after a start before the rate is learnt from them.</summary>
+    private const double RateAfter = 1.0;
 
     private AudioSource? source;
     private double smoothed;
@@ -27,6 +34,8 @@ public sealed class AudioClock
     private bool held;
     private bool locked;
     private long readings;
+    private double soundingFor;
+    private double rate = 1.0;
     private bool realign;
     private double anchorTime;
     private long anchorSteps;
@@ -203,6 +212,7 @@ public sealed class AudioClock
             anchorSteps = StepsTaken;
             smoothed = raw;
             readings = 1;
+            soundingFor = 0;
             return true;
         }
 
@@ -216,6 +226,7 @@ public sealed class AudioClock
 
             sounding = true;
             readings = 1;
+            soundingFor = 0;
             if (moved < -JumpThreshold)
             {
                 Jump(raw);
@@ -228,7 +239,7 @@ public sealed class AudioClock
             return true;
         }
 
-        var predicted = smoothed + (dt * Math.Max(0.0, source.Pitch));
+        var predicted = smoothed + (dt * Math.Max(0.0, source.Pitch) * rate);
         var error = raw - predicted;
         if (error < -JumpThreshold)
         {
@@ -241,14 +252,25 @@ public sealed class AudioClock
             // The music is further on than the frames explain: the steps catch up with it.
             smoothed = raw;
             readings = 1;
+            soundingFor = 0;
             return true;
         }
 
         // The first readings after a start are averaged evenly (the first one is seen just after
         // the device's step, ahead of the music's steady line); after that, older readings fade out.
+        // A second-order follower, critically damped: the position takes up the error, the rate its
+        // sum, both gently.
+        // One reading weighs no more after a long frame than after a short one: it is no better.
         readings++;
-        var gain = Math.Max(1.0 / readings, 1.0 - Math.Exp(-dt / SmoothingTime));
+        soundingFor += dt;
+        var omega = 1.0 / SmoothingTime;
+        var weight = Math.Min(dt, 0.05);
+        var gain = Math.Max(1.0 / readings, 2 * omega * weight);
         smoothed = Math.Max(smoothed, predicted + (error * gain));
+        if (soundingFor > RateAfter)
+        {
+            rate = Math.Clamp(rate + (omega * omega * weight * error), 0.99, 1.01);
+        }
         return true;
     }
 

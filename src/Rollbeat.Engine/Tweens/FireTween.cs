@@ -35,7 +35,7 @@ internal sealed class FireTween : Tween
         Channel = channel;
         endValue = value;
         Previous = null;
-        RetargetTo(target);
+        Retarget(target);
     }
 
     protected override void CaptureStart()

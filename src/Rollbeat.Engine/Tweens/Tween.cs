@@ -16,14 +16,7 @@ public abstract class Tween
     protected Tween(TweenManager manager, object? target, float duration)
     {
         Manager = manager;
-        Target = target;
-        TargetObject = target switch
-        {
-            GameObject go => go,
-            Transform t => t.GameObject,
-            Component c => c.GameObjectOrNull,
-            _ => null,
-        };
+        Retarget(target);
         Duration = Math.Max(0f, duration);
         Ease = manager.DefaultEase;
     }
@@ -185,14 +178,8 @@ public abstract class Tween
     /// <summary>Jumps to the end value and completes, running the callback.</summary>
     public void Complete() => Kill(true);
 
-    internal void RetargetTo(Transform target)
-    {
-        Target = target;
-        TargetObject = target.GameObject;
-    }
-
-    /// <summary>Points a pooled tween at a new target of any kind.</summary>
-    internal void Retarget(object target)
+    /// <summary>Points the tween (a pooled one, when it is reused) at a target of any kind.</summary>
+    internal void Retarget(object? target)
     {
         Target = target;
         TargetObject = target switch
