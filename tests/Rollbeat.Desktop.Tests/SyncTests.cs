@@ -6,7 +6,7 @@ namespace Rollbeat.Desktop.Tests;
 public sealed partial class SyncTests
 {
     /// <summary>
-    /// Sixteen seconds of song 2 in the window on a paced device, at 30 frames a second (every frame
+    /// Twenty seconds of song 2 in the window on a paced device, at 30 frames a second (every frame
     /// reads the song at the same point between two steps unless the frames are paced onto them) and
     /// through two stalls of 300 ms (which the run must catch up in full). A ball that ran on the
     /// frame clock, a step off, or a stall behind, lands outside these bounds; a loaded machine's
@@ -28,7 +28,7 @@ public sealed partial class SyncTests
 
         var dir = Directory.CreateTempSubdirectory("rollbeat-sync-");
         var (exit, output) = ProgramProcess.Run(
-            ["--play", "2", "--autoplay", "--sync-report", "--run-seconds", "16", "--fps", "30", "--hitch", "300@9", "--hitch", "300@13", "--data-dir", dir.FullName],
+            ["--play", "2", "--autoplay", "--sync-report", "--run-seconds", "20", "--fps", "30", "--hitch", "300@14", "--hitch", "300@18", "--data-dir", dir.FullName],
             TimeSpan.FromSeconds(180),
             new Dictionary<string, string?> { ["PULSE_SERVER"] = sink.Server });
         Assert.True(exit == 0, output);

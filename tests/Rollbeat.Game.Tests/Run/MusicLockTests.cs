@@ -50,7 +50,7 @@ public class MusicLockTests
         Assert.Equal(0, game.Engine.Time.FramesBehind);
 
         // A miss pauses the song with the ball where it met the note; the continue goes on from there.
-        driver.MissNote = Enumerable.Range(Ball.idNoting + 2, 20).First(i => Ball.lstInfoNote[i].typeBall is 2 or 3);
+        driver.MissNote = Ball.idNoting + 2;
         game.Host.StepUntil(() => !Ball.isRun && !PlayerController.isStartGame, 6000, "the miss");
         game.Host.StepUntil(() => game.Engine.Scene.Find("GAMEPLAY/CONTINUES")!.ActiveSelf, 600, "the continue offer");
         Gm.ContinuesNow();
