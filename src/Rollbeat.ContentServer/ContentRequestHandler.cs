@@ -19,11 +19,9 @@ internal sealed class ContentRequestHandler(
 
     public async Task HandleAsync(HttpContext context)
     {
-        var watch = Stopwatch.StartNew();
-        var request = context.Request;
-        var path = request.Path.HasValue ? request.Path.Value! : "/";
+        var path = context.Request.Path.HasValue ? context.Request.Path.Value! : "/";
         counter.Count(ContentFaults.Key(path));
-        var outcome = new Outcome();
+        var outcome = new Outcome(Stopwatch.StartNew());
         try
         {
             await ServeAsync(context, path, outcome);
@@ -38,23 +36,42 @@ internal sealed class ContentRequestHandler(
             }
             else
             {
-                context.Abort();
+                EndConnection(context, outcome);
             }
         }
         finally
         {
-            var status = outcome.Refused ? "refused" : context.Response.StatusCode.ToString(CultureInfo.InvariantCulture);
-            var line = $"{request.Method} {request.Path.ToUriComponent()}{request.QueryString.ToUriComponent()} {status} {outcome.Bytes} B {watch.ElapsedMilliseconds} ms";
-            if (outcome.Fault is { } fault)
-            {
-                line += $" fault={fault}";
-            }
-            if (outcome.Note is { } note)
-            {
-                line += $" ({note})";
-            }
-            log?.Invoke(line);
+            WriteLogLine(context, outcome);
         }
+    }
+
+    /// <summary>Ends the connection without a complete response, once the request's line is in the log.</summary>
+    private void EndConnection(HttpContext context, Outcome outcome)
+    {
+        // Whoever sees the connection end may look for the line at once.
+        WriteLogLine(context, outcome);
+        context.Abort();
+    }
+
+    private void WriteLogLine(HttpContext context, Outcome outcome)
+    {
+        if (outcome.Logged)
+        {
+            return;
+        }
+        outcome.Logged = true;
+        var request = context.Request;
+        var status = outcome.Refused ? "refused" : context.Response.StatusCode.ToString(CultureInfo.InvariantCulture);
+        var line = $"{request.Method} {request.Path.ToUriComponent()}{request.QueryString.ToUriComponent()} {status} {outcome.Bytes} B {outcome.Watch.ElapsedMilliseconds} ms";
+        if (outcome.Fault is { } fault)
+        {
+            line += $" fault={fault}";
+        }
+        if (outcome.Note is { } note)
+        {
+            line += $" ({note})";
+        }
+        log?.Invoke(line);
     }
 
     private async Task ServeAsync(HttpContext context, string path, Outcome outcome)
@@ -87,7 +104,7 @@ internal sealed class ContentRequestHandler(
         {
             case FaultKind.Refuse:
                 outcome.Refused = true;
-                context.Abort();
+                EndConnection(context, outcome);
                 return;
             case FaultKind.NotFound:
                 Empty(response, StatusCodes.Status404NotFound);
@@ -196,7 +213,7 @@ internal sealed class ContentRequestHandler(
                 // The client gave up or the server stops: end the stalled response by closing it.
             }
         }
-        context.Abort();
+        EndConnection(context, outcome);
     }
 
     private static bool IsNotModified(HttpRequest request, ResponseBody body)
@@ -277,8 +294,12 @@ internal sealed class ContentRequestHandler(
         response.ContentLength = 0;
     }
 
-    private sealed class Outcome
+    private sealed class Outcome(Stopwatch watch)
     {
+        public Stopwatch Watch { get; } = watch;
+
+        public bool Logged { get; set; }
+
         public long Bytes { get; set; }
 
         public Fault? Fault { get; set; }

@@ -170,7 +170,7 @@ public class FaultTests
         Assert.True(site.Host.RequestCount("bg_2") >= 1);
         Assert.Equal(1, site.Host.RequestCount("adsnewgame/quorl/ad_icon.png"));
         Assert.Equal(0, site.Host.RequestCount("song_5"));
-        Assert.Contains(site.Log, line => line.StartsWith("GET /bg_2 refused 0 B", StringComparison.Ordinal) && line.EndsWith("fault=refuse", StringComparison.Ordinal));
+        Assert.Contains(await site.LogAsync(4), line => line.StartsWith("GET /bg_2 refused 0 B", StringComparison.Ordinal) && line.EndsWith("fault=refuse", StringComparison.Ordinal));
 
         site.Host.ResetRequestCounts();
         Assert.Equal(0, site.Host.RequestCount("song_4"));

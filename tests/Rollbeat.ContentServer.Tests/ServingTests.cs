@@ -98,7 +98,7 @@ public class ServingTests
         (await site.Client.SendAsync(range, Cancel)).Dispose();
 
         Assert.Collection(
-            site.Log,
+            await site.LogAsync(3),
             // The query stays escaped: a client cannot break the line.
             line => Assert.Matches(@"^GET /data\.bin\?unit=a%2Fb&keyword=music%0Aline 200 1000 B \d+ ms$", line),
             line => Assert.Matches(@"^GET /nothing 404 0 B \d+ ms$", line),

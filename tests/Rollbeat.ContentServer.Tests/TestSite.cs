@@ -30,6 +30,20 @@ internal sealed class TestSite : IAsyncDisposable
 
     public ConcurrentQueue<string> Log { get; } = new();
 
+    /// <summary>
+    /// The log once it holds at least <paramref name="lines"/> lines. A request's line is written
+    /// when its handler ends, which can come just after the client has read the last byte.
+    /// </summary>
+    public async Task<string[]> LogAsync(int lines)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Log.Count < lines && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(5, TestContext.Current.CancellationToken);
+        }
+        return [.. Log];
+    }
+
     public static async Task<TestSite> StartAsync()
     {
         var site = new TestSite(Directory.CreateTempSubdirectory("rollbeat-content-").FullName);
