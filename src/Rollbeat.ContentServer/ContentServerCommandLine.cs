@@ -1,63 +1,70 @@
+using System.CommandLine;
+
 namespace Rollbeat.ContentServer;
 
 /// <summary>The standalone server's arguments: <c>--root DIR --urls URL[;URL...]</c>.</summary>
-internal sealed record ContentServerCommandLine(string? Root, IReadOnlyList<string> Urls, bool Help)
+internal sealed record ContentServerCommandLine(string? Root, IReadOnlyList<string> Urls)
 {
     public const string DefaultUrl = "http://127.0.0.1:8080";
 
-    public const string Usage = """
-        Rollbeat content server: serves a folder of song and theme packs and promotion files over HTTP.
+    public const int UsageExitCode = 2;
 
-          --root DIR      folder to serve (default: content/ of the repository around the current folder)
-          --urls URLS     addresses to listen on, separated by ';' (default: http://127.0.0.1:8080)
-                          e.g. http://127.0.0.1:5000 or http://0.0.0.0:5000; plain HTTP only
-          -h, --help      show this text
-        """;
-
-    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with the problem.</summary>
-    public static ContentServerCommandLine Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// Parses <paramref name="args"/>. Returns null with an exit code when the program should stop
+    /// here (help shown: 0; bad arguments: 2, with the problems and the usage on <paramref name="error"/>).
+    /// </summary>
+    public static ContentServerCommandLine? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
-        string? root = null;
-        string? urls = null;
-        for (var i = 0; i < args.Count; i++)
+        var root = new Option<string>("--root")
         {
-            switch (args[i])
+            Description = "Folder to serve (default: content/ of the repository around the current folder)",
+            HelpName = "DIR",
+        };
+        var urls = new Option<string>("--urls")
+        {
+            Description = $"Addresses to listen on, separated by ';', plain HTTP, e.g. http://0.0.0.0:5000 (default: {DefaultUrl})",
+            HelpName = "URLS",
+        };
+        var command = new RootCommand("Rollbeat content server: serves a folder of song and theme packs and promotion files over HTTP.") { root, urls };
+
+        var result = command.Parse(args);
+        var errors = result.Errors.Select(e => e.Message).ToList();
+        if (errors.Count == 0 && result.Action != null)
+        {
+            // --help and the like.
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+
+        var list = (result.GetValue(urls) ?? DefaultUrl).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (errors.Count == 0 && list.Length == 0)
+        {
+            errors.Add("--urls names no address");
+        }
+        foreach (var url in errors.Count == 0 ? list : [])
+        {
+            try
             {
-                case "-h" or "--help":
-                    return new ContentServerCommandLine(null, [], true);
-                case "--root":
-                    root = Value(args, ref i, root);
-                    break;
-                case "--urls":
-                    urls = Value(args, ref i, urls);
-                    break;
-                default:
-                    throw new FormatException($"unknown argument: {args[i]}");
+                ListenAddress.Parse(url);
+            }
+            catch (FormatException e)
+            {
+                errors.Add($"--urls: {e.Message}");
             }
         }
-        var list = (urls ?? DefaultUrl).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (list.Length == 0)
+        if (errors.Count > 0)
         {
-            throw new FormatException("--urls names no address");
+            foreach (var e in errors)
+            {
+                error.WriteLine(e);
+            }
+            error.WriteLine();
+            command.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
+            exitCode = UsageExitCode;
+            return null;
         }
-        foreach (var url in list)
-        {
-            ListenAddress.Parse(url);
-        }
-        return new ContentServerCommandLine(root, list, false);
-    }
 
-    private static string Value(IReadOnlyList<string> args, ref int i, string? previous)
-    {
-        var name = args[i];
-        if (previous is not null)
-        {
-            throw new FormatException($"{name} given twice");
-        }
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-        {
-            throw new FormatException($"{name} needs a value");
-        }
-        return args[++i];
+        exitCode = 0;
+        return new ContentServerCommandLine(result.GetValue(root), list);
     }
 }

@@ -1,21 +1,10 @@
 using System.Runtime.InteropServices;
 using Rollbeat.ContentServer;
 
-ContentServerCommandLine options;
-try
+var options = ContentServerCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
+if (options is null)
 {
-    options = ContentServerCommandLine.Parse(args);
-}
-catch (FormatException e)
-{
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(ContentServerCommandLine.Usage);
-    return 2;
-}
-if (options.Help)
-{
-    Console.WriteLine(ContentServerCommandLine.Usage);
-    return 0;
+    return exitCode;
 }
 
 var root = options.Root ?? ContentRoot.Find(Environment.CurrentDirectory);
@@ -24,7 +13,7 @@ if (root is null || !Directory.Exists(root))
     Console.Error.WriteLine(root is null
         ? $"no {ContentRoot.FolderName}/ folder found beside {ContentRoot.SolutionFile} above the current folder; give --root"
         : $"no such folder: {root}");
-    return 2;
+    return ContentServerCommandLine.UsageExitCode;
 }
 
 using var quit = new CancellationTokenSource();

@@ -80,24 +80,46 @@ public class HostTests
     [MemberData(nameof(GoodCommandLines))]
     public void Command_line_takes_root_and_urls(string[] args, string? root, string[] urls)
     {
-        var options = ContentServerCommandLine.Parse(args);
+        var options = ContentServerCommandLine.Parse(args, TextWriter.Null, TextWriter.Null, out var exit);
 
-        Assert.Equal(root, options.Root);
+        Assert.Equal(0, exit);
+        Assert.Equal(root, options!.Root);
         Assert.Equal(urls, options.Urls);
-        Assert.False(options.Help);
     }
 
     [Theory]
-    [InlineData("--port", "80")]
-    [InlineData("--root")]
-    [InlineData("--root", "a", "--root", "b")]
-    [InlineData("--urls", "https://127.0.0.1:5000")]
-    [InlineData("--urls", "http://127.0.0.1")]
-    [InlineData("--urls", "http://127.0.0.1:5000/packs")]
-    [InlineData("--urls", "http://example.org:5000")]
-    [InlineData("--urls", ";")]
-    public void Command_line_errors_are_reported(params string[] args) =>
-        Assert.Throws<FormatException>(() => ContentServerCommandLine.Parse(args));
+    [InlineData("--port", "--port")]
+    [InlineData("--root", "--root")]
+    [InlineData("--root", "--root", "a", "--root", "b")]
+    [InlineData("not an http:// address", "--urls", "https://127.0.0.1:5000")]
+    [InlineData("give the port", "--urls", "http://127.0.0.1")]
+    [InlineData("no path", "--urls", "http://127.0.0.1:5000/packs")]
+    [InlineData("an IP address or localhost", "--urls", "http://example.org:5000")]
+    [InlineData("names no address", "--urls", ";")]
+    public void Command_line_errors_are_reported_with_the_usage_and_exit_code_2(string expected, params string[] args)
+    {
+        var error = new StringWriter();
+
+        var options = ContentServerCommandLine.Parse(args, TextWriter.Null, error, out var exit);
+
+        Assert.Null(options);
+        Assert.Equal(2, exit);
+        Assert.Contains(expected, error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Usage", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_0()
+    {
+        var output = new StringWriter();
+
+        var options = ContentServerCommandLine.Parse(["--help"], output, TextWriter.Null, out var exit);
+
+        Assert.Null(options);
+        Assert.Equal(0, exit);
+        Assert.Contains("--root", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("--urls", output.ToString(), StringComparison.Ordinal);
+    }
 
     [Fact]
     public async Task The_program_serves_a_root_on_the_given_url_until_it_is_stopped()
@@ -139,8 +161,9 @@ public class HostTests
         await process.WaitForExitAsync(Cancel);
 
         Assert.Equal(2, process.ExitCode);
-        Assert.Contains("unknown argument: --bogus", error, StringComparison.Ordinal);
+        Assert.Contains("--bogus", error, StringComparison.Ordinal);
         Assert.Contains("--urls", error, StringComparison.Ordinal);
+        Assert.Contains("Usage", error, StringComparison.Ordinal);
     }
 
     private static int FreePort()
