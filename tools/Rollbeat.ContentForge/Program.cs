@@ -5,30 +5,6 @@ using Rollbeat.ContentForge.Charts;
 using Rollbeat.ContentForge.Pictures;
 
 // One command regenerates every piece of game content. The same seed gives the same bytes.
-var root = Directory.GetCurrentDirectory();
-var seed = 20261222;
-string? only = null;
-for (var i = 0; i < args.Length; i++)
-{
-    switch (args[i])
-    {
-        case "--root" when i + 1 < args.Length:
-            root = args[++i];
-            break;
-        case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], out var s):
-            seed = s;
-            i++;
-            break;
-        case "--only" when i + 1 < args.Length:
-            only = args[++i];
-            break;
-        default:
-            Console.Error.WriteLine("usage: Rollbeat.ContentForge [--root REPO] [--seed N] [--only songs|effects|charts|catalogues|pictures|ads]");
-            return 2;
-    }
-}
-
-var ctx = new ForgeContext(root, seed, Console.Out);
 var steps = new (string Name, Action<ForgeContext> Run)[]
 {
     ("songs", AudioForge.RunSongs),
@@ -38,15 +14,16 @@ var steps = new (string Name, Action<ForgeContext> Run)[]
     ("pictures", PictureForge.Run),
     ("ads", AdManifestForge.Run),
 };
-if (only != null && Array.TrueForAll(steps, st => st.Name != only))
+var options = ForgeCommandLine.Parse(args, [.. steps.Select(s => s.Name)], Console.Out, Console.Error, out var exitCode);
+if (options == null)
 {
-    Console.Error.WriteLine($"unknown kind of content: {only}");
-    return 2;
+    return exitCode;
 }
 
+var ctx = new ForgeContext(options.Root, options.Seed, Console.Out, options.Review);
 foreach (var (name, run) in steps)
 {
-    if (only != null && only != name)
+    if (options.Only != null && options.Only != name)
     {
         continue;
     }
@@ -56,4 +33,6 @@ foreach (var (name, run) in steps)
     Console.WriteLine($"{name}: done in {started.Elapsed.TotalSeconds:F1} s");
 }
 
+Console.WriteLine($"content: {ctx.Output.Rewritten.Count} files rewritten, {ctx.Output.Unchanged} unchanged");
+Console.WriteLine($"review: contact sheet and measurements in {ctx.ReviewDir}");
 return 0;

@@ -9,8 +9,7 @@ namespace Rollbeat.ContentForge.Tests.Charts;
 /// <summary>What the content tool committed: catalogues, charts, the songs' audio, the themes' pictures, the promotion text.</summary>
 public partial class ShippedContentTests
 {
-    // The content tool's default seed: the committed content is made with it.
-    private const int ForgeSeed = 20261222;
+    private const int ForgeSeed = ForgeCommandLine.DefaultSeed;
 
     private static readonly string Resources = Path.Combine(RepoPaths.Root, "src", "Rollbeat.Game", "resources");
     private static readonly string Content = Path.Combine(RepoPaths.Root, "content");

@@ -5,8 +5,7 @@ namespace Rollbeat.ContentForge.Tests.Pictures;
 
 public sealed class DeterminismTests
 {
-    // The seed the content tool runs with unless told otherwise.
-    private const int ToolSeed = 20261222;
+    private const int ToolSeed = ForgeCommandLine.DefaultSeed;
 
     private static readonly Dictionary<string, Func<int, SKBitmap>> Pictures = new()
     {
@@ -33,8 +32,9 @@ public sealed class DeterminismTests
         var second = Png(name, ToolSeed);
 
         Assert.Equal(first, second);
-        // A stale or hand-edited file would differ from what the tool makes now.
-        Assert.Equal(File.ReadAllBytes(Path.Combine(PictureFiles.Resources, name)), first);
+        // A stale or hand-edited file would show other pixels than the tool makes now (the bytes
+        // may differ where only the PNG encoder changed: the tool keeps such a file as it is).
+        Assert.True(ForgeOutput.SameContent(File.ReadAllBytes(Path.Combine(PictureFiles.Resources, name)), first), $"{name} differs from what the tool makes now");
     }
 
     [Fact]

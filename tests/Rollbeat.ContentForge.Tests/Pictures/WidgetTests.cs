@@ -101,8 +101,7 @@ public sealed class WidgetTests
         var files = folders.SelectMany(f => Directory.GetFiles(Path.Combine(PictureFiles.Resources, f), "*", SearchOption.AllDirectories))
             .Concat(Directory.GetFiles(PictureFiles.Content, "bg_*"))
             .Concat(Directory.GetFiles(Path.Combine(PictureFiles.Content, "ads"), "*.png"))
-            .Concat(Directory.GetFiles(Path.Combine(PictureFiles.Content, "adsnewgame", "quorl"), "*.png"))
-            .Append(Path.Combine(RepoPaths.Root, "tools", "Rollbeat.ContentForge", "review", "contact_sheet.png"));
+            .Concat(Directory.GetFiles(Path.Combine(PictureFiles.Content, "adsnewgame", "quorl"), "*.png"));
 
         Assert.InRange(files.Sum(f => new FileInfo(f).Length), 1, PictureForge.Budget);
     }

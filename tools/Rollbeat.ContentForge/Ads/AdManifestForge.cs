@@ -39,9 +39,7 @@ public static class AdManifestForge
             throw new InvalidOperationException("the ad manifest does not read back: " + error);
         }
 
-        var path = Path.Combine(ctx.ContentDir, "ads", "manifest.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, json, new UTF8Encoding(false));
+        ctx.Output.Write(Path.Combine(ctx.ContentDir, "ads", "manifest.json"), json);
         ctx.Log.WriteLine($"ads: manifest with {Posters.Length} creatives in 2 units");
     }
 

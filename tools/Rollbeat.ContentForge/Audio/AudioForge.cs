@@ -26,38 +26,33 @@ public static class AudioForge
         });
 
         var musicDir = Path.Combine(ctx.ResourcesDir, "Music");
-        Directory.CreateDirectory(musicDir);
-        Directory.CreateDirectory(ctx.ContentDir);
-        Directory.CreateDirectory(ctx.BeatGridDir);
         foreach (var song in outputs)
         {
             var id = song.Design.Id;
             var name = "song_" + id.ToString(CultureInfo.InvariantCulture);
             if (id <= BuiltInSongs)
             {
-                File.WriteAllBytes(Path.Combine(musicDir, name + ".ogg"), song.Ogg);
+                ctx.Output.Write(Path.Combine(musicDir, name + ".ogg"), song.Ogg);
             }
 
             // Every song has a pack on the server, the built-in ones too: a retry after a failed
             // download always goes to the server, whichever song it was.
-            File.WriteAllBytes(Path.Combine(ctx.ContentDir, name), ContentPackWriter.BuildSongPack(name + ".ogg", song.Ogg));
+            ctx.Output.Write(Path.Combine(ctx.ContentDir, name), ContentPackWriter.BuildSongPack(name + ".ogg", song.Ogg));
 
-            File.WriteAllText(Path.Combine(ctx.BeatGridDir, name + ".json"), song.Grid.ToJson());
+            ctx.Output.Write(Path.Combine(ctx.BeatGridDir, name + ".json"), song.Grid.ToJson());
             ctx.Log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {song.Design.Bpm} BPM, {song.Measured.Seconds:F1} s, peak {song.Measured.PeakDb:F2} dBFS, RMS {song.Measured.RmsDb:F2} dBFS, {song.Ogg.Length / 1024} KiB"));
         }
 
-        Directory.CreateDirectory(ctx.ReviewDir);
-        File.WriteAllText(Path.Combine(ctx.ReviewDir, "audio.md"), Review(outputs));
+        ctx.WriteReview("audio.md", Review(outputs));
     }
 
     public static void RunEffects(ForgeContext ctx)
     {
         var dir = Path.Combine(ctx.ResourcesDir, "Sounds");
-        Directory.CreateDirectory(dir);
         foreach (var name in EffectRenderer.Names)
         {
             var clip = EffectRenderer.Render(name, ctx.Seed);
-            File.WriteAllBytes(Path.Combine(dir, name + ".wav"), WavWriter.Encode(clip));
+            ctx.Output.Write(Path.Combine(dir, name + ".wav"), WavWriter.Encode(clip));
             ctx.Log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {clip.Seconds:F2} s"));
         }
     }

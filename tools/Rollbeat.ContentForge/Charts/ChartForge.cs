@@ -15,7 +15,6 @@ public static class ChartForge
     public static void RunCharts(ForgeContext ctx)
     {
         var levelDir = Path.Combine(ctx.ResourcesDir, "LevelMap");
-        Directory.CreateDirectory(levelDir);
         var rows = new List<ChartMeasure>();
         for (var id = 1; id <= Catalogues.SongCount; id++)
         {
@@ -45,19 +44,17 @@ public static class ChartForge
                 }
             }
 
-            File.WriteAllText(Path.Combine(levelDir, $"level_{id}.json"), json);
+            ctx.Output.Write(Path.Combine(levelDir, $"level_{id}.json"), json);
             var m = ChartMeasure.Of(grid, speed, plan);
             rows.Add(m);
             ctx.Log.WriteLine(FormattableString.Invariant($"charts: song {id}: {plan.Notes.Count} notes at speed {speed}, measure {plan.Difficulty.Score:0.00} (aimed at {plan.TargetScore:0.00})"));
         }
 
-        Directory.CreateDirectory(ctx.ReviewDir);
-        File.WriteAllText(Path.Combine(ctx.ReviewDir, "charts.md"), ChartMeasure.Page(rows));
+        ctx.WriteReview("charts.md", ChartMeasure.Page(rows));
     }
 
     public static void RunCatalogues(ForgeContext ctx)
     {
-        Directory.CreateDirectory(ctx.ResourcesDir);
         var songs = Catalogues.SongsWith(id =>
         {
             var grid = LoadGrid(ctx, id);
@@ -69,14 +66,13 @@ public static class ChartForge
 
             return SongSpeed.For(grid.Bpm);
         });
-        File.WriteAllText(Path.Combine(ctx.ResourcesDir, Catalogues.SongFile), Catalogues.SongText(songs));
-        File.WriteAllText(Path.Combine(ctx.ResourcesDir, Catalogues.ThemeFile), Catalogues.ThemeText(Catalogues.Themes));
+        ctx.Output.Write(Path.Combine(ctx.ResourcesDir, Catalogues.SongFile), Catalogues.SongText(songs));
+        ctx.Output.Write(Path.Combine(ctx.ResourcesDir, Catalogues.ThemeFile), Catalogues.ThemeText(Catalogues.Themes));
 
         var promoDir = Path.Combine(ctx.ContentDir, "adsnewgame", "quorl");
-        Directory.CreateDirectory(promoDir);
 
         // No line break at the end: the game keeps the text as it stands.
-        File.WriteAllText(Path.Combine(promoDir, "ad_content.txt"), PromotionText);
+        ctx.Output.Write(Path.Combine(promoDir, "ad_content.txt"), PromotionText);
     }
 
     internal static long SeedFor(ForgeContext ctx, int id) => (ctx.Seed * 1_000_003L) + id;

@@ -62,7 +62,8 @@ internal sealed class ContactSheet
         }
     });
 
-    public void Save(PictureOutput output, string path)
+    /// <summary>The sheet as one PNG, its rows one under the other.</summary>
+    public byte[] Render()
     {
         var height = rows.Sum(r => r.Image.Height);
         using var sheet = PngCodec.Render(Width, height, c =>
@@ -74,7 +75,7 @@ internal sealed class ContactSheet
                 y += image.Height;
             }
         });
-        output.Write(path, PngCodec.Encode(sheet));
+        return PngCodec.Encode(sheet);
     }
 
     private static void Checker(SKCanvas c, SKRect r)

@@ -13,7 +13,7 @@ public static class PictureForge
 
     public static void Run(ForgeContext ctx)
     {
-        var output = new PictureOutput(ctx.Log);
+        var output = new PictureOutput(ctx.Output, ctx.Log);
         var sheet = new ContactSheet();
 
         var before = output.TotalBytes;
@@ -30,7 +30,7 @@ public static class PictureForge
         WritePromotion(ctx, output, sheet);
         output.Report("avatars, widgets, icon and promotion", before);
 
-        sheet.Save(output, Path.Combine(ctx.ReviewDir, "contact_sheet.png"));
+        ctx.WriteReview("contact_sheet.png", sheet.Render());
         ctx.Log.WriteLine($"pictures: {output.Files} files, {output.TotalBytes / 1048576.0:F2} MiB");
         if (output.TotalBytes > Budget)
         {

@@ -1,7 +1,7 @@
 namespace Rollbeat.ContentForge.Pictures;
 
 /// <summary>Writes the tool's pictures and keeps count of what they weigh.</summary>
-internal sealed class PictureOutput(TextWriter log)
+internal sealed class PictureOutput(ForgeOutput output, TextWriter log)
 {
     public long TotalBytes { get; private set; }
 
@@ -9,12 +9,7 @@ internal sealed class PictureOutput(TextWriter log)
 
     public void Write(string path, byte[] bytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
-        {
-            File.WriteAllBytes(path, bytes);
-        }
-
+        output.Write(path, bytes);
         TotalBytes += bytes.Length;
         Files++;
     }
