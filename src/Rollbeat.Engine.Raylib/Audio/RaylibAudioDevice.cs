@@ -43,8 +43,12 @@ public sealed class RaylibAudioDevice : IDisposable
         lock (Gate)
         {
             SetAudioStreamBufferSizeDefault(StreamBufferFrames);
-            InitAudioDevice();
-            if (!IsAudioDeviceReady())
+            var ready = AlsaErrorOutput.Silenced(() =>
+            {
+                InitAudioDevice();
+                return IsAudioDeviceReady();
+            });
+            if (!ready)
             {
                 log?.Warning(NoDeviceMessage);
                 return null;
