@@ -1,17 +1,23 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 using Rollbeat.Bench.Engine;
 using Rollbeat.Bench.Game;
 
-if (args.Length > 0 && args[0] == "--alloc")
-{
-    AllocationProbe.Run();
-    return;
-}
+int Arg(int index, int fallback) => args.Length > index ? int.Parse(args[index], CultureInfo.InvariantCulture) : fallback;
 
-if (args.Length > 0 && args[0] == "--whole-song")
+switch (args.Length > 0 ? args[0] : string.Empty)
 {
-    WholeSongRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 5);
-    return;
+    case "--alloc":
+        AllocationProbe.Run();
+        return 0;
+    case "--whole-song":
+        WholeSongRun.Run(Arg(1, 1), Arg(2, 5));
+        return 0;
+    case "--audio-timing":
+        return AudioTiming.Run(Arg(1, 20));
+    case "--window-song":
+        return WindowSongRun.Run(Arg(1, 4));
+    default:
+        BenchmarkSwitcher.FromAssembly(typeof(WholeSongRun).Assembly).Run(args);
+        return 0;
 }
-
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

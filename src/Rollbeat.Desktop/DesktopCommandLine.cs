@@ -30,6 +30,7 @@ public static class DesktopCommandLine
         var song = Whole<int>("--song", "With --scene track: the song whose track is built; with --scene authoring: the song to chart");
         var resources = new Option<string>("--resources") { Description = "With --scene authoring: the game resources to write the chart into (default: those of the project above the working folder)", HelpName = "DIR" };
         var bpm = new Option<double?>("--bpm") { Description = "With --scene authoring: the song's tempo for the beat grid (default: its beat-grid file)", HelpName = "N" };
+        var chart = new Option<string>("--chart") { Description = "With --play: build the run from this chart file instead of the song's own", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay driver play the run through the pointer" };
         var quitAfterResults = new Option<bool>("--quit-after-results") { Description = "With --play: quit once the results panel has slid in" };
         var sync = new Option<bool>("--sync-report") { Description = "With --play: print at quit how closely the ball kept time with the music" };
@@ -40,7 +41,7 @@ public static class DesktopCommandLine
         var hitch = new Option<string[]>("--hitch") { Description = "Stall the main thread for MS milliseconds once the game has run SECONDS (repeatable)", HelpName = "MS@SECONDS" };
         var root = new RootCommand("Rollbeat: roll the ball to the beat.")
         {
-            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, song, autoplay, quitAfterResults, miss, sync, ads, adSeconds, resources, bpm, runSeconds, hitch,
+            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, chart, song, autoplay, quitAfterResults, miss, sync, ads, adSeconds, resources, bpm, runSeconds, hitch,
         };
 
         var result = root.Parse(args);
@@ -56,8 +57,13 @@ public static class DesktopCommandLine
         if (errors.Count == 0)
         {
             options = Check(result, errors, scenes, dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench);
-            options = CheckPlay(result, errors, options, play, song, autoplay, quitAfterResults) with { Miss = result.GetValue(miss), SyncReport = result.GetValue(sync) };
+            options = CheckPlay(result, errors, options, play, song, autoplay, quitAfterResults) with { Miss = result.GetValue(miss), SyncReport = result.GetValue(sync), Chart = result.GetValue(chart) };
             options = CheckAuthoring(result, errors, options, resources, bpm);
+            if (options.Chart is { } file && (options.Play == null || !Readable(file)))
+            {
+                errors.Add(options.Play == null ? "--chart goes with --play" : $"--chart: cannot read the file '{file}'");
+            }
+
             if (options.Miss != null && (!options.Autoplay || options.Miss < 0))
             {
                 errors.Add("--miss takes a note index from 0 and goes with --autoplay");
@@ -306,6 +312,19 @@ public static class DesktopCommandLine
         }
 
         return hitches.Count > 0 ? options with { Hitches = [.. hitches] } : options;
+    }
+
+    private static bool Readable(string file)
+    {
+        try
+        {
+            using var stream = File.OpenRead(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
     }
 
     internal static bool TryParseSize(string text, out int width, out int height)

@@ -35,6 +35,9 @@ public sealed record DesktopOptions
     /// <summary>Song whose track the "track" view builds.</summary>
     public int? Song { get; init; }
 
+    /// <summary>With --play: a chart file the run is built from instead of the song's own.</summary>
+    public string? Chart { get; init; }
+
     public bool Autoplay { get; init; }
 
     public bool QuitAfterResults { get; init; }

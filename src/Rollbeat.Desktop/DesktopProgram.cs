@@ -159,6 +159,12 @@ public static class DesktopProgram
         // A default folder that cannot be used leaves the progress in memory, and the game says so.
         engine.SetService<IKeyValueStore>(options.Scene == AuthoringScene ? KeyValueStore.OpenInMemory() : KeyValueStore.OpenInFolder(data.Path, engine.Log.Warning));
         var resources = new ResourceStore(ResourceFolder);
+        if (options is { Chart: { } chart, Play: { } song })
+        {
+            // The level builder takes this chart for the song instead of its resource.
+            engine.SetService(new Rollbeat.Game.Gameplay.ChartOverride { idLevel = song, Json = File.ReadAllText(chart) });
+        }
+
         engine.SetService(resources);
         engine.SetService(new AssetLoader(resources, engine.Log));
         engine.SetService(new AppSystem(data, null, null, engine.Log.Info));

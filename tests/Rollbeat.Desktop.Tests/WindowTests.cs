@@ -1,3 +1,6 @@
+using System.Text.Json.Nodes;
+using Rollbeat.Desktop;
+
 namespace Rollbeat.Desktop.Tests;
 
 public sealed class WindowTests
@@ -37,19 +40,26 @@ public sealed class WindowTests
             Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
         }
 
+        // The song's own first notes: the run goes from the menu through the download, the play and
+        // the win to the results as a whole song does, in seconds of real time instead of minutes.
+        // The whole song in the window is a bench run (--window-song).
         var dir = Directory.CreateTempSubdirectory("rollbeat-play-window-");
+        var chart = Path.Combine(dir.FullName, "excerpt.json");
+        File.WriteAllText(chart, Excerpt(Path.Combine(AppContext.BaseDirectory, "resources", "LevelMap", "level_7.json"), 12));
         var shot = Path.Combine(dir.FullName, "results.png");
         var (exit, output) = ProgramProcess.Run(
-            ["--play", "4", "--autoplay", "--quit-after-results", "--screenshot", shot, "--data-dir", dir.FullName],
-            TimeSpan.FromSeconds(600));
+            ["--play", "7", "--chart", chart, "--autoplay", "--quit-after-results", "--screenshot", shot, "--data-dir", dir.FullName],
+            TimeSpan.FromSeconds(300));
 
         Assert.True(exit == 0, output);
-        Assert.True(File.Exists(Path.Combine(dir.FullName, "song_4")), "the pack is in the cache");
-        using (var store = Rollbeat.Engine.Storage.KeyValueStore.OpenInFolder(dir.FullName))
-        {
-            Assert.True(store.GetInt("KEY_LEVEL_SCORE4") > 0, output);
-            Assert.Equal(3, store.GetInt("KEY_LEVEL_STAR4"));
-        }
+        Assert.True(File.Exists(Path.Combine(dir.FullName, "song_7")), "the pack is in the cache");
+
+        // Real frames and a real clock score what the same run scores on the headless host.
+        var headless = Directory.CreateTempSubdirectory("rollbeat-play-headless-");
+        Assert.Equal(0, DesktopProgram.Run(["--play", "7", "--chart", chart, "--autoplay", "--quit-after-results", "--headless", "--data-dir", headless.FullName], TextWriter.Null, TextWriter.Null));
+        Assert.Equal((Saved(headless.FullName, "KEY_LEVEL_SCORE7"), 3), (Saved(dir.FullName, "KEY_LEVEL_SCORE7"), Saved(dir.FullName, "KEY_LEVEL_STAR7")));
+        Assert.True(Saved(headless.FullName, "KEY_LEVEL_SCORE7") > 0);
+        headless.Delete(true);
 
         // The last frame shows the results panel over the track.
         var picture = Picture.Load(shot);
@@ -80,6 +90,45 @@ public sealed class WindowTests
         var line = Assert.Single(output.Split('\n'), l => l.Contains(message, StringComparison.Ordinal));
         Assert.EndsWith("--headless runs without one", line.TrimEnd());
         dir.Delete(true);
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_program_says_so_in_one_line_and_plays_silently()
+    {
+        if (!Display.Available)
+        {
+            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+        }
+
+        // No sound server to reach and an ALSA with no devices configured: the audio library tries
+        // each backend in turn, and ALSA would print every failed lookup.
+        var dir = Directory.CreateTempSubdirectory("rollbeat-nosound-");
+        var noDevices = Path.Combine(dir.FullName, "alsa.conf");
+        File.WriteAllText(noDevices, string.Empty);
+        var (exit, output) = ProgramProcess.Run(
+            ["--frames", "10", "--data-dir", dir.FullName],
+            TimeSpan.FromSeconds(60),
+            new Dictionary<string, string?> { ["PULSE_SERVER"] = "unix:" + Path.Combine(dir.FullName, "no-server"), ["ALSA_CONFIG_PATH"] = noDevices });
+
+        Assert.True(exit == 0, output);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["[Warning] no audio device opened: playing silently"], lines.Where(l => !l.StartsWith("[Info]", StringComparison.Ordinal) && !l.StartsWith("(exit ", StringComparison.Ordinal)));
+        dir.Delete(true);
+    }
+
+    private static int Saved(string dataDir, string key)
+    {
+        using var store = Rollbeat.Engine.Storage.KeyValueStore.OpenInFolder(dataDir);
+        return store.GetInt(key);
+    }
+
+    /// <summary>A chart of the first <paramref name="notes"/> notes of the chart at <paramref name="path"/>.</summary>
+    private static string Excerpt(string path, int notes)
+    {
+        var chart = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var all = chart["ListNote"]!.AsArray();
+        chart["ListNote"] = new JsonArray([.. all.Take(notes).Select(n => n!.DeepClone())]);
+        return chart.ToJsonString();
     }
 
     private static void AssertHue(Picture p, int x, int y, Func<(int R, int G, int B), bool> test, string what)

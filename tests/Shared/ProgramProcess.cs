@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Rollbeat.Desktop.Tests;
+namespace Rollbeat.Tests.Shared;
 
 /// <summary>Starts the desktop program as its own process (the window and audio device are per process).</summary>
 internal static class ProgramProcess

@@ -1,4 +1,4 @@
-namespace Rollbeat.Engine.Raylib.Tests;
+namespace Rollbeat.Tests.Shared;
 
 /// <summary>Sounds made on the spot: a WAV file of a tone, and its samples.</summary>
 internal static class TestSounds
