@@ -37,6 +37,8 @@ public sealed class CommandLineTests
         { ["--hitch", "300@-2"], "--hitch must be MS@SECONDS" },
         { ["--run-seconds", "10"], "--run-seconds takes a positive number of seconds and goes with --play" },
         { ["--play", "1", "--run-seconds", "0"], "--run-seconds takes a positive" },
+        { ["--chart", "level_4.json"], "--chart goes with --play" },
+        { ["--play", "4", "--chart", "no-such-folder/level_4.json"], "--chart: cannot read the file" },
     };
 
     [Theory]
