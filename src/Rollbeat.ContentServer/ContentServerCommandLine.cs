@@ -7,8 +7,6 @@ internal sealed record ContentServerCommandLine(string? Root, IReadOnlyList<stri
 {
     public const string DefaultUrl = "http://127.0.0.1:8080";
 
-    public const int UsageExitCode = 2;
-
     /// <summary>
     /// Parses <paramref name="args"/>. Returns null with an exit code when the program should stop
     /// here (help shown: 0; bad arguments: 2, with the problems and the usage on <paramref name="error"/>).
@@ -28,13 +26,12 @@ internal sealed record ContentServerCommandLine(string? Root, IReadOnlyList<stri
         var command = new RootCommand("Rollbeat content server: serves a folder of song and theme packs and promotion files over HTTP.") { root, urls };
 
         var result = command.Parse(args);
-        var errors = result.Errors.Select(e => e.Message).ToList();
-        if (errors.Count == 0 && result.Action != null)
+        if (CommandLineUsage.Answered(result, output, error, out exitCode))
         {
-            // --help and the like.
-            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
         }
+
+        var errors = result.Errors.Select(e => e.Message).ToList();
 
         var list = (result.GetValue(urls) ?? DefaultUrl).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (errors.Count == 0 && list.Length == 0)
@@ -54,13 +51,7 @@ internal sealed record ContentServerCommandLine(string? Root, IReadOnlyList<stri
         }
         if (errors.Count > 0)
         {
-            foreach (var e in errors)
-            {
-                error.WriteLine(e);
-            }
-            error.WriteLine();
-            command.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
-            exitCode = UsageExitCode;
+            exitCode = CommandLineUsage.Refuse(command, errors, error);
             return null;
         }
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Rollbeat;
 using Rollbeat.ContentServer;
 
 var options = ContentServerCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
@@ -13,7 +14,7 @@ if (root is null || !Directory.Exists(root))
     Console.Error.WriteLine(root is null
         ? $"no {ContentRoot.FolderName}/ folder found beside {ContentRoot.SolutionFile} above the current folder; give --root"
         : $"no such folder: {root}");
-    return ContentServerCommandLine.UsageExitCode;
+    return CommandLineUsage.UsageExitCode;
 }
 
 using var quit = new CancellationTokenSource();

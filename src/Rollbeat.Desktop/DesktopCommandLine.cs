@@ -7,8 +7,6 @@ namespace Rollbeat.Desktop;
 /// <summary>The program's command line: parsed, checked, and a usage message when it is wrong.</summary>
 public static class DesktopCommandLine
 {
-    public const int UsageExitCode = 2;
-
     /// <summary>
     /// Parses <paramref name="args"/>. Returns null with an exit code when the program should stop
     /// here (help shown: 0; bad arguments: 2, with the errors and the usage on <paramref name="error"/>).
@@ -45,13 +43,12 @@ public static class DesktopCommandLine
         };
 
         var result = root.Parse(args);
-        var errors = result.Errors.Select(e => e.Message).ToList();
-        if (errors.Count == 0 && result.Action != null)
+        if (CommandLineUsage.Answered(result, output, error, out exitCode))
         {
-            // --help and the like.
-            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
         }
+
+        var errors = result.Errors.Select(e => e.Message).ToList();
 
         var options = new DesktopOptions();
         if (errors.Count == 0)
@@ -75,14 +72,7 @@ public static class DesktopCommandLine
 
         if (errors.Count > 0)
         {
-            foreach (var e in errors)
-            {
-                error.WriteLine(e);
-            }
-
-            error.WriteLine();
-            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
-            exitCode = UsageExitCode;
+            exitCode = CommandLineUsage.Refuse(root, errors, error);
             return null;
         }
 

@@ -63,7 +63,7 @@ public static class DesktopProgram
             {
                 servers.Abandon();
                 (making.Result.GetService<IKeyValueStore>() as IDisposable)?.Dispose();
-                return DesktopCommandLine.UsageExitCode;
+                return CommandLineUsage.UsageExitCode;
             }
 
             using var window = options.Headless ? null : NewWindow(options, () => engine != null && QuitRequested(engine));

@@ -8,8 +8,6 @@ public sealed record ForgeCommandLine(string Root, int Seed, string? Only, strin
     /// <summary>The seed every committed output was made with.</summary>
     public const int DefaultSeed = 20261222;
 
-    public const int UsageExitCode = 2;
-
     /// <summary>
     /// Parses <paramref name="args"/> against the steps the tool knows. Returns null with an exit
     /// code when the tool should stop here (help shown: 0; bad arguments: 2, with the problems and
@@ -32,23 +30,14 @@ public sealed record ForgeCommandLine(string Root, int Seed, string? Only, strin
         };
 
         var result = command.Parse(args);
-        if (result.Errors.Count == 0 && result.Action != null)
+        if (CommandLineUsage.Answered(result, output, error, out exitCode))
         {
-            // --help and the like.
-            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
         }
 
         if (result.Errors.Count > 0)
         {
-            foreach (var e in result.Errors)
-            {
-                error.WriteLine(e.Message);
-            }
-
-            error.WriteLine();
-            command.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
-            exitCode = UsageExitCode;
+            exitCode = CommandLineUsage.Refuse(command, result.Errors.Select(e => e.Message), error);
             return null;
         }
 
