@@ -1,35 +1,47 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
+using Rollbeat;
 using Rollbeat.Charts;
 
 // Checks the game's charts against its song catalogue (the first songs for the casual player too) and
 // prints their difficulty, or checks one chart file at a given speed for the quick player.
 // Exit code 0: every chart passes; 1: a chart breaks a rule; 2: wrong arguments or files.
-var root = Directory.GetCurrentDirectory();
-string? chart = null;
-var speed = 0;
-for (var i = 0; i < args.Length; i++)
+var rootOption = new Option<string>("--root") { Description = "The repository whose charts are checked (default: the current folder)", HelpName = "REPO" };
+var chartOption = new Option<string>("--chart") { Description = "Check this one chart file instead, at --speed", HelpName = "FILE" };
+var speedOption = new Option<int?>("--speed") { Description = "With --chart: the song's speed in units per second", HelpName = "N" };
+var command = new RootCommand("Rollbeat chart check: every chart of the game against the song catalogue and its difficulty, or one chart file for the quick player.") { rootOption, chartOption, speedOption };
+var parsed = command.Parse(args);
+if (CommandLineUsage.Answered(parsed, Console.Out, Console.Error, out var answered))
 {
-    switch (args[i])
-    {
-        case "--root" when i + 1 < args.Length:
-            root = args[++i];
-            break;
-        case "--chart" when i + 1 < args.Length:
-            chart = args[++i];
-            break;
-        case "--speed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s > 0:
-            speed = s;
-            i++;
-            break;
-        default:
-            return Usage();
-    }
+    return answered;
+}
+
+var problems = parsed.Errors.Select(e => e.Message).ToList();
+var root = parsed.GetValue(rootOption) ?? Directory.GetCurrentDirectory();
+var chart = parsed.GetValue(chartOption);
+var speed = parsed.GetValue(speedOption);
+if (problems.Count == 0 && (chart == null) != (speed == null))
+{
+    problems.Add("--chart and --speed go together");
+}
+else if (problems.Count == 0 && speed is <= 0)
+{
+    problems.Add("--speed must be at least 1");
+}
+else if (problems.Count == 0 && chart != null && !File.Exists(chart))
+{
+    problems.Add($"no such chart file: {chart}");
+}
+
+if (problems.Count > 0)
+{
+    return CommandLineUsage.Refuse(command, problems, Console.Error);
 }
 
 if (chart != null)
 {
-    return speed > 0 && File.Exists(chart) ? Report(Path.GetFileName(chart), File.ReadAllText(chart), speed, PlayerModel.Quick) ? 0 : 1 : Usage();
+    return Report(Path.GetFileName(chart), File.ReadAllText(chart), speed!.Value, PlayerModel.Quick) ? 0 : 1;
 }
 
 var resources = Path.Combine(root, "src", "Rollbeat.Game", "resources");
@@ -87,10 +99,4 @@ static bool Report(string name, string json, int speed, PlayerModel player)
         ? string.Create(CultureInfo.InvariantCulture, $"{name} ({who}): valid, {report.Notes.Count} notes, hardest move {report.HardestMove:0.00}")
         : $"{name} ({who}):{Environment.NewLine}{report}");
     return report.IsValid;
-}
-
-static int Usage()
-{
-    Console.Error.WriteLine("usage: Rollbeat.ChartCheck [--root REPO] | --chart FILE --speed N");
-    return 2;
 }
