@@ -76,8 +76,10 @@ public sealed class PointerWindowTests
 
             if (script.TryGetValue(++frame, out var command))
             {
+                // Other test projects open windows on the same screen while this runs: the window is
+                // raised first, in the same xdotool run, so the events land on it and not on theirs.
                 var at = Raylib_cs.Raylib.GetWindowPosition() + new Vector2(135, 240);
-                XdoTool.Run(string.Format(System.Globalization.CultureInfo.InvariantCulture, command, (int)at.X, (int)at.Y));
+                XdoTool.Run($"search --all --pid {Environment.ProcessId} --name . windowraise %@ " + string.Format(System.Globalization.CultureInfo.InvariantCulture, command, (int)at.X, (int)at.Y));
             }
         }
     }
