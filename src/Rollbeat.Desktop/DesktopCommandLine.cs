@@ -35,7 +35,7 @@ public static class DesktopCommandLine
         var miss = Whole<int>("--miss", "With --autoplay: miss note N on purpose (counting from 0), or the first note after it that can end the run");
         var ads = new Option<string>("--ads") { Description = "Rewarded videos: real (the game's ad unit), instant (rewards granted at once, no video), test (the test ad unit)", HelpName = "MODE" };
         var adSeconds = new Option<double?>("--ad-seconds") { Description = "Seconds a rewarded video runs before it pays (default 15)", HelpName = "S" };
-        var runSeconds = new Option<double?>("--run-seconds") { Description = "With --play: quit once the run's song has played N seconds", HelpName = "N" };
+        var runSeconds = new Option<double?>("--run-seconds") { Description = "With --play: quit once the run's song has played N seconds, or when the run ends before that", HelpName = "N" };
         var hitch = new Option<string[]>("--hitch") { Description = "Stall the main thread for MS milliseconds once the game has run SECONDS (repeatable)", HelpName = "MS@SECONDS" };
         var root = new RootCommand("Rollbeat: roll the ball to the beat.")
         {

@@ -17,7 +17,10 @@ internal static class ProgramProcess
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the program did not finish within {timeout.TotalSeconds} s");
+            process.WaitForExit();
+            var said = stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult();
+            var tail = string.Join('\n', said.Split('\n').TakeLast(40));
+            throw new TimeoutException($"the program did not finish within {timeout.TotalSeconds} s; the last it printed:\n{tail}");
         }
 
         process.WaitForExit();
@@ -33,6 +36,52 @@ internal static class ProgramProcess
             start.Environment[k] = v;
         }
 
-        return start;
+        return InterruptIgnored() ? WithDefaultInterrupt(start) : start;
+    }
+
+    /// <summary>
+    /// A test host started in the background by a shell has Ctrl+C ignored, and a child inherits an
+    /// ignored signal (the runtime keeps it so, as a background program should): the child is then
+    /// started through coreutils' env with the signal at its default, as from a terminal.
+    /// </summary>
+    private static bool InterruptIgnored()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << 1)) != 0;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static ProcessStartInfo WithDefaultInterrupt(ProcessStartInfo start)
+    {
+        var wrapped = new ProcessStartInfo("env")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = start.RedirectStandardOutput,
+            RedirectStandardError = start.RedirectStandardError,
+        };
+        wrapped.ArgumentList.Add("--default-signal=INT");
+        wrapped.ArgumentList.Add(start.FileName);
+        foreach (var a in start.ArgumentList)
+        {
+            wrapped.ArgumentList.Add(a);
+        }
+
+        foreach (var (k, v) in start.Environment)
+        {
+            wrapped.Environment[k] = v;
+        }
+
+        return wrapped;
     }
 }

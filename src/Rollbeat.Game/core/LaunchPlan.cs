@@ -99,7 +99,9 @@ public sealed class LaunchPlan : Component
             gm.ButtonNotNow_Click();
         }
 
-        if (QuitAfterResults && EndGameManager.instance is { IsShown: true })
+        // A run that ends before its planned seconds (a miss, a stall that costs a note) ends the
+        // plan too: nothing more would play.
+        if ((QuitAfterResults || QuitAfterSongSeconds > 0) && EndGameManager.instance is { IsShown: true })
         {
             ShouldQuit = true;
         }
@@ -114,7 +116,7 @@ public sealed class LaunchPlan : Component
     {
         Problem = why;
         Log.Error("launch: " + why);
-        if (QuitAfterResults)
+        if (QuitAfterResults || QuitAfterSongSeconds > 0)
         {
             ShouldQuit = true;
         }
