@@ -28,6 +28,9 @@ public sealed partial class ASSETBUNDLES : Component
 
     public GameObject? MENUGAME;
     public GameObject? ErrorNetwork;
+
+    /// <summary>The loading cover's spinner: still while the error panel says the download failed.</summary>
+    public GameObject? spinnerLoading;
     public Label? txtLoading;
 
     /// <summary>The error panel's title and text, which say what went wrong (set in the scene).</summary>
@@ -153,6 +156,7 @@ public sealed partial class ASSETBUNDLES : Component
     public void RetryButton()
     {
         ErrorNetwork?.SetActive(false);
+        spinnerLoading?.SetActive(true);
         songRoutine?.Stop();
         themeRoutine?.Stop();
         songRoutine = StartRoutine(DownloadFromServer());
@@ -171,6 +175,7 @@ public sealed partial class ASSETBUNDLES : Component
     public void ButtonHome()
     {
         ErrorNetwork?.SetActive(false);
+        spinnerLoading?.SetActive(true);
         MENUGAME?.SetActive(true);
         MENUGAMEMANAGER.instance?.CheckAudoShowRate();
         LevelManager.instance?.ABBackHome();
@@ -311,6 +316,7 @@ public sealed partial class ASSETBUNDLES : Component
         LabelText.Set(txtErrorTitle, title);
         LabelText.Set(txtErrorBody, body);
         ErrorNetwork?.SetActive(true);
+        spinnerLoading?.SetActive(false);
         SetText("DOWNLOAD ERROR");
     }
 

@@ -101,12 +101,13 @@ public static class MenuScreen
         spinner.Transform.TweenLocalRotation(new Vector3(0, 0, -360), 1.2f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
         var loadingText = ui.Text(load.GameObject, "txtLoading", "LOADING...", 44, UiKit.Centre, new Vector2(0, -60), new Vector2(1000, 100), UiKit.Ink, FontKind.Display);
         var error = ui.Fill(menu, "ErrorNetwork", active: false);
-        var box = ui.Image(error, "box", "panel", UiKit.Centre, new Vector2(0, -330), new Vector2(820, 520)).GameObject;
+        var box = ui.Image(error, "box", "panel", UiKit.Centre, new Vector2(0, -400), new Vector2(820, 520)).GameObject;
         var (title, body) = ASSETBUNDLES.ErrorText(DownloadProblem.NoConnection, "song");
         var errorTitle = ui.Text(box, "title", title, 64, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display);
         var errorBody = ui.Text(box, "body", body, 40, UiKit.Centre, new Vector2(0, 20), new Vector2(740, 130), UiKit.Soft);
 
         bundles.ErrorNetwork = error;
+        bundles.spinnerLoading = spinner.GameObject;
         bundles.txtLoading = loadingText;
         bundles.txtErrorTitle = errorTitle;
         bundles.txtErrorBody = errorBody;
