@@ -33,4 +33,4 @@ run() {
 run "game's rate"
 run "--fps 30" --fps 30
 run "--fps 10" --fps 10
-run "three 300 ms stalls" --hitch 300@20 --hitch 300@40 --hitch 300@60
+run "three 300 ms stalls" --hitch 300@song:20 --hitch 300@song:40 --hitch 300@song:60

@@ -36,7 +36,7 @@ public static class DesktopCommandLine
         var ads = new Option<string>("--ads") { Description = "Rewarded videos: real (the game's ad unit), instant (rewards granted at once, no video), test (the test ad unit)", HelpName = "MODE" };
         var adSeconds = new Option<double?>("--ad-seconds") { Description = "Seconds a rewarded video runs before it pays (default 15)", HelpName = "S" };
         var runSeconds = new Option<double?>("--run-seconds") { Description = "With --play: quit once the run's song has played N seconds, or when the run ends before that", HelpName = "N" };
-        var hitch = new Option<string[]>("--hitch") { Description = "Stall the main thread for MS milliseconds once the game has run SECONDS (repeatable)", HelpName = "MS@SECONDS" };
+        var hitch = new Option<string[]>("--hitch") { Description = "Stall the main thread for MS milliseconds once the game has run SECONDS, or with song: once a run's song has played them (repeatable)", HelpName = "MS@[song:]SECONDS" };
         var root = new RootCommand("Rollbeat: roll the ball to the beat.")
         {
             dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, chart, song, autoplay, quitAfterResults, miss, sync, ads, adSeconds, resources, bpm, runSeconds, hitch,
@@ -297,7 +297,7 @@ public static class DesktopCommandLine
             }
             else
             {
-                errors.Add($"--hitch must be MS@SECONDS, 1 to 60000 milliseconds at a time from 0, not '{text}'");
+                errors.Add($"--hitch must be MS@SECONDS or MS@song:SECONDS, 1 to 60000 milliseconds at a time from 0, not '{text}'");
             }
         }
 

@@ -212,7 +212,7 @@ public static class DesktopProgram
             }
 
             // A stall headless is a frame that lasts that much longer.
-            host.FrameTime = frameTime + ((hitches?.TakeDue(engine.Time.Now) ?? 0) / 1000.0);
+            host.FrameTime = frameTime + ((hitches?.TakeDue(engine.Time.Now, HitchPlan.RunSongTime()) ?? 0) / 1000.0);
             host.Step();
         }
 

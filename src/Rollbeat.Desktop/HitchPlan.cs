@@ -1,26 +1,49 @@
 using Rollbeat.Engine.Core;
+using Rollbeat.Game.Gameplay;
 
 namespace Rollbeat.Desktop;
 
 /// <summary>
-/// The stalls of `--hitch`, due in order of their game time. In a window the main thread sleeps
-/// in the frame that reaches one (the next frame then lasts that much longer, as after any real
-/// stall); headless, that frame's time is made longer instead.
+/// The stalls of `--hitch`, due in order of their game time or of a run's song time. In a window the
+/// main thread sleeps in the frame that reaches one (the next frame then lasts that much longer, as
+/// after any real stall); headless, that frame's time is made longer instead.
 /// </summary>
 public sealed class HitchPlan
 {
-    private readonly Hitch[] hitches;
-    private int next;
+    private readonly Hitch[] inGame;
+    private readonly Hitch[] inSong;
+    private int nextInGame;
+    private int nextInSong;
 
     public HitchPlan(IEnumerable<Hitch> hitches)
     {
-        this.hitches = [.. hitches.OrderBy(h => h.AtSeconds)];
+        inGame = [.. hitches.Where(h => !h.InSong).OrderBy(h => h.AtSeconds)];
+        inSong = [.. hitches.Where(h => h.InSong).OrderBy(h => h.AtSeconds)];
     }
 
-    public int Done => next;
+    public int Done => nextInGame + nextInSong;
 
-    /// <summary>Milliseconds of stall due at <paramref name="now"/> game seconds (0 when none), each hitch once.</summary>
-    public int TakeDue(double now)
+    /// <summary>
+    /// Milliseconds of stall due at <paramref name="now"/> game seconds and, while a run is on,
+    /// <paramref name="song"/> seconds of its song (0 when none), each hitch once.
+    /// </summary>
+    public int TakeDue(double now, double? song = null)
+    {
+        var ms = Take(inGame, ref nextInGame, now);
+        return song is { } played ? ms + Take(inSong, ref nextInSong, played) : ms;
+    }
+
+    /// <summary>How far the run's song has played, or null while no run is on.</summary>
+    public static double? RunSongTime() =>
+        PlayerController.instance is { isRun: true } && MUSICMANAGER.instance is { } music ? music.PlayedTime : null;
+
+    /// <summary>Puts the sleeping part into every scene the game loads (after anything already installed, so probes sample before it).</summary>
+    public void InstallWindowStalls(GameEngine engine)
+    {
+        engine.SceneLoaded += scene => scene.CreateObject("Hitches").AddComponent(new Stall { Plan = this });
+    }
+
+    private static int Take(Hitch[] hitches, ref int next, double now)
     {
         var ms = 0;
         while (next < hitches.Length && hitches[next].AtSeconds <= now)
@@ -31,19 +54,13 @@ public sealed class HitchPlan
         return ms;
     }
 
-    /// <summary>Puts the sleeping part into every scene the game loads (after anything already installed, so probes sample before it).</summary>
-    public void InstallWindowStalls(GameEngine engine)
-    {
-        engine.SceneLoaded += scene => scene.CreateObject("Hitches").AddComponent(new Stall { Plan = this });
-    }
-
     private sealed class Stall : Component
     {
         public HitchPlan? Plan { get; init; }
 
         protected override void Update()
         {
-            if (Plan?.TakeDue(Time.Now) is > 0 and var ms)
+            if (Plan?.TakeDue(Time.Now, RunSongTime()) is > 0 and var ms)
             {
                 Thread.Sleep(ms);
             }

@@ -35,6 +35,7 @@ public sealed class CommandLineTests
         { ["--hitch", "many@5"], "'many@5'" },
         { ["--hitch", "0@5"], "--hitch must be MS@SECONDS" },
         { ["--hitch", "300@-2"], "--hitch must be MS@SECONDS" },
+        { ["--hitch", "300@song:"], "--hitch must be MS@SECONDS" },
         { ["--run-seconds", "10"], "--run-seconds takes a positive number of seconds and goes with --play" },
         { ["--play", "1", "--run-seconds", "0"], "--run-seconds takes a positive" },
         { ["--chart", "level_4.json"], "--chart goes with --play" },
@@ -97,7 +98,21 @@ public sealed class CommandLineTests
         Assert.Equal([new Hitch(300, 10), new Hitch(50, 2.5), new Hitch(20, 10)], options!.Hitches);
         Assert.Equal(12.5, options.RunSeconds);
         var plan = new HitchPlan(options.Hitches);
-        Assert.Equal([0, 50, 0, 320, 0], new[] { 2.0, 2.5, 9.9, 10.0, 30.0 }.Select(plan.TakeDue));
+        Assert.Equal([0, 50, 0, 320, 0], new[] { 2.0, 2.5, 9.9, 10.0, 30.0 }.Select(t => plan.TakeDue(t)));
+    }
+
+    [Fact]
+    public void A_stall_in_song_time_waits_for_a_run_and_its_song_not_for_the_game_clock()
+    {
+        var options = DesktopCommandLine.Parse(["--play", "2", "--hitch", "300@song:8", "--hitch", "40@3"], Scenes, TextWriter.Null, TextWriter.Null, out var exit);
+
+        Assert.Equal(0, exit);
+        Assert.Equal([new Hitch(300, 8, InSong: true), new Hitch(40, 3)], options!.Hitches);
+        var plan = new HitchPlan(options.Hitches);
+
+        // (game seconds, song seconds or none while no run is on) -> milliseconds due
+        (double Game, double? Song, int Due)[] frames = [(2, null, 0), (20, null, 40), (21, 7.9, 0), (22, 8.0, 300), (23, 9, 0)];
+        Assert.Equal(frames.Select(f => f.Due), frames.Select(f => plan.TakeDue(f.Game, f.Song)));
     }
 
     [Fact]

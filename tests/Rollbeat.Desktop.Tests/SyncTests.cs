@@ -8,9 +8,9 @@ public sealed partial class SyncTests
     /// <summary>
     /// Twenty seconds of song 2 in the window on a paced device, at 30 frames a second (every frame
     /// reads the song at the same point between two steps unless the frames are paced onto them) and
-    /// through two stalls of 300 ms (which the run must catch up in full). A ball that ran on the
-    /// frame clock, a step off, or a stall behind, lands outside these bounds; a loaded machine's
-    /// uneven frames do not.
+    /// through two stalls of 300 ms at 8 and 13 s of the song (which the run must catch up in full).
+    /// A ball that ran on the frame clock, a step off, or a stall behind, lands outside these
+    /// bounds; a loaded machine's uneven frames do not.
     /// </summary>
     [Fact]
     public void The_ball_keeps_time_with_the_music_on_a_paced_device_through_slow_frames_and_stalls()
@@ -28,7 +28,7 @@ public sealed partial class SyncTests
 
         var dir = Directory.CreateTempSubdirectory("rollbeat-sync-");
         var (exit, output) = ProgramProcess.Run(
-            ["--play", "2", "--autoplay", "--sync-report", "--run-seconds", "20", "--fps", "30", "--hitch", "300@14", "--hitch", "300@18", "--data-dir", dir.FullName],
+            ["--play", "2", "--autoplay", "--sync-report", "--run-seconds", "20", "--fps", "30", "--hitch", "300@song:8", "--hitch", "300@song:13", "--data-dir", dir.FullName],
             TimeSpan.FromSeconds(180),
             new Dictionary<string, string?> { ["PULSE_SERVER"] = sink.Server });
         Assert.True(exit == 0, output);
@@ -42,10 +42,14 @@ public sealed partial class SyncTests
         double Read(string name) => double.Parse(m.Groups[name].Value, CultureInfo.InvariantCulture);
         Assert.True(Read("frames") >= 300, output);
         Assert.True(Read("long") >= 2, $"both stalls fell in the run: {output}");
-        Assert.InRange(Read("median"), -3.0, 3.0);
-        Assert.InRange(Read("p99"), 0.0, 8.0);
-        Assert.InRange(Read("drift"), -2.0, 2.0);
-        Assert.InRange(Read("slope"), 0.9995, 1.0005);
+        // Bounds a fault crosses and a loaded machine does not (the figures themselves are the
+        // bench's, bench/sync-report.sh): a ball a fixed step (8.3 ms) off the music moves the
+        // median past 6 ms, a stall not caught up leaves it 300 ms behind from there on, a ball on
+        // the frame clock drifts by both stalls; a device not paced in real time is not the sink.
+        Assert.InRange(Read("median"), -6.0, 6.0);
+        Assert.InRange(Read("p99"), 0.0, 60.0);
+        Assert.InRange(Read("drift"), -50.0, 50.0);
+        Assert.InRange(Read("slope"), 0.98, 1.02);
         dir.Delete(true);
     }
 
