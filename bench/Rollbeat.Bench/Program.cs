@@ -1,5 +1,6 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
+using Rollbeat.Bench.Analysis;
 using Rollbeat.Bench.Engine;
 using Rollbeat.Bench.Game;
 
@@ -17,6 +18,9 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         return AudioTiming.Run(Arg(1, 20));
     case "--window-song":
         return WindowSongRun.Run(Arg(1, 4));
+    case "--beat-accuracy":
+        BeatAccuracy.Run(args.Length > 1 ? [.. args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture))] : [.. Enumerable.Range(1, 12)]);
+        return 0;
     default:
         BenchmarkSwitcher.FromAssembly(typeof(WholeSongRun).Assembly).Run(args);
         return 0;

@@ -1,0 +1,82 @@
+namespace Rollbeat.Analysis;
+
+/// <summary>
+/// How strongly new sound starts in each frame: the rise of every mel band over the band and its
+/// neighbours two frames before (so a held note that wavers adds nothing), summed, then with the
+/// local average taken away and scaled to unit spread. Low bands alone give the kick's envelope.
+/// </summary>
+internal static class OnsetEnvelope
+{
+    private const int Lag = 2;
+
+    /// <summary>The positive flux of bands <paramref name="fromBand"/> up to (not including) <paramref name="toBand"/>.</summary>
+    public static float[] Flux(Spectrogram s, int fromBand = 0, int toBand = Spectrogram.Bands)
+    {
+        var flux = new float[s.Frames];
+        var bands = Spectrogram.Bands;
+        var mel = s.LogMel;
+        for (var t = Lag; t < s.Frames; t++)
+        {
+            var now = t * bands;
+            var before = (t - Lag) * bands;
+            var sum = 0f;
+            for (var b = fromBand; b < toBand; b++)
+            {
+                var ref0 = mel[before + b];
+                if (b > 0)
+                {
+                    ref0 = Math.Max(ref0, mel[before + b - 1]);
+                }
+
+                if (b < bands - 1)
+                {
+                    ref0 = Math.Max(ref0, mel[before + b + 1]);
+                }
+
+                var d = mel[now + b] - ref0;
+                if (d > 0)
+                {
+                    sum += d;
+                }
+            }
+
+            flux[t] = sum;
+        }
+
+        return flux;
+    }
+
+    /// <summary>The flux less its average over about a second around each frame, never below zero, divided by its spread.</summary>
+    public static float[] Normalise(float[] flux, int halfWindow = 50)
+    {
+        var n = flux.Length;
+        var prefix = new double[n + 1];
+        for (var i = 0; i < n; i++)
+        {
+            prefix[i + 1] = prefix[i] + flux[i];
+        }
+
+        var o = new float[n];
+        double sq = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var lo = Math.Max(0, i - halfWindow);
+            var hi = Math.Min(n, i + halfWindow + 1);
+            var mean = (prefix[hi] - prefix[lo]) / (hi - lo);
+            var v = Math.Max(0, flux[i] - mean);
+            o[i] = (float)v;
+            sq += v * v;
+        }
+
+        var spread = Math.Sqrt(sq / Math.Max(1, n));
+        if (spread > 1e-9)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                o[i] = (float)(o[i] / spread);
+            }
+        }
+
+        return o;
+    }
+}

@@ -1,0 +1,158 @@
+namespace Rollbeat.Analysis;
+
+/// <summary>
+/// Where the song changes: each bar's timbre (its mean mel bands) and loudness, the difference
+/// between the four bars before each bar line and the four after, and the strongest such lines at
+/// least four bars apart. Each section's energy is its loudness against the loudest section's.
+/// </summary>
+internal static class SectionFinder
+{
+    private const int Half = 4;
+    private const int MinBars = 4;
+    private const double RangeDb = 18;
+
+    public static List<AnalysedSection> Find(Spectrogram s, IReadOnlyList<double> beatFrames, IReadOnlyList<int> downbeats, double length)
+    {
+        var bars = new List<(int From, int To)>();
+        for (var i = 0; i + 1 < downbeats.Count; i++)
+        {
+            bars.Add(((int)Math.Round(beatFrames[downbeats[i]]), (int)Math.Round(beatFrames[downbeats[i + 1]])));
+        }
+
+        var cuts = new List<int>();
+        if (bars.Count >= 2 * MinBars)
+        {
+            cuts = Boundaries(s, bars);
+        }
+
+        var starts = new List<double> { 0 };
+        foreach (var bar in cuts)
+        {
+            starts.Add(bars[bar].From / (double)Spectrogram.FramesPerSecond);
+        }
+
+        var loud = new double[starts.Count];
+        for (var i = 0; i < starts.Count; i++)
+        {
+            var from = (int)(starts[i] * Spectrogram.FramesPerSecond);
+            var to = i + 1 < starts.Count ? (int)(starts[i + 1] * Spectrogram.FramesPerSecond) : s.Frames;
+            loud[i] = Loudness(s, from, to);
+        }
+
+        var top = loud.Max();
+        var sections = new List<AnalysedSection>();
+        for (var i = 0; i < starts.Count; i++)
+        {
+            var end = i + 1 < starts.Count ? starts[i + 1] : length;
+            var energy = Math.Clamp(0.15 + (0.85 * (1 - ((top - loud[i]) / RangeDb))), 0, 1);
+            if (end > starts[i])
+            {
+                sections.Add(new AnalysedSection(starts[i], end, energy));
+            }
+        }
+
+        return sections;
+    }
+
+    // Bars (by index) at which a new section starts.
+    private static List<int> Boundaries(Spectrogram s, List<(int From, int To)> bars)
+    {
+        var dims = Spectrogram.Bands + 1;
+        var features = new double[bars.Count][];
+        for (var i = 0; i < bars.Count; i++)
+        {
+            var f = new double[dims];
+            var (from, to) = bars[i];
+            to = Math.Max(from + 1, Math.Min(to, s.Frames));
+            for (var t = from; t < to; t++)
+            {
+                var m = s.Frame(t);
+                for (var b = 0; b < Spectrogram.Bands; b++)
+                {
+                    f[b] += m[b];
+                }
+            }
+
+            for (var b = 0; b < Spectrogram.Bands; b++)
+            {
+                f[b] /= to - from;
+            }
+
+            f[Spectrogram.Bands] = Loudness(s, from, to) / 6.0;
+            features[i] = f;
+        }
+
+        // Each dimension to unit spread across the song, so no band outweighs the others.
+        for (var d = 0; d < dims; d++)
+        {
+            var column = features.Select(f => f[d]).ToArray();
+            DownbeatFinder.Standardise(column);
+            for (var i = 0; i < bars.Count; i++)
+            {
+                features[i][d] = column[i];
+            }
+        }
+
+        var novelty = new double[bars.Count];
+        for (var i = 2; i <= bars.Count - 2; i++)
+        {
+            var lo = Math.Max(0, i - Half);
+            var hi = Math.Min(bars.Count, i + Half);
+            double sum = 0;
+            for (var d = 0; d < dims; d++)
+            {
+                double a = 0, b = 0;
+                for (var k = lo; k < i; k++)
+                {
+                    a += features[k][d];
+                }
+
+                for (var k = i; k < hi; k++)
+                {
+                    b += features[k][d];
+                }
+
+                var diff = (a / (i - lo)) - (b / (hi - i));
+                sum += diff * diff;
+            }
+
+            novelty[i] = Math.Sqrt(sum / dims);
+        }
+
+        var values = novelty.Skip(2).Take(Math.Max(0, bars.Count - 3)).OrderBy(v => v).ToArray();
+        var median = values.Length > 0 ? values[values.Length / 2] : 0;
+        var threshold = median * 1.6;
+        var order = Enumerable.Range(2, Math.Max(0, bars.Count - 3)).OrderByDescending(i => novelty[i]).ToList();
+        var chosen = new List<int>();
+        foreach (var i in order)
+        {
+            if (novelty[i] < threshold || novelty[i] <= 0)
+            {
+                break;
+            }
+
+            var isPeak = (i == 0 || novelty[i] >= novelty[i - 1]) && (i + 1 >= novelty.Length || novelty[i] >= novelty[i + 1]);
+            if (isPeak && chosen.All(c => Math.Abs(c - i) >= MinBars))
+            {
+                chosen.Add(i);
+            }
+        }
+
+        chosen.Sort();
+        return chosen;
+    }
+
+    private static double Loudness(Spectrogram s, int from, int to)
+    {
+        from = Math.Clamp(from, 0, s.Frames);
+        to = Math.Clamp(to, from, s.Frames);
+        double sum = 0;
+        for (var t = from; t < to; t++)
+        {
+            sum += s.Rms[t] * (double)s.Rms[t];
+        }
+
+        var ms = to > from ? sum / (to - from) : 0;
+        return 10 * Math.Log10(ms + 1e-10);
+    }
+}
