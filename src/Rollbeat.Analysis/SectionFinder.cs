@@ -2,14 +2,20 @@ namespace Rollbeat.Analysis;
 
 /// <summary>
 /// Where the song changes: each bar's timbre (its mean mel bands) and loudness, the difference
-/// between the four bars before each bar line and the four after, and the strongest such lines at
-/// least four bars apart. Each section's energy is its loudness against the loudest section's.
+/// between the bars before each bar line and those after (over four bars and over two), the
+/// strongest such lines at least four bars apart, each moved to the sharpest step near it. Each
+/// section's energy is its loudness against the loudest section's.
 /// </summary>
 internal static class SectionFinder
 {
     private const int Half = 4;
     private const int MinBars = 4;
     private const double RangeDb = 18;
+    private const int Reach = 2;
+
+
+    // A bar line is a boundary when its change is at least this share of the song's biggest.
+    private const double Floor = 0.25;
 
     public static List<AnalysedSection> Find(Spectrogram s, IReadOnlyList<double> beatFrames, IReadOnlyList<int> downbeats, double length)
     {
@@ -93,11 +99,67 @@ internal static class SectionFinder
             }
         }
 
+        // Two scales of change: the four bars each side, and the two bars each side for sharp edges.
         var novelty = new double[bars.Count];
-        for (var i = 2; i <= bars.Count - 2; i++)
+        var wide = Difference(features, Half);
+        var narrow = Difference(features, Half / 2);
+        var wideTop = wide.Max();
+        var narrowTop = narrow.Max();
+        for (var i = 0; i < bars.Count; i++)
         {
-            var lo = Math.Max(0, i - Half);
-            var hi = Math.Min(bars.Count, i + Half);
+            novelty[i] = (wideTop > 0 ? wide[i] / wideTop : 0) + (narrowTop > 0 ? narrow[i] / narrowTop : 0);
+        }
+
+        var top = novelty.Max();
+        var threshold = Floor * top;
+        var order = Enumerable.Range(1, Math.Max(0, bars.Count - 2)).OrderByDescending(i => novelty[i]).ToList();
+        var chosen = new List<int>();
+        foreach (var i in order)
+        {
+            if (novelty[i] < threshold || novelty[i] <= 0)
+            {
+                break;
+            }
+
+            var isPeak = novelty[i] >= novelty[i - 1] && novelty[i] >= novelty[i + 1];
+            if (isPeak && chosen.All(c => Math.Abs(c - i) >= MinBars))
+            {
+                chosen.Add(i);
+            }
+        }
+
+        // A change that grows over bars (a riser into a drop) lands where it is sharpest: the bar
+        // line nearby with the biggest step from one bar to the next.
+        var step = Difference(features, 1);
+        for (var c = 0; c < chosen.Count; c++)
+        {
+            var i = chosen[c];
+            var best = i;
+            for (var k = Math.Max(1, i - Reach); k <= Math.Min(bars.Count - 1, i + Reach); k++)
+            {
+                if (step[k] > step[best])
+                {
+                    best = k;
+                }
+            }
+
+            chosen[c] = best;
+        }
+
+        chosen.Sort();
+        return [.. chosen.Distinct()];
+    }
+
+    // At each bar line, how far the mean features of the bars before differ from those after.
+    private static double[] Difference(double[][] features, int half)
+    {
+        var count = features.Length;
+        var dims = features[0].Length;
+        var result = new double[count];
+        for (var i = 1; i < count; i++)
+        {
+            var lo = Math.Max(0, i - half);
+            var hi = Math.Min(count, i + half);
             double sum = 0;
             for (var d = 0; d < dims; d++)
             {
@@ -116,30 +178,10 @@ internal static class SectionFinder
                 sum += diff * diff;
             }
 
-            novelty[i] = Math.Sqrt(sum / dims);
+            result[i] = Math.Sqrt(sum / dims);
         }
 
-        var values = novelty.Skip(2).Take(Math.Max(0, bars.Count - 3)).OrderBy(v => v).ToArray();
-        var median = values.Length > 0 ? values[values.Length / 2] : 0;
-        var threshold = median * 1.6;
-        var order = Enumerable.Range(2, Math.Max(0, bars.Count - 3)).OrderByDescending(i => novelty[i]).ToList();
-        var chosen = new List<int>();
-        foreach (var i in order)
-        {
-            if (novelty[i] < threshold || novelty[i] <= 0)
-            {
-                break;
-            }
-
-            var isPeak = (i == 0 || novelty[i] >= novelty[i - 1]) && (i + 1 >= novelty.Length || novelty[i] >= novelty[i + 1]);
-            if (isPeak && chosen.All(c => Math.Abs(c - i) >= MinBars))
-            {
-                chosen.Add(i);
-            }
-        }
-
-        chosen.Sort();
-        return chosen;
+        return result;
     }
 
     private static double Loudness(Spectrogram s, int from, int to)
