@@ -3,8 +3,10 @@ namespace Rollbeat.Analysis;
 /// <summary>
 /// A song as features at 100 frames a second, read straight from its decoder so the samples are
 /// never held whole: log-compressed mel bands and loudness per frame. Frame k is centred on k / 100 s.
-/// A long file that can seek is cut into parts decoded side by side; each part's first samples are
-/// checked against what the part before it decoded there, and any mismatch falls back to one pass.
+/// A long file that can seek is cut into parts decoded side by side. A decoder may land a little off
+/// where it was sent, so each part's first samples are found in what the part before it decoded
+/// around the cut; a part that landed elsewhere is made again from where it really was, and a part
+/// that cannot be found there falls back to one pass over the whole file.
 /// </summary>
 internal sealed class Spectrogram
 {
@@ -17,6 +19,11 @@ internal sealed class Spectrogram
     private const double PartSeconds = 20;
     private const int Settle = 4 * 1152;
     private const int ProbeLength = 1024;
+
+    // A seek lands within a few MPEG frames of its target; the part before records this much around
+    // it. A part's signature is the first block of sound in the span it records past its settling.
+    private const int Slack = 3 * 1152;
+    private const int SignatureSpan = 8 * ProbeLength;
 
     private Spectrogram(float[] logMel, float[] rms, int frames, double seconds)
     {
@@ -85,9 +92,10 @@ internal sealed class Spectrogram
         var parts = new Part[count];
         for (var i = 0; i < count; i++)
         {
-            parts[i] = new Part(bounds[i], bounds[i + 1], i + 1 < count ? layout.Start(bounds[i + 1]) : -1);
+            parts[i] = new Part(bounds[i], bounds[i + 1], i + 1 < count ? layout.Start(bounds[i + 1]) - Settle : -1);
         }
 
+        var seeks = new long[count];
         try
         {
             Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = count, CancellationToken = cancel }, i =>
@@ -99,10 +107,43 @@ internal sealed class Spectrogram
                 }
 
                 using var source = reopen();
-                var target = Math.Max(0, layout.Start(parts[i].FirstFrame) - Settle);
-                var at = source.Seek(target);
+                seeks[i] = Math.Max(0, layout.Start(parts[i].FirstFrame) - Settle);
+                var at = source.Seek(seeks[i]);
                 parts[i] = Run(source, layout, limits, parts[i], at, counter, cancel);
             });
+
+            var shifts = new long[count];
+            for (var i = 1; i < count; i++)
+            {
+                var before = parts[i - 1];
+                if (before.Failed || before.EndedEarly || before.Frames != before.EndFrame - before.FirstFrame)
+                {
+                    return null;
+                }
+
+                var found = Find(before.Around, before.AroundStart, parts[i].Signature, parts[i].SignatureStart);
+                if (found < 0)
+                {
+                    return null;
+                }
+
+                // The part before may itself have landed off: what it recorded is off by as much.
+                shifts[i] = found + shifts[i - 1] - parts[i].SignatureStart;
+            }
+
+            // A decoder that landed elsewhere than it said: its part is made again from where it was.
+            var again = Enumerable.Range(1, count - 1).Where(i => shifts[i] != 0).ToList();
+            Parallel.ForEach(again, new ParallelOptions { MaxDegreeOfParallelism = count, CancellationToken = cancel }, i =>
+            {
+                using var source = reopen();
+                var at = source.Seek(seeks[i]) + shifts[i];
+                parts[i] = Run(source, layout, limits, new Part(parts[i].FirstFrame, parts[i].EndFrame, parts[i].NextCut), at, new Progress(null, 0), cancel);
+            });
+
+            if (parts.Any(p => p.Failed))
+            {
+                return null;
+            }
         }
         catch (AggregateException e) when (e.InnerExceptions.Count > 0)
         {
@@ -120,34 +161,53 @@ internal sealed class Spectrogram
             return null;
         }
 
-        for (var i = 0; i < count; i++)
-        {
-            var p = parts[i];
-            if (p.Failed || (i + 1 < count && (p.EndedEarly || p.Frames != p.EndFrame - p.FirstFrame || !Same(p.NextProbe, parts[i + 1].OwnProbe))))
-            {
-                return null;
-            }
-        }
-
         return Join(parts, layout);
     }
 
-    private static bool Same(float[]? a, float[]? b)
+    // Where the signature starts in what the part before decoded around the cut (of several places,
+    // the one nearest where it was expected: music may repeat itself exactly), or -1 when it is not
+    // there or the span holds no block loud enough to be told from anything else.
+    private static long Find(float[]? around, long aroundStart, float[]? span, long expected)
     {
-        if (a == null || b == null || a.Length != ProbeLength || b.Length != ProbeLength)
+        if (around == null || span == null)
         {
-            return false;
+            return -1;
         }
 
-        for (var i = 0; i < a.Length; i++)
+        var block = -1;
+        for (var b = 0; b + ProbeLength <= span.Length && block < 0; b += ProbeLength / 2)
         {
-            if (Math.Abs(a[i] - b[i]) > 1e-4f)
+            double energy = 0;
+            for (var j = 0; j < ProbeLength; j++)
             {
-                return false;
+                energy += span[b + j] * span[b + j];
+            }
+
+            block = energy / ProbeLength >= 1e-8 ? b : -1;
+        }
+
+        if (block < 0)
+        {
+            return -1;
+        }
+
+        long found = -1;
+        for (var o = 0; o + ProbeLength <= around.Length; o++)
+        {
+            var same = true;
+            for (var j = 0; j < ProbeLength && same; j++)
+            {
+                same = Math.Abs(around[o + j] - span[block + j]) <= 1e-6f;
+            }
+
+            var start = aroundStart + o - block;
+            if (same && (found < 0 || Math.Abs(start - expected) < Math.Abs(found - expected)))
+            {
+                found = start;
             }
         }
 
-        return true;
+        return found;
     }
 
     private static Spectrogram Join(Part[] parts, Layout layout)
@@ -192,13 +252,16 @@ internal sealed class Spectrogram
         var abs = at;
         var frame = part.FirstFrame;
         var maxSamples = (long)((limits.MaxSeconds + 1) * layout.Rate);
-        var ownProbe = needStart >= 0 && part.FirstFrame > 0 ? new List<float>(ProbeLength) : null;
-        var nextProbe = part.ProbeAt >= 0 ? new float[ProbeLength] : null;
-        var nextProbeFilled = 0;
+        // Past the decoder's settling, this part's signature; around the next cut, what it decoded there.
+        var signatureStart = at + (2 * 1152);
+        var signature = part.FirstFrame > 0 ? new float[SignatureSpan] : null;
+        var aroundStart = part.NextCut - Slack;
+        var around = part.NextCut >= 0 ? new float[(2 * Slack) + SignatureSpan + (2 * 1152)] : null;
+        var aroundFilled = 0;
         var work = new FrameWork(layout);
         var sinceReport = 0;
 
-        bool Done() => !isLast && frame >= part.EndFrame && (nextProbe == null || nextProbeFilled >= ProbeLength);
+        bool Done() => !isLast && frame >= part.EndFrame && (around == null || abs >= aroundStart + around.Length);
 
         void Drain(bool final)
         {
@@ -272,21 +335,21 @@ internal sealed class Spectrogram
                 }
 
                 s /= channels;
-                if (nextProbe != null && abs >= part.ProbeAt && abs < part.ProbeAt + ProbeLength)
+                if (around != null && abs >= aroundStart && abs < aroundStart + around.Length)
                 {
-                    nextProbe[abs - part.ProbeAt] = s;
-                    nextProbeFilled++;
+                    around[abs - aroundStart] = s;
+                    aroundFilled++;
+                }
+
+                if (signature != null && abs >= signatureStart && abs < signatureStart + SignatureSpan)
+                {
+                    signature[abs - signatureStart] = s;
                 }
 
                 // Samples before this part's first window were only there to settle the decoder.
                 if (abs < bufferStart + bufferCount)
                 {
                     continue;
-                }
-
-                if (ownProbe != null && ownProbe.Count < ProbeLength)
-                {
-                    ownProbe.Add(s);
                 }
 
                 buffer[bufferCount++] = s;
@@ -306,8 +369,10 @@ internal sealed class Spectrogram
         part.Frames = (int)(frame - part.FirstFrame);
         part.TotalSamples = abs;
         part.EndedEarly = reachedEnd && !isLast;
-        part.OwnProbe = ownProbe?.ToArray();
-        part.NextProbe = nextProbe;
+        part.Signature = signature;
+        part.SignatureStart = signatureStart;
+        part.Around = around != null && aroundFilled == around.Length ? around : null;
+        part.AroundStart = aroundStart;
         return part;
     }
 
@@ -385,14 +450,14 @@ internal sealed class Spectrogram
     }
 
     /// <summary>What one part is asked to make and what it made.</summary>
-    private sealed class Part(long firstFrame, long endFrame, long probeAt)
+    private sealed class Part(long firstFrame, long endFrame, long nextCut)
     {
         public long FirstFrame { get; } = firstFrame;
 
         public long EndFrame { get; } = endFrame;
 
-        /// <summary>Where the next part's first window starts: this part records the samples there.</summary>
-        public long ProbeAt { get; } = probeAt;
+        /// <summary>Where the next part's decoder is sent (-1 for the last part): this part records the samples around it.</summary>
+        public long NextCut { get; } = nextCut;
 
         public float[] Mel { get; set; } = [];
 
@@ -406,9 +471,13 @@ internal sealed class Spectrogram
 
         public bool Failed { get; set; }
 
-        public float[]? OwnProbe { get; set; }
+        public float[]? Signature { get; set; }
 
-        public float[]? NextProbe { get; set; }
+        public long SignatureStart { get; set; }
+
+        public float[]? Around { get; set; }
+
+        public long AroundStart { get; set; }
     }
 
     /// <summary>Frames made so far by all parts, told to the listener as a share of the whole.</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using Rollbeat.Charts;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 

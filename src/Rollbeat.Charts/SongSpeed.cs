@@ -1,6 +1,6 @@
-namespace Rollbeat.ContentForge.Charts;
+namespace Rollbeat.Charts;
 
-/// <summary>A song's forward speed from its tempo: faster songs roll faster, 400 to 900 units per second.</summary>
+/// <summary>A song's forward speed from its tempo: faster songs roll faster, 400 to 900 units per second. Our own songs and the player's get theirs by the same rule.</summary>
 public static class SongSpeed
 {
     public const int Min = 400;

@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Rollbeat.Analysis;
+using Rollbeat.Charts;
+
+namespace Rollbeat.Game.MySongs;
+
+/// <summary>
+/// Makes a song of the player's own from an audio file: hears its beats, bars, sections and onsets,
+/// has the chart planner lay a fair chart on them at the tempo's speed, takes the title and artist
+/// from its tags (else its file name), and stages its audio and chart for the library. Runs on any
+/// thread and touches no engine object; a file no song can be made from throws
+/// <see cref="SongRefusedException"/> with the reason, and leaves nothing behind.
+/// </summary>
+public static class SongImport
+{
+    public const long MaxFileBytes = 1L << 30;
+
+    /// <summary>The chart's place on the difficulty ladder: the middle, neither the first song's gentleness nor the last one's demands.</summary>
+    public const double Difficulty = 0.5;
+
+    // Shares of the progress bar: hashing, hearing (decoding most of it), planning.
+    private const double HashShare = 0.05;
+    private const double HearShare = 0.80;
+
+    /// <summary>Prepares and commits in one go: what the command line and the tests use.</summary>
+    public static (MySong Song, bool AlreadyThere) Import(string path, MySongLibrary library, Action<double>? progress = null, CancellationToken cancel = default)
+    {
+        var prepared = Prepare(path, library, progress, cancel);
+        return prepared.Staged == null ? (prepared.Song, true) : (library.Commit(prepared.Staged, prepared.Song), false);
+    }
+
+    /// <summary>
+    /// The song made from <paramref name="path"/>, staged in a folder of the library for
+    /// <see cref="MySongLibrary.Commit"/>; or the library's own song when the file is one it holds
+    /// already (Staged is then null).
+    /// </summary>
+    public static (MySong Song, string? Staged) Prepare(string path, MySongLibrary library, Action<double>? progress = null, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            throw new SongRefusedException("the file does not exist");
+        }
+
+        if (info.Length > MaxFileBytes)
+        {
+            throw new SongRefusedException($"the file is larger than {MaxFileBytes >> 20} MB");
+        }
+
+        var hash = Hash(path, p => progress?.Invoke(HashShare * p), cancel);
+        if (library.FindByHash(hash) is { } known)
+        {
+            progress?.Invoke(1);
+            return (known, null);
+        }
+
+        var kind = Sniff(path);
+        var staged = library.Stage();
+        try
+        {
+            // The analysis hears the audio the game will play, so the chart keeps time with it.
+            var audio = MySongAudio.Keep(path, kind, staged, cancel);
+            var analysis = SongAnalyser.Analyse(Path.Combine(staged, audio), null, p => progress?.Invoke(HashShare + (HearShare * p)), cancel);
+            cancel.ThrowIfCancellationRequested();
+            var (title, artist) = Names(path, kind);
+            var speed = SongSpeed.For(analysis.Bpm);
+            ChartPlan plan;
+            try
+            {
+                plan = ChartPlanner.Plan(MapOf(analysis), new ChartPlanOptions { Speed = speed, Difficulty = Difficulty, Seed = SeedOf(hash), Player = PlayerModel.Quick });
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                throw new SongRefusedException($"no fair chart can be laid on it ({e.Message})", e);
+            }
+
+            progress?.Invoke(0.98);
+            File.WriteAllText(Path.Combine(staged, MySongLibrary.ChartFile), ChartWriter.ToJson(plan.Notes));
+            var song = new MySong(0, hash, title, artist, speed, analysis.Bpm, plan.Notes.Count, analysis.Sections.Count, plan.Difficulty.Score, analysis.LengthSeconds, audio, Path.GetFileName(path));
+            progress?.Invoke(1);
+            return (song, staged);
+        }
+        catch
+        {
+            MySongLibrary.Discard(staged);
+            throw;
+        }
+    }
+
+    /// <summary>What the planner is told of the song: its beats, bars, sections (their energy only), onsets and length.</summary>
+    public static SongMap MapOf(SongAnalysis a)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        var sections = a.Sections.Select(s => new SongSection(s.Start, s.End, SectionRole.Unknown, Math.Clamp(s.Energy, 0, 1))).ToList();
+        var onsets = a.Onsets.Select(o => new Onset(o.Time, o.Strength)).ToList();
+        var length = Math.Max(a.LengthSeconds, a.Beats[^1] + 0.01);
+        return new SongMap(a.Beats, a.Downbeats, sections, onsets, length);
+    }
+
+    /// <summary>Title and artist from the tags, else from the file name ("Artist - Title" is split).</summary>
+    public static (string Title, string Artist) Names(string path, AudioFileKind kind)
+    {
+        var (title, artist) = SongTags.Read(path, kind);
+        if (title == null)
+        {
+            var name = Path.GetFileNameWithoutExtension(path).Replace('_', ' ');
+            var dash = name.IndexOf(" - ", StringComparison.Ordinal);
+            if (dash > 0 && artist == null)
+            {
+                artist = SongTags.Clean(name[..dash]);
+                title = SongTags.Clean(name[(dash + 3)..]);
+            }
+
+            title ??= SongTags.Clean(name) ?? "My song";
+        }
+
+        return (title, artist ?? "Unknown artist");
+    }
+
+    private static AudioFileKind Sniff(string path)
+    {
+        using var f = File.OpenRead(path);
+        Span<byte> head = stackalloc byte[16];
+        var n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        return AudioFiles.Sniff(head[..n]) ?? throw new SongRefusedException(n == 0 ? "the file is empty" : "the file is not Ogg Vorbis, MP3 or WAV audio");
+    }
+
+    private static long SeedOf(string hash) => long.Parse(hash.AsSpan(0, 15), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+
+    private static string Hash(string path, Action<double> progress, CancellationToken cancel)
+    {
+        using var stream = File.OpenRead(path);
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var buffer = new byte[1 << 20];
+        long read = 0;
+        int n;
+        while ((n = stream.Read(buffer)) > 0)
+        {
+            cancel.ThrowIfCancellationRequested();
+            sha.AppendData(buffer, 0, n);
+            read += n;
+            progress(read / (double)Math.Max(1, stream.Length));
+        }
+
+        return Convert.ToHexStringLower(sha.GetHashAndReset());
+    }
+}
