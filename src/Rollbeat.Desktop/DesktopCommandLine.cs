@@ -34,12 +34,13 @@ public static class DesktopCommandLine
         var sync = new Option<bool>("--sync-report") { Description = "With --play: print at quit how closely the ball kept time with the music" };
         var miss = Whole<int>("--miss", "With --autoplay: miss note N on purpose (counting from 0), or the first note after it that can end the run");
         var ads = new Option<string>("--ads") { Description = "Rewarded videos: real (the game's ad unit), instant (rewards granted at once, no video), test (the test ad unit)", HelpName = "MODE" };
+        var import = new Option<string>("--import") { Description = "Add an audio file (Ogg, MP3, WAV) to MY SONGS, print one line and quit", HelpName = "FILE" };
         var adSeconds = new Option<double?>("--ad-seconds") { Description = "Seconds a rewarded video runs before it pays (default 15)", HelpName = "S" };
         var runSeconds = new Option<double?>("--run-seconds") { Description = "With --play: quit once the run's song has played N seconds, or when the run ends before that", HelpName = "N" };
         var hitch = new Option<string[]>("--hitch") { Description = "Stall the main thread for MS milliseconds once the game has run SECONDS, or with song: once a run's song has played them (repeatable)", HelpName = "MS@[song:]SECONDS" };
         var root = new RootCommand("Rollbeat: roll the ball to the beat.")
         {
-            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, chart, song, autoplay, quitAfterResults, miss, sync, ads, adSeconds, resources, bpm, runSeconds, hitch,
+            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, chart, song, autoplay, quitAfterResults, miss, sync, ads, adSeconds, resources, bpm, runSeconds, hitch, import,
         };
 
         var result = root.Parse(args);
@@ -66,8 +67,17 @@ public static class DesktopCommandLine
                 errors.Add("--miss takes a note index from 0 and goes with --autoplay");
             }
 
-            options = CheckAds(result, errors, options, ads, adSeconds);
+            options = CheckAds(result, errors, options, ads, adSeconds) with { Import = result.GetValue(import) };
             options = CheckTiming(result, errors, options, runSeconds, hitch);
+            if (options.Import != null && (options.Import.Length == 0 || options.Import.IndexOf('\0') >= 0))
+            {
+                errors.Add("--import takes the path of an audio file");
+            }
+
+            if (options.Import != null && options.Play != null)
+            {
+                errors.Add("--import adds a song and quits; play it with --play in a second start");
+            }
         }
 
         if (errors.Count > 0)
@@ -180,7 +190,7 @@ public static class DesktopCommandLine
             Autoplay = r.GetValue(autoplay),
             QuitAfterResults = r.GetValue(quitAfterResults),
         };
-        if (options.Play is < 1 or > 9999)
+        if (options.Play is < 1)
         {
             errors.Add("--play must name a song id from 1");
         }

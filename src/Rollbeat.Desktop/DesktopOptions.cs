@@ -32,6 +32,9 @@ public sealed record DesktopOptions
     /// <summary>Song to enter from the menu, as a click on its row does.</summary>
     public int? Play { get; init; }
 
+    /// <summary>An audio file to add to the player's songs, headless, before quitting.</summary>
+    public string? Import { get; init; }
+
     /// <summary>Song whose track the "track" view builds.</summary>
     public int? Song { get; init; }
 

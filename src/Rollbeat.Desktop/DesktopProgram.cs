@@ -1,3 +1,4 @@
+using Rollbeat.Analysis;
 using Rollbeat.Engine.Assets;
 using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
@@ -9,6 +10,7 @@ using Rollbeat.Engine.Storage;
 using Rollbeat.Engine.Web;
 using Rollbeat.Game.Authoring;
 using Rollbeat.Game.Core;
+using Rollbeat.Game.MySongs;
 using Rollbeat.Game.Scenes;
 
 namespace Rollbeat.Desktop;
@@ -48,6 +50,11 @@ public static class DesktopProgram
             if (options.BenchRender)
             {
                 return Bench.RenderBench.Run(options, output);
+            }
+
+            if (options.Import != null)
+            {
+                return ImportSong(options, options.Import, output, error);
             }
 
             // The content server starts on a worker and the code compiles on others; in a window the
@@ -144,6 +151,30 @@ public static class DesktopProgram
 
     private static bool QuitRequested(GameEngine engine) =>
         LaunchPlans.ShouldQuit(engine) || (engine.GetService<QuitSignals>()?.QuitRequested ?? false);
+
+
+    /// <summary>--import: the song made and kept as a drop on the window would, one line for scripts; 1 with the reason when the file is refused.</summary>
+    private static int ImportSong(DesktopOptions options, string file, TextWriter output, TextWriter error)
+    {
+        var library = MySongLibrary.InDataFolder(DataFolder.Resolve(options.DataDir).EnsureExists());
+        library.Load(error.WriteLine);
+        try
+        {
+            var (song, _) = SongImport.Import(file, library);
+            output.WriteLine(song.Summary());
+            return 0;
+        }
+        catch (SongRefusedException e)
+        {
+            error.WriteLine($"refused {file}: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"refused {file}: the data folder cannot be written ({e.Message})");
+            return 1;
+        }
+    }
 
     internal static GameEngine CreateEngine(DesktopOptions options, TextWriter logOut)
     {

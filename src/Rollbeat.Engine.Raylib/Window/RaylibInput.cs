@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 
 namespace Rollbeat.Engine.Raylib.Window;
 
-/// <summary>Copies the window's pointer, touch, wheel and keys into the engine's input between frames.</summary>
+/// <summary>Copies the window's pointer, touch, wheel, keys and dropped files into the engine's input between frames.</summary>
 internal sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
@@ -93,6 +93,31 @@ internal sealed class RaylibInput
             {
                 input.FeedKeyUp(key);
             }
+        }
+
+        if (IsFileDropped())
+        {
+            FeedDropped(input);
+        }
+    }
+
+    private static unsafe void FeedDropped(InputState input)
+    {
+        var list = LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                var path = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]);
+                if (!string.IsNullOrEmpty(path))
+                {
+                    input.FeedDroppedFile(path);
+                }
+            }
+        }
+        finally
+        {
+            UnloadDroppedFiles(list);
         }
     }
 

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Rollbeat.Engine.Input;
 
 /// <summary>
-/// The input of one frame, fixed at its start: the primary pointer (mouse or first touch) and the
-/// keys pressed this frame. The host feeds events between frames; game code only reads.
+/// The input of one frame, fixed at its start: the primary pointer (mouse or first touch), the
+/// keys pressed this frame and the files dropped on the window. The host feeds events between frames; game code only reads.
 /// Every press and release fed between two frames is kept, in order, so a click shorter than a
 /// frame (or two of them) reaches the frame whole. Screen positions are in window pixels from the
 /// top-left corner.
@@ -19,6 +19,8 @@ public sealed class InputState
     private bool down;
     private Vector2 position;
     private float wheelNext;
+    private List<string> droppedNext = [];
+    private List<string> droppedNow = [];
 
     /// <summary>The pointer went down this frame (at least once).</summary>
     public bool PointerPressed { get; private set; }
@@ -37,6 +39,9 @@ public sealed class InputState
 
     /// <summary>Wheel movement this frame, in notches; positive scrolls up.</summary>
     public float Wheel { get; private set; }
+
+    /// <summary>Paths of the files dropped on the window since the last frame, in the order they came.</summary>
+    public IReadOnlyList<string> DroppedFiles => droppedNow;
 
     /// <summary>Size of the window (or the headless screen) in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -83,11 +88,20 @@ public sealed class InputState
 
     public void FeedKeyUp(Key key) => held.Remove(key);
 
+    /// <summary>A file dropped on the window (or, in a test, as if it were).</summary>
+    public void FeedDroppedFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        droppedNext.Add(path);
+    }
+
     internal void BeginFrame()
     {
         // Two lists swap roles so that a steady frame allocates nothing.
         (eventsNow, eventsNext) = (eventsNext, eventsNow);
         eventsNext.Clear();
+        (droppedNow, droppedNext) = (droppedNext, droppedNow);
+        droppedNext.Clear();
         var pressed = false;
         var released = false;
         foreach (var e in eventsNow)

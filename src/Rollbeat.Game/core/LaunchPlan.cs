@@ -42,7 +42,7 @@ public sealed class LaunchPlan : Component
         if (PlaySong > 0 && !clicked && list is { RowsAll.Count: > 0 } && LoadDataOpenGame.instance is null or { IsDestroyed: true })
         {
             clicked = true;
-            var row = list.RowsAll.Find(r => r.idLevel == PlaySong);
+            var row = list.RowsAll.Find(r => r.idLevel == PlaySong) ?? MySongs.MYSONGS.instance?.RowsMy.Find(r => r.idLevel == PlaySong);
             if (row == null)
             {
                 Fail($"there is no song {PlaySong}");

@@ -69,6 +69,7 @@ public sealed class LoadDataOpenGame : Component
         }
 
         Menus.LevelManager.instance?.LoadDataLevels();
+        MySongs.MYSONGS.instance?.LoadMySongs();
 
         yield return Wait.Seconds(0.1f);
 

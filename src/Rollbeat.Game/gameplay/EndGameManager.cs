@@ -50,7 +50,7 @@ public sealed class EndGameManager : Component
 
     public void caluEndGame()
     {
-        var record = idLevel - 1 >= 0 && idLevel - 1 < DATAMANAGER.listLevels.Count ? DATAMANAGER.listLevels[idLevel - 1] : null;
+        var record = SongRecords.Of(idLevel);
         LabelText.Set(NameSongEndGame, record?.nameLevel ?? string.Empty);
         AUDIOMANAGER.ins?.ClipEndGame();
         if (BUTTONX2DIAMOND != null && !BUTTONX2DIAMOND.ActiveSelf)

@@ -90,7 +90,7 @@ public sealed class GAMEPLAYMANAGER : Component
         }
 
         Hand?.SetActive(false);
-        var speed = idLevel - 1 >= 0 && idLevel - 1 < DATAMANAGER.listLevels.Count ? DATAMANAGER.listLevels[idLevel - 1].speed : 0;
+        var speed = SongRecords.Of(idLevel)?.speed ?? 0;
         CameraFollow.instance?.StartFollow(speed);
         return fresh;
     }

@@ -53,9 +53,9 @@ public sealed class SPAWNLEVEL : Component
     {
         var resources = Engine.RequireService<ResourceStore>();
         var chartPath = "LevelMap/level_" + idLevel.ToString(CultureInfo.InvariantCulture);
-        // A chart still being recorded is played from memory; every other one from its resource.
+        // A chart still being recorded is played from memory, a player's song from its folder, every other one from its resource.
         var chartOverride = Engine.GetService<ChartOverride>();
-        var chartText = chartOverride?.idLevel == idLevel ? chartOverride.Json : null;
+        var chartText = chartOverride?.idLevel == idLevel ? chartOverride.Json : MySongs.MYSONGS.ChartText(idLevel);
         if ((chartText == null && !resources.TryLoadText(chartPath, out chartText)) || !JsonValueNode.TryParse(chartText, out var chart, out var parseError))
         {
             Fail(idLevel, -1, resources.Exists(chartPath, ResourceStore.TextExtensions) ? "its chart cannot be read" : "it has no chart");
@@ -68,7 +68,7 @@ public sealed class SPAWNLEVEL : Component
         var infos = new List<InfoBall>();
         lstNote = notes;
         lstInfoNode = infos;
-        var record = idLevel - 1 >= 0 && idLevel - 1 < DATAMANAGER.listLevels.Count ? DATAMANAGER.listLevels[idLevel - 1] : null;
+        var record = SongRecords.Of(idLevel);
         if (record == null)
         {
             Fail(idLevel, -1, "it is not in the song catalogue");

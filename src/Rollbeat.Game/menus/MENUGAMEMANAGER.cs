@@ -7,13 +7,16 @@ using Rollbeat.Game.Gameplay;
 
 namespace Rollbeat.Game.Menus;
 
-/// <summary>The main menu: the two list tabs, the diamond counter, free diamonds, the way home and the rate prompt rule.</summary>
+/// <summary>The main menu: the list tabs (all, new and the player's own songs), the diamond counter, free diamonds, the way home and the rate prompt rule.</summary>
 public sealed class MENUGAMEMANAGER : Component
 {
     public static MENUGAMEMANAGER? instance;
 
     public Button? ButtonAll;
     public Button? ButtonNew;
+
+    /// <summary>The tab of the player's own songs (chosen tab 2).</summary>
+    public Button? ButtonMy;
     public Label? txtDiamondMenu;
     public TweenAnimation? animRewardDiamond_Move;
     public TweenAnimation? animRewardDiamond_Fade;
@@ -26,6 +29,7 @@ public sealed class MENUGAMEMANAGER : Component
     /// <summary>The two lists the tabs stand for; the scene shows the one of the chosen tab.</summary>
     public GameObject? ListAll;
     public GameObject? ListNew;
+    public GameObject? ListMy;
 
     /// <summary>The balance on the counter at once; a count still running would end on an older balance, so it stops.</summary>
     public void UpdateDiamond()
@@ -49,7 +53,7 @@ public sealed class MENUGAMEMANAGER : Component
         }
 
         idMenuSelected = 0;
-        SetTabs(ButtonAll, ButtonNew);
+        SetTabs(ButtonAll, ButtonNew, ButtonMy);
     }
 
     public void ButtonNew_Click(Button? btn)
@@ -61,7 +65,19 @@ public sealed class MENUGAMEMANAGER : Component
         }
 
         idMenuSelected = 1;
-        SetTabs(ButtonNew, ButtonAll);
+        SetTabs(ButtonNew, ButtonAll, ButtonMy);
+    }
+
+    public void ButtonMy_Click(Button? btn)
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        if (idMenuSelected == 2)
+        {
+            return;
+        }
+
+        idMenuSelected = 2;
+        SetTabs(ButtonMy, ButtonAll, ButtonNew);
     }
 
     public void ShowReward_DiamondMenu()
@@ -141,7 +157,7 @@ public sealed class MENUGAMEMANAGER : Component
 
     private static string Balance() => Num(DATAMANAGER.instance?.GetDiamond() ?? 0);
 
-    private void SetTabs(Button? chosen, Button? other)
+    private void SetTabs(Button? chosen, params Button?[] others)
     {
         if (chosen != null)
         {
@@ -152,16 +168,20 @@ public sealed class MENUGAMEMANAGER : Component
             }
         }
 
-        if (other != null)
+        foreach (var other in others)
         {
-            other.Interactable = true;
-            if (other.TargetGraphic != null)
+            if (other != null)
             {
-                other.TargetGraphic.Color = colorHide;
+                other.Interactable = true;
+                if (other.TargetGraphic != null)
+                {
+                    other.TargetGraphic.Color = colorHide;
+                }
             }
         }
 
         ListAll?.SetActive(idMenuSelected == 0);
         ListNew?.SetActive(idMenuSelected == 1);
+        ListMy?.SetActive(idMenuSelected == 2);
     }
 }

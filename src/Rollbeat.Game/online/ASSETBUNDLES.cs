@@ -12,6 +12,7 @@ using Rollbeat.Engine.Web;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 using Rollbeat.Game.Menus;
+using Rollbeat.Game.MySongs;
 
 namespace Rollbeat.Game.Online;
 
@@ -58,7 +59,11 @@ public sealed partial class ASSETBUNDLES : Component
     public void LevelClick(int idLevel)
     {
         this.idLevel = idLevel;
-        if (idLevel < 4)
+        if (MYSONGS.IsMySong(idLevel))
+        {
+            DownloadFromMySongs();
+        }
+        else if (idLevel < 4)
         {
             DownloadFromLocal();
         }
@@ -71,6 +76,21 @@ public sealed partial class ASSETBUNDLES : Component
     public void DownloadFromLocal()
     {
         var clip = GameAssets.Of(Engine).LoadClip("Music/" + nameAB_Song + Id(idLevel));
+        MUSICMANAGER.instance?.LoadMusicPlay(clip);
+        SetText("LOADING...");
+        themeRoutine = StartRoutine(CheckAndDownloadBackGround());
+    }
+
+    /// <summary>A player's own song: its audio is in its folder, or the song cannot be played.</summary>
+    public void DownloadFromMySongs()
+    {
+        var clip = MYSONGS.instance?.Clip(idLevel);
+        if (clip == null)
+        {
+            ShowBuildFailed();
+            return;
+        }
+
         MUSICMANAGER.instance?.LoadMusicPlay(clip);
         SetText("LOADING...");
         themeRoutine = StartRoutine(CheckAndDownloadBackGround());
@@ -134,6 +154,16 @@ public sealed partial class ASSETBUNDLES : Component
     public void PlayMusicMain()
     {
         var n = DATAMANAGER.instance?.GetLevel_Selected() ?? 1;
+        if (MYSONGS.IsMySong(n))
+        {
+            if (MYSONGS.instance?.Clip(n) is { } mine)
+            {
+                MUSICMANAGER.instance?.PlayMusicMain(mine);
+            }
+
+            return;
+        }
+
         if (n >= 4)
         {
             var name = nameAB_Song + Id(n);

@@ -41,11 +41,13 @@ public static class MenuScreen
         var links = new GAMEMANAGER();
         ui.Button(menu, "ButtonSettings", "button_settings", UiKit.TopLeft, new Vector2(90, -330), new Vector2(110, 110), () => ShowSettings(menu));
 
-        // Tabs over the two lists.
-        manager.ButtonAll = ui.Button(menu, "ButtonAll", "tab_on", UiKit.Top, new Vector2(-235, -470), new Vector2(450, 116), () => manager.ButtonAll_Click(manager.ButtonAll), "ALL SONGS");
-        manager.ButtonNew = ui.Button(menu, "ButtonNew", "tab_on", UiKit.Top, new Vector2(235, -470), new Vector2(450, 116), () => manager.ButtonNew_Click(manager.ButtonNew), "NEW SONGS");
+        // Tabs over the three lists.
+        manager.ButtonAll = ui.Button(menu, "ButtonAll", "tab_on", UiKit.Top, new Vector2(-338, -470), new Vector2(316, 116), () => manager.ButtonAll_Click(manager.ButtonAll), "ALL SONGS");
+        manager.ButtonNew = ui.Button(menu, "ButtonNew", "tab_on", UiKit.Top, new Vector2(0, -470), new Vector2(316, 116), () => manager.ButtonNew_Click(manager.ButtonNew), "NEW SONGS");
+        manager.ButtonMy = ui.Button(menu, "ButtonMy", "tab_on", UiKit.Top, new Vector2(338, -470), new Vector2(316, 116), () => manager.ButtonMy_Click(manager.ButtonMy), "MY SONGS");
         manager.ButtonAll.Interactable = false;
         manager.ButtonNew.TargetGraphic!.Color = manager.colorHide;
+        manager.ButtonMy.TargetGraphic!.Color = manager.colorHide;
 
         var levels = new LevelManager
         {
@@ -81,6 +83,7 @@ public static class MenuScreen
         manager.ListAll = listAll;
         manager.ListNew = listNew;
         levels.LevelSpawn = RowTemplate(ui, menu);
+        var mySongs = MySongs.MySongsPanel.Build(ui, menu, manager);
 
         ui.Button(menu, "ButtonMoreGames", "tab_off", UiKit.Bottom, new Vector2(0, 100), new Vector2(420, 110), links.AdsMyGame, "MORE GAMES");
         var bundles = new ASSETBUNDLES { MENUGAME = menu };
@@ -118,6 +121,7 @@ public static class MenuScreen
         ab.AddComponent(bundles);
         game.AddComponent(links);
         menu.AddComponent(levels);
+        menu.AddComponent(mySongs);
         menu.AddComponent(settings);
         menu.AddComponent(manager);
     }

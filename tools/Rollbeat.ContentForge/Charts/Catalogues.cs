@@ -1,7 +1,7 @@
 using System.Text;
-using Rollbeat.Charts;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Rollbeat.Charts;
 
 namespace Rollbeat.ContentForge.Charts;
 

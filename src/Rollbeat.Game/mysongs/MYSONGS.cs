@@ -1,0 +1,388 @@
+using System.Globalization;
+using Rollbeat.Analysis;
+using Rollbeat.Engine.Audio;
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Platform;
+using Rollbeat.Engine.Rendering;
+using Rollbeat.Engine.Ui;
+using Rollbeat.Game.Core;
+using Rollbeat.Game.Gameplay;
+using Rollbeat.Game.Menus;
+
+namespace Rollbeat.Game.MySongs;
+
+/// <summary>
+/// The player's own songs in the menu: the MY SONGS list with a remove action on every row, and the
+/// imports of files dropped on the window or placed in the data folder's "songs" folder, one at a
+/// time on a worker thread while the menu stays live, with a progress bar. A failed import shows
+/// its reason and leaves the list as it was. Their rows, runs and best results go the way of any
+/// other song's: a row's click, the download manager, the level builder, the results.
+/// </summary>
+public sealed class MYSONGS : Component
+{
+    public const string SongsFolderName = "songs";
+
+    /// <summary>Seconds between two looks into the songs folder.</summary>
+    public const float ScanSeconds = 2f;
+
+    /// <summary>Seconds a result stays in the strip before the hint comes back.</summary>
+    public const float ResultSeconds = 4f;
+
+    public const string HintText = "DROP AN OGG, MP3 OR WAV FILE ON THE WINDOW\nOR PUT IT IN THE SONGS FOLDER";
+
+    public static MYSONGS? instance;
+
+    public Transform? ContentMy;
+    public Label? txtImport;
+    public GameObject? ImportBar;
+    public Widget? ImportFill;
+    public float ImportBarWidth = 700f;
+    public GameObject? REMOVE;
+    public Label? txtRemove;
+
+    /// <summary>Adds a row's remove button (set in the scene); it calls the action given.</summary>
+    public Action<InfoLevel, Action>? MakeRemoveButton;
+
+    private readonly Queue<string> pending = new();
+    private readonly HashSet<string> known = new(StringComparer.Ordinal);
+    private MySongLibrary? library;
+    private Job? job;
+    private double nextScan;
+    private double resultUntil = -1;
+    private InfoLevel? removing;
+
+    public static MySongLibrary? Library => instance?.library;
+
+    /// <summary>The rows of the MY SONGS list, in the order the songs were added.</summary>
+    public List<InfoLevel> RowsMy { get; } = [];
+
+    public bool IsImporting => job != null;
+
+    /// <summary>What the strip says now: the hint, the progress or the last result.</summary>
+    public string StripText => txtImport?.Text ?? string.Empty;
+
+    /// <summary>The song's record, as the catalogue's records are for theirs, or null.</summary>
+    public static InfoDataLevel? Record(int idLevel)
+    {
+        var song = Library?.Find(idLevel);
+        return song == null ? null : new InfoDataLevel(song.idLevel, song.nameLevel, song.singer, song.speed, 0, 0, 0);
+    }
+
+    public static bool IsMySong(int idLevel) => MySongLibrary.IsMySongId(idLevel) && Library?.Find(idLevel) != null;
+
+    public static string? ChartText(int idLevel) => Library?.ChartText(idLevel);
+
+    /// <summary>The song's audio as a clip, or null when its file cannot be played.</summary>
+    public AudioClip? Clip(int idLevel)
+    {
+        var song = library?.Find(idLevel);
+        return song == null ? null : MySongAudio.Clip(library!.AudioPath(song), "mysong_" + idLevel.ToString(CultureInfo.InvariantCulture), Log);
+    }
+
+    /// <summary>The rows of the list, one per song; called once by the start-up after the song list.</summary>
+    public void LoadMySongs()
+    {
+        if (library == null)
+        {
+            return;
+        }
+
+        var data = DATAMANAGER.instance;
+        foreach (var song in library.Songs)
+        {
+            // A player's song is theirs: open from the start, whatever the store says.
+            if (data != null && data.GetLevel(song.idLevel) != 1)
+            {
+                data.SetLevel(song.idLevel);
+            }
+
+            AddRow(song);
+        }
+
+        ShowHint();
+        nextScan = Time.Now;
+    }
+
+    /// <summary>Adds a file to the queue of imports (a drop on the window does this).</summary>
+    public void Import(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (!pending.Contains(full) && job?.Path != full)
+        {
+            pending.Enqueue(full);
+        }
+    }
+
+    public void ButtonRemove(InfoLevel row)
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        removing = row;
+        LabelText.Set(txtRemove, row.nameLevel);
+        REMOVE?.SetActive(true);
+    }
+
+    public void ButtonRemoveYes()
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        REMOVE?.SetActive(false);
+        var row = removing;
+        removing = null;
+        if (row == null || library == null || !library.Remove(row.idLevel))
+        {
+            return;
+        }
+
+        // Its best results go with it, so nothing of it is left in the store.
+        var data = DATAMANAGER.instance;
+        if (data != null)
+        {
+            data.setData(data.KEY_LEVEL + Num(row.idLevel), 0);
+            data.setData(data.KEY_LEVEL_SCORE + Num(row.idLevel), 0);
+            data.setData(data.KEY_LEVEL_STAR + Num(row.idLevel), 0);
+        }
+
+        RowsMy.Remove(row);
+        row.GameObject.Destroy();
+        Renumber();
+        Log.Info($"my songs: removed {row.idLevel} ({row.nameLevel})");
+    }
+
+    public void ButtonRemoveNo()
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        REMOVE?.SetActive(false);
+        removing = null;
+    }
+
+    protected override void Awake()
+    {
+        if (Instances.IsEmpty(instance, this))
+        {
+            instance = this;
+        }
+
+        var data = Engine.GetService<AppSystem>()?.PersistentDataPath;
+        if (data != null)
+        {
+            library = MySongLibrary.InDataFolder(data);
+            library.Load(Log.Warning);
+        }
+    }
+
+    protected override void Update()
+    {
+        foreach (var dropped in Engine.Input.DroppedFiles)
+        {
+            Import(dropped);
+            MENUGAMEMANAGER.instance?.ButtonMy_Click(null);
+        }
+
+        if (library != null && Time.Now >= nextScan)
+        {
+            nextScan = Time.Now + ScanSeconds;
+            ScanSongsFolder();
+        }
+
+        if (job == null && pending.Count > 0 && library != null)
+        {
+            job = Job.Start(pending.Dequeue(), library);
+            resultUntil = -1;
+        }
+
+        if (job != null)
+        {
+            if (job.IsDone)
+            {
+                Finish(job);
+                job = null;
+            }
+            else
+            {
+                ShowProgress(job.Name, job.Progress);
+            }
+        }
+        else if (resultUntil >= 0 && Time.Now >= resultUntil)
+        {
+            resultUntil = -1;
+            ShowHint();
+        }
+    }
+
+    protected override void OnDestroy() => job?.Cancel();
+
+    private void Finish(Job done)
+    {
+        ImportBar?.SetActive(false);
+        resultUntil = Time.Now + ResultSeconds;
+        if (done.Error != null)
+        {
+            Log.Warning($"my songs: cannot add '{done.Name}': {done.Error}");
+            LabelText.Set(txtImport, $"CANNOT ADD {done.Name.ToUpperInvariant()}:\n{done.Error}");
+            AUDIOMANAGER.ins?.ClipDiamondFail();
+            return;
+        }
+
+        var (song, staged) = done.Result!.Value;
+        if (staged == null)
+        {
+            LabelText.Set(txtImport, $"ALREADY IN MY SONGS:\n{song.nameLevel}");
+            return;
+        }
+
+        MySong added;
+        try
+        {
+            added = library!.Commit(staged, song);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            MySongLibrary.Discard(staged);
+            Log.Warning($"my songs: cannot keep '{done.Name}': {e.Message}");
+            LabelText.Set(txtImport, $"CANNOT ADD {done.Name.ToUpperInvariant()}:\nthe data folder cannot be written");
+            return;
+        }
+
+        DATAMANAGER.instance?.SetLevel(added.idLevel);
+        AddRow(added);
+        Log.Info("my songs: " + added.Summary());
+        LabelText.Set(txtImport, $"ADDED:\n{added.nameLevel}");
+        AUDIOMANAGER.ins?.ClipUnlockSong();
+    }
+
+    private void AddRow(MySong song)
+    {
+        var list = LevelManager.instance;
+        if (list?.LevelSpawn == null || ContentMy == null)
+        {
+            return;
+        }
+
+        var row = GameObject.Scene.Instantiate(list.LevelSpawn);
+        row.Transform.SetParent(ContentMy, true);
+        row.Transform.SetAsLastSibling();
+        row.Transform.LocalPosition = row.Transform.LocalPosition with { X = 0, Z = 0 };
+        row.Transform.LocalScale = System.Numerics.Vector3.One;
+        var info = row.GetRequiredComponent<InfoLevel>();
+        var avatars = list.lstAvatar;
+        var avatar = avatars.Count > 0 ? avatars[RowsMy.Count % avatars.Count] : null;
+        info.GetDataLevel(song.idLevel, song.nameLevel, song.singer, 0, 0, 0, avatar);
+        RowsMy.Add(info);
+        info.GetDataLevelNew(RowsMy.Count, 1);
+        MakeRemoveButton?.Invoke(info, () => ButtonRemove(info));
+    }
+
+    private void Renumber()
+    {
+        for (var i = 0; i < RowsMy.Count; i++)
+        {
+            RowsMy[i].GetDataLevelNew(i + 1, 1);
+        }
+    }
+
+    private void ScanSongsFolder()
+    {
+        var folder = Path.Combine(Path.GetDirectoryName(library!.Folder)!, SongsFolderName);
+        string[] files;
+        try
+        {
+            files = Directory.Exists(folder) ? Directory.GetFiles(folder) : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (var file in files)
+        {
+            var ext = Path.GetExtension(file).ToLowerInvariant();
+            if (ext is not (".ogg" or ".mp3" or ".wav"))
+            {
+                continue;
+            }
+
+            // Each file once per start, and again only when it changes.
+            var info = new FileInfo(file);
+            var key = file + "|" + info.Length.ToString(CultureInfo.InvariantCulture) + "|" + info.LastWriteTimeUtc.Ticks.ToString(CultureInfo.InvariantCulture);
+            if (known.Add(key))
+            {
+                Import(file);
+            }
+        }
+    }
+
+    private void ShowHint()
+    {
+        ImportBar?.SetActive(false);
+        LabelText.Set(txtImport, HintText);
+    }
+
+    private void ShowProgress(string name, double progress)
+    {
+        var percent = (int)Math.Floor(Math.Clamp(progress, 0, 1) * 100);
+        LabelText.Set(txtImport, $"ADDING {name.ToUpperInvariant()}\n{percent}%");
+        ImportBar?.SetActive(true);
+        if (ImportFill != null)
+        {
+            ImportFill.Size = ImportFill.Size with { X = MathF.Max(ImportFill.Size.Y, ImportBarWidth * (float)Math.Clamp(progress, 0, 1)) };
+        }
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>One import on a worker thread; the frame loop reads its progress and, once done, its outcome.</summary>
+    private sealed class Job
+    {
+        private readonly CancellationTokenSource cancel = new();
+        private double progress;
+        private volatile bool done;
+
+        private Job(string path)
+        {
+            Path = path;
+            Name = System.IO.Path.GetFileName(path);
+        }
+
+        public string Path { get; }
+
+        public string Name { get; }
+
+        public double Progress => Volatile.Read(ref progress);
+
+        public bool IsDone => done;
+
+        public (MySong Song, string? Staged)? Result { get; private set; }
+
+        public string? Error { get; private set; }
+
+        public static Job Start(string path, MySongLibrary library)
+        {
+            var job = new Job(path);
+            _ = Task.Run(() =>
+            {
+                try
+                {
+                    job.Result = SongImport.Prepare(path, library, p => Volatile.Write(ref job.progress, p), job.cancel.Token);
+                }
+                catch (SongRefusedException e)
+                {
+                    job.Error = e.Message;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    job.Error = "the file cannot be read";
+                }
+                catch (OperationCanceledException)
+                {
+                    job.Error = "stopped";
+                }
+                finally
+                {
+                    job.done = true;
+                }
+            });
+            return job;
+        }
+
+        public void Cancel() => cancel.Cancel();
+    }
+}

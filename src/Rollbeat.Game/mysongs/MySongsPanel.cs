@@ -1,0 +1,54 @@
+using System.Numerics;
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Rendering;
+using Rollbeat.Engine.Ui;
+using Rollbeat.Game.Menus;
+using Rollbeat.Game.Scenes;
+
+namespace Rollbeat.Game.MySongs;
+
+/// <summary>
+/// The MY SONGS list in the menu: a strip over the list with the hint, the import's progress bar or
+/// its result; the rows below it, each with a remove button; and the panel that asks before a song
+/// is removed.
+/// </summary>
+public static class MySongsPanel
+{
+    public static MYSONGS Build(UiKit ui, GameObject menu, MENUGAMEMANAGER manager)
+    {
+        var songs = new MYSONGS();
+
+        // The same place and size as the other two lists; the strip takes the top of it.
+        var view = ui.Node(menu, "ListMy", UiKit.Top, new Vector2(0, -1040), new Vector2(1040, 1000), active: false);
+        var strip = ui.Image(view, "ImportStrip", "panel_light", UiKit.Top, new Vector2(0, -80), new Vector2(1000, 150), new Color(1f, 1f, 1f, 0.9f)).GameObject;
+        songs.txtImport = ui.Text(strip, "txtImport", MYSONGS.HintText, 34, UiKit.Centre, new Vector2(0, 12), new Vector2(940, 100), UiKit.Ink, FontKind.Display);
+        songs.txtImport.ShrinkToFit = true;
+        var track = ui.Image(strip, "ImportBar", "pixel", UiKit.Bottom, new Vector2(0, 22), new Vector2(songs.ImportBarWidth, 12), UiKit.Soft.WithAlpha(0.25f), active: false);
+        var fill = ui.Image(track.GameObject, "fill", "pixel", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(12, 12), UiKit.Accent);
+        fill.Widget!.Pivot = new Vector2(0f, 0.5f);
+        songs.ImportBar = track.GameObject;
+        songs.ImportFill = fill.Widget;
+
+        var list = ui.Node(view, "Songs", UiKit.Top, new Vector2(0, -590), new Vector2(1040, 820));
+        list.GetComponent<Widget>()!.ClipChildren = true;
+        var content = ui.Scene.CreateObject("Content", list.Transform);
+        var widget = content.AddComponent(new Widget()).Place(UiKit.Top, Vector2.Zero, new Vector2(1000, 200), UiKit.Top);
+        content.AddComponent(new LayoutGroup { Spacing = 22, Padding = new Padding(0, 10, 0, 40) });
+        list.AddComponent(new ScrollView { Content = widget });
+        songs.ContentMy = content.Transform;
+        manager.ListMy = view;
+
+        songs.MakeRemoveButton = (row, remove) =>
+            ui.Button(row.GameObject, "RemoveButton", "button_close", UiKit.TopRight, new Vector2(-250, -42), new Vector2(64, 64), remove);
+
+        var panel = ui.Cover(menu, "REMOVE", new Color(0.02f, 0.01f, 0.06f, 0.75f), active: false).GameObject;
+        var box = ui.Image(panel, "box", "panel", UiKit.Centre, Vector2.Zero, new Vector2(820, 560)).GameObject;
+        ui.Text(box, "title", "REMOVE SONG?", 62, UiKit.Top, new Vector2(0, -100), new Vector2(620, 100), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
+        songs.txtRemove = ui.Text(box, "txtRemove", string.Empty, 44, UiKit.Centre, new Vector2(0, 10), new Vector2(720, 120), UiKit.Ink);
+        songs.txtRemove.ShrinkToFit = true;
+        ui.Button(box, "ButtonRemoveYes", "tab_on", UiKit.Bottom, new Vector2(-170, 100), new Vector2(300, 120), songs.ButtonRemoveYes, "REMOVE");
+        ui.Button(box, "ButtonRemoveNo", "tab_off", UiKit.Bottom, new Vector2(170, 100), new Vector2(300, 120), songs.ButtonRemoveNo, "KEEP");
+        songs.REMOVE = panel;
+        return songs;
+    }
+}
