@@ -13,7 +13,7 @@ public static class SongAnalyser
     internal const double OnsetDelay = 0.001;
 
     // Below this share of the autocorrelation at the beat period, nothing steady is heard.
-    private const double PulseFloor = 0.06;
+    private const double PulseFloor = 0.25;
 
     // Frames quieter than the loud part of the song by this much are silence.
     private const double SilenceDb = 40;

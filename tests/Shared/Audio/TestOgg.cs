@@ -1,0 +1,74 @@
+using OggVorbisEncoder;
+
+namespace Rollbeat.Tests.Shared.Audio;
+
+/// <summary>Samples as an Ogg Vorbis file, with a title and an artist in its comments when given.</summary>
+public static class TestOgg
+{
+    public static byte[] Encode(float[] interleaved, int sampleRate, int channels, string? title = null, string? artist = null)
+    {
+        var info = VorbisInfo.InitVariableBitRate(channels, sampleRate, 0.3f);
+        var ogg = new OggStream(7);
+        var comments = new Comments();
+        if (title != null)
+        {
+            comments.AddTag("TITLE", title);
+        }
+
+        if (artist != null)
+        {
+            comments.AddTag("ARTIST", artist);
+        }
+
+        ogg.PacketIn(HeaderPacketBuilder.BuildInfoPacket(info));
+        ogg.PacketIn(HeaderPacketBuilder.BuildCommentsPacket(comments));
+        ogg.PacketIn(HeaderPacketBuilder.BuildBooksPacket(info));
+        using var output = new MemoryStream();
+        while (ogg.PageOut(out var page, true))
+        {
+            output.Write(page.Header);
+            output.Write(page.Body);
+        }
+
+        var state = ProcessingState.Create(info);
+        var frames = interleaved.Length / channels;
+        const int block = 1024;
+        var planes = new float[channels][];
+        for (var c = 0; c < channels; c++)
+        {
+            planes[c] = new float[block];
+        }
+
+        void Flush()
+        {
+            while (!ogg.Finished && state.PacketOut(out var packet))
+            {
+                ogg.PacketIn(packet);
+                while (!ogg.Finished && ogg.PageOut(out var page, false))
+                {
+                    output.Write(page.Header);
+                    output.Write(page.Body);
+                }
+            }
+        }
+
+        for (var at = 0; at < frames; at += block)
+        {
+            var n = Math.Min(block, frames - at);
+            for (var i = 0; i < n; i++)
+            {
+                for (var c = 0; c < channels; c++)
+                {
+                    planes[c][i] = interleaved[((at + i) * channels) + c];
+                }
+            }
+
+            state.WriteData(planes, n, 0);
+            Flush();
+        }
+
+        state.WriteEndOfStream();
+        Flush();
+        return output.ToArray();
+    }
+}
