@@ -1,0 +1,156 @@
+using Rollbeat.Engine.Platform;
+using Rollbeat.Engine.Storage;
+using Rollbeat.Engine.Ui;
+using Rollbeat.Game.Core;
+using Rollbeat.Game.Gameplay;
+using Rollbeat.Game.Menus;
+using Rollbeat.Game.MySongs;
+using Rollbeat.Tests.Shared.Audio;
+
+namespace Rollbeat.Game.Tests.MySongs;
+
+/// <summary>The player's songs in the menu: dropped on the window, imported while the menu goes on, played, kept, removed.</summary>
+public class MySongsStoryTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("rollbeat-mysongs-game-").FullName;
+    private readonly KeyValueStore store = KeyValueStore.OpenInMemory();
+
+    public void Dispose()
+    {
+        store.Dispose();
+        Directory.Delete(data, recursive: true);
+    }
+
+    [Fact]
+    public void A_dropped_file_is_added_with_a_progress_bar_played_to_the_end_by_autoplay_and_kept_for_the_next_start()
+    {
+        var file = Write("Drop Test.wav", new TestSong { StartBpm = 122, MusicSeconds = 30, SampleRate = 44100, Channels = 2 }.Wav());
+        using (var game = Start())
+        {
+            var menu = MENUGAMEMANAGER.instance!;
+            var songs = MYSONGS.instance!;
+            Assert.Equal(MYSONGS.HintText, songs.StripText);
+
+            game.Host.Input.FeedDroppedFile(file);
+            game.Host.Step();
+
+            // The drop shows the player's list; the menu keeps running while the import works.
+            Assert.Equal(2, menu.idMenuSelected);
+            Assert.True(menu.ListMy!.ActiveSelf);
+            Assert.False(menu.ListAll!.ActiveSelf);
+            var texts = StepWhileImporting(game, songs);
+            Assert.Contains(texts, t => t.StartsWith("ADDING DROP TEST.WAV\n", StringComparison.Ordinal));
+            Assert.Equal("ADDED:\nDrop Test", songs.StripText);
+            var row = Assert.Single(songs.RowsMy);
+            Assert.Equal(MySongLibrary.FirstId, row.idLevel);
+            Assert.Equal("Drop Test", row.NAMESONG!.Text);
+            Assert.Equal("1", row.ID!.Text);
+            Assert.Equal(1, row.iDataLockLevel);
+
+            var plan = game.Engine.Scene.CreateObject("LaunchPlan").AddComponent(new LaunchPlan { PlaySong = row.idLevel, Autoplay = true, QuitAfterResults = true });
+            game.Host.StepUntil(() => plan.ShouldQuit, 20_000, "the results of the player's song");
+            Assert.Null(plan.Problem);
+            Assert.Equal(3, DATAMANAGER.instance!.GetLevel_BestStar(row.idLevel));
+            Assert.True(DATAMANAGER.instance.GetLevel_BestScore(row.idLevel) > 20);
+            Assert.Equal("Drop Test", EndGameManager.instance!.NameSongEndGame!.Text);
+            Assert.Equal(0, DATAMANAGER.instance.GetLevel_BestScore(1));
+        }
+
+        using (var again = Start())
+        {
+            var row = Assert.Single(MYSONGS.instance!.RowsMy);
+            Assert.Equal("Drop Test", row.NAMESONG!.Text);
+            Assert.Equal(DATAMANAGER.instance!.GetLevel_BestScore(row.idLevel).ToString(System.Globalization.CultureInfo.InvariantCulture), row.BESTSCORE!.Text);
+        }
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_song_says_why_and_leaves_the_list_as_it_was()
+    {
+        var song = Write("Kept.wav", new TestSong { MusicSeconds = 25 }.Wav());
+        var text = Write("shopping list.mp3", "eggs, milk, bread"u8.ToArray());
+        using var game = Start();
+        var songs = MYSONGS.instance!;
+        game.Host.Input.FeedDroppedFile(song);
+        game.Host.Step();
+        StepWhileImporting(game, songs);
+
+        game.Host.Input.FeedDroppedFile(text);
+        game.Host.Step();
+        StepWhileImporting(game, songs);
+
+        Assert.Equal("CANNOT ADD SHOPPING LIST.MP3:\nthe file is not Ogg Vorbis, MP3 or WAV audio", songs.StripText);
+        Assert.Equal(["Kept"], songs.RowsMy.Select(r => r.nameLevel));
+        Assert.Single(Directory.GetDirectories(Path.Combine(data, MySongLibrary.FolderName)));
+
+        // The same file again is the same song.
+        game.Host.Input.FeedDroppedFile(song);
+        game.Host.Step();
+        StepWhileImporting(game, songs);
+        Assert.Equal("ALREADY IN MY SONGS:\nKept", songs.StripText);
+        Assert.Single(songs.RowsMy);
+
+        game.Host.StepSeconds(MYSONGS.ResultSeconds + 0.1);
+        Assert.Equal(MYSONGS.HintText, songs.StripText);
+    }
+
+    [Fact]
+    public void A_file_placed_in_the_songs_folder_is_added_and_a_removed_song_takes_its_results_with_it()
+    {
+        Directory.CreateDirectory(Path.Combine(data, MYSONGS.SongsFolderName));
+        Write(Path.Combine(MYSONGS.SongsFolderName, "Folder Song.wav"), new TestSong { StartBpm = 118, MusicSeconds = 25 }.Wav());
+        using var game = Start();
+        var songs = MYSONGS.instance!;
+        StepWhileImporting(game, songs);
+        var row = Assert.Single(songs.RowsMy);
+        var id = row.idLevel;
+        DATAMANAGER.instance!.SetLevel_BestScore(id, 77);
+
+        songs.ButtonRemove(row);
+        Assert.True(songs.REMOVE!.ActiveSelf);
+        Assert.Equal("Folder Song", songs.txtRemove!.Text);
+        songs.ButtonRemoveNo();
+        Assert.Single(songs.RowsMy);
+        songs.ButtonRemove(row);
+        songs.ButtonRemoveYes();
+        game.Host.Step();
+
+        Assert.Empty(songs.RowsMy);
+        Assert.False(songs.REMOVE.ActiveSelf);
+        Assert.False(Directory.Exists(Path.Combine(data, MySongLibrary.FolderName, id.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        Assert.Equal(0, DATAMANAGER.instance.GetLevel_BestScore(id));
+        Assert.Equal(0, DATAMANAGER.instance.GetLevel(id));
+    }
+
+    private GameFixture Start()
+    {
+        var game = GameFixture.Shipped(store);
+        game.Engine.SetService(new AppSystem(new DataFolder(data)));
+        game.BootToMenu();
+        return game;
+    }
+
+    // Steps frames until no import is queued or running (the worker runs beside them); returns the strip's texts.
+    private static List<string> StepWhileImporting(GameFixture game, MYSONGS songs)
+    {
+        var texts = new List<string>();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        game.Host.Step();
+        while (songs.IsImporting && DateTime.UtcNow < deadline)
+        {
+            Thread.Yield();
+            game.Host.Step();
+            texts.Add(songs.StripText);
+        }
+
+        Assert.False(songs.IsImporting);
+        return texts;
+    }
+
+    private string Write(string name, byte[] bytes)
+    {
+        var path = Path.Combine(data, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+}
