@@ -11,6 +11,9 @@ switch (args.Length > 0 ? args[0] : string.Empty)
     case "--alloc":
         AllocationProbe.Run();
         return 0;
+    case "--whole-song" when args.Length > 1 && File.Exists(args[1]):
+        WholeSongRun.Run(args[1], Arg(2, 5));
+        return 0;
     case "--whole-song":
         WholeSongRun.Run(Arg(1, 1), Arg(2, 5));
         return 0;
@@ -23,6 +26,9 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         return 0;
     case "--import" when args.Length > 1:
         ImportRun.Run(args[1], Arg(2, 5));
+        return 0;
+    case "--robustness":
+        Robustness.Run();
         return 0;
     default:
         BenchmarkSwitcher.FromAssembly(typeof(WholeSongRun).Assembly).Run(args);

@@ -40,6 +40,7 @@ public sealed class CommandLineTests
         { ["--play", "1", "--run-seconds", "0"], "--run-seconds takes a positive" },
         { ["--chart", "level_4.json"], "--chart goes with --play" },
         { ["--play", "4", "--chart", "no-such-folder/level_4.json"], "--chart: cannot read the file" },
+        { ["--import", "a.mp3", "--play", "2"], "--import adds a song and quits" },
     };
 
     [Theory]
@@ -231,6 +232,40 @@ public sealed class CommandLineTests
             Assert.Equal(0, exit);
             Assert.Contains("charts written to " + Path.Combine(dir.FullName, "LevelMap"), log.ToString(), StringComparison.Ordinal);
             Assert.False(File.Exists(Path.Combine(dir.FullName, "data", "progress.db")), "the recorder keeps no progress");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void An_imported_file_prints_its_line_is_played_by_its_id_and_a_refused_one_exits_1_with_its_reason()
+    {
+        var dir = Directory.CreateTempSubdirectory("rollbeat-import-");
+        try
+        {
+            var song = Path.Combine(dir.FullName, "Command Line.wav");
+            File.WriteAllBytes(song, new Rollbeat.Tests.Shared.Audio.TestSong { StartBpm = 126, MusicSeconds = 25 }.Wav());
+            var junk = Path.Combine(dir.FullName, "junk.ogg");
+            File.WriteAllText(junk, "no audio here");
+            var data = Path.Combine(dir.FullName, "data");
+
+            var output = new StringWriter();
+            var exit = DesktopProgram.Run(["--import", song, "--data-dir", data], output, TextWriter.Null);
+            var error = new StringWriter();
+            var refused = DesktopProgram.Run(["--import", junk, "--data-dir", data], TextWriter.Null, error);
+
+            Assert.Equal(0, exit);
+            Assert.Matches(@"^imported 10001: Command Line tempo 12\d\.\d BPM, \d+ notes, \d+ sections, difficulty \d+\.\d\r?\n$", output.ToString());
+            Assert.Equal(1, refused);
+            Assert.Contains("not Ogg Vorbis, MP3 or WAV audio", error.ToString(), StringComparison.Ordinal);
+
+            var log = new StringWriter();
+            Assert.Equal(0, DesktopProgram.Run(["--play", "10001", "--autoplay", "--quit-after-results", "--headless", "--frames", "200000", "--data-dir", data], TextWriter.Null, log));
+            using var store = Rollbeat.Engine.Storage.KeyValueStore.OpenInFolder(data);
+            Assert.Equal(3, store.GetInt("KEY_LEVEL_STAR10001"));
+            Assert.DoesNotContain("launch: ", log.ToString(), StringComparison.Ordinal);
         }
         finally
         {

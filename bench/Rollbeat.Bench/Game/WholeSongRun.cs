@@ -2,10 +2,12 @@ using System.Diagnostics;
 using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Hosting;
+using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Resources;
 using Rollbeat.Engine.Storage;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
+using Rollbeat.Game.MySongs;
 using Rollbeat.Game.Scenes;
 
 namespace Rollbeat.Bench.Game;
@@ -18,15 +20,34 @@ namespace Rollbeat.Bench.Game;
 /// one second after the first tap up to the frame that meets the win marker (median, 99th
 /// percentile, largest, how many allocate), and on its own the win marker's frame, which starts the
 /// end (the routine that opens the reward panel 2 s later).
+/// `--whole-song FILE [runs]` imports an audio file as the player's song first and plays that.
 /// </summary>
 public static class WholeSongRun
 {
-    public static void Run(int songId, int runs)
+    public static void Run(int songId, int runs) => Run(songId, runs, null);
+
+    /// <summary>The player's song made from <paramref name="file"/>, played the same way.</summary>
+    public static void Run(string file, int runs)
+    {
+        var data = Directory.CreateTempSubdirectory("rollbeat-whole-").FullName;
+        try
+        {
+            var (song, _) = SongImport.Import(file, MySongLibrary.InDataFolder(data));
+            Console.WriteLine(song.Summary());
+            Run(song.idLevel, runs, data);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void Run(int songId, int runs, string? data)
     {
         var results = new List<Result>();
         for (var r = 0; r < Math.Max(1, runs); r++)
         {
-            var result = Once(songId);
+            var result = Once(songId, data);
             results.Add(result);
             Console.WriteLine($"  run {r + 1}{(r == 0 ? " (cold)" : string.Empty)}: {result}");
         }
@@ -40,13 +61,18 @@ public static class WholeSongRun
         }
     }
 
-    private static Result Once(int songId)
+    private static Result Once(int songId, string? data)
     {
         var host = new HeadlessHost(new EngineSettings { Seed = 3 }, 1.0 / 60.0);
         var engine = host.Engine;
         engine.SetService<IKeyValueStore>(KeyValueStore.OpenInMemory());
         engine.SetService(new ResourceStore(Path.Combine(AppContext.BaseDirectory, "resources")));
         engine.SetService<IAudioBackend>(new SilentAudioBackend(engine));
+        if (data != null)
+        {
+            engine.SetService(new AppSystem(new DataFolder(data)));
+        }
+
         RollbeatGame.Install(engine);
         host.BeforeFrame = h => h.FrameTime = 1.0 / Math.Max(1, engine.TargetFrameRate);
         host.Load(SceneNames.Boot);
@@ -62,7 +88,7 @@ public static class WholeSongRun
             Thread.Sleep(1);
         }
 
-        QuickPlay.Start(engine, songId, QuickPlay.BuiltInClip(engine, songId));
+        QuickPlay.Start(engine, songId, data != null ? MYSONGS.instance!.Clip(songId) : QuickPlay.BuiltInClip(engine, songId));
         host.StepUntil(() => PlayerController.isStartGame, 5000);
         engine.Scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>();
         var ball = PlayerController.instance!;
