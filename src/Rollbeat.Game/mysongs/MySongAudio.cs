@@ -17,8 +17,8 @@ public static class MySongAudio
 {
     private const float VorbisQuality = 0.5f;
 
-    /// <summary>Writes the song's audio into <paramref name="folder"/>; returns its file name.</summary>
-    public static string Keep(string source, AudioFileKind kind, string folder, CancellationToken cancel)
+    /// <summary>Writes the song's audio into <paramref name="folder"/>; returns its file name. A conversion tells <paramref name="progress"/> how far it is.</summary>
+    public static string Keep(string source, AudioFileKind kind, string folder, Action<double>? progress, CancellationToken cancel)
     {
         switch (kind)
         {
@@ -41,11 +41,11 @@ public static class MySongAudio
         using var pcm = AudioFiles.Open(source);
         if ((pcm.DeclaredFrames * pcm.Channels * 2) + 44 <= cap)
         {
-            WritePcm16(pcm, Path.Combine(folder, "audio.wav"), cancel);
+            WritePcm16(pcm, Path.Combine(folder, "audio.wav"), progress, cancel);
             return "audio.wav";
         }
 
-        WriteVorbis(pcm, Path.Combine(folder, "audio.ogg"), cancel);
+        WriteVorbis(pcm, Path.Combine(folder, "audio.ogg"), progress, cancel);
         return "audio.ogg";
     }
 
@@ -81,7 +81,7 @@ public static class MySongAudio
         }
     }
 
-    private static void WritePcm16(PcmSource pcm, string path, CancellationToken cancel)
+    private static void WritePcm16(PcmSource pcm, string path, Action<double>? progress, CancellationToken cancel)
     {
         using var f = File.Create(path);
         var header = new byte[44];
@@ -100,6 +100,7 @@ public static class MySongAudio
 
             f.Write(bytes, 0, n * 2);
             data += n * 2L;
+            progress?.Invoke(data / 2.0 / pcm.Channels / Math.Max(1, pcm.DeclaredFrames));
         }
 
         var span = header.AsSpan();
@@ -119,7 +120,7 @@ public static class MySongAudio
         f.Write(header);
     }
 
-    private static void WriteVorbis(PcmSource pcm, string path, CancellationToken cancel)
+    private static void WriteVorbis(PcmSource pcm, string path, Action<double>? progress, CancellationToken cancel)
     {
         var channels = pcm.Channels;
         var info = VorbisInfo.InitVariableBitRate(channels, pcm.SampleRate, VorbisQuality);
@@ -156,10 +157,13 @@ public static class MySongAudio
         }
 
         int n;
+        long done = 0;
         while ((n = pcm.Read(chunk)) > 0)
         {
             cancel.ThrowIfCancellationRequested();
             var frames = n / channels;
+            done += frames;
+            progress?.Invoke(done / (double)Math.Max(1, pcm.DeclaredFrames));
             for (var i = 0; i < frames; i++)
             {
                 for (var c = 0; c < channels; c++)

@@ -19,9 +19,10 @@ public static class SongImport
     /// <summary>The chart's place on the difficulty ladder: the middle, neither the first song's gentleness nor the last one's demands.</summary>
     public const double Difficulty = 0.5;
 
-    // Shares of the progress bar: hashing, hearing (decoding most of it), planning.
+    // Shares of the progress bar: hashing, a conversion when the audio needs one, then hearing up
+    // to 95 % (decoding most of it), then planning.
     private const double HashShare = 0.05;
-    private const double HearShare = 0.80;
+    private const double ConvertShare = 0.45;
 
     /// <summary>Prepares and commits in one go: what the command line and the tests use.</summary>
     public static (MySong Song, bool AlreadyThere) Import(string path, MySongLibrary library, Action<double>? progress = null, CancellationToken cancel = default)
@@ -61,8 +62,10 @@ public static class SongImport
         try
         {
             // The analysis hears the audio the game will play, so the chart keeps time with it.
-            var audio = MySongAudio.Keep(path, kind, staged, cancel);
-            var analysis = SongAnalyser.Analyse(Path.Combine(staged, audio), null, p => progress?.Invoke(HashShare + (HearShare * p)), cancel);
+            var kept = 0.0;
+            var audio = MySongAudio.Keep(path, kind, staged, p => progress?.Invoke(HashShare + (ConvertShare * (kept = p))), cancel);
+            var from = HashShare + (kept > 0 ? ConvertShare : 0);
+            var analysis = SongAnalyser.Analyse(Path.Combine(staged, audio), null, p => progress?.Invoke(from + ((0.95 - from) * p)), cancel);
             cancel.ThrowIfCancellationRequested();
             var (title, artist) = Names(path, kind);
             var speed = SongSpeed.For(analysis.Bpm);
