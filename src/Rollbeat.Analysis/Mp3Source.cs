@@ -17,7 +17,6 @@ internal sealed class Mp3Source : PcmSource
     private readonly List<(long Offset, long Sample)>? index;
     private readonly long indexedFrames;
     private MpegFile file;
-    private bool ended;
 
     public Mp3Source(Stream stream)
     {
@@ -75,33 +74,13 @@ internal sealed class Mp3Source : PcmSource
         file.Dispose();
         stream.Position = index[k].Offset;
         file = new MpegFile(new OffsetStream(stream, index[k].Offset));
-        ended = false;
+        Restart();
 
         // Output starts with the frame after the one the decoder lands on; the caller checks this.
         return index[k + 1].Sample;
     }
 
-    public override int Read(Span<float> interleaved)
-    {
-        if (ended)
-        {
-            return 0;
-        }
-
-        var want = interleaved.Length - (interleaved.Length % Channels);
-        try
-        {
-            var n = file.ReadSamples(interleaved[..want]);
-            ended = n == 0;
-            return n;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            ended = true;
-            Damage = $"the MP3 stream breaks off ({e.GetType().Name})";
-            return 0;
-        }
-    }
+    protected override int ReadFrames(Span<float> interleaved) => file.ReadSamples(interleaved);
 
     protected override void Dispose(bool disposing)
     {

@@ -6,6 +6,8 @@ namespace Rollbeat.Analysis;
 /// </summary>
 public abstract class PcmSource : IDisposable
 {
+    private bool ended;
+
     public abstract AudioFileKind Kind { get; }
 
     public abstract int Channels { get; }
@@ -24,8 +26,35 @@ public abstract class PcmSource : IDisposable
     /// <summary>Moves to about frame <paramref name="frame"/>; returns the frame the next read starts at (the caller checks it).</summary>
     public virtual long Seek(long frame) => throw new NotSupportedException();
 
-    /// <summary>Fills <paramref name="interleaved"/> with whole frames; returns the samples written, 0 at the end.</summary>
-    public abstract int Read(Span<float> interleaved);
+    /// <summary>Fills <paramref name="interleaved"/> with whole frames; returns the samples written, 0 at the end (for good once it is 0).</summary>
+    public int Read(Span<float> interleaved)
+    {
+        if (ended)
+        {
+            return 0;
+        }
+
+        var want = interleaved.Length - (interleaved.Length % Channels);
+        try
+        {
+            var n = ReadFrames(interleaved[..want]);
+            ended = n == 0;
+            return n;
+        }
+        catch (Exception e) when (e is not (OutOfMemoryException or SongRefusedException))
+        {
+            // The decoders are not ours: whatever they throw on a damaged stream ends it there.
+            ended = true;
+            Damage = $"the {AudioFiles.Extension(Kind)[1..].ToUpperInvariant()} stream breaks off ({e.GetType().Name})";
+            return 0;
+        }
+    }
+
+    /// <summary>Whole frames into a span sized to them; the decoder's own read.</summary>
+    protected abstract int ReadFrames(Span<float> interleaved);
+
+    /// <summary>After a seek the stream may be read again.</summary>
+    protected void Restart() => ended = false;
 
     public void Dispose()
     {

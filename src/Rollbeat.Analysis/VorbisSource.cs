@@ -6,7 +6,6 @@ namespace Rollbeat.Analysis;
 internal sealed class VorbisSource : PcmSource
 {
     private readonly VorbisReader reader;
-    private bool ended;
 
     public VorbisSource(Stream stream)
     {
@@ -37,30 +36,11 @@ internal sealed class VorbisSource : PcmSource
     public override long Seek(long frame)
     {
         reader.SamplePosition = Math.Clamp(frame, 0, DeclaredFrames);
+        Restart();
         return reader.SamplePosition;
     }
 
-    public override int Read(Span<float> interleaved)
-    {
-        if (ended)
-        {
-            return 0;
-        }
-
-        var want = interleaved.Length - (interleaved.Length % Channels);
-        try
-        {
-            var n = reader.ReadSamples(interleaved[..want]);
-            ended = n == 0;
-            return n;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            ended = true;
-            Damage = $"the Vorbis stream breaks off ({e.GetType().Name})";
-            return 0;
-        }
-    }
+    protected override int ReadFrames(Span<float> interleaved) => reader.ReadSamples(interleaved);
 
     protected override void Dispose(bool disposing)
     {

@@ -130,10 +130,11 @@ internal sealed class WavSource : PcmSource
         frame = Math.Clamp(frame, 0, (dataEnd - dataStart) / frameBytes);
         position = dataStart + (frame * frameBytes);
         stream.Position = position;
+        Restart();
         return frame;
     }
 
-    public override int Read(Span<float> interleaved)
+    protected override int ReadFrames(Span<float> interleaved)
     {
         var frameBytes = bytesPerSample * Channels;
         var frames = Math.Min(interleaved.Length / Channels, buffer.Length / frameBytes);

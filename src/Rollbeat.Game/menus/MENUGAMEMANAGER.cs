@@ -44,41 +44,11 @@ public sealed class MENUGAMEMANAGER : Component
         txtDiamondMenu?.TweenText(Balance(), 1f);
     }
 
-    public void ButtonAll_Click(Button? btn)
-    {
-        AUDIOMANAGER.ins?.ClipClick();
-        if (idMenuSelected == 0)
-        {
-            return;
-        }
+    public void ButtonAll_Click(Button? btn) => ChooseTab(0);
 
-        idMenuSelected = 0;
-        SetTabs(ButtonAll, ButtonNew, ButtonMy);
-    }
+    public void ButtonNew_Click(Button? btn) => ChooseTab(1);
 
-    public void ButtonNew_Click(Button? btn)
-    {
-        AUDIOMANAGER.ins?.ClipClick();
-        if (idMenuSelected == 1)
-        {
-            return;
-        }
-
-        idMenuSelected = 1;
-        SetTabs(ButtonNew, ButtonAll, ButtonMy);
-    }
-
-    public void ButtonMy_Click(Button? btn)
-    {
-        AUDIOMANAGER.ins?.ClipClick();
-        if (idMenuSelected == 2)
-        {
-            return;
-        }
-
-        idMenuSelected = 2;
-        SetTabs(ButtonMy, ButtonAll, ButtonNew);
-    }
+    public void ButtonMy_Click(Button? btn) => ChooseTab(2);
 
     public void ShowReward_DiamondMenu()
     {
@@ -156,6 +126,20 @@ public sealed class MENUGAMEMANAGER : Component
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static string Balance() => Num(DATAMANAGER.instance?.GetDiamond() ?? 0);
+
+    // The click sound; then, unless the tab is chosen already, the tab and its list.
+    private void ChooseTab(int tab)
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        if (idMenuSelected == tab)
+        {
+            return;
+        }
+
+        idMenuSelected = tab;
+        Button?[] tabs = [ButtonAll, ButtonNew, ButtonMy];
+        SetTabs(tabs[tab], [.. tabs.Where((_, k) => k != tab)]);
+    }
 
     private void SetTabs(Button? chosen, params Button?[] others)
     {
