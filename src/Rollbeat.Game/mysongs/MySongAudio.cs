@@ -17,8 +17,12 @@ public static class MySongAudio
 {
     private const float VorbisQuality = 0.5f;
 
+    // The Vorbis encoder shares its code books between instances and is not safe to run twice at once.
+    private static readonly Lock VorbisGate = new();
+
     /// <summary>Writes the song's audio into <paramref name="folder"/>; returns its file name. A conversion tells <paramref name="progress"/> how far it is.</summary>
-    public static string Keep(string source, AudioFileKind kind, string folder, Action<double>? progress, CancellationToken cancel)
+    /// <param name="heldBytes">The most a WAV may weigh to be played from memory; the engine's cap unless a test says otherwise.</param>
+    public static string Keep(string source, AudioFileKind kind, string folder, Action<double>? progress, CancellationToken cancel, long heldBytes = 0)
     {
         switch (kind)
         {
@@ -30,7 +34,7 @@ public static class MySongAudio
                 return "audio.mp3";
         }
 
-        var cap = AudioDecodeLimits.Default.MaxBytes;
+        var cap = heldBytes > 0 ? heldBytes : AudioDecodeLimits.Default.MaxBytes;
         var length = new FileInfo(source).Length;
         if (length <= cap && AudioDecoder.Decode("check", File.ReadAllBytes(source)) != null)
         {
@@ -45,7 +49,11 @@ public static class MySongAudio
             return "audio.wav";
         }
 
-        WriteVorbis(pcm, Path.Combine(folder, "audio.ogg"), progress, cancel);
+        lock (VorbisGate)
+        {
+            WriteVorbis(pcm, Path.Combine(folder, "audio.ogg"), progress, cancel);
+        }
+
         return "audio.ogg";
     }
 
@@ -122,8 +130,9 @@ public static class MySongAudio
 
     private static void WriteVorbis(PcmSource pcm, string path, Action<double>? progress, CancellationToken cancel)
     {
+        // Always stereo: the encoder's mono streams do not decode everywhere.
         var channels = pcm.Channels;
-        var info = VorbisInfo.InitVariableBitRate(channels, pcm.SampleRate, VorbisQuality);
+        var info = VorbisInfo.InitVariableBitRate(2, pcm.SampleRate, VorbisQuality);
         var ogg = new OggStream(1);
         ogg.PacketIn(HeaderPacketBuilder.BuildInfoPacket(info));
         ogg.PacketIn(HeaderPacketBuilder.BuildCommentsPacket(new Comments()));
@@ -137,11 +146,7 @@ public static class MySongAudio
 
         var state = ProcessingState.Create(info);
         var chunk = new float[1024 * channels];
-        var planes = new float[channels][];
-        for (var c = 0; c < channels; c++)
-        {
-            planes[c] = new float[1024];
-        }
+        float[][] planes = [new float[1024], new float[1024]];
 
         void Flush()
         {
@@ -166,10 +171,8 @@ public static class MySongAudio
             progress?.Invoke(done / (double)Math.Max(1, pcm.DeclaredFrames));
             for (var i = 0; i < frames; i++)
             {
-                for (var c = 0; c < channels; c++)
-                {
-                    planes[c][i] = chunk[(i * channels) + c];
-                }
+                planes[0][i] = chunk[i * channels];
+                planes[1][i] = chunk[(i * channels) + channels - 1];
             }
 
             state.WriteData(planes, frames, 0);
@@ -178,5 +181,12 @@ public static class MySongAudio
 
         state.WriteEndOfStream();
         Flush();
+
+        // The last page is not full: it goes out only when forced.
+        while (ogg.PageOut(out var last, true))
+        {
+            f.Write(last.Header);
+            f.Write(last.Body);
+        }
     }
 }

@@ -5,7 +5,18 @@ namespace Rollbeat.Tests.Shared.Audio;
 /// <summary>Samples as an Ogg Vorbis file, with a title and an artist in its comments when given.</summary>
 public static class TestOgg
 {
+    // The encoder shares its code books between instances and is not safe to run twice at once.
+    private static readonly Lock Gate = new();
+
     public static byte[] Encode(float[] interleaved, int sampleRate, int channels, string? title = null, string? artist = null)
+    {
+        lock (Gate)
+        {
+            return EncodeAlone(interleaved, sampleRate, channels, title, artist);
+        }
+    }
+
+    private static byte[] EncodeAlone(float[] interleaved, int sampleRate, int channels, string? title, string? artist)
     {
         var info = VorbisInfo.InitVariableBitRate(channels, sampleRate, 0.3f);
         var ogg = new OggStream(7);
@@ -69,6 +80,13 @@ public static class TestOgg
 
         state.WriteEndOfStream();
         Flush();
+
+        // The last page is not full: it goes out only when forced.
+        while (ogg.PageOut(out var last, true))
+        {
+            output.Write(last.Header);
+            output.Write(last.Body);
+        }
         return output.ToArray();
     }
 }
