@@ -8,8 +8,7 @@ public class SongAnalyserTests
         { "wav", 8000, 1, 24, false },
         { "wav", 96000, 2, 32, true },
         { "wav", 22050, 1, 8, false },
-        { "ogg", 44100, 2, 0, false },
-        { "ogg", 48000, 2, 0, false },
+        { "ogg", TestOgg.SampleRate, TestOgg.Channels, 0, false },
     };
 
     [Theory]
@@ -17,7 +16,7 @@ public class SongAnalyserTests
     public void Hears_the_beats_whatever_the_file_s_rate_channels_and_samples(string kind, int rate, int channels, int bits, bool isFloat)
     {
         var song = new TestSong { StartBpm = 128, MusicSeconds = 25, SampleRate = rate, Channels = channels };
-        var bytes = kind == "ogg" ? TestOgg.Encode(song.Render(), rate, channels) : song.Wav(bits, isFloat);
+        var bytes = kind == "ogg" ? TestOgg.Encode(song.Render()) : song.Wav(bits, isFloat);
         using var file = new TempFile("song." + kind, bytes);
 
         var a = SongAnalyser.Analyse(file.Path, cancel: TestContext.Current.CancellationToken);
@@ -82,7 +81,7 @@ public class SongAnalyserTests
         var song = new TestSong { StartBpm = 126, MusicSeconds = 70, SampleRate = 44100, Channels = 2 };
         var samples = song.Render();
         using var wav = new TempFile("long.wav", TestSong.Wav(samples, 44100, 2));
-        using var ogg = new TempFile("long.ogg", TestOgg.Encode(samples, 44100, 2));
+        using var ogg = new TempFile("long.ogg", TestOgg.Encode(samples));
         foreach (var path in new[] { wav.Path, ogg.Path, TempFile.Fixture("beat132.mp3") })
         {
             var parts = SongAnalyser.Analyse(path, cancel: TestContext.Current.CancellationToken);
@@ -170,7 +169,7 @@ public class SongAnalyserTests
         "wav header cut" => new TestSong().Wav()[..30],
         "mp3 cut after its first frames" => File.ReadAllBytes(TempFile.Fixture("beat132.mp3"))[..600],
         "mp3 tag only" => File.ReadAllBytes(TempFile.Fixture("beat132.mp3"))[..(int)MpegFrames.TagLength(File.ReadAllBytes(TempFile.Fixture("beat132.mp3")))],
-        _ => TestOgg.Encode(new TestSong().Render(), 22050, 1)[..40],
+        _ => TestOgg.Encode(new TestSong { SampleRate = TestOgg.SampleRate, Channels = TestOgg.Channels }.Render())[..40],
     };
 
     private static float[] Noise(int n)

@@ -12,16 +12,16 @@ public class SongTagsTests
         var v1 = new byte[128];
         Encoding.Latin1.GetBytes("TAGOld Title").CopyTo(v1, 0);
         Encoding.Latin1.GetBytes("Old Artist").CopyTo(v1, 33);
-        var song = new TestSong { MusicSeconds = 2 };
+        var song = new TestSong { MusicSeconds = 2, SampleRate = TestOgg.SampleRate, Channels = TestOgg.Channels };
         using var id3v1 = new TempFile("v1.mp3", [.. bare, .. v1]);
-        using var ogg = new TempFile("c.ogg", TestOgg.Encode(song.Render(), 22050, 1 + 1, "Comment Title", "Comment Artist"));
+        using var ogg = new TempFile("c.ogg", TestOgg.Encode(song.Render(), "Comment Title", "Comment Artist"));
         using var wav = new TempFile("i.wav", WithInfo(song.Wav(), "Info Title", "Info Artist"));
 
         Assert.Equal(("Test Beat", "Rollbeat Tests"), SongTags.Read(TempFile.Fixture("beat132.mp3"), AudioFileKind.Mp3));
         Assert.Equal(("Old Title", "Old Artist"), SongTags.Read(id3v1.Path, AudioFileKind.Mp3));
         Assert.Equal(("Comment Title", "Comment Artist"), SongTags.Read(ogg.Path, AudioFileKind.OggVorbis));
         Assert.Equal(("Info Title", "Info Artist"), SongTags.Read(wav.Path, AudioFileKind.Wav));
-        Assert.Equal((null, null), SongTags.Read(bare.Length > 0 ? TempFile.Fixture("beat132.mp3") + ".missing" : string.Empty, AudioFileKind.Mp3));
+        Assert.Equal((null, null), SongTags.Read(TempFile.Fixture("beat132.mp3") + ".missing", AudioFileKind.Mp3));
     }
 
     [Theory]

@@ -375,6 +375,11 @@ public sealed class MYSONGS : Component
                 {
                     job.Error = "stopped";
                 }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A decoder or the planner failing in a way of its own: the file is refused all the same.
+                    job.Error = $"it cannot be made into a song ({e.GetType().Name})";
+                }
                 finally
                 {
                     job.done = true;

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using OggVorbisEncoder;
 using Rollbeat.Analysis;
 using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Diagnostics;
@@ -10,19 +9,15 @@ namespace Rollbeat.Game.MySongs;
 /// The audio a player's song keeps, in a form the game plays sample for sample as the analysis
 /// heard it: Ogg as it came; MP3 without its leading information frame (decoders disagree on
 /// whether to skip the encoder's delay it announces, and without it they all start alike); WAV as
-/// it came when the game plays it as it is, else as 16-bit PCM, or Ogg Vorbis when that would be
-/// too large to hold.
+/// it came when the game plays it as it is, else as 16-bit PCM.
 /// </summary>
 public static class MySongAudio
 {
-    private const float VorbisQuality = 0.5f;
-
-    // The Vorbis encoder shares its code books between instances and is not safe to run twice at once.
-    private static readonly Lock VorbisGate = new();
+    /// <summary>A player's WAV is played from memory whatever its size within the longest song.</summary>
+    public const int MaxWavBytes = 1 << 30;
 
     /// <summary>Writes the song's audio into <paramref name="folder"/>; returns its file name. A conversion tells <paramref name="progress"/> how far it is.</summary>
-    /// <param name="heldBytes">The most a WAV may weigh to be played from memory; the engine's cap unless a test says otherwise.</param>
-    public static string Keep(string source, AudioFileKind kind, string folder, Action<double>? progress, CancellationToken cancel, long heldBytes = 0)
+    public static string Keep(string source, AudioFileKind kind, string folder, Action<double>? progress, CancellationToken cancel)
     {
         switch (kind)
         {
@@ -34,28 +29,20 @@ public static class MySongAudio
                 return "audio.mp3";
         }
 
-        var cap = heldBytes > 0 ? heldBytes : AudioDecodeLimits.Default.MaxBytes;
-        var length = new FileInfo(source).Length;
-        if (length <= cap && AudioDecoder.Decode("check", File.ReadAllBytes(source)) != null)
+        // A WAV small enough to check in memory, and one the engine plays as it is, is kept as it came.
+        if (new FileInfo(source).Length <= AudioDecodeLimits.Default.MaxBytes && AudioDecoder.Decode("check", File.ReadAllBytes(source)) != null)
         {
             File.Copy(source, Path.Combine(folder, "audio.wav"));
             return "audio.wav";
         }
 
         using var pcm = AudioFiles.Open(source);
-        if ((pcm.DeclaredFrames * pcm.Channels * 2) + 44 <= cap)
-        {
-            WritePcm16(pcm, Path.Combine(folder, "audio.wav"), progress, cancel);
-            return "audio.wav";
-        }
-
-        lock (VorbisGate)
-        {
-            WriteVorbis(pcm, Path.Combine(folder, "audio.ogg"), progress, cancel);
-        }
-
-        return "audio.ogg";
+        WritePcm16(pcm, Path.Combine(folder, "audio.wav"), progress, cancel);
+        return "audio.wav";
     }
+
+    // The engine's caps on audio from outside, widened to the longest song a player may add.
+    private static AudioDecodeLimits Limits => AudioDecodeLimits.Default with { MaxBytes = MaxWavBytes, MaxSeconds = AnalysisLimits.Default.MaxSeconds + 60 };
 
     /// <summary>A clip of the song for the music player, or null (with a log line) when its file cannot be played.</summary>
     public static AudioClip? Clip(string path, string name, EngineLog? log)
@@ -73,7 +60,7 @@ public static class MySongAudio
 
         if (!path.EndsWith(".mp3", StringComparison.Ordinal))
         {
-            return AudioDecoder.Decode(name, bytes, log, AudioDecodeLimits.Default with { MaxSeconds = AnalysisLimits.Default.MaxSeconds + 60 });
+            return AudioDecoder.Decode(name, bytes, log, Limits);
         }
 
         try
@@ -126,67 +113,5 @@ public static class MySongAudio
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], (int)data);
         f.Position = 0;
         f.Write(header);
-    }
-
-    private static void WriteVorbis(PcmSource pcm, string path, Action<double>? progress, CancellationToken cancel)
-    {
-        // Always stereo: the encoder's mono streams do not decode everywhere.
-        var channels = pcm.Channels;
-        var info = VorbisInfo.InitVariableBitRate(2, pcm.SampleRate, VorbisQuality);
-        var ogg = new OggStream(1);
-        ogg.PacketIn(HeaderPacketBuilder.BuildInfoPacket(info));
-        ogg.PacketIn(HeaderPacketBuilder.BuildCommentsPacket(new Comments()));
-        ogg.PacketIn(HeaderPacketBuilder.BuildBooksPacket(info));
-        using var f = File.Create(path);
-        while (ogg.PageOut(out var page, true))
-        {
-            f.Write(page.Header);
-            f.Write(page.Body);
-        }
-
-        var state = ProcessingState.Create(info);
-        var chunk = new float[1024 * channels];
-        float[][] planes = [new float[1024], new float[1024]];
-
-        void Flush()
-        {
-            while (!ogg.Finished && state.PacketOut(out var packet))
-            {
-                ogg.PacketIn(packet);
-                while (!ogg.Finished && ogg.PageOut(out var page, false))
-                {
-                    f.Write(page.Header);
-                    f.Write(page.Body);
-                }
-            }
-        }
-
-        int n;
-        long done = 0;
-        while ((n = pcm.Read(chunk)) > 0)
-        {
-            cancel.ThrowIfCancellationRequested();
-            var frames = n / channels;
-            done += frames;
-            progress?.Invoke(done / (double)Math.Max(1, pcm.DeclaredFrames));
-            for (var i = 0; i < frames; i++)
-            {
-                planes[0][i] = chunk[i * channels];
-                planes[1][i] = chunk[(i * channels) + channels - 1];
-            }
-
-            state.WriteData(planes, frames, 0);
-            Flush();
-        }
-
-        state.WriteEndOfStream();
-        Flush();
-
-        // The last page is not full: it goes out only when forced.
-        while (ogg.PageOut(out var last, true))
-        {
-            f.Write(last.Header);
-            f.Write(last.Body);
-        }
     }
 }

@@ -104,23 +104,6 @@ public class MySongLibraryTests : IDisposable
         Assert.NotNull(Rollbeat.Engine.Audio.AudioDecoder.Decode("kept", kept));
     }
 
-    [Fact]
-    public void A_wav_too_large_to_hold_as_16_bit_pcm_is_kept_as_ogg_vorbis_that_plays_and_keeps_its_beat()
-    {
-        var song = new TestSong { StartBpm = 116, MusicSeconds = 25, SampleRate = 22050, Channels = 1 };
-        var file = Write("big.wav", song.Wav(32, isFloat: true));
-        var folder = Directory.CreateDirectory(Path.Combine(data, "kept")).FullName;
-
-        var name = MySongAudio.Keep(file, AudioFileKind.Wav, folder, null, TestContext.Current.CancellationToken, heldBytes: 1 << 20);
-
-        Assert.Equal("audio.ogg", name);
-        var kept = Path.Combine(folder, name);
-        Assert.NotNull(Rollbeat.Engine.Audio.AudioDecoder.Decode("kept", File.ReadAllBytes(kept)));
-        var heard = SongAnalyser.Analyse(kept, cancel: TestContext.Current.CancellationToken);
-        Assert.InRange(heard.Bpm, 116 * 0.98, 116 * 1.02);
-        Assert.InRange(heard.LengthSeconds, 24.9, 25.2);
-    }
-
     private string Write(string name, byte[] bytes)
     {
         var path = Path.Combine(data, name);

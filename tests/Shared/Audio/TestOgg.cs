@@ -2,13 +2,22 @@ using OggVorbisEncoder;
 
 namespace Rollbeat.Tests.Shared.Audio;
 
-/// <summary>Samples as an Ogg Vorbis file, with a title and an artist in its comments when given.</summary>
+/// <summary>
+/// Samples at 44.1 kHz stereo as an Ogg Vorbis file, with a title and an artist in its comments
+/// when given. The encoder shares its code books between all its instances: two encodes at once, or
+/// one at another rate or channel count after the first, can break it, so it runs one at a time and
+/// at one format only.
+/// </summary>
 public static class TestOgg
 {
-    // The encoder shares its code books between instances and is not safe to run twice at once.
+    public const int SampleRate = 44100;
+    public const int Channels = 2;
+
     private static readonly Lock Gate = new();
 
-    public static byte[] Encode(float[] interleaved, int sampleRate, int channels, string? title = null, string? artist = null)
+    public static byte[] Encode(float[] interleaved, string? title = null, string? artist = null) => Encode(interleaved, SampleRate, Channels, title, artist);
+
+    private static byte[] Encode(float[] interleaved, int sampleRate, int channels, string? title, string? artist)
     {
         lock (Gate)
         {
