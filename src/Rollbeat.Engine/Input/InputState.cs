@@ -4,7 +4,8 @@ namespace Rollbeat.Engine.Input;
 
 /// <summary>
 /// The input of one frame, fixed at its start: the primary pointer (mouse or first touch), the
-/// keys pressed this frame and the files dropped on the window. The host feeds events between frames; game code only reads.
+/// keys pressed this frame and the files dropped on the window and not yet taken. The host feeds
+/// events between frames; game code only reads (and takes the dropped files it handles).
 /// Every press and release fed between two frames is kept, in order, so a click shorter than a
 /// frame (or two of them) reaches the frame whole. Screen positions are in window pixels from the
 /// top-left corner.
@@ -19,8 +20,8 @@ public sealed class InputState
     private bool down;
     private Vector2 position;
     private float wheelNext;
-    private List<string> droppedNext = [];
-    private List<string> droppedNow = [];
+    private readonly List<string> droppedNext = [];
+    private readonly List<string> droppedNow = [];
 
     /// <summary>The pointer went down this frame (at least once).</summary>
     public bool PointerPressed { get; private set; }
@@ -40,7 +41,11 @@ public sealed class InputState
     /// <summary>Wheel movement this frame, in notches; positive scrolls up.</summary>
     public float Wheel { get; private set; }
 
-    /// <summary>Paths of the files dropped on the window since the last frame, in the order they came.</summary>
+    /// <summary>
+    /// Paths of the files dropped on the window and not yet taken, in the order they came. They wait
+    /// for <see cref="TakeDroppedFiles"/>, so a drop in a frame where nothing looks (an overlay holds
+    /// the game, the taker's screen is switched off) is still there when something does.
+    /// </summary>
     public IReadOnlyList<string> DroppedFiles => droppedNow;
 
     /// <summary>Size of the window (or the headless screen) in pixels.</summary>
@@ -95,12 +100,15 @@ public sealed class InputState
         droppedNext.Add(path);
     }
 
+    /// <summary>The files of <see cref="DroppedFiles"/> are handled: they go from it now.</summary>
+    public void TakeDroppedFiles() => droppedNow.Clear();
+
     internal void BeginFrame()
     {
         // Two lists swap roles so that a steady frame allocates nothing.
         (eventsNow, eventsNext) = (eventsNext, eventsNow);
         eventsNext.Clear();
-        (droppedNow, droppedNext) = (droppedNext, droppedNow);
+        droppedNow.AddRange(droppedNext);
         droppedNext.Clear();
         var pressed = false;
         var released = false;

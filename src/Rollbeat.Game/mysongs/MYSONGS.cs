@@ -171,9 +171,16 @@ public sealed class MYSONGS : Component
 
     protected override void Update()
     {
-        foreach (var dropped in Engine.Input.DroppedFiles)
+        var input = Engine.Input;
+        if (input.DroppedFiles.Count > 0)
         {
-            Import(dropped);
+            // Files dropped during a run or under an overlay waited for the menu to come back.
+            foreach (var dropped in input.DroppedFiles)
+            {
+                Import(dropped);
+            }
+
+            input.TakeDroppedFiles();
             MENUGAMEMANAGER.instance?.ButtonMy_Click(null);
         }
 

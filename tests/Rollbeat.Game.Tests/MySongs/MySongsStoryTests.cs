@@ -65,6 +65,28 @@ public class MySongsStoryTests : IDisposable
     }
 
     [Fact]
+    public void A_file_dropped_during_a_run_is_added_when_the_menu_is_back()
+    {
+        var file = Write("Mid Run.wav", new TestSong { StartBpm = 126, MusicSeconds = 25 }.Wav());
+        using var game = Start();
+        var songs = MYSONGS.instance!;
+        var plan = game.Engine.Scene.CreateObject("LaunchPlan").AddComponent(new LaunchPlan { PlaySong = 1, Autoplay = true, QuitAfterResults = true });
+        game.Host.StepUntil(() => PlayerController.isStartGame, 2_000, "the run");
+        Assert.False(game.Engine.Scene.Find("MENUGAME")!.ActiveSelf);
+
+        game.Host.Input.FeedDroppedFile(file);
+        game.Host.StepUntil(() => plan.ShouldQuit, 20_000, "the results");
+        Assert.False(songs.IsImporting);
+        Assert.Empty(songs.RowsMy);
+
+        EndGameManager.instance!.ButtonHome();
+        game.Host.StepUntil(() => songs.IsImporting, 200, "the import once the menu is back");
+        Assert.True(MENUGAMEMANAGER.instance!.ListMy!.ActiveSelf);
+        StepWhileImporting(game, songs);
+        Assert.Equal(["Mid Run"], songs.RowsMy.Select(r => r.nameLevel));
+    }
+
+    [Fact]
     public void A_file_that_is_not_a_song_says_why_and_leaves_the_list_as_it_was()
     {
         var song = Write("Kept.wav", new TestSong { MusicSeconds = 25 }.Wav());
