@@ -45,6 +45,7 @@ public sealed class MYSONGS : Component
 
     private readonly Queue<string> pending = new();
     private readonly HashSet<string> known = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> lastLook = new(StringComparer.Ordinal);
     private MySongLibrary? library;
     private Job? job;
     private double nextScan;
@@ -307,13 +308,16 @@ public sealed class MYSONGS : Component
                 continue;
             }
 
-            // Each file once per start, and again only when it changes.
+            // Each file once per start, and again only when it changes; a file is taken only once it
+            // stood still between two looks, so one still being copied in is not read half-written.
             var info = new FileInfo(file);
             var key = file + "|" + info.Length.ToString(CultureInfo.InvariantCulture) + "|" + info.LastWriteTimeUtc.Ticks.ToString(CultureInfo.InvariantCulture);
-            if (known.Add(key))
+            if (lastLook.TryGetValue(file, out var before) && before == key && known.Add(key))
             {
                 Import(file);
             }
+
+            lastLook[file] = key;
         }
     }
 

@@ -123,6 +123,7 @@ public class MySongsStoryTests : IDisposable
         Write(Path.Combine(MYSONGS.SongsFolderName, "Folder Song.wav"), new TestSong { StartBpm = 118, MusicSeconds = 25 }.Wav());
         using var game = Start();
         var songs = MYSONGS.instance!;
+        game.Host.StepSeconds(MYSONGS.ScanSeconds + 0.1);
         StepWhileImporting(game, songs);
         var row = Assert.Single(songs.RowsMy);
         var id = row.idLevel;
@@ -142,6 +143,39 @@ public class MySongsStoryTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(data, MySongLibrary.FolderName, id.ToString(System.Globalization.CultureInfo.InvariantCulture))));
         Assert.Equal(0, DATAMANAGER.instance.GetLevel_BestScore(id));
         Assert.Equal(0, DATAMANAGER.instance.GetLevel(id));
+    }
+
+    [Fact]
+    public void A_file_still_being_copied_into_the_songs_folder_is_added_once_whole()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(data, MYSONGS.SongsFolderName)).FullName;
+        var bytes = new TestSong { StartBpm = 120, MusicSeconds = 50 }.Wav();
+        var path = Path.Combine(folder, "Slow Copy.wav");
+        using var game = Start();
+        var songs = MYSONGS.instance!;
+
+        // The copy goes on over several looks at the folder.
+        using (var copy = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite))
+        {
+            foreach (var share in new[] { 0.3, 0.6 })
+            {
+                copy.Write(bytes, (int)copy.Position, (int)(bytes.Length * share) - (int)copy.Position);
+                copy.Flush();
+                game.Host.StepSeconds(MYSONGS.ScanSeconds + 0.1);
+                StepWhileImporting(game, songs);
+            }
+
+            copy.Write(bytes, (int)copy.Position, bytes.Length - (int)copy.Position);
+        }
+
+        for (var look = 0; look < 3; look++)
+        {
+            game.Host.StepSeconds(MYSONGS.ScanSeconds + 0.1);
+            StepWhileImporting(game, songs);
+        }
+
+        var row = Assert.Single(songs.RowsMy);
+        Assert.InRange(MYSONGS.Library!.Find(row.idLevel)!.seconds, 49.9, 50.1);
     }
 
     private GameFixture Start()
