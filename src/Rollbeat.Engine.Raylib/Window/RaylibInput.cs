@@ -11,12 +11,22 @@ internal sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
     private bool pointerDown;
+    private bool hadFocus;
     private readonly List<(bool IsPress, Vector2 At)> buttonEvents = [];
     private Vector2 lastAt = new(float.NaN, float.NaN);
 
     public void Poll(InputState input)
     {
         input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+
+        // Only a window that has had the focus can lose it: one that never got it (no window
+        // manager) reports nothing, so the game does not take that for a loss.
+        var focused = IsWindowFocused();
+        hadFocus |= focused;
+        if (hadFocus)
+        {
+            input.FeedFocus(focused);
+        }
 
         // A touch, where the window reports one, is the primary pointer; otherwise the mouse.
         bool down;

@@ -113,6 +113,7 @@ public sealed class WindowHost : IDisposable
         Renderer = new SceneRenderer(Fonts, Textures);
         Overlays = new OverlayPainter(Textures, Fonts);
         engine.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
+        SyncDisplay(engine);
         if (audioOpening != null)
         {
             AudioDevice = audioOpening.GetAwaiter().GetResult();
@@ -144,16 +145,17 @@ public sealed class WindowHost : IDisposable
         var first = true;
         while (!WindowShouldClose())
         {
-            var period = 1.0 / FrameRate(engine);
+            var period = FramePeriod(engine);
             var now = clock.Elapsed.TotalSeconds;
 
             // The first frame has no measured predecessor: give it one frame of the target.
-            var dt = first ? period : now - frameStart;
+            var dt = first ? (period > 0 ? period : 1.0 / 120) : now - frameStart;
             frameStart = now;
             first = false;
             work.Restart();
             input.Poll(engine.Input);
             HandleWindowKeys();
+            SyncDisplay(engine);
             engine.Frame(dt);
             engine.GetService<IAudioBackend>()?.Update();
 
@@ -165,7 +167,7 @@ public sealed class WindowHost : IDisposable
             }
 
             graph.Record((float)dt, (float)work.Elapsed.TotalSeconds, engine.Time.FixedStepsThisFrame);
-            graph.Draw(engine.Time, (int)Math.Round(1.0 / period));
+            graph.Draw(engine.Time, period > 0 ? (int)Math.Round(1.0 / period) : 0);
             FramesDrawn++;
             var last = (options.MaxFrames is { } max && FramesDrawn >= max) || (options.QuitWhen?.Invoke() ?? false);
             if (last && options.ScreenshotPath != null)
@@ -219,7 +221,26 @@ public sealed class WindowHost : IDisposable
         UnloadImage(image);
     }
 
-    private int FrameRate(GameEngine engine) => Math.Clamp(options.FrameRate ?? engine.TargetFrameRate, 1, 1000);
+    // Seconds from one frame's start to the next; 0 for no cap (a target of 0 or less).
+    private double FramePeriod(GameEngine engine)
+    {
+        var target = options.FrameRate ?? engine.TargetFrameRate;
+        return target <= 0 ? 0 : 1.0 / Math.Clamp(target, 1, 1000);
+    }
+
+    // Carries out the game's full-screen request and tells it what the window is now.
+    private static void SyncDisplay(GameEngine engine)
+    {
+        var display = Platform.DisplayState.Of(engine);
+        var fullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (display.TakeFullscreenRequest(out var wanted) && wanted != fullscreen)
+        {
+            ToggleBorderlessWindowed();
+            fullscreen = !fullscreen;
+        }
+
+        display.Report(fullscreen, new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight()));
+    }
 
     private void HandleWindowKeys()
     {

@@ -17,6 +17,7 @@ public sealed class AudioSource : Component, IVolumeTarget
     private AudioClip? voiceClip;
     private int voice = -1;
     private float volume = 1f;
+    private float gain = 1f;
     private float pitch = 1f;
     private bool loop;
     private bool mute;
@@ -61,6 +62,20 @@ public sealed class AudioSource : Component, IVolumeTarget
                     backend.SetPitch(v, pitch);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// A second loudness 0..1 multiplied with <see cref="Volume"/>: a mixer level the player sets
+    /// (a volume slider), apart from the volume that fades and plays change.
+    /// </summary>
+    public float Gain
+    {
+        get => gain;
+        set
+        {
+            gain = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            ApplyVolume();
         }
     }
 
@@ -269,7 +284,7 @@ public sealed class AudioSource : Component, IVolumeTarget
         backend = null;
     }
 
-    private float EffectiveVolume => mute ? 0f : volume;
+    private float EffectiveVolume => mute ? 0f : volume * gain;
 
     private void ApplyVolume()
     {

@@ -11,8 +11,14 @@ public sealed class EngineTime
         FixedDeltaTimeExact = fixedStep;
     }
 
-    /// <summary>Seconds of game time since the engine started, at the start of this frame.</summary>
+    /// <summary>Seconds of game time since the engine started, at the start of this frame. It stands still while the game is paused.</summary>
     public double Now { get; internal set; }
+
+    /// <summary>
+    /// Game time plus the time spent paused: the clock of the objects that run while the game is
+    /// paused (see <see cref="GameObject.RunsWhilePaused"/>). It runs with <see cref="Now"/> otherwise.
+    /// </summary>
+    public double UnpausedNow { get; internal set; }
 
     /// <summary>Length of the current frame in seconds.</summary>
     public float DeltaTime { get; internal set; }

@@ -77,6 +77,12 @@ public sealed class GameEngine
     /// <summary>The music clock a run's fixed steps follow (see <see cref="Frame"/>).</summary>
     public AudioClock AudioClock { get; }
 
+    /// <summary>
+    /// The game is paused (<see cref="Pause"/>): game time stands still, and only objects that run
+    /// while paused take their frame hooks, tweens and routines.
+    /// </summary>
+    public bool IsPaused { get; private set; }
+
     /// <summary>The scene that is loaded now.</summary>
     public Scene Scene { get; private set; }
 
@@ -111,6 +117,7 @@ public sealed class GameEngine
         }
 
         pendingScene = null;
+        IsPaused = false;
         Scene.Unload();
         Routines.Clear();
         TimedCalls.Clear();
@@ -168,6 +175,18 @@ public sealed class GameEngine
     }
 
     /// <summary>
+    /// Pauses the game from the next frame on: no fixed steps or contacts, and game time
+    /// (<see cref="EngineTime.Now"/>) stands still, so every tween, routine and timed call of the
+    /// world waits where it stands. Objects marked <see cref="GameObject.RunsWhilePaused"/> (a pause
+    /// panel) go on: their start and frame hooks run, and their tweens and routines follow
+    /// <see cref="EngineTime.UnpausedNow"/>. Sounds are the caller's to pause.
+    /// </summary>
+    public void Pause() => IsPaused = true;
+
+    /// <summary>Ends a pause: the world goes on from exactly where it stood.</summary>
+    public void Resume() => IsPaused = false;
+
+    /// <summary>
     /// Runs one frame of <paramref name="frameTime"/> seconds: input, fixed steps with contacts, start
     /// and frame hooks, routines, timed calls, tweens. Drawing is the backend's, after this returns.
     /// </summary>
@@ -197,9 +216,16 @@ public sealed class GameEngine
             return;
         }
 
+        if (IsPaused)
+        {
+            PausedFrame(dt);
+            return;
+        }
+
         Time.FrameCount++;
         Time.DeltaTime = (float)dt;
         Time.Now += dt;
+        Time.UnpausedNow += dt;
         Input.BeginFrame();
 
         var scene = Scene;
@@ -270,6 +296,30 @@ public sealed class GameEngine
         Physics.Step(step);
         Time.InFixedStep = false;
         Time.FixedStepCount++;
+    }
+
+    // The world stands still; what runs while paused takes the frame, on the unpaused clock.
+    private void PausedFrame(double dt)
+    {
+        Time.FrameCount++;
+        Time.DeltaTime = (float)dt;
+        Time.UnpausedNow += dt;
+        Time.FixedStepsThisFrame = 0;
+        Input.BeginFrame();
+
+        var scene = Scene;
+        MainThread.Run();
+        scene.RunStarts(pausedOnly: true);
+        scene.RunUpdates(pausedOnly: true);
+        Routines.Update(pausedOnly: true);
+        Tweens.Update(pausedOnly: true);
+        scene.FlushDestroyed();
+        Input.EndFrame();
+
+        if (pendingScene != null)
+        {
+            LoadSceneNow(pendingScene);
+        }
     }
 
     internal void OnObjectSwitchedOff(GameObject go) => Routines.StopAllOf(go);

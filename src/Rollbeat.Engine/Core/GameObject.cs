@@ -35,6 +35,29 @@ public sealed class GameObject
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>
+    /// This object and everything under it keep running while the game is paused (a pause panel):
+    /// their hooks run, and their tweens and routines follow <see cref="EngineTime.UnpausedNow"/>.
+    /// </summary>
+    public bool RunsWhilePaused { get; set; }
+
+    /// <summary>The object or one of its parents runs while the game is paused.</summary>
+    public bool RunsWhilePausedInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                if (t.GameObject.RunsWhilePaused)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     public IReadOnlyList<Component> Components => components;
 
     public override string ToString() => Name;

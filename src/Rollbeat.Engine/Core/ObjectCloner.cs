@@ -41,6 +41,7 @@ internal static class ObjectCloner
     {
         var copy = scene.CreateDetached(source.Name, parent == null ? false : source.ActiveSelf);
         copy.Layer = source.Layer;
+        copy.RunsWhilePaused = source.RunsWhilePaused;
         copy.Transform.CopyLocalFrom(source.Transform);
         if (parent != null)
         {

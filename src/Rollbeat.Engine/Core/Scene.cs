@@ -188,7 +188,8 @@ public sealed class Scene
         }
     }
 
-    internal void RunStarts()
+    /// <summary>Runs the start hooks that are due; while paused only those of objects that run while paused.</summary>
+    internal void RunStarts(bool pausedOnly = false)
     {
         if (startQueue.Count == 0)
         {
@@ -208,6 +209,13 @@ public sealed class Scene
                 continue;
             }
 
+            if (pausedOnly && !c.GameObject.RunsWhilePausedInHierarchy)
+            {
+                // Held by the pause: it starts when the game goes on.
+                QueueStart(c);
+                continue;
+            }
+
             c.Started = true;
             if (c.Hooks.Start)
             {
@@ -218,7 +226,8 @@ public sealed class Scene
         scratch.Clear();
     }
 
-    internal void RunUpdates()
+    /// <summary>Runs the frame hooks; while paused only those of objects that run while paused.</summary>
+    internal void RunUpdates(bool pausedOnly = false)
     {
         var count = updateList.Count;
         for (var i = 0; i < count; i++)
@@ -230,7 +239,7 @@ public sealed class Scene
                 continue;
             }
 
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.Started && c.IsActiveAndEnabled && (!pausedOnly || c.GameObject.RunsWhilePausedInHierarchy))
             {
                 c.RunUpdate();
             }

@@ -56,14 +56,14 @@ public sealed class HeadlessHost
         }
     }
 
-    /// <summary>Steps for at least <paramref name="seconds"/>: game time, and an overlay's time while one holds the game.</summary>
+    /// <summary>Steps for at least <paramref name="seconds"/>: game time, and the frames' own time while an overlay or a pause holds the game.</summary>
     public void StepSeconds(double seconds)
     {
         var left = seconds - 1e-9;
         while (left > 0)
         {
             var before = Engine.Time.Now;
-            var held = Engine.Overlay != null;
+            var held = Engine.Overlay != null || Engine.IsPaused;
             Step();
             left -= held ? Math.Clamp(FrameTime, 0.0, Engine.Settings.MaxFrameTime) : Engine.Time.Now - before;
         }
@@ -103,6 +103,9 @@ public sealed class HeadlessHost
         Input.FeedPointerUp(at);
         Step();
     }
+
+    /// <summary>The window gains or loses the input focus before the next frame.</summary>
+    public void SetFocus(bool focused) => Input.FeedFocus(focused);
 
     /// <summary>A key pressed now, seen as pressed in the next frame, released after it.</summary>
     public void PressKey(Key key)

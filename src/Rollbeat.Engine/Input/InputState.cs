@@ -22,6 +22,8 @@ public sealed class InputState
     private float wheelNext;
     private readonly List<string> droppedNext = [];
     private readonly List<string> droppedNow = [];
+    private bool focusNext = true;
+    private bool focusLostNext;
 
     /// <summary>The pointer went down this frame (at least once).</summary>
     public bool PointerPressed { get; private set; }
@@ -47,6 +49,12 @@ public sealed class InputState
     /// the game, the taker's screen is switched off) is still there when something does.
     /// </summary>
     public IReadOnlyList<string> DroppedFiles => droppedNow;
+
+    /// <summary>The window has the keyboard focus (always, headless, unless a test says otherwise).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The window lost the focus since the last frame (at least once).</summary>
+    public bool FocusLost { get; private set; }
 
     /// <summary>Size of the window (or the headless screen) in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -103,6 +111,17 @@ public sealed class InputState
     /// <summary>The files of <see cref="DroppedFiles"/> are handled: they go from it now.</summary>
     public void TakeDroppedFiles() => droppedNow.Clear();
 
+    /// <summary>Whether the window has the focus now; a loss between two frames is kept for the next one.</summary>
+    public void FeedFocus(bool focused)
+    {
+        if (focusNext && !focused)
+        {
+            focusLostNext = true;
+        }
+
+        focusNext = focused;
+    }
+
     internal void BeginFrame()
     {
         // Two lists swap roles so that a steady frame allocates nothing.
@@ -133,6 +152,9 @@ public sealed class InputState
         }
 
         pressedNext.Clear();
+        HasFocus = focusNext;
+        FocusLost = focusLostNext;
+        focusLostNext = false;
     }
 
     internal void EndFrame()

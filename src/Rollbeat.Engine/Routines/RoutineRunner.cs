@@ -72,10 +72,10 @@ public sealed class RoutineRunner
     internal void ReportStopFault(Routine r, Exception e) =>
         engine.Log.Error($"routine of '{r.Owner?.GameObjectOrNull?.Name ?? "(engine)"}' failed while stopping: {e.GetType().Name}: {e.Message}");
 
-    internal void Update()
+    /// <summary>Steps the routines that are due; while paused only those of objects that run while paused.</summary>
+    internal void Update(bool pausedOnly = false)
     {
         var frame = engine.Time.FrameCount;
-        var now = engine.Time.Now;
         var count = running.Count;
         for (var i = 0; i < count; i++)
         {
@@ -86,7 +86,13 @@ public sealed class RoutineRunner
                 continue;
             }
 
-            if (r.WaitFrame >= frame || !IsReady(r, now))
+            var unpaused = RunsWhilePaused(r);
+            if (pausedOnly && !unpaused)
+            {
+                continue;
+            }
+
+            if (r.WaitFrame >= frame || !IsReady(r, unpaused ? engine.Time.UnpausedNow : engine.Time.Now))
             {
                 continue;
             }
@@ -100,6 +106,9 @@ public sealed class RoutineRunner
             anyEnded = false;
         }
     }
+
+    // A routine of an object that runs while paused keeps the unpaused clock; any other, game time.
+    private static bool RunsWhilePaused(Routine r) => r.Owner?.GameObjectOrNull?.RunsWhilePausedInHierarchy == true;
 
     private static bool IsReady(Routine r, double now) => r.CurrentWait switch
     {
@@ -139,7 +148,7 @@ public sealed class RoutineRunner
 
                 r.CurrentWait = current;
                 r.WaitFrame = engine.Time.FrameCount;
-                r.WaitStart = engine.Time.Now;
+                r.WaitStart = RunsWhilePaused(r) ? engine.Time.UnpausedNow : engine.Time.Now;
                 return;
             }
         }

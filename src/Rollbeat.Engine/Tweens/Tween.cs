@@ -62,6 +62,12 @@ public abstract class Tween
 
     internal double StartTime { get; set; }
 
+    /// <summary>The tween's object runs while the game is paused: it follows the unpaused clock.</summary>
+    internal bool Unpaused { get; set; }
+
+    /// <summary>Now on the tween's own clock.</summary>
+    internal double ClockNow => Unpaused ? Manager.UnpausedNow : Manager.Now;
+
     internal double PausedElapsed { get; set; }
 
     internal bool HasStarted { get; private set; }
@@ -127,7 +133,7 @@ public abstract class Tween
     {
         if (State == TweenState.Playing && Parent == null)
         {
-            PausedElapsed = Manager.Now - StartTime;
+            PausedElapsed = ClockNow - StartTime;
             State = TweenState.Paused;
         }
     }
@@ -136,7 +142,7 @@ public abstract class Tween
     {
         if (State == TweenState.Paused && Parent == null)
         {
-            StartTime = Manager.Now - PausedElapsed;
+            StartTime = ClockNow - PausedElapsed;
             State = TweenState.Playing;
         }
     }
@@ -151,7 +157,7 @@ public abstract class Tween
 
         restarts++;
         Rewind();
-        StartTime = Manager.Now + (includeDelay ? Delay : 0f);
+        StartTime = ClockNow + (includeDelay ? Delay : 0f);
         State = TweenState.Playing;
         Manager.Readd(this);
     }
@@ -323,7 +329,7 @@ public abstract class Tween
         {
             // Endless: complete the loop in progress.
             EnsureStarted();
-            var elapsed = Manager.Now - StartTime;
+            var elapsed = ClockNow - StartTime;
             var loop = Duration > 0f && elapsed > 0 ? (int)Math.Floor(elapsed / Duration) : 0;
             ApplyLoop(loop, 1f);
             FinishCallbacks(true);

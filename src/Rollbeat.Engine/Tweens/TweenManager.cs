@@ -48,6 +48,8 @@ public sealed class TweenManager
 
     internal double Now => engine.Time.Now;
 
+    internal double UnpausedNow => engine.Time.UnpausedNow;
+
     internal GameRandom Random => engine.Random;
 
     /// <summary>A tween of any float through a getter and a setter.</summary>
@@ -163,7 +165,9 @@ public sealed class TweenManager
     public T Add<T>(T tween)
         where T : Tween
     {
-        tween.StartTime = Now + tween.Delay;
+        // The tween keeps the clock of its object: a pause panel's run on while the game is paused.
+        tween.Unpaused = tween.TargetObject?.RunsWhilePausedInHierarchy == true;
+        tween.StartTime = tween.ClockNow + tween.Delay;
         if (updating)
         {
             added.Add(tween);
@@ -227,19 +231,21 @@ public sealed class TweenManager
         }
     }
 
-    internal void Update()
+    /// <summary>Moves the playing tweens; while paused only those on the unpaused clock.</summary>
+    internal void Update(bool pausedOnly = false)
     {
         var now = Now;
+        var unpausedNow = UnpausedNow;
         updating = true;
         var count = active.Count;
         for (var i = 0; i < count; i++)
         {
             var t = active[i];
-            if (t.State == TweenState.Playing)
+            if (t.State == TweenState.Playing && (!pausedOnly || t.Unpaused))
             {
                 try
                 {
-                    t.Update(now);
+                    t.Update(t.Unpaused ? unpausedNow : now);
                 }
                 catch (Exception e)
                 {
