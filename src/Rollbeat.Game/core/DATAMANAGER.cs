@@ -9,7 +9,7 @@ namespace Rollbeat.Game.Core;
 /// The one owner of the saved progress: key names, per-id keys, one small get or set per fact, and
 /// the first-run and upgrade set-up. Also holds the two catalogues, parsed once at start-up.
 /// </summary>
-public sealed class DATAMANAGER : Component
+public sealed partial class DATAMANAGER : Component
 {
     public static DATAMANAGER? instance;
     public static string strData = string.Empty;

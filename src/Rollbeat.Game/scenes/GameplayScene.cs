@@ -32,17 +32,19 @@ public static class GameplayScene
             AssetDataTheme = resources.LoadText("AssetDataTheme") ?? string.Empty,
         });
         var ads = scene.CreateObject("ADS", active: false);
+        var settingsData = data.AddComponent(new Menus.PlayerSettings());
         ads.AddComponent(AdsBroker(engine.GetService<GameConfig>()));
         var sfx = scene.CreateObject("SFX", active: false);
-        sfx.AddComponent<AudioSource>();
+        settingsData.SFX = sfx.AddComponent<AudioSource>();
         sfx.AddComponent(Effects(assets, engine));
         var music = scene.CreateObject("MUSIC", active: false);
-        music.AddComponent<AudioSource>();
+        settingsData.MUSIC = music.AddComponent<AudioSource>();
         music.AddComponent<MUSICMANAGER>();
         var ab = scene.CreateObject("AB", active: false);
 
         var menuRoot = ui.Canvas("MENUGAME", 0);
         var gameplay = GameplayScreen.Build(ui, menuRoot);
+        PausePanel.Build(ui);
         MenuScreen.Build(ui, menuRoot, gameplay.GameObject, game, ab);
         PromotionPanels.Results(ui, gameplay.ENDGAME!, ab.GetComponent<Online.ASSETBUNDLES>()!, GameplayScreen.PromotionCardPosition);
 

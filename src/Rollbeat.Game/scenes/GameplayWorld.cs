@@ -68,6 +68,9 @@ public static class GameplayWorld
         body.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         var bodyRenderer = body.AddComponent(new MeshRenderer { Shape = MeshShape.Sphere, Glow = true, Material = assets.LoadMaterial("Balls/1_1")?.Copy() });
 
+        // The ball's cue faces the camera from the front of the ball, and does not spin with it.
+        NoteTemplates.Cue(scene, ball.Transform, -1, NoteTemplates.ShapeCues(assets), new Vector3(0, -24, -40), new Vector3(-60, 0, 0), 30f);
+
         var trailObject = scene.CreateObject("Trail", ball.Transform);
         trailObject.Transform.LocalPosition = new Vector3(0, 0, -26);
         var gradients = new List<ColorGradient>();

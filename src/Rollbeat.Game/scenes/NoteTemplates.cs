@@ -30,12 +30,13 @@ public static class NoteTemplates
             skin[c] = assets.LoadMaterial($"Balls/1_{c + 1}") ?? new Material($"m_{c + 1}_1", Fallback(c));
         }
 
+        var cues = ShapeCues(assets);
         var gold = new Material("gold", new Color(1f, 0.86f, 0.45f), null, 0.9f);
         var frame = new Material("frame", new Color(0.85f, 0.9f, 1f, 0.9f), null, 0.4f);
         for (var c = 0; c < 3; c++)
         {
-            spawn.lstBall_0.Add(ColourChange(scene, root, c, skin[c]));
-            spawn.lstBall_1.Add(ColourTile(scene, root, c, skin[c]));
+            spawn.lstBall_0.Add(ColourChange(scene, root, c, skin[c], cues));
+            spawn.lstBall_1.Add(ColourTile(scene, root, c, skin[c], cues));
             spawn.lstBall_2.Add(CentreTile(scene, root, c, skin[c], gold));
         }
 
@@ -47,6 +48,35 @@ public static class NoteTemplates
         }
 
         spawn.WinPrefabs = WinMarker(scene, root, frame, gold);
+    }
+
+    /// <summary>The three shapes of the colour indices, in index order.</summary>
+    public static List<Sprite> ShapeCues(GameAssets assets)
+    {
+        var list = new List<Sprite>();
+        for (var c = 0; c < 3; c++)
+        {
+            if (assets.LoadUiSprite("cue_" + c.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } sprite)
+            {
+                list.Add(sprite);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>
+    /// A shape cue as the last child of a note or of the ball (the builder's re-skinning and the
+    /// notes' taken parts count children from the first), drawn only when the player has cues on.
+    /// </summary>
+    public static GameObject Cue(Scene scene, Transform parent, int colour, List<Sprite> shapes, Vector3 at, Vector3 euler, float size)
+    {
+        var go = scene.CreateObject("cue", parent);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalEulerAngles = euler;
+        var renderer = go.AddComponent(new SpriteRenderer { Size = new Vector2(size), SortingOrder = 5, Enabled = false, Sprite = colour >= 0 && colour < shapes.Count ? shapes[colour] : null });
+        go.AddComponent(new ShapeCue { typeColor = colour, lstShape = shapes, sprCue = renderer });
+        return go;
     }
 
     private static Color Fallback(int c) => c switch
@@ -74,10 +104,11 @@ public static class NoteTemplates
         return go;
     }
 
-    private static GameObject ColourTile(Scene scene, GameObject root, int c, Material m)
+    private static GameObject ColourTile(Scene scene, GameObject root, int c, Material m, List<Sprite> cues)
     {
         var go = Note(scene, root, $"ColourTile{c}");
         Part(scene, go, "tile", MeshShape.Box, new Vector3(0, 0, -4), new Vector3(110, 46, 8), m);
+        Cue(scene, go.Transform, c, cues, new Vector3(0, 0, -9), Vector3.Zero, 40f);
         return go;
     }
 
@@ -111,12 +142,15 @@ public static class NoteTemplates
         return go;
     }
 
-    private static GameObject ColourChange(Scene scene, GameObject root, int c, Material m)
+    private static GameObject ColourChange(Scene scene, GameObject root, int c, Material m, List<Sprite> cues)
     {
         var go = Note(scene, root, $"ColourChange{c}");
         Part(scene, go, "ring", MeshShape.Cylinder, new Vector3(0, 0, -70), new Vector3(260, 10, 140), m);
         Part(scene, go, "core", MeshShape.Sphere, new Vector3(0, 0, -70), new Vector3(40, 40, 40), m);
         go.AddComponent(new GateSkin { typeColorBall = c });
+
+        // Upright in the gate, facing the camera (the note itself leans 15 degrees).
+        Cue(scene, go.Transform, c, cues, new Vector3(0, -24, -70), new Vector3(-45, 0, 0), 56f);
         return go;
     }
 

@@ -31,6 +31,9 @@ internal static class UiArt
             ("video", new SKColor(0xFF, 0x5C, 0xA8), VideoIcon),
             ("settings", new SKColor(0x5A, 0x64, 0x90), GearIcon),
             ("shop", new SKColor(0xFF, 0xA8, 0x1E), BagIcon),
+            ("pause", new SKColor(0x5A, 0x64, 0x90), PauseIcon),
+            ("minus", new SKColor(0x5A, 0x3C, 0xD8), MinusIcon),
+            ("plus", new SKColor(0x5A, 0x3C, 0xD8), PlusIcon),
         ];
         foreach (var (name, color, icon) in round)
         {
@@ -112,6 +115,16 @@ internal static class UiArt
         list.Add(new UiSprite("spinner", 128, 128, 0, Spinner));
         list.Add(new UiSprite("toggle_on", 160, 80, 0, c => Toggle(c, on: true)));
         list.Add(new UiSprite("toggle_off", 160, 80, 0, c => Toggle(c, on: false)));
+        list.Add(new UiSprite("slider_track", 120, 48, 22, c => SliderBar(c, lit: false)));
+        list.Add(new UiSprite("slider_fill", 120, 48, 22, c => SliderBar(c, lit: true)));
+        list.Add(new UiSprite("slider_knob", 96, 96, 0, SliderKnob));
+        list.Add(new UiSprite("pad", 256, 256, 0, Pad));
+        for (var i = 0; i < 3; i++)
+        {
+            var kind = i;
+            list.Add(new UiSprite($"cue_{i}", 128, 128, 0, c => Cue(c, kind)));
+        }
+
         list.Add(new UiSprite("particle_dot", 64, 64, 0, c =>
         {
             using var paint = Paints.Radial(32, 32, 32, [SKColors.White, SKColors.White.WithAlpha(0xA0), SKColors.White.WithAlpha(0)], [0f, 0.3f, 1f]);
@@ -361,6 +374,112 @@ internal static class UiArt
         c.DrawPath(gear, paint);
         using var hole = new SKPaint { BlendMode = SKBlendMode.Clear, IsAntialias = true };
         c.DrawCircle(0, 0, s * 0.32f, hole);
+    }
+
+    private static void PauseIcon(SKCanvas c, float s)
+    {
+        using var paint = IconPaint();
+        c.DrawRoundRect(new SKRect(-s * 0.62f, -s * 0.75f, -s * 0.18f, s * 0.75f), s * 0.12f, s * 0.12f, paint);
+        c.DrawRoundRect(new SKRect(s * 0.18f, -s * 0.75f, s * 0.62f, s * 0.75f), s * 0.12f, s * 0.12f, paint);
+    }
+
+    private static void MinusIcon(SKCanvas c, float s)
+    {
+        using var paint = IconPaint();
+        c.DrawRoundRect(new SKRect(-s * 0.75f, -s * 0.17f, s * 0.75f, s * 0.17f), s * 0.12f, s * 0.12f, paint);
+    }
+
+    private static void PlusIcon(SKCanvas c, float s)
+    {
+        using var paint = IconPaint();
+        c.DrawRoundRect(new SKRect(-s * 0.75f, -s * 0.17f, s * 0.75f, s * 0.17f), s * 0.12f, s * 0.12f, paint);
+        c.DrawRoundRect(new SKRect(-s * 0.17f, -s * 0.75f, s * 0.17f, s * 0.75f), s * 0.12f, s * 0.12f, paint);
+    }
+
+    /// <summary>A slider's pill: the dark groove, or the lit part up to the knob (9-sliced along its length).</summary>
+    private static void SliderBar(SKCanvas c, bool lit)
+    {
+        var rect = new SKRect(4, 10, 116, 38);
+        if (lit)
+        {
+            using var glow = Paints.Blurred(Cyan.WithAlpha(0x90), 4);
+            c.DrawRoundRect(rect, 14, 14, glow);
+            using var fill = Paints.Vertical(rect.Top, rect.Bottom, [Paints.Lerp(Cyan, SKColors.White, 0.4f), Cyan, new SKColor(0x1E, 0x8C, 0xE0)]);
+            c.DrawRoundRect(rect, 14, 14, fill);
+            return;
+        }
+
+        using var groove = Paints.Vertical(rect.Top, rect.Bottom, [new SKColor(0x0C, 0x08, 0x1C), new SKColor(0x24, 0x1E, 0x48)]);
+        c.DrawRoundRect(rect, 14, 14, groove);
+        using var rim = Paints.Stroke(SKColors.White.WithAlpha(0x38), 2);
+        c.DrawRoundRect(new SKRect(5, 11, 115, 37), 13, 13, rim);
+    }
+
+    private static void SliderKnob(SKCanvas c)
+    {
+        Paints.Glow(c, 48, 48, 46, Cyan.WithAlpha(0x80));
+        using (var shadow = Paints.Blurred(SKColors.Black.WithAlpha(0x70), 4))
+        {
+            c.DrawCircle(48, 52, 28, shadow);
+        }
+
+        using (var fill = Paints.Vertical(20, 76, [SKColors.White, new SKColor(0xD8, 0xE4, 0xFF)]))
+        {
+            c.DrawCircle(48, 48, 28, fill);
+        }
+
+        using var rim = Paints.Stroke(Cyan, 4);
+        c.DrawCircle(48, 48, 26, rim);
+    }
+
+    /// <summary>The calibration's tap pad: a soft white disc with a bright rim, tinted where it is used.</summary>
+    private static void Pad(SKCanvas c)
+    {
+        using (var fill = Paints.Radial(128, 128, 118, [SKColors.White.WithAlpha(0xF0), SKColors.White.WithAlpha(0xB0), SKColors.White.WithAlpha(0x70)], [0f, 0.75f, 1f]))
+        {
+            c.DrawCircle(128, 128, 112, fill);
+        }
+
+        using var rim = Paints.Stroke(SKColors.White, 8);
+        c.DrawCircle(128, 128, 110, rim);
+    }
+
+    /// <summary>
+    /// The shape that stands for a colour index when colours are hard to tell apart: a circle, a
+    /// triangle and a square, white with a dark rim so they read on any skin's colour.
+    /// </summary>
+    private static void Cue(SKCanvas c, int kind)
+    {
+        using var path = new SKPath();
+        switch (kind)
+        {
+            case 0:
+                path.AddCircle(64, 64, 44);
+                break;
+            case 1:
+                path.MoveTo(64, 14);
+                path.LineTo(114, 104);
+                path.LineTo(14, 104);
+                path.Close();
+                break;
+            default:
+                path.AddRect(new SKRect(22, 22, 106, 106));
+                break;
+        }
+
+        using (var shadow = Paints.Blurred(SKColors.Black.WithAlpha(0xA0), 5))
+        {
+            c.DrawPath(path, shadow);
+        }
+
+        using (var rim = Paints.Stroke(new SKColor(0x10, 0x0C, 0x24), 14))
+        {
+            rim.StrokeJoin = SKStrokeJoin.Round;
+            c.DrawPath(path, rim);
+        }
+
+        using var fill = Paints.Fill(SKColors.White);
+        c.DrawPath(path, fill);
     }
 
     private static void BagIcon(SKCanvas c, float s)
