@@ -10,6 +10,7 @@ namespace Rollbeat.Engine.Raylib.Window;
 internal sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+    private static readonly Dictionary<int, Key> KeyOf = Keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
     private bool pointerDown;
     private bool hadFocus;
     private readonly List<(bool IsPress, Vector2 At)> buttonEvents = [];
@@ -92,14 +93,20 @@ internal sealed class RaylibInput
             input.FeedWheel(wheel);
         }
 
-        foreach (var (key, rl) in Keys)
+        // Presses come from the window's queue, so a key pressed and let go between two polls (a
+        // quick tap on a calibration) still counts; a key not down now is up.
+        int pressed;
+        while ((pressed = GetKeyPressed()) != 0)
         {
-            if (IsKeyPressed(rl))
+            if (KeyOf.TryGetValue(pressed, out var key))
             {
                 input.FeedKeyDown(key);
             }
+        }
 
-            if (IsKeyReleased(rl))
+        foreach (var (key, rl) in Keys)
+        {
+            if (!IsKeyDown(rl))
             {
                 input.FeedKeyUp(key);
             }

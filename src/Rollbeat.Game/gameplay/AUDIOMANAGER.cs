@@ -25,7 +25,16 @@ public sealed class AUDIOMANAGER : Component
     public AudioClip? sfxUpDiamondTrue;
     public AudioClip? sfxCount;
 
-    public void SettingSFX() => isOnAudio = !isOnAudio;
+    public void SettingSFX()
+    {
+        isOnAudio = !isOnAudio;
+
+        // Effects already sounding go quiet with the switch too.
+        if (aSource != null)
+        {
+            aSource.Mute = !isOnAudio;
+        }
+    }
 
     public void ClipClick() => PlayEffect(sfxClick);
 

@@ -73,6 +73,9 @@ public sealed class MUSICMANAGER : Component
 
     public void MusicPause() => Source.Pause();
 
+    /// <summary>The settings' music switch: the source plays on (a run keeps its clock) but silent.</summary>
+    public void SetMute(bool muted) => Source.Mute = muted;
+
     public void ContinuesMusic() => Source.UnPause();
 
     public void SetVolumeMusic(int volume) => Source.Volume = volume;

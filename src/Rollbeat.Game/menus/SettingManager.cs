@@ -1,20 +1,195 @@
+using System.Globalization;
+using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Rendering;
 using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 
 namespace Rollbeat.Game.Menus;
 
-/// <summary>The settings panel: the effects and music switches (not saved), and the help and credits pages.</summary>
+/// <summary>
+/// The settings panel: the effects and music switches (not saved; they also mute), the volume
+/// sliders, the audio and visual offsets with their calibration page, full screen, the frame-rate
+/// cap and the shape cues (saved, through <see cref="PlayerSettings"/>), and the help and credits pages.
+/// </summary>
 public sealed class SettingManager : Component
 {
+    /// <summary>Milliseconds one press of an offset's minus or plus moves it.</summary>
+    public const int OffsetStep = 5;
+
     public static SettingManager? instance;
 
     public GameObject? HELP;
     public GameObject? CREDIT;
     public GameObject? SETTINGON;
+    public GameObject? CALIBRATE;
     public bool isOnMusic = true;
     public bool isOnSFX = true;
+
+    public Slider? sliderMusic;
+    public Slider? sliderSFX;
+    public Label? txtMusicVolume;
+    public Label? txtSFXVolume;
+    public Label? txtAudioOffset;
+    public Label? txtVisualOffset;
+    public Label? txtDevice;
+    public Label? txtFullscreen;
+    public Image? imgFullscreen;
+    public Label? txtShapes;
+    public Image? imgShapes;
+    public List<Image> lstFrameRate = [];
+    public List<Image> lstShapePreview = [];
+    public Sprite? sprOn;
+    public Sprite? sprOff;
+    public Sprite? sprChipOn;
+    public Sprite? sprChipOff;
+    public OffsetCalibration? calibration;
+
+    /// <summary>An offset as the panel writes it: "+40 ms", "0 ms", "-15 ms".</summary>
+    public static string FormatMs(int ms) => (ms > 0 ? "+" : string.Empty) + ms.ToString(CultureInfo.InvariantCulture) + " ms";
+
+    /// <summary>Puts every control where the saved settings are (the panel is opening).</summary>
+    public void RefreshSettings()
+    {
+        var settings = PlayerSettings.instance;
+        if (settings == null)
+        {
+            return;
+        }
+
+        AudioOutputInfo.Of(Engine).Refresh(Engine);
+        if (sliderMusic != null)
+        {
+            sliderMusic.Value = settings.iMusicVolume / 100f;
+        }
+
+        if (sliderSFX != null)
+        {
+            sliderSFX.Value = settings.iSfxVolume / 100f;
+        }
+
+        LabelText.Set(txtMusicVolume, Percent(settings.iMusicVolume));
+        LabelText.Set(txtSFXVolume, Percent(settings.iSfxVolume));
+        LabelText.Set(txtAudioOffset, FormatMs(settings.iAudioOffset));
+        LabelText.Set(txtVisualOffset, FormatMs(settings.iVisualOffset));
+        LabelText.Set(txtDevice, settings.deviceName);
+        ShowSwitch(txtFullscreen, imgFullscreen, settings.isFullscreen);
+        ShowSwitch(txtShapes, imgShapes, settings.isShapeCues);
+        foreach (var preview in lstShapePreview)
+        {
+            preview.GameObject.SetActive(settings.isShapeCues);
+        }
+
+        for (var i = 0; i < lstFrameRate.Count && i < DATAMANAGER.FrameRateChoices.Length; i++)
+        {
+            lstFrameRate[i].Sprite = DATAMANAGER.FrameRateChoices[i] == settings.iFrameRate ? sprChipOn : sprChipOff;
+        }
+    }
+
+    /// <summary>The music slider moved.</summary>
+    public void SliderMusic_Changed()
+    {
+        if (sliderMusic != null)
+        {
+            PlayerSettings.instance?.SetMusicVolume((int)Math.Round(sliderMusic.Value * 100f));
+            LabelText.Set(txtMusicVolume, Percent(PlayerSettings.instance?.iMusicVolume ?? 100));
+        }
+    }
+
+    /// <summary>The effects slider moved.</summary>
+    public void SliderSFX_Changed()
+    {
+        if (sliderSFX != null)
+        {
+            PlayerSettings.instance?.SetSfxVolume((int)Math.Round(sliderSFX.Value * 100f));
+            LabelText.Set(txtSFXVolume, Percent(PlayerSettings.instance?.iSfxVolume ?? 100));
+        }
+    }
+
+    /// <summary>The effects slider let go: a click at the new level.</summary>
+    public void SliderSFX_Release() => AUDIOMANAGER.ins?.ClipClick();
+
+    public void ButtonAudioOffset(int delta)
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        if (PlayerSettings.instance is { } settings)
+        {
+            settings.SetAudioOffset(settings.iAudioOffset + delta);
+            LabelText.Set(txtAudioOffset, FormatMs(settings.iAudioOffset));
+        }
+    }
+
+    public void ButtonVisualOffset(int delta)
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        if (PlayerSettings.instance is { } settings)
+        {
+            settings.SetVisualOffset(settings.iVisualOffset + delta);
+            LabelText.Set(txtVisualOffset, FormatMs(settings.iVisualOffset));
+        }
+    }
+
+    /// <summary>Opens the calibration page on the metronome test.</summary>
+    public void ButtonCalibrateAudio() => Calibrate(false);
+
+    /// <summary>Opens the calibration page on the flash test.</summary>
+    public void ButtonCalibrateVisual() => Calibrate(true);
+
+    /// <summary>Back from the calibration page, saving nothing.</summary>
+    public void ButtonCalibrateHide()
+    {
+        calibration?.StopTest();
+        Pages(SETTINGON, true, CALIBRATE, false);
+        RefreshSettings();
+    }
+
+    /// <summary>The calibration page's save: the result becomes the offset, and back to the settings.</summary>
+    public void ButtonCalibrateSave()
+    {
+        if (calibration == null || !calibration.Save())
+        {
+            return;
+        }
+
+        Pages(SETTINGON, true, CALIBRATE, false);
+        RefreshSettings();
+    }
+
+    /// <summary>The calibration page's again: the taps so far are dropped and the test starts over.</summary>
+    public void ButtonCalibrateAgain()
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        calibration?.StartTest(calibration.isVisual);
+    }
+
+    public void ButtonFullscreen()
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        if (PlayerSettings.instance is { } settings)
+        {
+            settings.SetFullscreen(!settings.isFullscreen);
+            ShowSwitch(txtFullscreen, imgFullscreen, settings.isFullscreen);
+        }
+    }
+
+    /// <summary>Chooses a frame-rate cap: 60, 120, 144 or 0 (none).</summary>
+    public void ButtonFrameRate(int fps)
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        PlayerSettings.instance?.SetFrameRate(fps);
+        RefreshSettings();
+    }
+
+    public void ButtonShapes()
+    {
+        AUDIOMANAGER.ins?.ClipClick();
+        if (PlayerSettings.instance is { } settings)
+        {
+            settings.SetShapeCues(!settings.isShapeCues);
+            RefreshSettings();
+        }
+    }
 
     public void ButtonSFX(Label? txtSFX)
     {
@@ -36,6 +211,7 @@ public sealed class SettingManager : Component
         var wasOn = isOnMusic;
         isOnMusic = !isOnMusic;
         LabelText.Set(txtMusic, wasOn ? "Off" : "On");
+        MUSICMANAGER.instance?.SetMute(!isOnMusic);
         AUDIOMANAGER.ins?.ClipClick();
     }
 
@@ -54,6 +230,25 @@ public sealed class SettingManager : Component
             instance = this;
         }
     }
+
+    private static string Percent(int percent) => percent.ToString(CultureInfo.InvariantCulture) + "%";
+
+    private void ShowSwitch(Label? label, Image? picture, bool on)
+    {
+        LabelText.Set(label, on ? "On" : "Off");
+        if (picture != null)
+        {
+            picture.Sprite = on ? sprOn : sprOff;
+        }
+    }
+
+    private void Calibrate(bool visual)
+    {
+        Pages(SETTINGON, false, CALIBRATE, true);
+        calibration?.StartTest(visual);
+    }
+
+    protected override void OnDisable() => calibration?.StopTest();
 
     private static void Pages(GameObject? first, bool firstOn, GameObject? then, bool thenOn)
     {

@@ -184,21 +184,54 @@ public static class MenuScreen
         var panel = menu.Transform.Find("SETTINGS")?.GameObject;
         Gameplay.AUDIOMANAGER.ins?.ClipClick();
         panel?.SetActive(true);
+        SettingManager.instance?.RefreshSettings();
     }
 
     private static void BuildSettings(UiKit ui, GameObject menu, SettingManager settings, GAMEMANAGER links)
     {
         var panel = ui.Fill(menu, "SETTINGS", active: false);
         ui.Cover(panel, "dim", new Color(0.02f, 0.01f, 0.06f, 0.75f));
+        settings.sprOn = ui.Assets.LoadUiSprite("toggle_on");
+        settings.sprOff = ui.Assets.LoadUiSprite("toggle_off");
+        settings.sprChipOn = ui.Assets.LoadUiSprite("tab_on");
+        settings.sprChipOff = ui.Assets.LoadUiSprite("tab_off");
+
         // Sized to what it holds, so no empty band sits under its buttons.
-        var main = ui.Image(panel, "SETTINGON", "panel", UiKit.Centre, Vector2.Zero, new Vector2(860, 960)).GameObject;
-        ui.Text(main, "title", "SETTINGS", 86, UiKit.Top, new Vector2(0, -110), new Vector2(620, 120), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
-        Switch(ui, main, "Sfx", "SOUND EFFECTS", 200, settings.ButtonSFX);
-        Switch(ui, main, "Music", "MUSIC", 40, settings.ButtonMusic);
-        ui.Button(main, "ButtonHelp", "tab_on", UiKit.Centre, new Vector2(-190, -150), new Vector2(330, 110), settings.ButtonHelp, "HELP");
-        ui.Button(main, "ButtonCredit", "tab_on", UiKit.Centre, new Vector2(190, -150), new Vector2(330, 110), settings.ButtonCreadit, "CREDITS");
-        ui.Button(main, "ButtonRate", "tab_on", UiKit.Centre, new Vector2(-190, -290), new Vector2(330, 110), links.RateUs, "RATE US");
-        ui.Button(main, "ButtonPolicy", "tab_on", UiKit.Centre, new Vector2(190, -290), new Vector2(330, 110), links.Policy, "PRIVACY");
+        var main = ui.Image(panel, "SETTINGON", "panel", UiKit.Centre, Vector2.Zero, new Vector2(960, 1560)).GameObject;
+        ui.Text(main, "title", "SETTINGS", 86, UiKit.Top, new Vector2(0, -100), new Vector2(620, 120), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
+
+        settings.sliderMusic = VolumeRow(ui, main, "Music", "MUSIC", -250, settings.ButtonMusic, settings.SliderMusic_Changed, null, out settings.txtMusicVolume);
+        settings.sliderSFX = VolumeRow(ui, main, "Sfx", "SOUND EFFECTS", -410, settings.ButtonSFX, settings.SliderSFX_Changed, settings.SliderSFX_Release, out settings.txtSFXVolume);
+
+        settings.txtAudioOffset = OffsetRow(ui, main, "AudioOffset", "AUDIO OFFSET", -580, settings.ButtonAudioOffset, settings.ButtonCalibrateAudio, out settings.txtDevice);
+        settings.txtVisualOffset = OffsetRow(ui, main, "VisualOffset", "VISUAL OFFSET", -730, settings.ButtonVisualOffset, settings.ButtonCalibrateVisual, out var screen);
+        LabelText.Set(screen, "for this screen");
+
+        var full = SavedSwitch(ui, main, "Fullscreen", "FULL SCREEN", -870, settings.ButtonFullscreen, out settings.txtFullscreen);
+        settings.imgFullscreen = full;
+        RowTitle(ui, main, "FrameRateTitle", "FRAME RATE", "most per second", -1000);
+        string[] captions = ["60", "120", "144", "NONE"];
+        for (var i = 0; i < captions.Length; i++)
+        {
+            var fps = DATAMANAGER.FrameRateChoices[i];
+            var chip = ui.Button(main, "ButtonFps" + captions[i], "tab_off", UiKit.Top, new Vector2(-25 + (i * 128) + (i == 3 ? 12 : 0), -1000), new Vector2(i == 3 ? 150 : 118, 100), () => settings.ButtonFrameRate(fps), captions[i]);
+            settings.lstFrameRate.Add((Image)chip.TargetGraphic!);
+        }
+
+        settings.imgShapes = SavedSwitch(ui, main, "Shapes", "SHAPE CUES", -1130, settings.ButtonShapes, out settings.txtShapes);
+        var preview = ui.Node(main, "ShapePreview", UiKit.Top, new Vector2(-10, -1130), new Vector2(260, 80));
+        for (var c = 0; c < 3; c++)
+        {
+            var skin = ui.Assets.LoadMaterial($"Balls/1_{c + 1}")?.Color ?? Color.White;
+            var dot = ui.Image(preview, $"dot{c}", "pad", UiKit.Centre, new Vector2((c - 1) * 86, 0), new Vector2(72, 72), skin);
+            var cue = ui.Image(dot.GameObject, "cue", $"cue_{c}", UiKit.Centre, Vector2.Zero, new Vector2(44, 44));
+            settings.lstShapePreview.Add(cue);
+        }
+
+        ui.Button(main, "ButtonHelp", "tab_on", UiKit.Top, new Vector2(-190, -1290), new Vector2(330, 110), settings.ButtonHelp, "HELP");
+        ui.Button(main, "ButtonCredit", "tab_on", UiKit.Top, new Vector2(190, -1290), new Vector2(330, 110), settings.ButtonCreadit, "CREDITS");
+        ui.Button(main, "ButtonRate", "tab_on", UiKit.Top, new Vector2(-190, -1430), new Vector2(330, 110), links.RateUs, "RATE US");
+        ui.Button(main, "ButtonPolicy", "tab_on", UiKit.Top, new Vector2(190, -1430), new Vector2(330, 110), links.Policy, "PRIVACY");
         ui.Button(main, "Close", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), () =>
         {
             Gameplay.AUDIOMANAGER.ins?.ClipClick();
@@ -207,7 +240,7 @@ public static class MenuScreen
 
         var help = ui.Image(panel, "HELP", "panel", UiKit.Centre, Vector2.Zero, new Vector2(860, 1120), active: false).GameObject;
         ui.Text(help, "title", "HOW TO PLAY", 76, UiKit.Top, new Vector2(0, -110), new Vector2(620, 110), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
-        ui.Text(help, "body", "Tap to start the ball.\nDrag left and right to steer.\n\nLand on tiles of your own colour.\nHit the centre of a centre tile.\nTake the open lane of a lane tile.\nColour gates change your colour.\n\nReach the finish to clear the song.", 44, UiKit.Centre, new Vector2(0, -20), new Vector2(760, 760), UiKit.Ink);
+        ui.Text(help, "body", "Tap to start the ball.\nDrag left and right to steer.\n\nLand on tiles of your own colour.\nHit the centre of a centre tile.\nTake the open lane of a lane tile.\nColour gates change your colour.\n\nReach the finish to clear the song.\nEsc or P pauses a run.", 44, UiKit.Centre, new Vector2(0, -20), new Vector2(760, 800), UiKit.Ink);
         ui.Button(help, "Back", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), settings.ButtonHelpHide);
 
         var credit = ui.Image(panel, "CREDIT", "panel", UiKit.Centre, Vector2.Zero, new Vector2(860, 1120), active: false).GameObject;
@@ -218,16 +251,109 @@ public static class MenuScreen
         settings.SETTINGON = main;
         settings.HELP = help;
         settings.CREDIT = credit;
+        (settings.CALIBRATE, settings.calibration) = CalibrationPage(ui, panel, settings);
     }
 
-    private static void Switch(UiKit ui, GameObject parent, string name, string title, float y, Action<Label?> flip)
+    private static (GameObject Page, OffsetCalibration Calibration) CalibrationPage(UiKit ui, GameObject panel, SettingManager settings)
     {
-        ui.Text(parent, name + "Title", title, 50, UiKit.Centre, new Vector2(-150, y), new Vector2(460, 90), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        var page = ui.Image(panel, "CALIBRATE", "panel", UiKit.Centre, Vector2.Zero, new Vector2(900, 1500), active: false).GameObject;
+        var calibration = new OffsetCalibration();
+        calibration.txtTitle = ui.Text(page, "title", "AUDIO OFFSET", 76, UiKit.Top, new Vector2(0, -110), new Vector2(620, 110), UiKit.Accent, FontKind.Display);
+        calibration.txtTitle.ShrinkToFit = true;
+        calibration.txtHint = ui.Text(page, "hint", string.Empty, 42, UiKit.Top, new Vector2(0, -240), new Vector2(800, 130), UiKit.Soft);
+        calibration.txtHint.ShrinkToFit = true;
+
+        var pad = ui.Image(page, "Pad", "pad", UiKit.Top, new Vector2(0, -540), new Vector2(400, 400), new Color(0.45f, 0.4f, 0.95f, 0.9f));
+        pad.RaycastTarget = true;
+        pad.GameObject.AddComponent(new TapPad { calibration = calibration });
+        calibration.Pad = pad;
+        calibration.PadFlash = ui.Image(pad.GameObject, "Flash", "pad", UiKit.Centre, Vector2.Zero, new Vector2(400, 400), new Color(1f, 1f, 1f, 0f));
+        ui.Image(pad.GameObject, "glow", "glow", UiKit.Centre, Vector2.Zero, new Vector2(300, 300), new Color(1f, 1f, 1f, 0.25f));
+        ui.Text(pad.GameObject, "tap", "TAP", 80, UiKit.Centre, Vector2.Zero, new Vector2(300, 120), UiKit.Ink, FontKind.Display);
+
+        var dots = ui.Node(page, "Dots", UiKit.Top, new Vector2(0, -810), new Vector2(800, 40));
+        for (var i = 0; i < OffsetCalibration.MinTaps; i++)
+        {
+            calibration.lstDots.Add(ui.Image(dots, $"dot{i}", "pad", UiKit.Centre, new Vector2((i - 7.5f) * 46, 0), new Vector2(30, 30), calibration.clDotOff));
+        }
+
+        calibration.txtTaps = ui.Text(page, "txtTaps", "TAPS 0 / 16", 40, UiKit.Top, new Vector2(0, -870), new Vector2(600, 60), UiKit.Soft, FontKind.Display);
+        calibration.txtResult = ui.Text(page, "txtResult", "--", 130, UiKit.Top, new Vector2(0, -990), new Vector2(700, 160), UiKit.Ink, FontKind.Display);
+        calibration.txtResult.ShrinkToFit = true;
+        calibration.txtSpread = ui.Text(page, "txtSpread", string.Empty, 40, UiKit.Top, new Vector2(0, -1095), new Vector2(800, 60), UiKit.Soft);
+        calibration.txtSpread.ShrinkToFit = true;
+        calibration.txtDevice = ui.Text(page, "txtDevice", string.Empty, 34, UiKit.Top, new Vector2(0, -1155), new Vector2(800, 50), UiKit.Soft);
+        calibration.txtDevice.ShrinkToFit = true;
+        ui.Button(page, "ButtonAgain", "tab_off", UiKit.Bottom, new Vector2(-190, 130), new Vector2(330, 120), settings.ButtonCalibrateAgain, "AGAIN");
+        calibration.ButtonSave = ui.Button(page, "ButtonSave", "tab_on", UiKit.Bottom, new Vector2(190, 130), new Vector2(330, 120), settings.ButtonCalibrateSave, "SAVE");
+        calibration.ButtonSave.Interactable = false;
+        ui.Button(page, "Back", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), settings.ButtonCalibrateHide);
+
+        // The metronome has a source of its own: the menu's music is silenced while it plays.
+        calibration.auMetronome = page.AddComponent<Rollbeat.Engine.Audio.AudioSource>();
+        page.AddComponent(calibration);
+        return (page, calibration);
+    }
+
+    /// <summary>A row's title on the left, with a small line under it.</summary>
+    private static Label RowTitle(UiKit ui, GameObject parent, string name, string title, string sub, float y)
+    {
+        var heading = ui.Text(parent, name, title, 46, UiKit.Top, new Vector2(-270, y + 20), new Vector2(340, 60), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        heading.ShrinkToFit = true;
+        var line = ui.Text(parent, name + "Sub", sub, 32, UiKit.Top, new Vector2(-270, y - 28), new Vector2(340, 44), UiKit.Soft, FontKind.Body, TextAlignment.MiddleLeft);
+        line.ShrinkToFit = true;
+        return line;
+    }
+
+    /// <summary>A volume: title and level on the left, the slider, and the design's on/off switch (which mutes).</summary>
+    private static Slider VolumeRow(UiKit ui, GameObject parent, string name, string title, float y, Action<Label?> flip, Action changed, Action? released, out Label? level)
+    {
+        level = RowTitle(ui, parent, name + "Title", title, "100%", y);
+        var track = ui.Image(parent, "Slider" + name, "slider_track", UiKit.Top, new Vector2(70, y), new Vector2(260, 48));
+        track.RaycastTarget = true;
+        var fill = ui.Image(track.GameObject, "fill", "slider_fill", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(260, 48));
+        fill.GameObject.GetComponent<Widget>()!.Pivot = new Vector2(0f, 0.5f);
+        var knob = ui.Image(track.GameObject, "knob", "slider_knob", new Vector2(0f, 0.5f), new Vector2(260, 0), new Vector2(84, 84));
+        var slider = track.GameObject.AddComponent(new Slider { Fill = fill.GameObject.GetComponent<Widget>(), Knob = knob.GameObject.GetComponent<Widget>(), Steps = 101, Value = 1f });
+        slider.OnValueChanged.AddListener(changed);
+        if (released != null)
+        {
+            slider.OnRelease.AddListener(released);
+        }
+
+        Switch(ui, parent, name, y, flip);
+        return slider;
+    }
+
+    /// <summary>An offset: title and what it is for, minus, the value, plus, and its test.</summary>
+    private static Label OffsetRow(UiKit ui, GameObject parent, string name, string title, float y, Action<int> step, Action test, out Label? sub)
+    {
+        sub = RowTitle(ui, parent, name + "Title", title, "default", y);
+        ui.Button(parent, name + "Minus", "button_minus", UiKit.Top, new Vector2(-55, y), new Vector2(90, 90), () => step(-SettingManager.OffsetStep));
+        var value = ui.Text(parent, "txt" + name, "0 ms", 44, UiKit.Top, new Vector2(60, y), new Vector2(150, 70), UiKit.Ink, FontKind.Display);
+        value.ShrinkToFit = true;
+        ui.Button(parent, name + "Plus", "button_plus", UiKit.Top, new Vector2(175, y), new Vector2(90, 90), () => step(SettingManager.OffsetStep));
+        ui.Button(parent, name + "Test", "tab_on", UiKit.Top, new Vector2(335, y), new Vector2(170, 92), test, "TEST");
+        return value;
+    }
+
+    /// <summary>A saved on/off setting: the title on the left and a switch like the sound ones.</summary>
+    private static Image SavedSwitch(UiKit ui, GameObject parent, string name, string title, float y, Action flip, out Label? label)
+    {
+        var heading = ui.Text(parent, name + "Title", title, 46, UiKit.Top, new Vector2(-270, y), new Vector2(340, 60), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        heading.ShrinkToFit = true;
+        var button = ui.Button(parent, "Button" + name, "toggle_off", UiKit.Top, new Vector2(340, y + 14), new Vector2(150, 76), flip);
+        label = ui.Text(button.GameObject, "txt" + name, "Off", 32, UiKit.Centre, new Vector2(0, -60), new Vector2(150, 44), UiKit.Soft, FontKind.Display);
+        return (Image)button.TargetGraphic!;
+    }
+
+    private static void Switch(UiKit ui, GameObject parent, string name, float y, Action<Label?> flip)
+    {
         Label? label = null;
         Image? picture = null;
         var on = ui.Assets.LoadUiSprite("toggle_on");
         var off = ui.Assets.LoadUiSprite("toggle_off");
-        var button = ui.Button(parent, "Button" + name, "toggle_on", UiKit.Centre, new Vector2(240, y), new Vector2(200, 100), () =>
+        var button = ui.Button(parent, "Button" + name, "toggle_on", UiKit.Top, new Vector2(340, y + 14), new Vector2(150, 76), () =>
         {
             flip(label);
 
@@ -238,7 +364,7 @@ public static class MenuScreen
             }
         });
         picture = button.TargetGraphic as Image;
-        label = ui.Text(button.GameObject, "txt" + name, "On", 38, UiKit.Centre, new Vector2(0, -80), new Vector2(200, 60), UiKit.Soft, FontKind.Display);
+        label = ui.Text(button.GameObject, "txt" + name, "On", 32, UiKit.Centre, new Vector2(0, -60), new Vector2(150, 44), UiKit.Soft, FontKind.Display);
     }
 
     private static TweenAnimation FreeDiamonds(UiKit ui, GameObject menu, MENUGAMEMANAGER manager, out TweenAnimation? move)

@@ -1,0 +1,328 @@
+using System.Globalization;
+using System.Numerics;
+using Rollbeat.Engine.Audio;
+using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Input;
+using Rollbeat.Engine.Tweens;
+using Rollbeat.Engine.Ui;
+using Rollbeat.Game.Core;
+using Rollbeat.Game.Gameplay;
+
+namespace Rollbeat.Game.Menus;
+
+/// <summary>
+/// The calibration page of the settings: in the audio test a metronome plays and the player taps
+/// along (a click on the pad, or any key); in the visual test the pad flashes in silence and the
+/// player taps with the flashes. After <see cref="MinTaps"/> taps the robust middle of their
+/// offsets, with its spread, can be saved: the audio offset for the output device in use, the
+/// visual offset for the game.
+/// </summary>
+public sealed class OffsetCalibration : Component
+{
+    /// <summary>Taps needed before a result may be saved.</summary>
+    public const int MinTaps = 16;
+
+    /// <summary>The test stops counting after this many.</summary>
+    public const int MaxTaps = 48;
+
+    /// <summary>Beats heard before taps count: time to fall in with the beat.</summary>
+    public const int WarmUpBeats = 2;
+
+    public AudioSource? auMetronome;
+    public Image? Pad;
+    public Image? PadFlash;
+    public Label? txtTitle;
+    public Label? txtHint;
+    public Label? txtTaps;
+    public Label? txtResult;
+    public Label? txtSpread;
+    public Label? txtDevice;
+    public Button? ButtonSave;
+    public List<Image> lstDots = [];
+    public Color clDotOn = new(0.3f, 0.91f, 1f);
+    public Color clDotOff = new(1f, 1f, 1f, 0.18f);
+
+    /// <summary>The flash test (true) or the metronome test (false).</summary>
+    public bool isVisual;
+
+    /// <summary>The test is on: the beat runs and taps count.</summary>
+    public bool isRunning;
+
+    private readonly List<double> offsets = [];
+    private readonly SmoothedPosition song = new();
+    private AudioClip? clip;
+    private double visualStart;
+    private int lastFlash;
+    private long framesRead = -1;
+    private double frameTapTime;
+
+    /// <summary>Each counted tap's offset from its beat, in seconds, oldest first.</summary>
+    public IReadOnlyList<double> Offsets => offsets;
+
+    /// <summary>What the taps so far say.</summary>
+    public TapEstimate Estimate => TapOffsets.Estimate(offsets);
+
+    /// <summary>Enough taps for a result.</summary>
+    public bool HasResult => offsets.Count >= MinTaps;
+
+    /// <summary>Starts a test from nothing: the metronome from its first beat, or the flashes.</summary>
+    public void StartTest(bool visual)
+    {
+        StopTest();
+        isVisual = visual;
+        offsets.Clear();
+        framesRead = -1;
+        isRunning = true;
+        LabelText.Set(txtTitle, visual ? "VISUAL OFFSET" : "AUDIO OFFSET");
+        LabelText.Set(txtHint, visual ? "Tap each time the circle flashes.\nClick the circle or press any key." : "Tap along with the clicks.\nClick the circle or press any key.");
+        LabelText.Set(txtDevice, visual ? "Saved for this game" : "Saved for " + AudioOutputInfo.Of(Engine).DeviceName);
+        if (visual)
+        {
+            visualStart = Time.Now + Metronome.Interval;
+            lastFlash = -1;
+        }
+        else
+        {
+            clip ??= Metronome.Build();
+            if (PlayerSettings.instance is { } settings)
+            {
+                settings.IsCalibrating = true;
+            }
+
+            if (auMetronome != null)
+            {
+                auMetronome.Clip = clip;
+                auMetronome.Loop = true;
+                auMetronome.Gain = (PlayerSettings.instance?.iSfxVolume ?? 100) / 100f;
+                auMetronome.Play();
+                song.Start(auMetronome.Time);
+            }
+        }
+
+        Show();
+    }
+
+    /// <summary>Stops the beat; the taps stay until the next start.</summary>
+    public void StopTest()
+    {
+        isRunning = false;
+        auMetronome?.Stop();
+        if (PlayerSettings.instance is { IsCalibrating: true } settings)
+        {
+            settings.IsCalibrating = false;
+        }
+    }
+
+    /// <summary>One tap, at this frame's time.</summary>
+    public void Tap()
+    {
+        if (!isRunning || offsets.Count >= MaxTaps)
+        {
+            return;
+        }
+
+        Pulse();
+        var time = TapTime();
+        var first = isVisual ? visualStart : 0.0;
+        if (time < first + ((WarmUpBeats - 0.5) * Metronome.Interval))
+        {
+            return;
+        }
+
+        offsets.Add(TapOffsets.FromNearestBeat(time, first, Metronome.Interval));
+        if (offsets.Count >= MaxTaps)
+        {
+            StopTest();
+        }
+
+        Show();
+    }
+
+    /// <summary>The estimate in whole milliseconds, within what the setting takes.</summary>
+    public int ResultMs => Math.Clamp((int)Math.Round(Estimate.Offset * 1000.0), -DATAMANAGER.MaxOffsetMs, DATAMANAGER.MaxOffsetMs);
+
+    /// <summary>Saves the result as the audio or visual offset; false when there are too few taps.</summary>
+    public bool Save()
+    {
+        if (!HasResult || PlayerSettings.instance is not { } settings)
+        {
+            return false;
+        }
+
+        if (isVisual)
+        {
+            settings.SetVisualOffset(ResultMs);
+        }
+        else
+        {
+            settings.SetAudioOffset(ResultMs);
+        }
+
+        StopTest();
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (!isRunning)
+        {
+            return;
+        }
+
+        ReadClock();
+        if (isVisual)
+        {
+            Flash();
+        }
+
+        var input = Engine.Input;
+        if (input.AnyKeyPressed && !input.IsKeyPressed(Key.Escape))
+        {
+            Tap();
+        }
+    }
+
+    protected override void OnDisable() => StopTest();
+
+    // The tap happened some time during the frame that just ended: half of it, on average, before
+    // the frame's clock was read.
+    private double TapTime()
+    {
+        ReadClock();
+        return frameTapTime;
+    }
+
+    // Once a frame, whichever asks first (a press on the pad comes through the canvas's update).
+    private void ReadClock()
+    {
+        if (framesRead == Time.FrameCount)
+        {
+            return;
+        }
+
+        framesRead = Time.FrameCount;
+        if (!isVisual && auMetronome != null)
+        {
+            song.Read(auMetronome.Time, Time.DeltaTime, clip?.Length ?? 0);
+        }
+
+        frameTapTime = (isVisual ? Time.Now : song.Position) - (Time.DeltaTime / 2.0);
+    }
+
+    private void Flash()
+    {
+        // The frame nearest each beat shows its flash.
+        var beat = (int)Math.Floor((Time.Now + (Time.DeltaTime / 2.0) - visualStart) / Metronome.Interval);
+        if (beat <= lastFlash || beat < 0)
+        {
+            return;
+        }
+
+        lastFlash = beat;
+        if (PadFlash != null)
+        {
+            PadFlash.KillTweens();
+            PadFlash.Color = PadFlash.Color with { A = 1f };
+            PadFlash.TweenAlpha(0f, 0.2f).SetEase(Ease.OutQuad);
+        }
+    }
+
+    private void Pulse()
+    {
+        if (Pad == null)
+        {
+            return;
+        }
+
+        Pad.Transform.KillTweens();
+        Pad.Transform.LocalScale = new Vector3(0.92f);
+        Pad.Transform.TweenScale(1f, 0.18f).SetEase(Ease.OutBack);
+    }
+
+    private void Show()
+    {
+        var n = offsets.Count;
+        for (var i = 0; i < lstDots.Count; i++)
+        {
+            lstDots[i].Color = i < n ? clDotOn : clDotOff;
+        }
+
+        LabelText.Set(txtTaps, "TAPS " + n.ToString(CultureInfo.InvariantCulture) + (n < MinTaps ? " / " + MinTaps.ToString(CultureInfo.InvariantCulture) : string.Empty));
+        if (n < MinTaps)
+        {
+            LabelText.Set(txtResult, "--");
+            LabelText.Set(txtSpread, n == 0 ? "Waiting for taps" : "Keep tapping");
+        }
+        else
+        {
+            var e = Estimate;
+            LabelText.Set(txtResult, SettingManager.FormatMs(ResultMs));
+            var spread = "spread \u00b1" + Math.Round(e.Spread * 1000.0).ToString(CultureInfo.InvariantCulture) + " ms";
+            LabelText.Set(txtSpread, e.LeftOut > 0 ? spread + ", " + e.LeftOut.ToString(CultureInfo.InvariantCulture) + " stray left out" : spread);
+        }
+
+        if (ButtonSave != null)
+        {
+            ButtonSave.Interactable = n >= MinTaps;
+        }
+    }
+
+    /// <summary>
+    /// The metronome's played time as a steady clock: a device reports its position in steps of its
+    /// buffer, so the clock runs on with the frames between reports and leans toward them, and a
+    /// loop of the clip is unwound so the beats keep counting.
+    /// </summary>
+    private sealed class SmoothedPosition
+    {
+        private const double SmoothingTime = 1.5;
+        private const double JumpThreshold = 0.1;
+        private double last;
+        private double loops;
+        private long readings;
+        private bool moving;
+
+        public double Position { get; private set; }
+
+        public void Start(double raw)
+        {
+            last = raw;
+            loops = 0;
+            readings = 0;
+            moving = false;
+            Position = raw;
+        }
+
+        public void Read(double raw, double dt, double length)
+        {
+            if (length > 0 && raw < last - (length / 2))
+            {
+                loops += length;
+            }
+
+            var moved = raw != last;
+            last = raw;
+            var unwound = raw + loops;
+            if (!moving)
+            {
+                // Asked to play, but no samples taken yet: hold until the device moves.
+                moving = moved;
+                Position = unwound;
+                readings = 1;
+                return;
+            }
+
+            var predicted = Position + Math.Max(0, dt);
+            var error = unwound - predicted;
+            if (Math.Abs(error) > JumpThreshold)
+            {
+                Position = unwound;
+                readings = 1;
+                return;
+            }
+
+            readings++;
+            var gain = Math.Max(1.0 / readings, 1.0 - Math.Exp(-dt / SmoothingTime));
+            Position = predicted + (error * gain);
+        }
+    }
+}
