@@ -150,7 +150,7 @@ public static class DesktopCommandLine
         {
             if (TryParseSize(size, out var w, out var h))
             {
-                options = options with { WindowWidth = w, WindowHeight = h };
+                options = options with { WindowWidth = w, WindowHeight = h, WindowGiven = true };
             }
             else
             {

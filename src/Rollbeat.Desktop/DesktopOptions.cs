@@ -14,6 +14,9 @@ public sealed record DesktopOptions
 
     public int WindowHeight { get; init; } = 960;
 
+    /// <summary>The size came from --window: it wins over the size the window was last left at.</summary>
+    public bool WindowGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>Seed of the game's random numbers; null picks a new one at start (and logs it).</summary>
