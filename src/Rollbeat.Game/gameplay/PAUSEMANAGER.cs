@@ -38,7 +38,7 @@ public sealed class PAUSEMANAGER : Component
     /// <summary>The resume countdown runs.</summary>
     public bool isCounting;
 
-    /// <summary>A focus loss pauses a running run (off while the autoplay driver plays).</summary>
+    /// <summary>A focus loss pauses a rolling run.</summary>
     public bool isPauseOnFocusLoss = true;
 
     private bool musicHeld;
@@ -78,6 +78,7 @@ public sealed class PAUSEMANAGER : Component
         Pauses++;
         Engine.Pause();
         HoldMusic();
+        ShowButton(false);
         ShowPanel();
     }
 

@@ -1,6 +1,7 @@
 using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Hosting;
+using Rollbeat.Engine.Tweens;
 
 namespace Rollbeat.Engine.Tests.Audio;
 
@@ -124,6 +125,20 @@ public class AudioSourceTests
         Assert.Equal([0.25f, 0f, 0.125f], silent.Plays.Select(p => p.Volume));
         source.Volume = -3f;
         Assert.Equal(0f, source.Volume);
+
+        // The gain (a volume slider) multiplies whatever the volume is, and a fade of the volume
+        // leaves the gain alone.
+        source.Gain = 0.5f;
+        source.Volume = 0.8f;
+        source.PlayOneShot(AudioClip.Silence("click", 1), 0.5f);
+        source.TweenVolume(0.4f, 0.1f);
+        host.Step(10);
+        source.PlayOneShot(AudioClip.Silence("click", 1));
+        source.Gain = float.NaN;
+        source.PlayOneShot(AudioClip.Silence("click", 1));
+        host.Step();
+        Assert.Equal([0.2f, 0.2f, 0f], silent.Plays.Skip(3).Select(p => p.Volume));
+        Assert.Equal(0.4f, source.Volume, 3);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Input;
+using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Gameplay;
 using static Rollbeat.Game.Tests.Run.RunFixture;
 
@@ -56,6 +57,184 @@ public class PauseTests
         game.Host.StepSeconds(1);
         Assert.Equal(music.Time - songAtPause, (Ball.Transform.Position.Y - ballAtPause.Y) / Ball.SpeedLevel, 2);
         Assert.True(Ball.isRun);
+    }
+
+    [Fact]
+    public void LosingTheFocusPausesARollingRunAndACountdownButNotARunWaitingForItsTap()
+    {
+        using var game = GameFixture.Shipped(frameTime: 0.01);
+        var (_, driver) = Ready(game, 1);
+        driver.Enabled = false;
+        var button = game.Engine.Scene.Find("PAUSE/ButtonPause")!;
+        game.Host.Step();
+        Assert.True(button.ActiveSelf);
+        game.Host.SetFocus(false);
+        game.Host.Step(3);
+        game.Host.SetFocus(true);
+        Assert.False(Pause.isPaused);
+        driver.Enabled = true;
+
+        game.Host.StepUntil(() => Ball.idNoting >= 6, 3000, "a few notes");
+        game.Host.SetFocus(false);
+        game.Host.Step();
+        Assert.True(Pause.isPaused);
+        Assert.False(button.ActiveSelf);
+        Assert.True(MUSICMANAGER.instance!.auSource!.IsPaused);
+
+        // Gone again while counting: back to the panel, still held.
+        game.Host.SetFocus(true);
+        game.Host.PressKey(Key.Escape);
+        Assert.True(Pause.isCounting);
+        game.Host.StepSeconds(1.5);
+        game.Host.SetFocus(false);
+        game.Host.Step();
+        Assert.False(Pause.isCounting);
+        Assert.True(Pause.isPaused);
+        Assert.True(game.Engine.Scene.Find("PAUSE/PAUSEPANEL")!.ActiveSelf);
+        Assert.True(game.Engine.IsPaused);
+        game.Host.SetFocus(true);
+        game.Host.PressKey(Key.P);
+        game.Host.StepSeconds(3.1);
+        Assert.False(Pause.isPaused);
+        Assert.Equal(1, Pause.Pauses);
+    }
+
+    [Fact]
+    public void TheContinueOfferTheWinTheResultsAndAVideoAreNotARun()
+    {
+        using var game = GameFixture.Shipped(frameTime: 0.01);
+        var (_, driver) = Ready(game, 1);
+        var button = game.Engine.Scene.Find("PAUSE/ButtonPause")!;
+        driver.MissNote = FailableAfter(4);
+        game.Host.StepUntil(() => Gm.CONTINUES!.ActiveSelf, 6000, "the continue offer");
+        AssertNoPause(game, button);
+
+        // The video of a continue holds the game; a focus loss under it changes nothing after it.
+        var video = new Still();
+        game.Engine.ShowOverlay(video);
+        game.Host.SetFocus(false);
+        game.Host.Step(5);
+        game.Host.SetFocus(true);
+        game.Engine.CloseOverlay(video);
+        driver.Enabled = false;
+        Gm.ContinuesNow();
+        game.Host.Step(2);
+        Assert.False(Pause.isPaused);
+        Assert.True(MUSICMANAGER.instance!.auSource!.IsPaused, "the miss's pause waits for the continue's tap");
+
+        // Armed after the continue: a pause and a resume leave the music to that tap.
+        game.Host.PressKey(Key.Escape);
+        Assert.True(Pause.isPaused);
+        Pause.ButtonResume_Click();
+        game.Host.Step();
+        Assert.False(Pause.isPaused);
+        Assert.False(Pause.isCounting);
+        Assert.True(MUSICMANAGER.instance.auSource.IsPaused);
+        var song = MUSICMANAGER.instance.auSource.Time;
+        driver.MissNote = -1;
+        driver.Enabled = true;
+        game.Host.StepUntil(() => Ball.isRun, 200, "the continue's tap");
+        game.Host.Step();
+        Assert.True(MUSICMANAGER.instance.auSource.IsPlaying);
+        Assert.Equal(song, MUSICMANAGER.instance.auSource.Time, 1);
+
+        game.Host.StepUntil(() => Gm.REWARDWIN!.ActiveSelf, 120 * 200, "the win panel");
+        AssertNoPause(game, button);
+        Gm.Button_OffRewardWin_Click();
+        game.Host.StepUntil(() => EndGameManager.instance is { IsShown: true }, 300, "the results");
+        AssertNoPause(game, button);
+    }
+
+    [Fact]
+    public void RestartFromThePauseStartsTheSongAgainFromItsFirstNote()
+    {
+        using var game = GameFixture.Shipped(frameTime: 0.01);
+        var (_, driver) = Ready(game, 1);
+        game.Host.StepUntil(() => Ball.idNoting >= 20, 6000, "twenty notes");
+        // The player lets go of the drag and presses the pause button.
+        driver.Enabled = false;
+        game.Host.PointerUp(Vector2.Zero);
+        game.Host.Step();
+        var button = game.Engine.Scene.Find("PAUSE/ButtonPause")!.GetComponent<Widget>()!;
+        game.Host.ClickCanvas(button.ScreenRect.Center);
+        Assert.True(Pause.isPaused);
+        game.Host.Step();
+        Assert.Equal(0, game.Engine.Time.FixedStepsThisFrame);
+        Pause.ButtonRestart_Click();
+        Assert.False(game.Engine.IsPaused);
+        Assert.False(MUSICMANAGER.instance!.auSource!.IsPlaying);
+        game.Host.StepUntil(() => PlayerController.isStartGame, 200, "the restarted run armed");
+        Assert.False(Gm.LOADGAMEPLAY!.GameObject.ActiveSelf);
+        Assert.Equal((0, 0, 0), (Gm.iScore, Ball.idNoting, Ball.typeBall));
+        Assert.Equal(Vector3.Zero, Ball.Transform.Position);
+        Assert.True(Gm.Hand!.ActiveSelf);
+        for (var k = 0; k < Ball.lstNote.Count; k++)
+        {
+            Assert.Equal(k < 3, Ball.lstNote[k].GameObject.ActiveSelf);
+            Assert.Equal(Ball.lstInfoNote[k].OldPosY, Ball.lstNote[k].Position.Y, 1);
+        }
+
+        game.Audio.ClearPlays();
+        driver.Enabled = true;
+        game.Host.StepUntil(() => Gm.iScore >= 10, 6000, "ten points of the new run");
+        var play = Assert.Single(game.Audio.Plays, p => p.ClipName.Contains("song_1", StringComparison.Ordinal));
+        Assert.Equal(0.0, play.FromSeconds);
+    }
+
+    [Fact]
+    public void HomeFromThePauseTakesTheTrackAwayAndBringsTheMenuBack()
+    {
+        using var game = GameFixture.Shipped(frameTime: 0.01);
+        Ready(game, 1);
+        game.Host.StepUntil(() => Ball.idNoting >= 8, 6000, "a few notes");
+        game.Host.PressKey(Key.P);
+        Pause.ButtonHome_Click();
+        game.Host.StepUntil(() => game.Engine.Scene.Find("MENUGAME")!.ActiveSelf && !Gm.GameObject.ActiveSelf, 300, "the menu");
+        Assert.Null(SPAWNLEVEL.instance!.MapSpawn == null || SPAWNLEVEL.instance.MapSpawn.IsDestroyed ? null : SPAWNLEVEL.instance.MapSpawn);
+        Assert.False(game.Engine.IsPaused);
+        Assert.Equal(Vector3.Zero, Ball.Transform.Position);
+        Assert.Equal(0, Gm.iScore);
+        game.Host.Step(10);
+        Assert.True(MUSICMANAGER.instance!.auSource!.IsPlaying, "the menu's preview plays again");
+        game.Host.PressKey(Key.Escape);
+        Assert.False(Pause.isPaused);
+    }
+
+    private static void AssertNoPause(GameFixture game, GameObject button)
+    {
+        Assert.False(button.ActiveSelf);
+        game.Host.PressKey(Key.Escape);
+        game.Host.PressKey(Key.P);
+        game.Host.SetFocus(false);
+        game.Host.Step();
+        game.Host.SetFocus(true);
+        Pause.PauseGame();
+        Assert.False(Pause.isPaused);
+        Assert.False(game.Engine.IsPaused);
+    }
+
+    private static int FailableAfter(int k)
+    {
+        for (var i = k; i < Ball.lstInfoNote.Count; i++)
+        {
+            if (Ball.lstInfoNote[i].typeBall is 2 or 3)
+            {
+                return i;
+            }
+        }
+
+        throw new InvalidOperationException("no failable note");
+    }
+
+    private sealed class Still : IScreenOverlay
+    {
+        public void Update(double frameTime)
+        {
+        }
+
+        public void Draw(Rollbeat.Engine.Rendering.IOverlayPainter painter)
+        {
+        }
     }
 
     private static bool Sliding(GameEngine engine) =>

@@ -1,0 +1,77 @@
+using Rollbeat.Engine.Rendering;
+using Rollbeat.Game.Gameplay;
+using Rollbeat.Game.Menus;
+using static Rollbeat.Game.Tests.Gameplay.TrackFixture;
+
+namespace Rollbeat.Game.Tests.Gameplay;
+
+public class ShapeCueTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void WithCuesOnEveryColourTileAndColourChangeAndTheBallShowTheShapeOfTheirColour(int skin)
+    {
+        var chart = "[" + string.Join(",",
+            Record(0, 300, 1, colour: 0),
+            Record(0, 600, 1, colour: 1),
+            Record(0, 900, 1, colour: 2, ismove: 1),
+            Record(0, 1200, 0, colour: 2),
+            Record(0, 1500, 2, colour: 1),
+            Record(0, 1800, 3, colour: 0, xposcheck: 120, indexoff: 2)) + "]";
+        using var game = GameFixture.WithResources(w => w.Chart(1, chart));
+        Start(game, 1, skin);
+        var ball = PlayerController.instance!;
+        foreach (var note in ball.lstNote)
+        {
+            note.GameObject.SetActive(true);
+        }
+
+        game.Host.Step();
+        Assert.All(ball.lstNote, n => Assert.Null(CueOf(n)));
+        Assert.Null(CueOf(ball.Transform));
+
+        PlayerSettings.instance!.SetShapeCues(true);
+        game.Host.Step();
+        var shapes = new List<string?>();
+        for (var k = 0; k < 4; k++)
+        {
+            shapes.Add(CueOf(ball.lstNote[k]));
+        }
+
+        Assert.Equal(["cue_0", "cue_1", "cue_2", "cue_2"], shapes);
+
+        // Centre and lane tiles take any colour: they carry no shape, and their parts are as built.
+        Assert.Null(CueOf(ball.lstNote[4]));
+        Assert.Null(CueOf(ball.lstNote[5]));
+        Assert.Equal(3, ball.lstNote[5].ChildCount);
+
+        // The ball's shape follows its colour.
+        Assert.Equal("cue_0", CueOf(ball.Transform));
+        ball.ConvertColorBall(2);
+        game.Host.Step();
+        Assert.Equal("cue_2", CueOf(ball.Transform));
+        ball.ResetGame();
+        game.Host.Step();
+        Assert.Equal("cue_0", CueOf(ball.Transform));
+
+        PlayerSettings.instance.SetShapeCues(false);
+        game.Host.Step();
+        Assert.Null(CueOf(ball.lstNote[0]));
+    }
+
+    /// <summary>The sprite of the shape drawn on a note or the ball, or null when none is drawn.</summary>
+    private static string? CueOf(Rollbeat.Engine.Core.Transform t)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.GetComponent<ShapeCue>() != null && child.GetComponent<SpriteRenderer>() is { IsDrawn: true } r)
+            {
+                return r.Sprite!.Name;
+            }
+        }
+
+        return null;
+    }
+}
