@@ -81,6 +81,7 @@ public sealed class CommandLineTests
                 Fps = 90,
                 WindowWidth = 720,
                 WindowHeight = 1280,
+                WindowGiven = true,
                 Fullscreen = true,
                 Seed = 7,
                 Frames = 240,

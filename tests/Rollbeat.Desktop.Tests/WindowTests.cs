@@ -33,6 +33,42 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void The_window_opens_at_the_size_it_was_left_at_unless_the_command_line_gives_one()
+    {
+        if (!Display.Available)
+        {
+            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+        }
+
+        var dir = Directory.CreateTempSubdirectory("rollbeat-size-window-");
+        using (var store = Rollbeat.Engine.Storage.KeyValueStore.OpenInFolder(dir.FullName))
+        {
+            store.SetInt("KEY_OPENGAME", 1003);
+            store.SetInt("KEY_SETTING_WINDOW_W", 450);
+            store.SetInt("KEY_SETTING_WINDOW_H", 800);
+        }
+
+        foreach (var (args, size) in new[] { (Array.Empty<string>(), (450, 800)), (["--window", "360x640"], (360, 640)) })
+        {
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            var (exit, output) = ProgramProcess.Run(
+                [.. args, "--frames", "30", "--screenshot", shot, "--data-dir", dir.FullName],
+                TimeSpan.FromSeconds(90));
+            Assert.True(exit == 0, output);
+            var picture = Picture.Load(shot);
+            Assert.Equal(size, (picture.Width, picture.Height));
+        }
+
+        // Neither start moved what was kept: only a resize by the player does.
+        using (var store = Rollbeat.Engine.Storage.KeyValueStore.OpenInFolder(dir.FullName))
+        {
+            Assert.Equal((450, 800), (store.GetInt("KEY_SETTING_WINDOW_W"), store.GetInt("KEY_SETTING_WINDOW_H")));
+        }
+
+        dir.Delete(true);
+    }
+
+    [Fact]
     public void A_song_played_in_the_window_is_downloaded_once_cleared_by_autoplay_and_saved()
     {
         if (!Display.Available)

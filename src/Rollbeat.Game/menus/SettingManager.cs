@@ -250,6 +250,34 @@ public sealed class SettingManager : Component
 
     protected override void OnDisable() => calibration?.StopTest();
 
+    // Esc steps back: out of a page, then out of the panel.
+    protected override void Update()
+    {
+        var panel = SETTINGON?.Transform.Parent?.GameObject;
+        if (panel == null || !panel.ActiveInHierarchy || !Engine.Input.IsKeyPressed(Rollbeat.Engine.Input.Key.Escape))
+        {
+            return;
+        }
+
+        if (CALIBRATE is { ActiveSelf: true })
+        {
+            ButtonCalibrateHide();
+        }
+        else if (HELP is { ActiveSelf: true })
+        {
+            ButtonHelpHide();
+        }
+        else if (CREDIT is { ActiveSelf: true })
+        {
+            ButtonCreditHide();
+        }
+        else
+        {
+            AUDIOMANAGER.ins?.ClipClick();
+            panel.SetActive(false);
+        }
+    }
+
     private static void Pages(GameObject? first, bool firstOn, GameObject? then, bool thenOn)
     {
         first?.SetActive(firstOn);

@@ -170,6 +170,30 @@ public class CalibrationTests
     }
 
     [Fact]
+    public void EscStepsBackOutOfATestThenOutOfThePanelAndSavesNothing()
+    {
+        using var game = GameFixture.Shipped();
+        game.BootToMenu();
+        var (settings, calibration) = OpenTest(game, "AudioOffsetTest");
+        for (var i = 0; i < 20; i++)
+        {
+            game.Host.StepSeconds(Beat);
+            game.Host.PressKey(Key.Space);
+        }
+
+        Assert.True(calibration.HasResult);
+        game.Host.PressKey(Key.Escape);
+        Assert.False(calibration.isRunning);
+        Assert.False(calibration.auMetronome!.IsPlaying);
+        Assert.True(settings.SETTINGON!.ActiveSelf);
+        Assert.Equal(0, PlayerSettings.instance!.iAudioOffset);
+        Assert.Equal(1f, PlayerSettings.instance.MUSIC!.Gain);
+        game.Host.PressKey(Key.Escape);
+        Assert.False(game.Engine.Scene.Find("MENUGAME/SETTINGS")!.ActiveSelf);
+        Assert.False(game.Store.HasKey(DATAMANAGER.AudioOffsetKey(AudioOutputInfo.DefaultName)));
+    }
+
+    [Fact]
     public void EachOutputKeepsItsOwnAudioOffsetAndTheOffsetsStayWithinThreeHundred()
     {
         using var game = GameFixture.Shipped();
