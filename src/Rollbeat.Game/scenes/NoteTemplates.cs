@@ -108,7 +108,8 @@ public static class NoteTemplates
     {
         var go = Note(scene, root, $"ColourTile{c}");
         Part(scene, go, "tile", MeshShape.Box, new Vector3(0, 0, -4), new Vector3(110, 46, 8), m);
-        Cue(scene, go.Transform, c, cues, new Vector3(0, 0, -9), Vector3.Zero, 40f);
+        // Leaning toward the camera above the tile, so the shape reads at the far end of the track too.
+        Cue(scene, go.Transform, c, cues, new Vector3(0, 0, -22), new Vector3(-45, 0, 0), 44f);
         return go;
     }
 

@@ -23,14 +23,14 @@ public static class PausePanel
 
         var panel = ui.Fill(root, "PAUSEPANEL", active: false);
         pause.PauseDim = ui.Cover(panel, "dim", new Color(0.02f, 0.01f, 0.06f, 0.72f));
-        var box = ui.Image(panel, "PAUSE_SCALE", "panel", UiKit.Centre, new Vector2(0, 40), new Vector2(860, 900)).GameObject;
-        ui.Text(box, "title", "PAUSED", 110, UiKit.Top, new Vector2(0, -140), new Vector2(760, 150), UiKit.Accent, FontKind.Display);
-        pause.txtSongPause = ui.Text(box, "txtSongPause", string.Empty, 50, UiKit.Top, new Vector2(0, -250), new Vector2(760, 70), UiKit.Soft, FontKind.Display);
+        var box = ui.Image(panel, "PAUSE_SCALE", "panel", UiKit.Centre, new Vector2(0, 40), new Vector2(860, 800)).GameObject;
+        ui.Text(box, "title", "PAUSED", 110, UiKit.Top, new Vector2(0, -130), new Vector2(760, 150), UiKit.Accent, FontKind.Display);
+        pause.txtSongPause = ui.Text(box, "txtSongPause", string.Empty, 50, UiKit.Top, new Vector2(0, -235), new Vector2(760, 70), UiKit.Soft, FontKind.Display);
         pause.txtSongPause.ShrinkToFit = true;
         Choice(ui, box, "ButtonResume", "button_play", -260, "RESUME", pause.ButtonResume_Click);
         Choice(ui, box, "ButtonRestart", "button_replay", 0, "RESTART", pause.ButtonRestart_Click);
         Choice(ui, box, "ButtonHome", "button_home", 260, "HOME", pause.ButtonHome_Click);
-        ui.Text(box, "keys", "Esc or P to resume", 38, UiKit.Bottom, new Vector2(0, 90), new Vector2(760, 60), UiKit.Soft);
+        ui.Text(box, "keys", "Esc or P to resume", 38, UiKit.Bottom, new Vector2(0, 75), new Vector2(760, 60), UiKit.Soft);
         pause.PAUSE = panel;
         pause.PAUSE_SCALE = box.Transform;
 
@@ -50,7 +50,7 @@ public static class PausePanel
 
     private static void Choice(UiKit ui, GameObject box, string name, string sprite, float x, string caption, Action click)
     {
-        ui.Button(box, name, sprite, UiKit.Centre, new Vector2(x, -20), new Vector2(200, 200), click);
-        ui.Text(box, name + "Caption", caption, 44, UiKit.Centre, new Vector2(x, -160), new Vector2(250, 60), UiKit.Ink, FontKind.Display);
+        ui.Button(box, name, sprite, UiKit.Centre, new Vector2(x, -10), new Vector2(200, 200), click);
+        ui.Text(box, name + "Caption", caption, 44, UiKit.Centre, new Vector2(x, -150), new Vector2(250, 60), UiKit.Ink, FontKind.Display);
     }
 }
