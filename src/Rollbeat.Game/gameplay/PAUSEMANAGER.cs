@@ -106,14 +106,11 @@ public sealed class PAUSEMANAGER : Component
     /// <summary>The restart button: the run starts again from its first note.</summary>
     public void ButtonRestart_Click()
     {
-        if (!isPaused)
+        if (!Leave())
         {
             return;
         }
 
-        AUDIOMANAGER.ins?.ClipClick();
-        EndHold();
-        StopRun();
         Cover(() =>
         {
             GAMEPLAYMANAGER.instance?.ResetDataGame();
@@ -143,14 +140,11 @@ public sealed class PAUSEMANAGER : Component
     /// <summary>The home button: the track goes and the menu comes back, as from the results.</summary>
     public void ButtonHome_Click()
     {
-        if (!isPaused)
+        if (!Leave())
         {
             return;
         }
 
-        AUDIOMANAGER.ins?.ClipClick();
-        EndHold();
-        StopRun();
         Cover(() =>
         {
             SPAWNLEVEL.instance?.DestroyMap();
@@ -319,6 +313,19 @@ public sealed class PAUSEMANAGER : Component
     }
 
     // Restart and home: the hold ends at once, and the run is stopped instead of going on.
+    private bool Leave()
+    {
+        if (!isPaused)
+        {
+            return false;
+        }
+
+        AUDIOMANAGER.ins?.ClipClick();
+        EndHold();
+        StopRun();
+        return true;
+    }
+
     private void EndHold()
     {
         countdown?.Stop();

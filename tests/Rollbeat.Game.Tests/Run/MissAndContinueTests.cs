@@ -166,20 +166,6 @@ public class MissAndContinueTests
         throw new InvalidOperationException("no note can end the run");
     }
 
-    /// <summary>The first note at or after index k that a ball can fail: a centre or lane tile.</summary>
-    private static int FailableAfter(int k)
-    {
-        for (var i = k; i < Ball.lstInfoNote.Count; i++)
-        {
-            if (Ball.lstInfoNote[i].typeBall is 2 or 3)
-            {
-                return i;
-            }
-        }
-
-        throw new InvalidOperationException("no failable note");
-    }
-
     private static double StepToLoss(GameFixture game)
     {
         game.Host.StepUntil(() => !Ball.isRun && Ball.idNoting > 1 && !PlayerController.isStartGame, 60 * 120 * 2, "the miss");

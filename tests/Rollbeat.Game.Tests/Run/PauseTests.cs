@@ -213,19 +213,6 @@ public class PauseTests
         Assert.False(game.Engine.IsPaused);
     }
 
-    private static int FailableAfter(int k)
-    {
-        for (var i = k; i < Ball.lstInfoNote.Count; i++)
-        {
-            if (Ball.lstInfoNote[i].typeBall is 2 or 3)
-            {
-                return i;
-            }
-        }
-
-        throw new InvalidOperationException("no failable note");
-    }
-
     private sealed class Still : IScreenOverlay
     {
         public void Update(double frameTime)

@@ -18,4 +18,18 @@ public static class RunFixture
     public static GAMEPLAYMANAGER Gm => GAMEPLAYMANAGER.instance!;
 
     public static PlayerController Ball => PlayerController.instance!;
+
+    /// <summary>The first note at or after index k that a ball can fail: a centre or lane tile.</summary>
+    public static int FailableAfter(int k)
+    {
+        for (var i = k; i < Ball.lstInfoNote.Count; i++)
+        {
+            if (Ball.lstInfoNote[i].typeBall is 2 or 3)
+            {
+                return i;
+            }
+        }
+
+        throw new InvalidOperationException("no failable note");
+    }
 }
