@@ -75,7 +75,7 @@ public sealed class OffsetCalibration : Component
         isRunning = true;
         LabelText.Set(txtTitle, visual ? "VISUAL OFFSET" : "AUDIO OFFSET");
         LabelText.Set(txtHint, visual ? "Tap each time the circle flashes.\nClick the circle or press any key." : "Tap along with the clicks.\nClick the circle or press any key.");
-        LabelText.Set(txtDevice, visual ? "Saved for this game" : "Saved for " + AudioOutputInfo.Of(Engine).DeviceName);
+        LabelText.Set(txtDevice, visual ? "Saved for this screen" : "Saved for the output " + AudioOutputInfo.Of(Engine).DeviceName);
         if (visual)
         {
             visualStart = Time.Now + Metronome.Interval;
@@ -175,11 +175,29 @@ public sealed class OffsetCalibration : Component
             Flash();
         }
 
-        var input = Engine.Input;
-        if (input.AnyKeyPressed && !input.IsKeyPressed(Key.Escape))
+        if (TapKey(Engine.Input))
         {
             Tap();
         }
+    }
+
+    // Any key taps but Esc (it leaves) and the function keys (the window's own: full screen, the graph).
+    private static bool TapKey(InputState input)
+    {
+        if (!input.AnyKeyPressed || input.IsKeyPressed(Key.Escape))
+        {
+            return false;
+        }
+
+        for (var k = Key.F1; k <= Key.F12; k++)
+        {
+            if (input.IsKeyPressed(k))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     protected override void OnDisable() => StopTest();

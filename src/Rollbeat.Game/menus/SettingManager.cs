@@ -254,7 +254,18 @@ public sealed class SettingManager : Component
     protected override void Update()
     {
         var panel = SETTINGON?.Transform.Parent?.GameObject;
-        if (panel == null || !panel.ActiveInHierarchy || !Engine.Input.IsKeyPressed(Rollbeat.Engine.Input.Key.Escape))
+        if (panel == null || !panel.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        // The window's own key may switch full screen while the panel is open.
+        if (PlayerSettings.instance is { } settings && txtFullscreen != null && (txtFullscreen.Text == "On") != settings.isFullscreen)
+        {
+            ShowSwitch(txtFullscreen, imgFullscreen, settings.isFullscreen);
+        }
+
+        if (!Engine.Input.IsKeyPressed(Rollbeat.Engine.Input.Key.Escape))
         {
             return;
         }
