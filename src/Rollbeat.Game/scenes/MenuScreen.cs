@@ -193,8 +193,8 @@ public static class MenuScreen
         ui.Cover(panel, "dim", new Color(0.02f, 0.01f, 0.06f, 0.75f));
         settings.sprOn = ui.Assets.LoadUiSprite("toggle_on");
         settings.sprOff = ui.Assets.LoadUiSprite("toggle_off");
-        settings.sprChipOn = ui.Assets.LoadUiSprite("tab_on");
-        settings.sprChipOff = ui.Assets.LoadUiSprite("tab_off");
+        settings.sprChipOn = ui.Assets.LoadUiSprite("chip_on");
+        settings.sprChipOff = ui.Assets.LoadUiSprite("chip_off");
 
         // Sized to what it holds, so no empty band sits under its buttons.
         var main = ui.Image(panel, "SETTINGON", "panel", UiKit.Centre, Vector2.Zero, new Vector2(960, 1560)).GameObject;
@@ -214,7 +214,7 @@ public static class MenuScreen
         for (var i = 0; i < captions.Length; i++)
         {
             var fps = DATAMANAGER.FrameRateChoices[i];
-            var chip = ui.Button(main, "ButtonFps" + captions[i], "tab_off", UiKit.Top, new Vector2(-25 + (i * 128) + (i == 3 ? 12 : 0), -1000), new Vector2(i == 3 ? 150 : 118, 100), () => settings.ButtonFrameRate(fps), captions[i]);
+            var chip = ui.Button(main, "ButtonFps" + captions[i], "chip_off", UiKit.Top, new Vector2(-25 + (i * 128) + (i == 3 ? 12 : 0), -1000), new Vector2(i == 3 ? 150 : 118, 92), () => settings.ButtonFrameRate(fps), captions[i]);
             settings.lstFrameRate.Add((Image)chip.TargetGraphic!);
         }
 

@@ -115,6 +115,8 @@ internal static class UiArt
         list.Add(new UiSprite("spinner", 128, 128, 0, Spinner));
         list.Add(new UiSprite("toggle_on", 160, 80, 0, c => Toggle(c, on: true)));
         list.Add(new UiSprite("toggle_off", 160, 80, 0, c => Toggle(c, on: false)));
+        list.Add(new UiSprite("chip_on", 120, 96, 40, c => Chip(c, on: true)));
+        list.Add(new UiSprite("chip_off", 120, 96, 40, c => Chip(c, on: false)));
         list.Add(new UiSprite("slider_track", 120, 48, 22, c => SliderBar(c, lit: false)));
         list.Add(new UiSprite("slider_fill", 120, 48, 22, c => SliderBar(c, lit: true)));
         list.Add(new UiSprite("slider_knob", 96, 96, 0, SliderKnob));
@@ -394,6 +396,24 @@ internal static class UiArt
         using var paint = IconPaint();
         c.DrawRoundRect(new SKRect(-s * 0.75f, -s * 0.17f, s * 0.75f, s * 0.17f), s * 0.12f, s * 0.12f, paint);
         c.DrawRoundRect(new SKRect(-s * 0.17f, -s * 0.75f, s * 0.17f, s * 0.75f), s * 0.12f, s * 0.12f, paint);
+    }
+
+    /// <summary>A small choice among several (a frame-rate cap): the tab's look at a size a row of four fits.</summary>
+    private static void Chip(SKCanvas c, bool on)
+    {
+        var rect = new SKRect(8, 8, 112, 88);
+        if (on)
+        {
+            using var glow = Paints.Blurred(new SKColor(0x9F, 0x8C, 0xFF, 0x90), 4);
+            c.DrawRoundRect(rect, 24, 24, glow);
+        }
+
+        using var fill = Paints.Vertical(rect.Top, rect.Bottom, on
+            ? [new SKColor(0x8E, 0x6C, 0xFF), new SKColor(0x5A, 0x3C, 0xD8)]
+            : [new SKColor(0x30, 0x2A, 0x58), new SKColor(0x20, 0x1A, 0x40)]);
+        c.DrawRoundRect(rect, 24, 24, fill);
+        using var rim = Paints.Stroke(SKColors.White.WithAlpha(on ? (byte)0xC0 : (byte)0x40), 3);
+        c.DrawRoundRect(new SKRect(9.5f, 9.5f, 110.5f, 86.5f), 22.5f, 22.5f, rim);
     }
 
     /// <summary>A slider's pill: the dark groove, or the lit part up to the knob (9-sliced along its length).</summary>
