@@ -416,23 +416,27 @@ internal static class UiArt
         c.DrawRoundRect(new SKRect(9.5f, 9.5f, 110.5f, 86.5f), 22.5f, 22.5f, rim);
     }
 
-    /// <summary>A slider's pill: the dark groove, or the lit part up to the knob (9-sliced along its length).</summary>
+    /// <summary>
+    /// A slider's pill: the dark groove, or the lit part up to the knob. Flat in its middle rows and
+    /// columns, so it stretches to any length; the shine sits in the top border.
+    /// </summary>
     private static void SliderBar(SKCanvas c, bool lit)
     {
-        var rect = new SKRect(4, 10, 116, 38);
+        // The ends' curves stay out of the middle rows (22 to 26), where the sides run straight.
+        var rect = new SKRect(4, 8, 116, 40);
         if (lit)
         {
-            using var glow = Paints.Blurred(Cyan.WithAlpha(0x90), 4);
-            c.DrawRoundRect(rect, 14, 14, glow);
-            using var fill = Paints.Vertical(rect.Top, rect.Bottom, [Paints.Lerp(Cyan, SKColors.White, 0.4f), Cyan, new SKColor(0x1E, 0x8C, 0xE0)]);
-            c.DrawRoundRect(rect, 14, 14, fill);
+            using var fill = Paints.Fill(Cyan);
+            c.DrawRoundRect(rect, 12, 12, fill);
+            using var shine = Paints.Stroke(Paints.Lerp(Cyan, SKColors.White, 0.5f), 3);
+            c.DrawLine(16, 12, 104, 12, shine);
             return;
         }
 
-        using var groove = Paints.Vertical(rect.Top, rect.Bottom, [new SKColor(0x0C, 0x08, 0x1C), new SKColor(0x24, 0x1E, 0x48)]);
-        c.DrawRoundRect(rect, 14, 14, groove);
+        using var groove = Paints.Fill(new SKColor(0x14, 0x10, 0x2C));
+        c.DrawRoundRect(rect, 12, 12, groove);
         using var rim = Paints.Stroke(SKColors.White.WithAlpha(0x38), 2);
-        c.DrawRoundRect(new SKRect(5, 11, 115, 37), 13, 13, rim);
+        c.DrawRoundRect(new SKRect(5, 9, 115, 39), 11, 11, rim);
     }
 
     private static void SliderKnob(SKCanvas c)
