@@ -62,9 +62,11 @@ public static class DesktopProgram
             JitWarmup.Start(typeof(GameEngine).Assembly, typeof(RollbeatGame).Assembly, options.Headless ? typeof(GameEngine).Assembly : typeof(WindowHost).Assembly);
             var servers = ContentServers.Begin(options);
             using var web = new WebRequestClient(WebRequestSettings.Default);
+            // The store opens first on the engine's worker: the window opens at the size kept in it.
+            var storeOpen = new TaskCompletionSource<IKeyValueStore>(TaskCreationOptions.RunContinuationsAsynchronously);
             var making = options.Headless || options.Scene == AuthoringScene
-                ? Task.FromResult(CreateEngine(options, error))
-                : Task.Run(() => CreateEngine(options, error));
+                ? Task.FromResult(CreateEngine(options, error, storeOpen))
+                : Task.Run(() => CreateEngine(options, error, storeOpen));
             GameEngine? engine = null;
             if (options.Scene == AuthoringScene && !Authoring(making.Result, options, error))
             {
@@ -73,7 +75,7 @@ public static class DesktopProgram
                 return CommandLineUsage.UsageExitCode;
             }
 
-            using var window = options.Headless ? null : NewWindow(options, () => engine != null && QuitRequested(engine));
+            using var window = options.Headless ? null : NewWindow(options, SavedWindowOf(making, storeOpen.Task), () => engine != null && QuitRequested(engine));
             try
             {
                 window?.Prepare();
@@ -176,7 +178,7 @@ public static class DesktopProgram
         }
     }
 
-    internal static GameEngine CreateEngine(DesktopOptions options, TextWriter logOut)
+    internal static GameEngine CreateEngine(DesktopOptions options, TextWriter logOut, TaskCompletionSource<IKeyValueStore>? storeOpen = null)
     {
         // A new seed each start unless one is given; logged, so that a start can be played again.
         var seed = options.Seed ?? Random.Shared.Next(1, int.MaxValue);
@@ -188,7 +190,9 @@ public static class DesktopProgram
         engine.SetService(data);
         // The recorder's test-plays go through the game's own progress code; they must not change a player's saves.
         // A default folder that cannot be used leaves the progress in memory, and the game says so.
-        engine.SetService<IKeyValueStore>(options.Scene == AuthoringScene ? KeyValueStore.OpenInMemory() : KeyValueStore.OpenInFolder(data.Path, engine.Log.Warning));
+        IKeyValueStore store = options.Scene == AuthoringScene ? KeyValueStore.OpenInMemory() : KeyValueStore.OpenInFolder(data.Path, engine.Log.Warning);
+        engine.SetService(store);
+        storeOpen?.TrySetResult(store);
         var resources = new ResourceStore(ResourceFolder);
         if (options is { Chart: { } chart, Play: { } song })
         {
@@ -229,17 +233,19 @@ public static class DesktopProgram
     private static int RunHeadless(GameEngine engine, DesktopOptions options)
     {
         AudioServices.InstallSilent(engine);
-        var host = new HeadlessHost(engine, 1.0 / (options.Fps ?? engine.TargetFrameRate));
+        AudioOutputs.Install(engine, false);
+        var host = new HeadlessHost(engine, 1.0 / (options.Fps ?? Math.Max(1, engine.TargetFrameRate)));
         engine.LoadSceneNow(StartScene(options));
         var frames = options.Frames ?? long.MaxValue;
         var hitches = engine.GetService<HitchPlan>();
         var frameTime = host.FrameTime;
         for (long i = 0; i < frames && !QuitRequested(engine); i++)
         {
-            // Frames last what the game asks for (it raises the rate at boot) unless --fps fixes it.
+            // Frames last what the game asks for (it raises the rate at boot) unless --fps fixes it;
+            // a player's "no cap" runs headless at the game's own rate.
             if (options.Fps == null)
             {
-                frameTime = 1.0 / Math.Max(1, engine.TargetFrameRate);
+                frameTime = 1.0 / (engine.TargetFrameRate > 0 ? engine.TargetFrameRate : DATAMANAGER.DefaultFrameRate);
             }
 
             // A stall headless is a frame that lasts that much longer.
@@ -250,11 +256,12 @@ public static class DesktopProgram
         return 0;
     }
 
-    private static WindowHost NewWindow(DesktopOptions options, Func<bool> quitWhen) => new(new WindowOptions
+    // The window opens as the player left it, unless the command line says otherwise.
+    private static WindowHost NewWindow(DesktopOptions options, SavedWindow saved, Func<bool> quitWhen) => new(new WindowOptions
     {
-        Width = options.WindowWidth,
-        Height = options.WindowHeight,
-        Fullscreen = options.Fullscreen,
+        Width = !options.WindowGiven && saved.HasSize ? saved.Width : options.WindowWidth,
+        Height = !options.WindowGiven && saved.HasSize ? saved.Height : options.WindowHeight,
+        Fullscreen = options.Fullscreen || (!options.WindowGiven && saved.Fullscreen),
         FrameRate = options.Fps,
         MaxFrames = options.Frames,
         ScreenshotPath = options.Screenshot,
@@ -272,6 +279,7 @@ public static class DesktopProgram
         }
 
         AudioServices.Install(engine, window.AudioDevice);
+        AudioOutputs.Install(engine, window.AudioDevice != null);
         engine.GetService<HitchPlan>()?.InstallWindowStalls(engine);
         engine.LoadSceneNow(StartScene(options));
         window.Run(engine);
@@ -279,6 +287,14 @@ public static class DesktopProgram
         // Voices go before the device they play on.
         (engine.GetService<IAudioBackend>() as IDisposable)?.Dispose();
         return 0;
+    }
+
+    // The store is the first thing the engine's worker opens; should the engine fail before it,
+    // the engine says why and the window takes its defaults.
+    private static SavedWindow SavedWindowOf(Task<GameEngine> making, Task<IKeyValueStore> storeOpen)
+    {
+        Task.WaitAny([storeOpen, making], TimeSpan.FromSeconds(5));
+        return storeOpen.IsCompletedSuccessfully ? DATAMANAGER.ReadSavedWindow(storeOpen.Result) : default;
     }
 
     private static string ResourceFolder => Path.Combine(AppContext.BaseDirectory, "resources");
