@@ -291,12 +291,22 @@ public sealed class PAUSEMANAGER : Component
     }
 
     // The music pauses with the game only when it plays: after a miss it is already paused and
-    // the continue's tap resumes it.
+    // the continue's tap resumes it. The run's clock holds its steps with it and carries on from
+    // exactly where both stopped.
     private void HoldMusic()
     {
         var source = MUSICMANAGER.instance?.auSource;
         musicHeld = source is { IsPlaying: true };
-        if (musicHeld)
+        if (!musicHeld)
+        {
+            return;
+        }
+
+        if (ReferenceEquals(Engine.AudioClock.Source, source))
+        {
+            Engine.AudioClock.Pause();
+        }
+        else
         {
             source!.Pause();
         }
@@ -306,7 +316,14 @@ public sealed class PAUSEMANAGER : Component
     {
         if (musicHeld)
         {
-            MUSICMANAGER.instance?.auSource?.UnPause();
+            if (Engine.AudioClock.IsHeld)
+            {
+                Engine.AudioClock.Resume();
+            }
+            else
+            {
+                MUSICMANAGER.instance?.auSource?.UnPause();
+            }
         }
 
         musicHeld = false;

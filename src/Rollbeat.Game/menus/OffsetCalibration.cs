@@ -49,9 +49,8 @@ public sealed class OffsetCalibration : Component
     public bool isRunning;
 
     private readonly List<double> offsets = [];
-    private readonly SmoothedPosition song = new();
     private AudioClip? clip;
-    private double visualStart;
+    private double firstBeatAt;
     private int lastFlash;
     private long framesRead = -1;
     private double frameTapTime;
@@ -76,9 +75,9 @@ public sealed class OffsetCalibration : Component
         LabelText.Set(txtTitle, visual ? "VISUAL OFFSET" : "AUDIO OFFSET");
         LabelText.Set(txtHint, visual ? "Tap each time the circle flashes.\nClick the circle or press any key." : "Tap along with the clicks.\nClick the circle or press any key.");
         LabelText.Set(txtDevice, visual ? "Saved for this screen" : "Saved for the output " + AudioOutputInfo.Of(Engine).DeviceName);
+        firstBeatAt = Time.Now + (visual ? Metronome.Interval : 0);
         if (visual)
         {
-            visualStart = Time.Now + Metronome.Interval;
             lastFlash = -1;
         }
         else
@@ -95,7 +94,10 @@ public sealed class OffsetCalibration : Component
                 auMetronome.Loop = true;
                 auMetronome.Gain = (PlayerSettings.instance?.iSfxVolume ?? 100) / 100f;
                 auMetronome.Play();
-                song.Start(auMetronome.Time);
+
+                // The same clock a run follows reads the metronome: what is measured here is what
+                // the run will be moved by.
+                Engine.AudioClock.Follow(auMetronome);
             }
         }
 
@@ -106,6 +108,11 @@ public sealed class OffsetCalibration : Component
     public void StopTest()
     {
         isRunning = false;
+        if (auMetronome != null && ReferenceEquals(Engine.AudioClock.Source, auMetronome))
+        {
+            Engine.AudioClock.Release();
+        }
+
         auMetronome?.Stop();
         if (PlayerSettings.instance is { IsCalibrating: true } settings)
         {
@@ -122,14 +129,14 @@ public sealed class OffsetCalibration : Component
         }
 
         Pulse();
-        var time = TapTime();
-        var first = isVisual ? visualStart : 0.0;
-        if (time < first + ((WarmUpBeats - 0.5) * Metronome.Interval))
+        if (Time.Now < firstBeatAt + ((WarmUpBeats - 0.5) * Metronome.Interval))
         {
             return;
         }
 
-        offsets.Add(TapOffsets.FromNearestBeat(time, first, Metronome.Interval));
+        // The metronome's beats sit on whole intervals of its clip (a loop keeps them there); the
+        // flashes on whole intervals from the first one.
+        offsets.Add(TapOffsets.FromNearestBeat(TapTime(), isVisual ? firstBeatAt : 0.0, Metronome.Interval));
         if (offsets.Count >= MaxTaps)
         {
             StopTest();
@@ -219,18 +226,15 @@ public sealed class OffsetCalibration : Component
         }
 
         framesRead = Time.FrameCount;
-        if (!isVisual && auMetronome != null)
-        {
-            song.Read(auMetronome.Time, Time.DeltaTime, clip?.Length ?? 0);
-        }
-
-        frameTapTime = (isVisual ? Time.Now : song.Position) - (Time.DeltaTime / 2.0);
+        var clock = Engine.AudioClock;
+        var song = auMetronome != null && ReferenceEquals(clock.Source, auMetronome) ? clock.Position : auMetronome?.Time ?? 0;
+        frameTapTime = (isVisual ? Time.Now : song) - (Time.DeltaTime / 2.0);
     }
 
     private void Flash()
     {
         // The frame nearest each beat shows its flash.
-        var beat = (int)Math.Floor((Time.Now + (Time.DeltaTime / 2.0) - visualStart) / Metronome.Interval);
+        var beat = (int)Math.Floor((Time.Now + (Time.DeltaTime / 2.0) - firstBeatAt) / Metronome.Interval);
         if (beat <= lastFlash || beat < 0)
         {
             return;
@@ -282,65 +286,6 @@ public sealed class OffsetCalibration : Component
         if (ButtonSave != null)
         {
             ButtonSave.Interactable = n >= MinTaps;
-        }
-    }
-
-    /// <summary>
-    /// The metronome's played time as a steady clock: a device reports its position in steps of its
-    /// buffer, so the clock runs on with the frames between reports and leans toward them, and a
-    /// loop of the clip is unwound so the beats keep counting.
-    /// </summary>
-    private sealed class SmoothedPosition
-    {
-        private const double SmoothingTime = 1.5;
-        private const double JumpThreshold = 0.1;
-        private double last;
-        private double loops;
-        private long readings;
-        private bool moving;
-
-        public double Position { get; private set; }
-
-        public void Start(double raw)
-        {
-            last = raw;
-            loops = 0;
-            readings = 0;
-            moving = false;
-            Position = raw;
-        }
-
-        public void Read(double raw, double dt, double length)
-        {
-            if (length > 0 && raw < last - (length / 2))
-            {
-                loops += length;
-            }
-
-            var moved = raw != last;
-            last = raw;
-            var unwound = raw + loops;
-            if (!moving)
-            {
-                // Asked to play, but no samples taken yet: hold until the device moves.
-                moving = moved;
-                Position = unwound;
-                readings = 1;
-                return;
-            }
-
-            var predicted = Position + Math.Max(0, dt);
-            var error = unwound - predicted;
-            if (Math.Abs(error) > JumpThreshold)
-            {
-                Position = unwound;
-                readings = 1;
-                return;
-            }
-
-            readings++;
-            var gain = Math.Max(1.0 / readings, 1.0 - Math.Exp(-dt / SmoothingTime));
-            Position = predicted + (error * gain);
         }
     }
 }

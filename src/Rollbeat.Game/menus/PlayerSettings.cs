@@ -162,9 +162,7 @@ public sealed class PlayerSettings : Component
     }
 
     /// <summary>The offsets on the clock the run's steps follow.</summary>
-    public void ApplyClock()
-    {
-    }
+    public void ApplyClock() => Engine.AudioClock.Offset = ClockOffsetSeconds;
 
     protected override void Awake()
     {

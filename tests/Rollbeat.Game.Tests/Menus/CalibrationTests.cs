@@ -112,6 +112,10 @@ public class CalibrationTests
         Assert.Equal(calibration.ResultMs, DATAMANAGER.instance!.GetSetting_AudioOffset(AudioOutputInfo.DefaultName));
         Assert.Equal(SettingManager.FormatMs(calibration.ResultMs), settings.txtAudioOffset!.Text);
         Assert.Equal(1f, PlayerSettings.instance.MUSIC!.Gain);
+
+        // Heard late, so the run's clock waits for the sound by as much; the metronome no longer leads it.
+        Assert.Equal(-calibration.ResultMs / 1000.0, game.Engine.AudioClock.Offset, 9);
+        Assert.Null(game.Engine.AudioClock.Source);
     }
 
     [Fact]
