@@ -14,10 +14,10 @@ internal static class AudioOutputs
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
 
     public static void Install(GameEngine engine, bool withDevice) =>
-        engine.SetService(withDevice ? new AudioOutputInfo(AudioOutputInfo.DefaultName, Probe) : new AudioOutputInfo("silent"));
+        engine.SetService(withDevice ? new AudioOutputInfo(AudioOutputInfo.DefaultName, probe: Probe) : new AudioOutputInfo("silent", "no sound device"));
 
     /// <summary>The output in use, or null when the system does not say.</summary>
-    internal static string? Probe()
+    internal static (string Name, string? Label)? Probe()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -31,14 +31,19 @@ internal static class AudioOutputs
             return null;
         }
 
-        var port = Run("list", "sinks") is { } sinks ? ActivePort(sinks, sink) : null;
-        return port == null ? sink : sink + " / " + port;
+        return Run("list", "sinks") is { } sinks ? Describe(sinks, sink) : (sink, null);
     }
 
-    /// <summary>The port named in the block of <paramref name="sink"/> in a listing of sinks.</summary>
-    internal static string? ActivePort(string listing, string sink)
+    /// <summary>
+    /// The output of <paramref name="sink"/> in a listing of sinks: its name with the port it plays
+    /// through (what settings are kept under), and the same as the listing describes them to people.
+    /// </summary>
+    internal static (string Name, string Label) Describe(string listing, string sink)
     {
         var inSink = false;
+        string? description = null;
+        string? port = null;
+        var ports = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var raw in listing.Split('\n'))
         {
             var line = raw.Trim();
@@ -50,15 +55,37 @@ internal static class AudioOutputs
             {
                 inSink = string.Equals(line["Name:".Length..].Trim(), sink, StringComparison.Ordinal);
             }
-            else if (inSink && line.StartsWith("Active Port:", StringComparison.Ordinal))
+            else if (!inSink)
             {
-                var port = line["Active Port:".Length..].Trim();
-                return port.Length > 0 ? port : null;
+                continue;
+            }
+            else if (line.StartsWith("Description:", StringComparison.Ordinal))
+            {
+                description = NonEmpty(line["Description:".Length..]);
+            }
+            else if (line.StartsWith("Active Port:", StringComparison.Ordinal))
+            {
+                port = NonEmpty(line["Active Port:".Length..]);
+            }
+            else if (line.IndexOf(": ", StringComparison.Ordinal) is var colon and > 0 && raw.StartsWith("\t\t", StringComparison.Ordinal))
+            {
+                // A port line, "analog-output-headphones: Headphones (type: ..., priority: ...)".
+                var shown = line[(colon + 2)..];
+                var details = shown.IndexOf(" (", StringComparison.Ordinal);
+                ports[line[..colon]] = (details > 0 ? shown[..details] : shown).Trim();
             }
         }
 
-        return null;
+        var label = description ?? sink;
+        if (port == null)
+        {
+            return (sink, label);
+        }
+
+        return (sink + " / " + port, label + " / " + (ports.TryGetValue(port, out var named) && named.Length > 0 ? named : port));
     }
+
+    private static string? NonEmpty(string text) => text.Trim() is { Length: > 0 } t ? t : null;
 
     internal static string? ValueAfter(string text, string label)
     {

@@ -2,30 +2,24 @@ namespace Rollbeat.Desktop.Tests;
 
 public sealed class AudioOutputTests
 {
-    private const string Sinks = """
-        Sink #0
-        	State: SUSPENDED
-        	Name: alsa_output.hdmi-stereo
-        	Active Port: hdmi-output-0
-        Sink #1
-        	State: RUNNING
-        	Name: alsa_output.pci-0000_00_1f.3.analog-stereo
-        	Description: Built-in Audio Analog Stereo
-        	Ports:
-        		analog-output-speaker: Speakers (priority: 10000)
-        		analog-output-headphones: Headphones (priority: 9900)
-        	Active Port: analog-output-headphones
-        Sink #2
-        	Name: null
-        """;
+    // As the sound server lists them: tabs before the fields, two before each port and property.
+    private const string Sinks =
+        "Sink #0\n\tState: SUSPENDED\n\tName: alsa_output.hdmi-stereo\n\tActive Port: hdmi-output-0\n" +
+        "Sink #1\n\tState: RUNNING\n\tName: alsa_output.pci-0000_00_1f.3.analog-stereo\n\tDescription: Built-in Audio Analog Stereo\n" +
+        "\tVolume: front-left: 65536 / 100% / 0.00 dB,   front-right: 65536 / 100% / 0.00 dB\n" +
+        "\tProperties:\n\t\tdevice.description = \"Built-in Audio\"\n" +
+        "\tPorts:\n\t\tanalog-output-speaker: Speakers (type: Speaker, priority: 10000, availability unknown)\n" +
+        "\t\tanalog-output-headphones: Headphones (type: Headphones, priority: 9900, available)\n" +
+        "\tActive Port: analog-output-headphones\n" +
+        "Sink #2\n\tName: null\n\tDescription: Null Output\n";
 
     [Theory]
-    [InlineData("alsa_output.pci-0000_00_1f.3.analog-stereo", "analog-output-headphones")]
-    [InlineData("alsa_output.hdmi-stereo", "hdmi-output-0")]
-    [InlineData("null", null)]
-    [InlineData("bluez_sink.gone", null)]
-    public void TheOutputIsTheDefaultSinkWithThePortItPlaysThrough(string sink, string? port) =>
-        Assert.Equal(port, AudioOutputs.ActivePort(Sinks, sink));
+    [InlineData("alsa_output.pci-0000_00_1f.3.analog-stereo", "alsa_output.pci-0000_00_1f.3.analog-stereo / analog-output-headphones", "Built-in Audio Analog Stereo / Headphones")]
+    [InlineData("alsa_output.hdmi-stereo", "alsa_output.hdmi-stereo / hdmi-output-0", "alsa_output.hdmi-stereo / hdmi-output-0")]
+    [InlineData("null", "null", "Null Output")]
+    [InlineData("bluez_sink.gone", "bluez_sink.gone", "bluez_sink.gone")]
+    public void TheOutputIsTheDefaultSinkWithThePortItPlaysThroughShownByTheirDescriptions(string sink, string name, string label) =>
+        Assert.Equal((name, label), AudioOutputs.Describe(Sinks, sink));
 
     [Fact]
     public void TheDefaultSinkIsReadFromTheServersInfo()

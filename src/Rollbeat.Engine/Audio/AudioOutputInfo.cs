@@ -5,24 +5,29 @@ namespace Rollbeat.Engine.Audio;
 /// <summary>
 /// Which output the sound goes to (a sound card, headphones, a sound server's sink), named so that
 /// settings can be kept per output. The program gives a probe that asks the system; it runs on a
-/// worker and its answer reaches <see cref="DeviceName"/> on the main thread.
+/// worker and its answer reaches <see cref="DeviceName"/> on the main thread. The name is what
+/// settings are kept under; <see cref="Label"/> is what a player reads.
 /// </summary>
 public sealed class AudioOutputInfo
 {
     /// <summary>The name used when nothing better is known.</summary>
     public const string DefaultName = "default";
 
-    private readonly Func<string?>? probe;
+    private readonly Func<(string Name, string? Label)?>? probe;
     private int probing;
 
-    public AudioOutputInfo(string deviceName, Func<string?>? probe = null)
+    public AudioOutputInfo(string deviceName, string? label = null, Func<(string Name, string? Label)?>? probe = null)
     {
         DeviceName = string.IsNullOrWhiteSpace(deviceName) ? DefaultName : deviceName;
+        Label = string.IsNullOrWhiteSpace(label) ? DeviceName : label;
         this.probe = probe;
     }
 
-    /// <summary>The output in use now, as far as the system says.</summary>
+    /// <summary>The output in use now, as far as the system says: a stable name, not for show.</summary>
     public string DeviceName { get; private set; }
+
+    /// <summary>The output's name as the system shows it to people ("Built-in Audio / Headphones").</summary>
+    public string Label { get; private set; }
 
     /// <summary>Times the name has changed since the program started.</summary>
     public int Changes { get; private set; }
@@ -41,10 +46,11 @@ public sealed class AudioOutputInfo
         return info;
     }
 
-    /// <summary>Sets the name now (main thread).</summary>
-    public void Set(string? deviceName)
+    /// <summary>Sets the name now (main thread); without a label the name is shown.</summary>
+    public void Set(string? deviceName, string? label = null)
     {
         var name = string.IsNullOrWhiteSpace(deviceName) ? DefaultName : deviceName.Trim();
+        Label = string.IsNullOrWhiteSpace(label) ? name : label.Trim();
         if (!string.Equals(name, DeviceName, StringComparison.Ordinal))
         {
             DeviceName = name;
@@ -64,23 +70,23 @@ public sealed class AudioOutputInfo
         var queue = engine.MainThread;
         _ = Task.Run(() =>
         {
-            string? name = null;
+            (string Name, string? Label)? found = null;
             try
             {
-                name = probe();
+                found = probe();
             }
             catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception or UnauthorizedAccessException)
             {
-                name = null;
+                found = null;
             }
             finally
             {
                 Volatile.Write(ref probing, 0);
             }
 
-            if (name != null)
+            if (found is { } output)
             {
-                queue.Post(() => Set(name));
+                queue.Post(() => Set(output.Name, output.Label));
             }
         });
     }

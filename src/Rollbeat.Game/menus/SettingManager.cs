@@ -46,8 +46,20 @@ public sealed class SettingManager : Component
     public Sprite? sprChipOff;
     public OffsetCalibration? calibration;
 
+    private string? labelShown;
+    private int offsetShown;
+
     /// <summary>An offset as the panel writes it: "+40 ms", "0 ms", "-15 ms".</summary>
     public static string FormatMs(int ms) => (ms > 0 ? "+" : string.Empty) + ms.ToString(CultureInfo.InvariantCulture) + " ms";
+
+    /// <summary>The audio offset and the output it is kept for, as the system names it to people.</summary>
+    private void ShowOutput(int offset)
+    {
+        labelShown = AudioOutputInfo.Of(Engine).Label;
+        offsetShown = offset;
+        LabelText.Set(txtDevice, "for " + labelShown);
+        LabelText.Set(txtAudioOffset, FormatMs(offset));
+    }
 
     /// <summary>Puts every control where the saved settings are (the panel is opening).</summary>
     public void RefreshSettings()
@@ -71,9 +83,8 @@ public sealed class SettingManager : Component
 
         LabelText.Set(txtMusicVolume, Percent(settings.iMusicVolume));
         LabelText.Set(txtSFXVolume, Percent(settings.iSfxVolume));
-        LabelText.Set(txtAudioOffset, FormatMs(settings.iAudioOffset));
+        ShowOutput(settings.iAudioOffset);
         LabelText.Set(txtVisualOffset, FormatMs(settings.iVisualOffset));
-        LabelText.Set(txtDevice, settings.deviceName);
         ShowSwitch(txtFullscreen, imgFullscreen, settings.isFullscreen);
         ShowSwitch(txtShapes, imgShapes, settings.isShapeCues);
         foreach (var preview in lstShapePreview)
@@ -116,7 +127,7 @@ public sealed class SettingManager : Component
         if (PlayerSettings.instance is { } settings)
         {
             settings.SetAudioOffset(settings.iAudioOffset + delta);
-            LabelText.Set(txtAudioOffset, FormatMs(settings.iAudioOffset));
+            ShowOutput(settings.iAudioOffset);
         }
     }
 
@@ -263,6 +274,14 @@ public sealed class SettingManager : Component
         if (PlayerSettings.instance is { } settings && txtFullscreen != null && (txtFullscreen.Text == "On") != settings.isFullscreen)
         {
             ShowSwitch(txtFullscreen, imgFullscreen, settings.isFullscreen);
+        }
+
+        // The system may name the output, or the sound move to another one with its own offset,
+        // while the panel is open.
+        var label = AudioOutputInfo.Of(Engine).Label;
+        if (PlayerSettings.instance is { } moved && (!ReferenceEquals(label, labelShown) || moved.iAudioOffset != offsetShown))
+        {
+            ShowOutput(moved.iAudioOffset);
         }
 
         if (!Engine.Input.IsKeyPressed(Rollbeat.Engine.Input.Key.Escape))

@@ -205,19 +205,25 @@ public class CalibrationTests
         var settings = PlayerSettings.instance!;
         var output = AudioOutputInfo.Of(game.Engine);
         settings.SetAudioOffset(40);
-        output.Set("headphones");
-        game.Host.Step();
-        Assert.Equal(("headphones", 0), (settings.deviceName, settings.iAudioOffset));
+        Click(game, "MENUGAME/ButtonSettings");
+        var panel = SettingManager.instance!;
+
+        // The sound moves to headphones while the panel is open: their own offset, under their own name.
+        output.Set("alsa_output.pci / analog-output-headphones", "Built-in Audio / Headphones");
+        game.Host.Step(2);
+        Assert.Equal(("alsa_output.pci / analog-output-headphones", 0), (settings.deviceName, settings.iAudioOffset));
+        Assert.Equal(("for Built-in Audio / Headphones", "0 ms"), (panel.txtDevice!.Text, panel.txtAudioOffset!.Text));
         for (var i = 0; i < 5; i++)
         {
-            SettingManager.instance!.ButtonAudioOffset(SettingManager.OffsetStep);
+            panel.ButtonAudioOffset(SettingManager.OffsetStep);
         }
 
         Assert.Equal(25, settings.iAudioOffset);
         output.Set("default");
-        game.Host.Step();
+        game.Host.Step(2);
         Assert.Equal(40, settings.iAudioOffset);
-        Assert.Equal(25, DATAMANAGER.instance!.GetSetting_AudioOffset("headphones"));
+        Assert.Equal(("for default", "+40 ms"), (panel.txtDevice.Text, panel.txtAudioOffset.Text));
+        Assert.Equal(25, DATAMANAGER.instance!.GetSetting_AudioOffset("alsa_output.pci / analog-output-headphones"));
 
         settings.SetAudioOffset(1000);
         settings.SetVisualOffset(-1000);

@@ -399,22 +399,7 @@ internal static class UiArt
     }
 
     /// <summary>A small choice among several (a frame-rate cap): the tab's look at a size a row of four fits.</summary>
-    private static void Chip(SKCanvas c, bool on)
-    {
-        var rect = new SKRect(8, 8, 112, 88);
-        if (on)
-        {
-            using var glow = Paints.Blurred(new SKColor(0x9F, 0x8C, 0xFF, 0x90), 4);
-            c.DrawRoundRect(rect, 24, 24, glow);
-        }
-
-        using var fill = Paints.Vertical(rect.Top, rect.Bottom, on
-            ? [new SKColor(0x8E, 0x6C, 0xFF), new SKColor(0x5A, 0x3C, 0xD8)]
-            : [new SKColor(0x30, 0x2A, 0x58), new SKColor(0x20, 0x1A, 0x40)]);
-        c.DrawRoundRect(rect, 24, 24, fill);
-        using var rim = Paints.Stroke(SKColors.White.WithAlpha(on ? (byte)0xC0 : (byte)0x40), 3);
-        c.DrawRoundRect(new SKRect(9.5f, 9.5f, 110.5f, 86.5f), 22.5f, 22.5f, rim);
-    }
+    private static void Chip(SKCanvas c, bool on) => TabShape(c, on, new SKRect(8, 8, 112, 88), 24);
 
     /// <summary>
     /// A slider's pill: the dark groove, or the lit part up to the knob. Flat in its middle rows and
@@ -593,19 +578,25 @@ internal static class UiArt
     private static void Tab(SKCanvas c, bool on)
     {
         // Corner radius plus glow stay inside the 48-pixel 9-slice border.
-        var rect = new SKRect(8, 8, 232, 92);
+        TabShape(c, on, new SKRect(8, 8, 232, 92), 26);
+    }
+
+    /// <summary>A tab's rounded body: lit with a glow when on, a thin rim just inside its edge.</summary>
+    private static void TabShape(SKCanvas c, bool on, SKRect rect, float radius)
+    {
         if (on)
         {
             using var glow = Paints.Blurred(new SKColor(0x9F, 0x8C, 0xFF, 0x90), 4);
-            c.DrawRoundRect(rect, 26, 26, glow);
+            c.DrawRoundRect(rect, radius, radius, glow);
         }
 
         using var fill = Paints.Vertical(rect.Top, rect.Bottom, on
             ? [new SKColor(0x8E, 0x6C, 0xFF), new SKColor(0x5A, 0x3C, 0xD8)]
             : [new SKColor(0x30, 0x2A, 0x58), new SKColor(0x20, 0x1A, 0x40)]);
-        c.DrawRoundRect(rect, 26, 26, fill);
+        c.DrawRoundRect(rect, radius, radius, fill);
         using var rim = Paints.Stroke(SKColors.White.WithAlpha(on ? (byte)0xC0 : (byte)0x40), 3);
-        c.DrawRoundRect(new SKRect(9.5f, 9.5f, 230.5f, 90.5f), 24.5f, 24.5f, rim);
+        var inner = new SKRect(rect.Left + 1.5f, rect.Top + 1.5f, rect.Right - 1.5f, rect.Bottom - 1.5f);
+        c.DrawRoundRect(inner, radius - 1.5f, radius - 1.5f, rim);
     }
 
     /// <summary>A plain rounded rectangle with a bright border: corners fit inside the 9-slice border.</summary>
