@@ -15,9 +15,9 @@ public static class DesktopCommandLine
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for saved progress and the download cache", HelpName = "DIR" };
         var contentUrl = new Option<string>("--content-url") { Description = "Content server to use instead of the embedded one", HelpName = "URL" };
-        var fps = Whole<int>("--fps", "Frame-rate cap (default: the game's target)");
-        var window = new Option<string>("--window") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH" };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
+        var fps = Whole<int>("--fps", "Frame-rate cap for this run (default: the cap chosen in the settings)");
+        var window = new Option<string>("--window") { Description = "Window size in pixels for this run (default: the size it was left at, 540x960 at first)", HelpName = "WxH" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (default: as it was left; F11 toggles)" };
         var seed = Whole<int>("--seed", "Seed of the game's random numbers (default: a new one each start, printed in the log)");
         var headless = new Option<bool>("--headless") { Description = "No window, silent audio, frames as fast as possible" };
         var frames = Whole<long>("--frames", "Quit after N frames");
