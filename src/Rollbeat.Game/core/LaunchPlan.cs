@@ -65,6 +65,12 @@ public sealed class LaunchPlan : Component
             if (Autoplay)
             {
                 GameObject.Scene.CreateObject("Autoplay").AddComponent(new AutoplayDriver { MissNote = MissNote });
+
+                // No player is at the window: another window opened over it must not pause the run.
+                if (PAUSEMANAGER.instance is { } pause)
+                {
+                    pause.isPauseOnFocusLoss = false;
+                }
             }
         }
 

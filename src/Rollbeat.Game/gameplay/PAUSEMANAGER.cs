@@ -38,7 +38,7 @@ public sealed class PAUSEMANAGER : Component
     /// <summary>The resume countdown runs.</summary>
     public bool isCounting;
 
-    /// <summary>A focus loss pauses a rolling run.</summary>
+    /// <summary>A focus loss pauses a rolling run (and stops a resume's countdown).</summary>
     public bool isPauseOnFocusLoss = true;
 
     private bool musicHeld;
@@ -180,7 +180,7 @@ public sealed class PAUSEMANAGER : Component
         }
 
         ShowButton(false);
-        if (isCounting && (key || input.FocusLost))
+        if (isCounting && (key || (input.FocusLost && isPauseOnFocusLoss)))
         {
             // Not ready after all: back to the panel, the game still held.
             countdown?.Stop();

@@ -13,8 +13,10 @@ public class LaunchPlanTests
         game.Boot();
         var plan = game.Engine.Scene.CreateObject("LaunchPlan").AddComponent(new LaunchPlan { PlaySong = 4, Autoplay = true, QuitAfterResults = true });
         var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!plan.ShouldQuit && DateTime.UtcNow < deadline)
+        for (var frame = 0; !plan.ShouldQuit && DateTime.UtcNow < deadline; frame++)
         {
+            // Windows opened over the program's take its focus now and then: no one is there to resume a pause.
+            game.Host.SetFocus(frame % 300 != 299);
             game.Host.Step();
             if (f.Server.RequestCount("song_4") == 0)
             {
@@ -24,6 +26,7 @@ public class LaunchPlanTests
 
         Assert.True(plan.ShouldQuit);
         Assert.Null(plan.Problem);
+        Assert.Equal(0, PAUSEMANAGER.instance!.Pauses);
         Assert.True(DATAMANAGER.instance!.GetLevel_BestScore(4) > 0);
         Assert.True(File.Exists(f.CacheFile("song_4")));
         Assert.True(EndGameManager.instance!.IsShown);
