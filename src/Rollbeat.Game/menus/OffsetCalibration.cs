@@ -25,6 +25,12 @@ public sealed class OffsetCalibration : Component
     /// <summary>The test stops counting after this many.</summary>
     public const int MaxTaps = 48;
 
+    /// <summary>
+    /// Taps scattered wider than this (seconds) were not with the beat: taps at random land on a
+    /// spread of some 200 ms at this tempo, a steady player's within 40. Nothing to save then.
+    /// </summary>
+    public const double MaxSpread = 0.075;
+
     /// <summary>Beats heard before taps count: time to fall in with the beat.</summary>
     public const int WarmUpBeats = 2;
 
@@ -61,8 +67,8 @@ public sealed class OffsetCalibration : Component
     /// <summary>What the taps so far say.</summary>
     public TapEstimate Estimate => TapOffsets.Estimate(offsets);
 
-    /// <summary>Enough taps for a result.</summary>
-    public bool HasResult => offsets.Count >= MinTaps;
+    /// <summary>Enough taps, close enough together, for a result.</summary>
+    public bool HasResult => offsets.Count >= MinTaps && Estimate.Spread <= MaxSpread;
 
     /// <summary>Starts a test from nothing: the metronome from its first beat, or the flashes.</summary>
     public void StartTest(bool visual)
@@ -148,7 +154,7 @@ public sealed class OffsetCalibration : Component
     /// <summary>The estimate in whole milliseconds, within what the setting takes.</summary>
     public int ResultMs => Math.Clamp((int)Math.Round(Estimate.Offset * 1000.0), -DATAMANAGER.MaxOffsetMs, DATAMANAGER.MaxOffsetMs);
 
-    /// <summary>Saves the result as the audio or visual offset; false when there are too few taps.</summary>
+    /// <summary>Saves the result as the audio or visual offset; false when the taps give none.</summary>
     public bool Save()
     {
         if (!HasResult || PlayerSettings.instance is not { } settings)
@@ -278,14 +284,22 @@ public sealed class OffsetCalibration : Component
         else
         {
             var e = Estimate;
-            LabelText.Set(txtResult, SettingManager.FormatMs(ResultMs));
             var spread = "spread \u00b1" + Math.Round(e.Spread * 1000.0).ToString(CultureInfo.InvariantCulture) + " ms";
-            LabelText.Set(txtSpread, e.LeftOut > 0 ? spread + ", " + e.LeftOut.ToString(CultureInfo.InvariantCulture) + " stray left out" : spread);
+            if (e.Spread > MaxSpread)
+            {
+                LabelText.Set(txtResult, "--");
+                LabelText.Set(txtSpread, spread + (isRunning ? ": too uneven, keep with the beat" : ": too uneven, tap again"));
+            }
+            else
+            {
+                LabelText.Set(txtResult, SettingManager.FormatMs(ResultMs));
+                LabelText.Set(txtSpread, e.LeftOut > 0 ? spread + ", " + e.LeftOut.ToString(CultureInfo.InvariantCulture) + " stray left out" : spread);
+            }
         }
 
         if (ButtonSave != null)
         {
-            ButtonSave.Interactable = n >= MinTaps;
+            ButtonSave.Interactable = HasResult;
         }
     }
 }

@@ -179,11 +179,7 @@ public class CalibrationTests
         using var game = GameFixture.Shipped();
         game.BootToMenu();
         var (settings, calibration) = OpenTest(game, "AudioOffsetTest");
-        for (var i = 0; i < 20; i++)
-        {
-            game.Host.StepSeconds(Beat);
-            game.Host.PressKey(Key.Space);
-        }
+        TapOnTheBeat(game, 20);
 
         Assert.True(calibration.HasResult);
         game.Host.PressKey(Key.Escape);
@@ -195,6 +191,41 @@ public class CalibrationTests
         game.Host.PressKey(Key.Escape);
         Assert.False(game.Engine.Scene.Find("MENUGAME/SETTINGS")!.ActiveSelf);
         Assert.False(game.Store.HasKey(DATAMANAGER.AudioOffsetKey(AudioOutputInfo.DefaultName)));
+    }
+
+    [Fact]
+    public void TapsThatDoNotKeepWithTheBeatGiveNothingToSaveUntilATestIsTappedAgain()
+    {
+        using var game = GameFixture.Shipped();
+        game.BootToMenu();
+        var (_, calibration) = OpenTest(game, "AudioOffsetTest");
+
+        // Taps anywhere in the beat, as from someone not listening: the median means nothing.
+        game.Host.StepSeconds(OffsetCalibration.WarmUpBeats * Beat);
+        for (var i = 0; i < 24; i++)
+        {
+            game.Host.StepSeconds(Beat * (0.5 + ((i * 0.618) % 1.0)));
+            game.Host.PressKey(Key.Space);
+        }
+
+        Assert.True(calibration.Offsets.Count >= OffsetCalibration.MinTaps);
+        Assert.True(calibration.Estimate.Spread > OffsetCalibration.MaxSpread);
+        Assert.False(calibration.HasResult);
+        Assert.False(calibration.ButtonSave!.Interactable);
+        Assert.Equal("--", calibration.txtResult!.Text);
+        Assert.Contains("too uneven", calibration.txtSpread!.Text, StringComparison.Ordinal);
+        Assert.False(calibration.Save());
+
+        // Again, with the beat this time.
+        Click(game, "MENUGAME/SETTINGS/CALIBRATE/ButtonAgain");
+        Assert.Empty(calibration.Offsets);
+        TapOnTheBeat(game, 20);
+
+        Assert.True(calibration.HasResult);
+        Assert.True(calibration.ButtonSave.Interactable);
+        Click(game, "MENUGAME/SETTINGS/CALIBRATE/ButtonSave");
+        Assert.False(game.Engine.Scene.Find("MENUGAME/SETTINGS/CALIBRATE")!.ActiveSelf);
+        Assert.Equal(calibration.ResultMs, PlayerSettings.instance!.iAudioOffset);
     }
 
     [Fact]
@@ -288,6 +319,16 @@ public class CalibrationTests
         Assert.True(settings.CALIBRATE!.ActiveSelf);
         Assert.False(settings.SETTINGON!.ActiveSelf);
         return (settings, settings.calibration!);
+    }
+
+    // Steady taps, one a beat (the key press takes a frame of its own).
+    private static void TapOnTheBeat(GameFixture game, int taps)
+    {
+        for (var i = 0; i < taps; i++)
+        {
+            game.Host.StepSeconds(Beat - game.Host.FrameTime);
+            game.Host.PressKey(Key.Space);
+        }
     }
 
     private static void Click(GameFixture game, string path)
