@@ -31,6 +31,12 @@ public sealed class OffsetCalibration : Component
     /// </summary>
     public const double MaxSpread = 0.075;
 
+    /// <summary>
+    /// More than this share of taps stray means the player lost the beat and found it elsewhere
+    /// (two tight groups): the larger group is no sure answer. A double tap now and then is fine.
+    /// </summary>
+    public const double MaxStrayShare = 0.25;
+
     /// <summary>Beats heard before taps count: time to fall in with the beat.</summary>
     public const int WarmUpBeats = 2;
 
@@ -68,7 +74,9 @@ public sealed class OffsetCalibration : Component
     public TapEstimate Estimate => TapOffsets.Estimate(offsets);
 
     /// <summary>Enough taps, close enough together, for a result.</summary>
-    public bool HasResult => offsets.Count >= MinTaps && Estimate.Spread <= MaxSpread;
+    public bool HasResult => offsets.Count >= MinTaps && Steady(Estimate);
+
+    private static bool Steady(TapEstimate e) => e.Spread <= MaxSpread && e.LeftOut <= MaxStrayShare * (e.Used + e.LeftOut);
 
     /// <summary>Starts a test from nothing: the metronome from its first beat, or the flashes.</summary>
     public void StartTest(bool visual)
@@ -285,15 +293,16 @@ public sealed class OffsetCalibration : Component
         {
             var e = Estimate;
             var spread = "spread \u00b1" + Math.Round(e.Spread * 1000.0).ToString(CultureInfo.InvariantCulture) + " ms";
-            if (e.Spread > MaxSpread)
+            var stray = e.LeftOut > 0 ? ", " + e.LeftOut.ToString(CultureInfo.InvariantCulture) + " stray" : string.Empty;
+            if (!Steady(e))
             {
                 LabelText.Set(txtResult, "--");
-                LabelText.Set(txtSpread, spread + (isRunning ? ": too uneven, keep with the beat" : ": too uneven, tap again"));
+                LabelText.Set(txtSpread, spread + stray + (isRunning ? ": too uneven, keep with the beat" : ": too uneven, tap again"));
             }
             else
             {
                 LabelText.Set(txtResult, SettingManager.FormatMs(ResultMs));
-                LabelText.Set(txtSpread, e.LeftOut > 0 ? spread + ", " + e.LeftOut.ToString(CultureInfo.InvariantCulture) + " stray left out" : spread);
+                LabelText.Set(txtSpread, spread + (stray.Length > 0 ? stray + " left out" : string.Empty));
             }
         }
 

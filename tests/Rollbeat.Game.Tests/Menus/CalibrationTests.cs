@@ -194,7 +194,7 @@ public class CalibrationTests
     }
 
     [Fact]
-    public void TapsThatDoNotKeepWithTheBeatGiveNothingToSaveUntilATestIsTappedAgain()
+    public void TapsThatDoNotKeepWithTheBeatOrLoseItHalfwayGiveNothingToSaveUntilATestIsTappedAgain()
     {
         using var game = GameFixture.Shipped();
         game.BootToMenu();
@@ -216,9 +216,20 @@ public class CalibrationTests
         Assert.Contains("too uneven", calibration.txtSpread!.Text, StringComparison.Ordinal);
         Assert.False(calibration.Save());
 
-        // Again, with the beat this time.
+        // Steady, but the beat lost and found a third of a beat later: two tight groups, the larger no sure answer.
         Click(game, "MENUGAME/SETTINGS/CALIBRATE/ButtonAgain");
         Assert.Empty(calibration.Offsets);
+        TapOnTheBeat(game, 13); // the first in the warm-up, not counted
+        game.Host.StepSeconds(Beat / 3);
+        TapOnTheBeat(game, 8);
+        Assert.Equal(20, calibration.Offsets.Count);
+        Assert.True(calibration.Estimate.Spread < OffsetCalibration.MaxSpread);
+        Assert.Equal(8, calibration.Estimate.LeftOut);
+        Assert.False(calibration.HasResult);
+        Assert.Contains("8 stray: too uneven", calibration.txtSpread.Text, StringComparison.Ordinal);
+
+        // Again, with the beat all along this time.
+        Click(game, "MENUGAME/SETTINGS/CALIBRATE/ButtonAgain");
         TapOnTheBeat(game, 20);
 
         Assert.True(calibration.HasResult);
