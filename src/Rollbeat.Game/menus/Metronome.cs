@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using Rollbeat.Engine.Audio;
+using Rollbeat.Game.Core;
 
 namespace Rollbeat.Game.Menus;
 
@@ -45,25 +45,11 @@ public static class Metronome
     /// <summary>16-bit mono WAV bytes of the samples.</summary>
     private static byte[] Wav(float[] samples)
     {
-        var data = samples.Length * 2;
-        var bytes = new byte[44 + data];
-        var s = bytes.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + data);
-        "WAVEfmt "u8.CopyTo(s[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], SampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], data);
+        var bytes = new byte[Pcm16Wav.HeaderSize + (samples.Length * 2)];
+        Pcm16Wav.WriteHeader(bytes, 1, SampleRate, samples.Length * 2);
         for (var i = 0; i < samples.Length; i++)
         {
-            var v = (short)Math.Clamp(Math.Round(samples[i] * 32767.0), short.MinValue, short.MaxValue);
-            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + (i * 2))..], v);
+            Pcm16Wav.WriteSample(bytes.AsSpan(Pcm16Wav.HeaderSize + (i * 2)), samples[i]);
         }
 
         return bytes;

@@ -1,7 +1,7 @@
-using System.Buffers.Binary;
 using Rollbeat.Analysis;
 using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Diagnostics;
+using Rollbeat.Game.Core;
 
 namespace Rollbeat.Game.MySongs;
 
@@ -79,7 +79,7 @@ public static class MySongAudio
     private static void WritePcm16(PcmSource pcm, string path, Action<double>? progress, CancellationToken cancel)
     {
         using var f = File.Create(path);
-        var header = new byte[44];
+        var header = new byte[Pcm16Wav.HeaderSize];
         f.Write(header);
         var chunk = new float[8192 * pcm.Channels];
         var bytes = new byte[chunk.Length * 2];
@@ -90,7 +90,7 @@ public static class MySongAudio
             cancel.ThrowIfCancellationRequested();
             for (var i = 0; i < n; i++)
             {
-                BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(i * 2), (short)Math.Clamp(Math.Round(chunk[i] * 32767.0), -32768, 32767));
+                Pcm16Wav.WriteSample(bytes.AsSpan(i * 2), chunk[i]);
             }
 
             f.Write(bytes, 0, n * 2);
@@ -98,19 +98,7 @@ public static class MySongAudio
             progress?.Invoke(data / 2.0 / pcm.Channels / Math.Max(1, pcm.DeclaredFrames));
         }
 
-        var span = header.AsSpan();
-        "RIFF"u8.CopyTo(span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], (int)(36 + data));
-        "WAVEfmt "u8.CopyTo(span[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(span[22..], (short)pcm.Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(span[24..], pcm.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], pcm.SampleRate * pcm.Channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], (short)(pcm.Channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
-        "data"u8.CopyTo(span[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[40..], (int)data);
+        Pcm16Wav.WriteHeader(header, pcm.Channels, pcm.SampleRate, data);
         f.Position = 0;
         f.Write(header);
     }
