@@ -7,7 +7,7 @@ namespace Rollbeat.Analysis;
 /// </summary>
 internal static class DownbeatFinder
 {
-    public static List<int> Find(Spectrogram s, float[] lowOnset, IReadOnlyList<double> beats, int beatsPerBar)
+    public static List<int> Find(MelFrames s, float[] lowOnset, IReadOnlyList<double> beats, int beatsPerBar)
     {
         var count = beats.Count;
         var result = new List<int>();
@@ -18,8 +18,8 @@ internal static class DownbeatFinder
 
         var low = new double[count];
         var change = new double[count];
-        var before = new double[Spectrogram.Bands];
-        var after = new double[Spectrogram.Bands];
+        var before = new double[MelFrames.Bands];
+        var after = new double[MelFrames.Bands];
         for (var b = 0; b < count; b++)
         {
             var t = (int)Math.Round(beats[b]);
@@ -68,7 +68,7 @@ internal static class DownbeatFinder
         return result;
     }
 
-    private static void Mean(Spectrogram s, int from, int to, double[] into)
+    private static void Mean(MelFrames s, int from, int to, double[] into)
     {
         Array.Clear(into);
         from = Math.Clamp(from, 0, s.Frames - 1);

@@ -10,10 +10,10 @@ internal static class OnsetEnvelope
     private const int Lag = 2;
 
     /// <summary>The positive flux of bands <paramref name="fromBand"/> up to (not including) <paramref name="toBand"/>.</summary>
-    public static float[] Flux(Spectrogram s, int fromBand = 0, int toBand = Spectrogram.Bands)
+    public static float[] Flux(MelFrames s, int fromBand = 0, int toBand = MelFrames.Bands)
     {
         var flux = new float[s.Frames];
-        var bands = Spectrogram.Bands;
+        var bands = MelFrames.Bands;
         var mel = s.LogMel;
         for (var t = Lag; t < s.Frames; t++)
         {

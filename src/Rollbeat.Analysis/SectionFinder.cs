@@ -17,7 +17,7 @@ internal static class SectionFinder
     // A bar line is a boundary when its change is at least this share of the song's biggest.
     private const double Floor = 0.25;
 
-    public static List<AnalysedSection> Find(Spectrogram s, IReadOnlyList<double> beatFrames, IReadOnlyList<int> downbeats, double length)
+    public static List<AnalysedSection> Find(MelFrames s, IReadOnlyList<double> beatFrames, IReadOnlyList<int> downbeats, double length)
     {
         var bars = new List<(int From, int To)>();
         for (var i = 0; i + 1 < downbeats.Count; i++)
@@ -34,14 +34,14 @@ internal static class SectionFinder
         var starts = new List<double> { 0 };
         foreach (var bar in cuts)
         {
-            starts.Add(bars[bar].From / (double)Spectrogram.FramesPerSecond);
+            starts.Add(bars[bar].From / (double)MelFrames.FramesPerSecond);
         }
 
         var loud = new double[starts.Count];
         for (var i = 0; i < starts.Count; i++)
         {
-            var from = (int)(starts[i] * Spectrogram.FramesPerSecond);
-            var to = i + 1 < starts.Count ? (int)(starts[i + 1] * Spectrogram.FramesPerSecond) : s.Frames;
+            var from = (int)(starts[i] * MelFrames.FramesPerSecond);
+            var to = i + 1 < starts.Count ? (int)(starts[i + 1] * MelFrames.FramesPerSecond) : s.Frames;
             loud[i] = Loudness(s, from, to);
         }
 
@@ -61,9 +61,9 @@ internal static class SectionFinder
     }
 
     // Bars (by index) at which a new section starts.
-    private static List<int> Boundaries(Spectrogram s, List<(int From, int To)> bars)
+    private static List<int> Boundaries(MelFrames s, List<(int From, int To)> bars)
     {
-        var dims = Spectrogram.Bands + 1;
+        var dims = MelFrames.Bands + 1;
         var features = new double[bars.Count][];
         for (var i = 0; i < bars.Count; i++)
         {
@@ -73,18 +73,18 @@ internal static class SectionFinder
             for (var t = from; t < to; t++)
             {
                 var m = s.Frame(t);
-                for (var b = 0; b < Spectrogram.Bands; b++)
+                for (var b = 0; b < MelFrames.Bands; b++)
                 {
                     f[b] += m[b];
                 }
             }
 
-            for (var b = 0; b < Spectrogram.Bands; b++)
+            for (var b = 0; b < MelFrames.Bands; b++)
             {
                 f[b] /= to - from;
             }
 
-            f[Spectrogram.Bands] = Loudness(s, from, to) / 6.0;
+            f[MelFrames.Bands] = Loudness(s, from, to) / 6.0;
             features[i] = f;
         }
 
@@ -184,7 +184,7 @@ internal static class SectionFinder
         return result;
     }
 
-    private static double Loudness(Spectrogram s, int from, int to)
+    private static double Loudness(MelFrames s, int from, int to)
     {
         from = Math.Clamp(from, 0, s.Frames);
         to = Math.Clamp(to, from, s.Frames);

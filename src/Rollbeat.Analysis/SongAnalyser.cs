@@ -55,7 +55,7 @@ public static class SongAnalyser
         }
 
         var decodeShare = 0.85;
-        var spectrogram = Spectrogram.Compute(source, reopen, limits, p => progress?.Invoke(decodeShare * Math.Clamp(p, 0, 1)), cancel);
+        var spectrogram = MelFrames.Compute(source, reopen, limits, p => progress?.Invoke(decodeShare * Math.Clamp(p, 0, 1)), cancel);
         if (spectrogram.Frames == 0)
         {
             throw new SongRefusedException(source.Damage != null ? $"no audio decodes: {source.Damage}" : "the file holds no audio");
@@ -68,14 +68,14 @@ public static class SongAnalyser
 
         cancel.ThrowIfCancellationRequested();
         var (from, to) = MusicSpan(spectrogram);
-        var musicSeconds = (to - from) / (double)Spectrogram.FramesPerSecond;
+        var musicSeconds = (to - from) / (double)MelFrames.FramesPerSecond;
         if (musicSeconds < limits.MinSeconds / 2)
         {
             throw new SongRefusedException(to <= from ? "the file is silent" : $"only {musicSeconds:0.#} s of it is not silence");
         }
 
         var onset = OnsetEnvelope.Normalise(OnsetEnvelope.Flux(spectrogram));
-        var lowBands = MelBank.BandOf(150, Spectrogram.Bands, Spectrogram.LowHz, Spectrogram.HighHz) + 1;
+        var lowBands = MelBank.BandOf(150, MelFrames.Bands, MelFrames.LowHz, MelFrames.HighHz) + 1;
         var low = OnsetEnvelope.Normalise(OnsetEnvelope.Flux(spectrogram, 0, lowBands));
         progress?.Invoke(0.88);
         var (period, pulse) = TempoTracker.Track(onset, from, to);
@@ -98,7 +98,7 @@ public static class SongAnalyser
         var beats = new List<double>(beatFrames.Count);
         foreach (var f in beatFrames)
         {
-            var t = Math.Max(0, (f / Spectrogram.FramesPerSecond) - OnsetDelay);
+            var t = Math.Max(0, (f / MelFrames.FramesPerSecond) - OnsetDelay);
             if (beats.Count == 0 || t > beats[^1])
             {
                 beats.Add(t);
@@ -113,8 +113,8 @@ public static class SongAnalyser
             SampleRate = source.SampleRate,
             Channels = source.Channels,
             LengthSeconds = spectrogram.Seconds,
-            MusicStart = from / (double)Spectrogram.FramesPerSecond,
-            MusicEnd = to / (double)Spectrogram.FramesPerSecond,
+            MusicStart = from / (double)MelFrames.FramesPerSecond,
+            MusicEnd = to / (double)MelFrames.FramesPerSecond,
             Beats = beats,
             Downbeats = downbeats,
             BeatsPerBar = BeatsPerBar,
@@ -129,7 +129,7 @@ public static class SongAnalyser
     }
 
     // From the first frame that is not silence to just after the last.
-    private static (int From, int To) MusicSpan(Spectrogram s)
+    private static (int From, int To) MusicSpan(MelFrames s)
     {
         var sorted = s.Rms.ToArray();
         Array.Sort(sorted);
@@ -209,6 +209,6 @@ public static class SongAnalyser
 
         var values = peaks.Select(p => p.Value).OrderBy(v => v).ToArray();
         var strong = values[(int)(0.95 * (values.Length - 1))];
-        return [.. peaks.Select(p => new AnalysedOnset(Math.Max(0, (p.Frame / (double)Spectrogram.FramesPerSecond) - OnsetDelay), Math.Clamp(p.Value / strong, 0.05, 1)))];
+        return [.. peaks.Select(p => new AnalysedOnset(Math.Max(0, (p.Frame / (double)MelFrames.FramesPerSecond) - OnsetDelay), Math.Clamp(p.Value / strong, 0.05, 1)))];
     }
 }

@@ -37,7 +37,7 @@ internal static class TempoTracker
         for (var l = 0; l < states; l++)
         {
             lags[l] = MinLag * Math.Exp(l * Step);
-            var bpm = 60.0 * Spectrogram.FramesPerSecond / lags[l];
+            var bpm = 60.0 * MelFrames.FramesPerSecond / lags[l];
             var oct = Math.Log2(bpm / PriorBpm) / PriorOctaves;
             weight[l] = Math.Exp(-0.5 * oct * oct);
         }

@@ -107,15 +107,15 @@ public sealed class WindowTests
     {
         { null, "DISPLAY is not set" },
 
-        // A display named where no X server runs: the native window code would crash the process.
-        { ":97", "the display :97 cannot be opened" },
+        // A display named where no X server runs (X servers here take no TCP connections): the
+        // native window code would crash the process.
+        { "localhost:97", "the display localhost:97 cannot be opened" },
     };
 
     [Theory]
     [MemberData(nameof(NoDisplay))]
     public void Without_a_display_the_program_says_so_in_one_line_and_exits_1(string? display, string message)
     {
-        Assert.SkipWhen(display != null && File.Exists("/tmp/.X11-unix/X97"), "an X server runs on :97 here");
         var dir = Directory.CreateTempSubdirectory("rollbeat-nodisplay-");
         var (exit, output) = ProgramProcess.Run(
             ["--frames", "10", "--data-dir", dir.FullName],

@@ -8,7 +8,7 @@ namespace Rollbeat.Analysis;
 /// around the cut; a part that landed elsewhere is made again from where it really was, and a part
 /// that cannot be found there falls back to one pass over the whole file.
 /// </summary>
-internal sealed class Spectrogram
+internal sealed class MelFrames
 {
     public const int FramesPerSecond = 100;
     public const int Bands = 40;
@@ -25,7 +25,7 @@ internal sealed class Spectrogram
     private const int Slack = 3 * 1152;
     private const int SignatureSpan = 8 * ProbeLength;
 
-    private Spectrogram(float[] logMel, float[] rms, int frames, double seconds)
+    private MelFrames(float[] logMel, float[] rms, int frames, double seconds)
     {
         LogMel = logMel;
         Rms = rms;
@@ -50,7 +50,7 @@ internal sealed class Spectrogram
 
     /// <param name="first">The file's decoder, at its start; the first part reads it.</param>
     /// <param name="reopen">A new decoder of the same file for every other part, or null to read in one pass.</param>
-    public static Spectrogram Compute(PcmSource first, Func<PcmSource>? reopen, AnalysisLimits limits, Action<double>? progress, CancellationToken cancel)
+    public static MelFrames Compute(PcmSource first, Func<PcmSource>? reopen, AnalysisLimits limits, Action<double>? progress, CancellationToken cancel)
     {
         var layout = new Layout(first.SampleRate, first.Channels);
         var declared = first.DeclaredFrames;
@@ -81,7 +81,7 @@ internal sealed class Spectrogram
         return Join([Run(first, layout, limits, new Part(0, long.MaxValue, -1), 0, counter, cancel)], layout);
     }
 
-    private static Spectrogram? Split(PcmSource first, Func<PcmSource> reopen, Layout layout, AnalysisLimits limits, int count, long totalFrames, Progress counter, CancellationToken cancel)
+    private static MelFrames? Split(PcmSource first, Func<PcmSource> reopen, Layout layout, AnalysisLimits limits, int count, long totalFrames, Progress counter, CancellationToken cancel)
     {
         var bounds = new long[count + 1];
         for (var i = 0; i <= count; i++)
@@ -210,7 +210,7 @@ internal sealed class Spectrogram
         return found;
     }
 
-    private static Spectrogram Join(Part[] parts, Layout layout)
+    private static MelFrames Join(Part[] parts, Layout layout)
     {
         var frames = parts.Sum(p => p.Frames);
         var mel = new float[frames * Bands];
@@ -224,7 +224,7 @@ internal sealed class Spectrogram
         }
 
         var total = parts[^1].TotalSamples;
-        return new Spectrogram(mel, rms, frames, total / (double)layout.Rate);
+        return new MelFrames(mel, rms, frames, total / (double)layout.Rate);
     }
 
     /// <summary>One part: decodes from absolute sample <paramref name="at"/> and makes the frames from its first to its end (or the end of the file).</summary>
