@@ -87,7 +87,8 @@ public sealed partial class ASSETBUNDLES : Component
         var clip = MYSONGS.instance?.Clip(idLevel);
         if (clip == null)
         {
-            ShowBuildFailed();
+            Log.Error("ERROR");
+            ShowError(DownloadProblem.Missing, Song);
             return;
         }
 
@@ -189,6 +190,13 @@ public sealed partial class ASSETBUNDLES : Component
         spinnerLoading?.SetActive(true);
         songRoutine?.Stop();
         themeRoutine?.Stop();
+        if (MYSONGS.IsMySong(idLevel))
+        {
+            // A player's song is only ever in its folder: look there again, never on the server.
+            DownloadFromMySongs();
+            return;
+        }
+
         songRoutine = StartRoutine(DownloadFromServer());
     }
 
@@ -224,6 +232,7 @@ public sealed partial class ASSETBUNDLES : Component
         DownloadProblem.ServerRefused => ("SERVER REFUSED", $"The server could not send the {what}.\nPlease try again in a while."),
         DownloadProblem.Damaged => ($"{what.ToUpperInvariant()} FILE DAMAGED", $"The {what} file was damaged and is removed.\nTry again to fetch it anew."),
         DownloadProblem.NoSpace => ("NO SPACE LEFT", $"The disk is full: the {what} cannot be kept.\nFree some space and try again."),
+        DownloadProblem.Missing => ($"{what.ToUpperInvariant()} FILE MISSING", $"The {what}'s audio file is gone from its folder.\nAdd the {what} again or remove it."),
         DownloadProblem.CannotSave => ("CANNOT SAVE", $"The {what} could not be written to the disk.\nCheck the game's data folder and try again."),
         _ => ("NO CONNECTION", $"The {what} could not be fetched.\nCheck the connection and try again."),
     };

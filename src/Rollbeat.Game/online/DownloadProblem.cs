@@ -17,4 +17,7 @@ public enum DownloadProblem
 
     /// <summary>The pack could not be kept in the cache for another reason (a read-only or missing folder).</summary>
     CannotSave,
+
+    /// <summary>A player's own song whose audio file is no longer in its folder: nothing to fetch, only to add again.</summary>
+    Missing,
 }

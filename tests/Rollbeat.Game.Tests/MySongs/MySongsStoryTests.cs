@@ -5,6 +5,7 @@ using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 using Rollbeat.Game.Menus;
 using Rollbeat.Game.MySongs;
+using Rollbeat.Game.Online;
 using Rollbeat.Tests.Shared.Audio;
 
 namespace Rollbeat.Game.Tests.MySongs;
@@ -187,6 +188,41 @@ public class MySongsStoryTests : IDisposable
     }
 
     // Steps frames until no import is queued or running (the worker runs beside them); returns the strip's texts.
+    [Fact]
+    public void A_song_whose_audio_file_is_gone_says_so_and_a_retry_finds_it_once_it_is_back()
+    {
+        Directory.CreateDirectory(Path.Combine(data, MYSONGS.SongsFolderName));
+        Write(Path.Combine(MYSONGS.SongsFolderName, "Gone Song.wav"), new TestSong { StartBpm = 120, MusicSeconds = 20 }.Wav());
+        using var game = Start();
+        var songs = MYSONGS.instance!;
+        game.Host.StepSeconds(MYSONGS.ScanSeconds + 0.1);
+        StepWhileImporting(game, songs);
+        var row = Assert.Single(songs.RowsMy);
+        var audio = Directory.GetFiles(Path.Combine(data, MySongLibrary.FolderName, row.idLevel.ToString(System.Globalization.CultureInfo.InvariantCulture))).Single(f => f.EndsWith(".wav", StringComparison.Ordinal));
+        var kept = audio + ".aside";
+        File.Move(audio, kept);
+
+        var bundles = ASSETBUNDLES.instance!;
+        row.LevelClick();
+        game.Host.StepSeconds(2);
+        Assert.True(bundles.ErrorNetwork!.ActiveSelf);
+        Assert.Equal("DOWNLOAD ERROR", bundles.txtLoading!.Text);
+        Assert.Equal("SONG FILE MISSING", bundles.txtErrorTitle!.Text);
+        Assert.Contains("Add the song again or remove it", bundles.txtErrorBody!.Text, StringComparison.Ordinal);
+        Assert.Equal(DownloadProblem.Missing, bundles.LastProblem);
+
+        // Retry looks in the song's folder again, never on the server.
+        bundles.RetryButton();
+        game.Host.StepSeconds(2);
+        Assert.True(bundles.ErrorNetwork.ActiveSelf);
+        Assert.Equal("SONG FILE MISSING", bundles.txtErrorTitle.Text);
+
+        File.Move(kept, audio);
+        bundles.RetryButton();
+        game.Host.StepUntil(() => LevelManager.instance!.GAMEPLAY!.ActiveSelf, 2000, "the run of the song found again");
+        Assert.False(bundles.ErrorNetwork.ActiveSelf);
+    }
+
     private static List<string> StepWhileImporting(GameFixture game, MYSONGS songs)
     {
         var texts = new List<string>();
