@@ -54,23 +54,11 @@ public sealed class ADSMANAGER : Component
 
     public void ShowAdsReward_Menu_Diamond() => ShowAdsReward(1);
 
-    public void ShowAdsReward_Menu_Level(InfoLevel infoLevelUnlock)
-    {
-        this.infoLevelUnlock = infoLevelUnlock;
-        ShowAdsReward(2);
-    }
+    public void ShowAdsReward_Menu_Level(InfoLevel infoLevelUnlock) => ShowAdsReward(2, () => this.infoLevelUnlock = infoLevelUnlock);
 
-    public void ShowAdsReward_Menu_Ball(InfoShopBall infoShopBallUnlock)
-    {
-        this.infoShopBallUnlock = infoShopBallUnlock;
-        ShowAdsReward(3);
-    }
+    public void ShowAdsReward_Menu_Ball(InfoShopBall infoShopBallUnlock) => ShowAdsReward(3, () => this.infoShopBallUnlock = infoShopBallUnlock);
 
-    public void ShowAdsReward_Menu_Theme(InfoShopTheme infoShopThemeUnlock)
-    {
-        this.infoShopThemeUnlock = infoShopThemeUnlock;
-        ShowAdsReward(4);
-    }
+    public void ShowAdsReward_Menu_Theme(InfoShopTheme infoShopThemeUnlock) => ShowAdsReward(4, () => this.infoShopThemeUnlock = infoShopThemeUnlock);
 
     public void ShowAdsReward_Menu_Diamond_Shop() => ShowAdsReward(5);
 
@@ -233,8 +221,16 @@ public sealed class ADSMANAGER : Component
         }
     }
 
-    private void ShowAdsReward(int kind)
+    // A press while a video is up (a second click of the same frame, or another video button)
+    // asks for nothing: it must neither retarget the reward nor end the video with a new load.
+    private void ShowAdsReward(int kind, Action? aim = null)
     {
+        if (Engine.Overlay != null)
+        {
+            return;
+        }
+
+        aim?.Invoke();
         idReward = kind;
         if (isCode)
         {

@@ -1,4 +1,5 @@
 using Rollbeat.Engine.Ads;
+using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 using Rollbeat.Game.Menus;
@@ -156,6 +157,36 @@ public sealed class RewardedVideoStoryTests
         Assert.Null(f.Engine.Overlay);
         await f.StepUntilAsync(() => failures == 12 && !Broker.isRequesting_Reward, "a second cycle");
         Assert.Equal(0, DATAMANAGER.instance!.GetDiamond());
+    }
+
+    [Fact]
+    public async Task ADoubleClickOnAVideoButtonShowsOneVideoAndPaysOnce()
+    {
+        using var f = await HouseAsync();
+        f.Game.BootToMenu();
+        await f.UntilLoadedAsync();
+        var data = DATAMANAGER.instance!;
+        var button = f.Engine.Scene.Find("MENUGAME/ButtonFreeDiamonds")!;
+        var at = Canvas.MappingOf(f.Engine).ToScreen(button.GetComponent<Widget>()!.ScreenRect.Center);
+
+        // Two clicks inside one frame both reach the button; the second finds the first's video up.
+        await WatchAsync(f, () =>
+        {
+            f.Game.Host.Input.FeedPointerDown(at);
+            f.Game.Host.Input.FeedPointerUp(at);
+            f.Game.Host.Input.FeedPointerDown(at);
+            f.Game.Host.Input.FeedPointerUp(at);
+            f.Game.Host.Step();
+            Assert.False(GAMEMANAGER.instance!.CONNECTFAIL_MENU!.ActiveSelf);
+        });
+        f.Game.Host.Step(3);
+        Assert.Equal(20, data.GetDiamond());
+        Assert.Equal(1, Broker.RewardsGranted);
+        Assert.False(GAMEMANAGER.instance!.CONNECTFAIL_MENU!.ActiveSelf);
+
+        // The video that was shown is the one the broker replaces once it closed: one new load.
+        await f.UntilLoadedAsync();
+        Assert.Equal(2, f.Server!.RequestCount("ads/manifest.json"));
     }
 
     /// <summary>
