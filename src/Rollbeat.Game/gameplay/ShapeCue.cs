@@ -19,6 +19,9 @@ public sealed class ShapeCue : Component
 
     public SpriteRenderer? sprCue;
 
+    /// <summary>A part the cue stands in for while it shows (a gate's core, which would peek around the shape).</summary>
+    public MeshRenderer? mrCovered;
+
     protected override void Update()
     {
         var renderer = sprCue ??= GameObject.GetComponent<SpriteRenderer>();
@@ -31,6 +34,10 @@ public sealed class ShapeCue : Component
         if (renderer.Enabled != on)
         {
             renderer.Enabled = on;
+            if (mrCovered != null)
+            {
+                mrCovered.Enabled = !on;
+            }
         }
 
         if (!on)

@@ -53,6 +53,7 @@ public sealed class OffsetCalibration : Component
     public List<Image> lstDots = [];
     public Color clDotOn = new(0.3f, 0.91f, 1f);
     public Color clDotOff = new(1f, 1f, 1f, 0.18f);
+    public Color clDotDone = new(1f, 0.8f, 0.3f);
 
     /// <summary>The flash test (true) or the metronome test (false).</summary>
     public bool isVisual;
@@ -277,13 +278,17 @@ public sealed class OffsetCalibration : Component
 
     private void Show()
     {
+        // The dots fill up to the taps a result needs, then stay full and turn gold while the taps
+        // give one; the count goes on to where the test stops.
         var n = offsets.Count;
+        var on = HasResult ? clDotDone : clDotOn;
         for (var i = 0; i < lstDots.Count; i++)
         {
-            lstDots[i].Color = i < n ? clDotOn : clDotOff;
+            lstDots[i].Color = i < n ? on : clDotOff;
         }
 
-        LabelText.Set(txtTaps, "TAPS " + n.ToString(CultureInfo.InvariantCulture) + (n < MinTaps ? " / " + MinTaps.ToString(CultureInfo.InvariantCulture) : string.Empty));
+        var goal = n < MinTaps ? MinTaps : MaxTaps;
+        LabelText.Set(txtTaps, "TAPS " + n.ToString(CultureInfo.InvariantCulture) + " / " + goal.ToString(CultureInfo.InvariantCulture));
         if (n < MinTaps)
         {
             LabelText.Set(txtResult, "--");

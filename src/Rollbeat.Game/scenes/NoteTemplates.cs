@@ -147,11 +147,12 @@ public static class NoteTemplates
     {
         var go = Note(scene, root, $"ColourChange{c}");
         Part(scene, go, "ring", MeshShape.Cylinder, new Vector3(0, 0, -70), new Vector3(260, 10, 140), m);
-        Part(scene, go, "core", MeshShape.Sphere, new Vector3(0, 0, -70), new Vector3(40, 40, 40), m);
+        var core = Part(scene, go, "core", MeshShape.Sphere, new Vector3(0, 0, -70), new Vector3(40, 40, 40), m);
         go.AddComponent(new GateSkin { typeColorBall = c });
 
-        // Upright in the gate, facing the camera (the note itself leans 15 degrees).
-        Cue(scene, go.Transform, c, cues, new Vector3(0, -24, -70), new Vector3(-45, 0, 0), 56f);
+        // Upright in the gate, facing the camera (the note itself leans 15 degrees), in place of the core.
+        var cue = Cue(scene, go.Transform, c, cues, new Vector3(0, -24, -70), new Vector3(-45, 0, 0), 56f);
+        cue.GetComponent<ShapeCue>()!.mrCovered = core.GetComponent<MeshRenderer>();
         return go;
     }
 

@@ -23,7 +23,7 @@ public static class PausePanel
 
         var panel = ui.Fill(root, "PAUSEPANEL", active: false);
         pause.PauseDim = ui.Cover(panel, "dim", new Color(0.02f, 0.01f, 0.06f, 0.72f));
-        var box = ui.Image(panel, "PAUSE_SCALE", "panel", UiKit.Centre, new Vector2(0, 40), new Vector2(860, 800)).GameObject;
+        var box = ui.Image(panel, "PAUSE_SCALE", "panel", UiKit.Centre, new Vector2(0, 40), new Vector2(860, 720)).GameObject;
         ui.Text(box, "title", "PAUSED", 110, UiKit.Top, new Vector2(0, -130), new Vector2(760, 150), UiKit.Accent, FontKind.Display);
         pause.txtSongPause = ui.Text(box, "txtSongPause", string.Empty, 50, UiKit.Top, new Vector2(0, -235), new Vector2(760, 70), UiKit.Soft, FontKind.Display);
         pause.txtSongPause.ShrinkToFit = true;
@@ -50,7 +50,7 @@ public static class PausePanel
 
     private static void Choice(UiKit ui, GameObject box, string name, string sprite, float x, string caption, Action click)
     {
-        ui.Button(box, name, sprite, UiKit.Centre, new Vector2(x, -10), new Vector2(200, 200), click);
-        ui.Text(box, name + "Caption", caption, 44, UiKit.Centre, new Vector2(x, -150), new Vector2(250, 60), UiKit.Ink, FontKind.Display);
+        ui.Button(box, name, sprite, UiKit.Centre, new Vector2(x, -50), new Vector2(200, 200), click);
+        ui.Text(box, name + "Caption", caption, 44, UiKit.Centre, new Vector2(x, -190), new Vector2(250, 60), UiKit.Ink, FontKind.Display);
     }
 }

@@ -30,6 +30,8 @@ public class ShapeCueTests
         game.Host.Step();
         Assert.All(ball.lstNote, n => Assert.Null(CueOf(n)));
         Assert.Null(CueOf(ball.Transform));
+        var gateCore = ball.lstNote[3].Find("core")!.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.True(gateCore.IsDrawn);
 
         PlayerSettings.instance!.SetShapeCues(true);
         game.Host.Step();
@@ -40,6 +42,9 @@ public class ShapeCueTests
         }
 
         Assert.Equal(["cue_0", "cue_1", "cue_2", "cue_2"], shapes);
+
+        // A gate's shape stands in for its core, which would otherwise peek around the shape.
+        Assert.False(gateCore.IsDrawn);
 
         // Centre and lane tiles take any colour: they carry no shape, and their parts are as built.
         Assert.Null(CueOf(ball.lstNote[4]));
@@ -58,6 +63,7 @@ public class ShapeCueTests
         PlayerSettings.instance.SetShapeCues(false);
         game.Host.Step();
         Assert.Null(CueOf(ball.lstNote[0]));
+        Assert.True(gateCore.IsDrawn);
     }
 
     /// <summary>The sprite of the shape drawn on a note or the ball, or null when none is drawn.</summary>

@@ -104,6 +104,10 @@ public class CalibrationTests
         Assert.StartsWith("spread \u00b1", calibration.txtSpread!.Text, StringComparison.Ordinal);
         Assert.Contains("1 stray", calibration.txtSpread.Text, StringComparison.Ordinal);
 
+        // Past the taps a result needs, the full row turns gold and the count runs to where the test stops.
+        Assert.Equal("TAPS 23 / 48", calibration.txtTaps!.Text);
+        Assert.All(calibration.lstDots, d => Assert.Equal(calibration.clDotDone, d.Color));
+
         Click(game, "MENUGAME/SETTINGS/CALIBRATE/ButtonSave");
         Assert.False(calibration.isRunning);
         Assert.False(metronome.IsPlaying);
@@ -214,6 +218,7 @@ public class CalibrationTests
         Assert.False(calibration.ButtonSave!.Interactable);
         Assert.Equal("--", calibration.txtResult!.Text);
         Assert.Contains("too uneven", calibration.txtSpread!.Text, StringComparison.Ordinal);
+        Assert.All(calibration.lstDots, d => Assert.Equal(calibration.clDotOn, d.Color));
         Assert.False(calibration.Save());
 
         // Steady, but the beat lost and found a third of a beat later: two tight groups, the larger no sure answer.
