@@ -120,13 +120,8 @@ public class MySongsStoryTests : IDisposable
     [Fact]
     public void A_file_placed_in_the_songs_folder_is_added_and_a_removed_song_takes_its_results_with_it()
     {
-        Directory.CreateDirectory(Path.Combine(data, MYSONGS.SongsFolderName));
-        Write(Path.Combine(MYSONGS.SongsFolderName, "Folder Song.wav"), new TestSong { StartBpm = 118, MusicSeconds = 25 }.Wav());
-        using var game = Start();
+        using var game = StartWithFolderSong("Folder Song.wav", new TestSong { StartBpm = 118, MusicSeconds = 25 }, out var row);
         var songs = MYSONGS.instance!;
-        game.Host.StepSeconds(MYSONGS.ScanSeconds + 0.1);
-        StepWhileImporting(game, songs);
-        var row = Assert.Single(songs.RowsMy);
         var id = row.idLevel;
         DATAMANAGER.instance!.SetLevel_BestScore(id, 77);
 
@@ -187,17 +182,10 @@ public class MySongsStoryTests : IDisposable
         return game;
     }
 
-    // Steps frames until no import is queued or running (the worker runs beside them); returns the strip's texts.
     [Fact]
     public void A_song_whose_audio_file_is_gone_says_so_and_a_retry_finds_it_once_it_is_back()
     {
-        Directory.CreateDirectory(Path.Combine(data, MYSONGS.SongsFolderName));
-        Write(Path.Combine(MYSONGS.SongsFolderName, "Gone Song.wav"), new TestSong { StartBpm = 120, MusicSeconds = 20 }.Wav());
-        using var game = Start();
-        var songs = MYSONGS.instance!;
-        game.Host.StepSeconds(MYSONGS.ScanSeconds + 0.1);
-        StepWhileImporting(game, songs);
-        var row = Assert.Single(songs.RowsMy);
+        using var game = StartWithFolderSong("Gone Song.wav", new TestSong { StartBpm = 120, MusicSeconds = 20 }, out var row);
         var audio = Directory.GetFiles(Path.Combine(data, MySongLibrary.FolderName, row.idLevel.ToString(System.Globalization.CultureInfo.InvariantCulture))).Single(f => f.EndsWith(".wav", StringComparison.Ordinal));
         var kept = audio + ".aside";
         File.Move(audio, kept);
@@ -223,6 +211,19 @@ public class MySongsStoryTests : IDisposable
         Assert.False(bundles.ErrorNetwork.ActiveSelf);
     }
 
+    // Starts with one song file in the songs folder and steps until the scan has added it.
+    private GameFixture StartWithFolderSong(string file, TestSong song, out InfoLevel row)
+    {
+        Directory.CreateDirectory(Path.Combine(data, MYSONGS.SongsFolderName));
+        Write(Path.Combine(MYSONGS.SongsFolderName, file), song.Wav());
+        var game = Start();
+        game.Host.StepSeconds(MYSONGS.ScanSeconds + 0.1);
+        StepWhileImporting(game, MYSONGS.instance!);
+        row = Assert.Single(MYSONGS.instance!.RowsMy);
+        return game;
+    }
+
+    // Steps frames until no import is queued or running (the worker runs beside them); returns the strip's texts.
     private static List<string> StepWhileImporting(GameFixture game, MYSONGS songs)
     {
         var texts = new List<string>();
