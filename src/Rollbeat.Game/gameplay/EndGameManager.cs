@@ -65,12 +65,6 @@ public sealed class EndGameManager : Component
         var r = Engine.Random.Range(0, 5);
         iDiamondPlus = (iStar * 10) + r;
 
-        // Doubling nothing is no offer: a video for it would pay the player nothing.
-        if (iDiamondPlus == 0)
-        {
-            BUTTONX2DIAMOND?.SetActive(false);
-        }
-
         // Best score, best stars and the payout are one result: saved together or not at all.
         void Save()
         {

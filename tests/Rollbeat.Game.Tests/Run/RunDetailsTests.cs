@@ -304,27 +304,6 @@ public class RunDetailsTests
     }
 
     [Fact]
-    public void TheResultsOfferADoubledPayoutOnlyWhenThereIsOneToDouble()
-    {
-        using var game = GameFixture.Shipped();
-        game.BootToMenu();
-        game.Engine.Scene.Find("GAMEPLAY")!.SetActive(true);
-        Gm.ENDGAME!.SetActive(true);
-        var end = EndGameManager.instance!;
-
-        // A run without stars pays 0 to 4 diamonds, at random: every payout seen, each with its offer or none.
-        var seen = new HashSet<int>();
-        for (var i = 0; i < 200 && seen.Count < 5; i++)
-        {
-            end.ShowEndGame(1, 3, 0, 0);
-            seen.Add(end.iDiamondPlus);
-            Assert.Equal(end.iDiamondPlus > 0, end.BUTTONX2DIAMOND!.ActiveSelf);
-        }
-
-        Assert.Equal([0, 1, 2, 3, 4], seen.Order());
-    }
-
-    [Fact]
     public void ALaterWorseRunKeepsTheBestScoreButRaisesTheBestStars()
     {
         using var game = GameFixture.Shipped();
