@@ -32,6 +32,8 @@ public static class DesktopProgram
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        var trace = StartupTrace.FromEnvironment(error);
+        trace?.Mark("program entered");
         var options = DesktopCommandLine.Parse(args, Scenes, output, error, out var exitCode);
         if (options == null)
         {
@@ -75,10 +77,12 @@ public static class DesktopProgram
                 return CommandLineUsage.UsageExitCode;
             }
 
-            using var window = options.Headless ? null : NewWindow(options, SavedWindowOf(making, storeOpen.Task), () => engine != null && QuitRequested(engine));
+            trace?.Mark("command line read");
+            using var window = options.Headless ? null : NewWindow(options, SavedWindowOf(making, storeOpen.Task), () => engine != null && QuitRequested(engine), trace == null ? null : () => trace.FrameShown(engine!));
             try
             {
                 window?.Prepare();
+                trace?.Mark("window open");
             }
             catch (WindowUnavailableException)
             {
@@ -88,13 +92,15 @@ public static class DesktopProgram
             }
 
             engine = making.GetAwaiter().GetResult();
+            trace?.Mark("engine made");
+            trace?.Watch(engine);
             engine.SetService(signals);
             engine.SetService(web);
             var server = servers.Finish(engine);
             AdNetworks.Install(engine, options);
             try
             {
-                var code = window == null ? RunHeadless(engine, options) : RunWindow(window, engine, options);
+                var code = window == null ? RunHeadless(engine, options) : RunWindow(window, engine, options, trace);
                 if (engine.GetService<SyncProbe>() is { } probe)
                 {
                     output.WriteLine(probe.Report());
@@ -257,7 +263,7 @@ public static class DesktopProgram
     }
 
     // The window opens as the player left it, unless the command line says otherwise.
-    private static WindowHost NewWindow(DesktopOptions options, SavedWindow saved, Func<bool> quitWhen) => new(new WindowOptions
+    private static WindowHost NewWindow(DesktopOptions options, SavedWindow saved, Func<bool> quitWhen, Action? frameShown) => new(new WindowOptions
     {
         Width = !options.WindowGiven && saved.HasSize ? saved.Width : options.WindowWidth,
         Height = !options.WindowGiven && saved.HasSize ? saved.Height : options.WindowHeight,
@@ -267,11 +273,13 @@ public static class DesktopProgram
         ScreenshotPath = options.Screenshot,
         IconPng = new ResourceStore(ResourceFolder).LoadBytes("UI/icon", [".png"]),
         QuitWhen = quitWhen,
+        FrameShown = frameShown,
     });
 
-    private static int RunWindow(WindowHost window, GameEngine engine, DesktopOptions options)
+    private static int RunWindow(WindowHost window, GameEngine engine, DesktopOptions options, StartupTrace? trace)
     {
         window.Open(engine);
+        trace?.Mark("fonts and audio ready");
         if (engine.GetService<AssetLoader>() is { } loader && window.Textures is { } textures)
         {
             // Pictures decode on workers from the moment they load, not on the main thread at their first draw.
@@ -282,6 +290,7 @@ public static class DesktopProgram
         AudioOutputs.Install(engine, window.AudioDevice != null);
         engine.GetService<HitchPlan>()?.InstallWindowStalls(engine);
         engine.LoadSceneNow(StartScene(options));
+        trace?.Mark("first scene built");
         window.Run(engine);
 
         // Voices go before the device they play on.

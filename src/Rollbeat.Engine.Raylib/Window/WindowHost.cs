@@ -177,6 +177,7 @@ public sealed class WindowHost : IDisposable
 
             Rlgl.DrawRenderBatchActive();
             SwapScreenBuffer();
+            options.FrameShown?.Invoke();
             if (last)
             {
                 break;

@@ -27,4 +27,7 @@ public sealed record WindowOptions
 
     /// <summary>Asked after every frame; true ends the run (with the screenshot, if one was asked for).</summary>
     public Func<bool>? QuitWhen { get; init; }
+
+    /// <summary>Told after each frame has been handed to the screen (for start-up marks).</summary>
+    public Action? FrameShown { get; init; }
 }
