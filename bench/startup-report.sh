@@ -50,8 +50,10 @@ for run in $(seq "$runs"); do
   game=$!
   if [ -n "$shots" ] && [ "$run" = 1 ]; then
     mkdir -p "$shots"
-    for i in $(seq 0 40); do
-      import -display "$display" -window root "$shots/shot-$(printf %04d $((i * 100))).png" &
+    # Each picture is named by the milliseconds from launch at which its capture started.
+    for _ in $(seq 0 40); do
+      ms=$(awk -v n="$EPOCHREALTIME" -v l="$(cat "$work/launch")" 'BEGIN { printf "%04d", (n - l) * 1000 }')
+      import -display "$display" -window root "$shots/shot-$ms.png" &
       sleep 0.1
     done
     wait "${!}" 2> /dev/null || true
