@@ -78,7 +78,7 @@ public static class DesktopProgram
             }
 
             trace?.Mark("command line read");
-            using var window = options.Headless ? null : NewWindow(options, SavedWindowOf(making, storeOpen.Task), () => engine != null && QuitRequested(engine), trace == null ? null : () => trace.FrameShown(engine!));
+            using var window = options.Headless ? null : NewWindow(options, () => SavedWindowOf(making, storeOpen.Task), () => engine != null && QuitRequested(engine), trace == null ? null : () => trace.FrameShown(engine!));
             try
             {
                 window?.Prepare();
@@ -262,12 +262,14 @@ public static class DesktopProgram
         return 0;
     }
 
-    // The window opens as the player left it, unless the command line says otherwise.
-    private static WindowHost NewWindow(DesktopOptions options, SavedWindow saved, Func<bool> quitWhen, Action? frameShown) => new(new WindowOptions
+    // The window opens as the player left it, unless the command line says otherwise. The saved
+    // size is read by the engine's worker while the native window opens hidden.
+    private static WindowHost NewWindow(DesktopOptions options, Func<SavedWindow> saved, Func<bool> quitWhen, Action? frameShown) => new(new WindowOptions
     {
-        Width = !options.WindowGiven && saved.HasSize ? saved.Width : options.WindowWidth,
-        Height = !options.WindowGiven && saved.HasSize ? saved.Height : options.WindowHeight,
-        Fullscreen = options.Fullscreen || (!options.WindowGiven && saved.Fullscreen),
+        Width = options.WindowWidth,
+        Height = options.WindowHeight,
+        Fullscreen = options.Fullscreen,
+        Placement = () => Placement(options, saved()),
         FrameRate = options.Fps,
         MaxFrames = options.Frames,
         ScreenshotPath = options.Screenshot,
@@ -297,6 +299,11 @@ public static class DesktopProgram
         (engine.GetService<IAudioBackend>() as IDisposable)?.Dispose();
         return 0;
     }
+
+    internal static WindowPlacement Placement(DesktopOptions options, SavedWindow saved) => new(
+        !options.WindowGiven && saved.HasSize ? saved.Width : options.WindowWidth,
+        !options.WindowGiven && saved.HasSize ? saved.Height : options.WindowHeight,
+        options.Fullscreen || (!options.WindowGiven && saved.Fullscreen));
 
     // The store is the first thing the engine's worker opens; should the engine fail before it,
     // the engine says why and the window takes its defaults.

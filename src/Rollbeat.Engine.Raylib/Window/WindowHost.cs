@@ -69,11 +69,27 @@ public sealed class WindowHost : IDisposable
         audioOpening = withAudio ? Task.Run(() => RaylibAudioDevice.TryOpen(null)) : null;
 
         SetTraceLogLevel(TraceLogLevel.Error);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        SetConfigFlags(options.Placement == null ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
         {
             throw new WindowUnavailableException("the window could not be opened");
+        }
+
+        var placement = new WindowPlacement(options.Width, options.Height, options.Fullscreen);
+        if (options.Placement != null)
+        {
+            // Opening the native window is slow; what it shows at was learnt meanwhile. It is shown
+            // only once sized, so nobody sees it change.
+            placement = options.Placement();
+            if (placement.Width > 0 && placement.Height > 0 && (placement.Width != options.Width || placement.Height != options.Height))
+            {
+                var monitor = GetCurrentMonitor();
+                SetWindowSize(placement.Width, placement.Height);
+                SetWindowPosition(Math.Max(0, (GetMonitorWidth(monitor) - placement.Width) / 2), Math.Max(0, (GetMonitorHeight(monitor) - placement.Height) / 2));
+            }
+
+            ClearWindowState(ConfigFlags.HiddenWindow);
         }
 
         open = true;
@@ -92,7 +108,7 @@ public sealed class WindowHost : IDisposable
 
             UnloadImage(image);
         }
-        if (options.Fullscreen)
+        if (placement.Fullscreen)
         {
             ToggleBorderlessWindowed();
         }

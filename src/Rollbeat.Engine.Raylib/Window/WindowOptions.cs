@@ -9,6 +9,13 @@ public sealed record WindowOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>
+    /// Asked once the native window is open, still hidden, for the size and mode it shows at (which
+    /// may take a while to learn, a saved size say: the window opens meanwhile); null shows it at
+    /// <see cref="Width"/> x <see cref="Height"/> and <see cref="Fullscreen"/>.
+    /// </summary>
+    public Func<WindowPlacement>? Placement { get; init; }
+
     public string Title { get; init; } = "Rollbeat";
 
     /// <summary>Frame-rate cap that overrides the game's target; null follows the game.</summary>
