@@ -38,7 +38,7 @@ for _ in $(seq 100); do
 done
 display=":$(head -n 1 "$work/display")"
 
-marks=("program entered" "command line read" "window open" "engine made" "fonts and audio ready" "first scene built"
+marks=("program entered" "command line read" "workers started" "window open" "engine made" "fonts and audio ready" "first scene built"
   "first frame (OpenGame)" "main scene built" "main scene first frame" "step 1" "step 2" "step 3" "step 4" "step 5" "step 6 (menu live)" "cover gone")
 
 for run in $(seq "$runs"); do

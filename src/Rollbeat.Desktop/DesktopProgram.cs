@@ -40,6 +40,8 @@ public static class DesktopProgram
             return exitCode;
         }
 
+        trace?.Mark("command line read");
+
         if (options.DataDir != null && DataFolderProblem(options.DataDir) is { } why)
         {
             error.WriteLine($"--data-dir {options.DataDir} cannot be used: {why}");
@@ -77,7 +79,7 @@ public static class DesktopProgram
                 return CommandLineUsage.UsageExitCode;
             }
 
-            trace?.Mark("command line read");
+            trace?.Mark("workers started");
             using var window = options.Headless ? null : NewWindow(options, () => SavedWindowOf(making, storeOpen.Task), () => engine != null && QuitRequested(engine), trace == null ? null : () => trace.FrameShown(engine!));
             try
             {
