@@ -61,11 +61,12 @@ public static class DesktopProgram
                 return ImportSong(options, options.Import, output, error);
             }
 
-            // The content server starts on a worker and the code compiles on others; in a window the
-            // engine is made on one more while the main thread opens the window. None waits for the rest.
+            // The content server starts on a worker, the web client is made on one and the code compiles
+            // on others; in a window the engine is made on one more while the main thread opens the
+            // window. None waits for the rest.
             JitWarmup.Start(typeof(GameEngine).Assembly, typeof(RollbeatGame).Assembly, options.Headless ? typeof(GameEngine).Assembly : typeof(WindowHost).Assembly);
             var servers = ContentServers.Begin(options);
-            using var web = new WebRequestClient(WebRequestSettings.Default);
+            var webMaking = Task.Run(() => new WebRequestClient(WebRequestSettings.Default));
             // The store opens first on the engine's worker: the window opens at the size kept in it.
             var storeOpen = new TaskCompletionSource<IKeyValueStore>(TaskCreationOptions.RunContinuationsAsynchronously);
             var making = options.Headless || options.Scene == AuthoringScene
@@ -75,6 +76,7 @@ public static class DesktopProgram
             if (options.Scene == AuthoringScene && !Authoring(making.Result, options, error))
             {
                 servers.Abandon();
+                webMaking.Result.Dispose();
                 (making.Result.GetService<IKeyValueStore>() as IDisposable)?.Dispose();
                 return CommandLineUsage.UsageExitCode;
             }
@@ -89,10 +91,12 @@ public static class DesktopProgram
             catch (WindowUnavailableException)
             {
                 servers.Abandon();
+                webMaking.GetAwaiter().GetResult().Dispose();
                 (making.GetAwaiter().GetResult().GetService<IKeyValueStore>() as IDisposable)?.Dispose();
                 throw;
             }
 
+            using var web = webMaking.GetAwaiter().GetResult();
             engine = making.GetAwaiter().GetResult();
             trace?.Mark("engine made");
             trace?.Watch(engine);
