@@ -1,0 +1,102 @@
+namespace Rollbeat.PlayMeasure;
+
+/// <summary>
+/// Plays a chart by the game's rules with a player who moves as little as the notes allow: the
+/// places it can be at shrink to what each row lets live, and when none of them survives a row the
+/// ball must move, by the least distance, in the time from the previous row (or from the moment the
+/// row's notes have flown into place, if later). Each such move is a decision.
+/// </summary>
+internal static class ChartPlay
+{
+    public static ChartFigures Measure(IReadOnlyList<PlayNote> notes, int speed)
+    {
+        var times = notes.Select(n => n.Y / speed).ToList();
+        var inPlace = new double[notes.Count];
+        var landing = new List<double>();
+        for (var k = 0; k < notes.Count; k++)
+        {
+            inPlace[k] = k < GameRules.NotesAhead ? 0 : times[k - GameRules.NotesAhead] + GameRules.FlyIn;
+            landing.Add(times[k] - inPlace[k]);
+        }
+
+        var moves = new List<Move>();
+        var stay = Spans.Point(0);
+        var ball = 0;
+        var lastRow = 0.0;
+        var changes = new List<double>();
+        var k0 = 0;
+        while (k0 < notes.Count)
+        {
+            var k1 = k0;
+            while (k1 + 1 < notes.Count && notes[k1 + 1].Y == notes[k0].Y)
+            {
+                k1++;
+            }
+
+            var t = times[k0];
+            var allowed = Spans.Of(-GameRules.Clamp, GameRules.Clamp);
+            var sliders = new List<int>();
+            var rowInPlace = 0.0;
+            var newColour = -1;
+            for (var k = k0; k <= k1; k++)
+            {
+                var n = notes[k];
+                rowInPlace = Math.Max(rowInPlace, inPlace[k]);
+                switch (n.Kind)
+                {
+                    case 0:
+                        newColour = n.Colour;
+                        break;
+                    case 1 when n.Colour != ball && n.Slides:
+                        sliders.Add(k);
+                        break;
+                    case 1 when n.Colour != ball:
+                        allowed = allowed.Remove(n.X - GameRules.Tolerance, n.X + GameRules.Tolerance);
+                        break;
+                    case 2:
+                        allowed = allowed.Intersect(-GameRules.Tolerance, GameRules.Tolerance);
+                        break;
+                    case 3:
+                        allowed = allowed.Intersect(n.LaneX - GameRules.Tolerance, n.LaneX + GameRules.Tolerance);
+                        break;
+                }
+            }
+
+            var dt = t - Math.Max(lastRow, rowInPlace);
+            double gap;
+            if (sliders.Count > 0)
+            {
+                // The sliding tile may be anywhere: the worst place it can stand, from the best place the ball kept.
+                gap = 0;
+                for (var p = -GameRules.SlideRange; p <= GameRules.SlideRange; p += 1)
+                {
+                    var free = allowed.Remove(p - GameRules.Tolerance, p + GameRules.Tolerance);
+                    gap = Math.Max(gap, free.IsEmpty ? double.PositiveInfinity : free.DistanceFrom(stay));
+                }
+
+                stay = allowed;
+            }
+            else
+            {
+                gap = allowed.IsEmpty ? double.PositiveInfinity : allowed.DistanceFrom(stay);
+                stay = gap == 0 ? stay.Intersect(allowed) : allowed.Intersect(stay.Expand(gap + 1e-6));
+            }
+
+            if (gap > 0)
+            {
+                moves.Add(new Move(k0, t, gap, dt));
+            }
+
+            if (newColour >= 0)
+            {
+                changes.Add(t);
+                ball = newColour;
+            }
+
+            lastRow = t;
+            k0 = k1 + 1;
+        }
+
+        return new ChartFigures(notes.Count, times.Count == 0 ? 0 : times[^1], moves, landing, changes);
+    }
+}
