@@ -1,7 +1,7 @@
 namespace Rollbeat.PlayMeasure;
 
 /// <summary>What playing one chart by the game's rules shows.</summary>
-internal sealed record ChartFigures(int Notes, double LastTime, IReadOnlyList<Move> Moves, IReadOnlyList<double> Landing, IReadOnlyList<double> ColourChanges)
+internal sealed record ChartFigures(int Notes, double LastTime, IReadOnlyList<Move> Moves, IReadOnlyList<double> Landing, IReadOnlyList<double> ColourChanges, IReadOnlyList<Row> Rows)
 {
     /// <summary>Moves shorter than this are a nudge, not a move a person plans; the tightest-move figures leave them out.</summary>
     public const double NudgeUnits = 10;
@@ -15,12 +15,8 @@ internal sealed record ChartFigures(int Notes, double LastTime, IReadOnlyList<Mo
 
     public int MovesUnder(double seconds) => RealMoves.Count(m => m.Seconds < seconds);
 
-    /// <summary>The least time to spare over every forced move for a player, and the note of that move.</summary>
-    public (double Slack, int Note) LeastSlack(Mover who)
-    {
-        var worst = Moves.MinBy(m => who.Slack(m.Units, m.Seconds));
-        return worst is null ? (double.PositiveInfinity, -1) : (who.Slack(worst.Units, worst.Seconds), worst.Note);
-    }
+    /// <summary>The least time to spare a player has anywhere in the chart, and the note of that row.</summary>
+    public (double Slack, int Note) LeastSlack(Mover who) => ChartPlay.LeastSlack(Rows, who);
 
     /// <summary>Share of notes (from the fourth on, the first three stand in place from the start) that land in place less than <paramref name="seconds"/> before they are met.</summary>
     public double LandingUnder(double seconds) =>

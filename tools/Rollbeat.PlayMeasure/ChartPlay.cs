@@ -1,10 +1,11 @@
 namespace Rollbeat.PlayMeasure;
 
 /// <summary>
-/// Plays a chart by the game's rules with a player who moves as little as the notes allow: the
-/// places it can be at shrink to what each row lets live, and when none of them survives a row the
-/// ball must move, by the least distance, in the time from the previous row (or from the moment the
-/// row's notes have flown into place, if later). Each such move is a decision.
+/// Plays a chart by the game's rules with a player who moves as little as the notes allow and keeps
+/// a comfortable 10 units inside every edge a row sets: the places it can be at shrink to what each
+/// row lets live, and when none of them survives a row the ball must move, by the least distance, in
+/// the time from the previous row (or from the moment the row's notes have flown into place, if
+/// later). Each such move is a decision.
 /// </summary>
 internal static class ChartPlay
 {
@@ -20,6 +21,7 @@ internal static class ChartPlay
         }
 
         var moves = new List<Move>();
+        var rows = new List<Row>();
         var stay = Spans.Point(0);
         var ball = 0;
         var lastRow = 0.0;
@@ -67,25 +69,22 @@ internal static class ChartPlay
             if (sliders.Count > 0)
             {
                 // The sliding tile may be anywhere: the worst place it can stand, from the best place the ball kept.
-                gap = 0;
-                for (var p = -GameRules.SlideRange; p <= GameRules.SlideRange; p += 1)
-                {
-                    var free = allowed.Remove(p - GameRules.Tolerance, p + GameRules.Tolerance);
-                    gap = Math.Max(gap, free.IsEmpty ? double.PositiveInfinity : free.DistanceFrom(stay));
-                }
-
+                gap = WorstSlider(allowed.Inside(GameRules.Comfort, GameRules.Clamp), stay);
                 stay = allowed;
             }
             else
             {
-                gap = allowed.IsEmpty ? double.PositiveInfinity : allowed.DistanceFrom(stay);
-                stay = gap == 0 ? stay.Intersect(allowed) : allowed.Intersect(stay.Expand(gap + 1e-6));
+                var comfort = allowed.Inside(GameRules.Comfort, GameRules.Clamp);
+                gap = comfort.IsEmpty ? double.PositiveInfinity : comfort.DistanceFrom(stay);
+                stay = gap == 0 ? stay.Intersect(comfort) : comfort.Intersect(stay.Expand(gap + 1e-6));
             }
 
             if (gap > 0)
             {
                 moves.Add(new Move(k0, t, gap, dt));
             }
+
+            rows.Add(new Row(k0, dt, allowed, sliders.Count > 0));
 
             if (newColour >= 0)
             {
@@ -97,6 +96,47 @@ internal static class ChartPlay
             k0 = k1 + 1;
         }
 
-        return new ChartFigures(notes.Count, times.Count == 0 ? 0 : times[^1], moves, landing, changes);
+        return new ChartFigures(notes.Count, times.Count == 0 ? 0 : times[^1], moves, landing, changes, rows);
+    }
+
+    /// <summary>
+    /// The least time to spare a player has over the whole chart, and the note where: it may stand
+    /// anywhere it can reach in time and the notes let live, and each row asks it to cover the
+    /// distance from the nearest of those places after its reaction.
+    /// </summary>
+    public static (double Slack, int Note) LeastSlack(IReadOnlyList<Row> rows, Mover who)
+    {
+        var at = Spans.Point(0);
+        var least = (double.PositiveInfinity, -1);
+        foreach (var row in rows)
+        {
+            var reach = who.UnitsPerSecond * Math.Max(0, row.Seconds - who.ReactionSeconds);
+            var gap = row.Slider ? WorstSlider(row.Allowed, at) : row.Allowed.DistanceFrom(at);
+            if (gap > 0)
+            {
+                var slack = who.Slack(gap, row.Seconds);
+                if (slack < least.Item1)
+                {
+                    least = (slack, row.Note);
+                }
+            }
+
+            var next = row.Slider ? row.Allowed : row.Allowed.Intersect(at.Expand(reach));
+            at = next.IsEmpty ? row.Allowed.Intersect(at.Expand(gap + 1e-6)) : next;
+        }
+
+        return least;
+    }
+
+    private static double WorstSlider(Spans allowed, Spans from)
+    {
+        var gap = 0.0;
+        for (var p = -GameRules.SlideRange; p <= GameRules.SlideRange; p += 1)
+        {
+            var free = allowed.Remove(p - GameRules.Tolerance, p + GameRules.Tolerance);
+            gap = Math.Max(gap, free.IsEmpty ? double.PositiveInfinity : free.DistanceFrom(from));
+        }
+
+        return gap;
     }
 }

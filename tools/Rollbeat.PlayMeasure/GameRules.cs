@@ -18,6 +18,9 @@ internal static class GameRules
     /// <summary>A shown note flies into place over this many seconds.</summary>
     public const double FlyIn = 0.25;
 
+    /// <summary>How far inside a row's edges a person keeps when the row leaves room (not a rule of the game: the measure's person).</summary>
+    public const double Comfort = 10;
+
     /// <summary>A sliding tile sweeps the whole track; where it stands when met is not known in advance.</summary>
     public const double SlideRange = 170;
 }

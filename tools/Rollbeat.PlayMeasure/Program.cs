@@ -63,7 +63,7 @@ foreach (var (id, f, form) in songs)
     var (len, from, to) = f.LongestWithoutDecision();
     var inner = form is null ? "-" : string.Create(c, $"{f.LongestWithoutDecision(form.Quiet).Seconds:0.0}");
     Console.WriteLine(string.Create(c,
-        $"| {id} | {f.Notes} | {tight} | {f.MovesUnder(0.25)} | {f.MovesUnder(0.22)} | {sq:0.000} | {sc:0.000} | {sp:0.000} (note {np}) | {f.LandingUnder(0.3):0%} | {f.LandingUnder(0.5):0%} | {f.LeastLanding:0.000} | {len:0.0} ({from:0.0}-{to:0.0}) | {inner} | {f.FirstDecision:0.0} | {f.ColourChanges.Count} | {f.LongestWithoutChange:0.0} |"));
+        $"| {id} | {f.Notes} | {tight} | {f.MovesUnder(0.25)} | {f.MovesUnder(0.22)} | {Slack(sq)} | {Slack(sc)} | {Slack(sp)} (note {np}) | {f.LandingUnder(0.3):0%} | {f.LandingUnder(0.5):0%} | {f.LeastLanding:0.000} | {len:0.0} ({from:0.0}-{to:0.0}) | {inner} | {f.FirstDecision:0.0} | {f.ColourChanges.Count} | {f.LongestWithoutChange:0.0} |"));
 }
 
 Console.WriteLine();
@@ -115,3 +115,5 @@ Console.WriteLine();
 Console.WriteLine($"Different forms heard: {sounds.Select(s => s.Sound!.Form()).Distinct().Count()}; declared: {sounds.Where(s => s.Form != null).Select(s => s.Form!.Order).Distinct().Count()}.");
 Console.WriteLine("RMS envelopes (each second, over the shorter song), most alike: " + string.Join(", ", pairs.OrderByDescending(p => p.R).Take(5).Select(p => string.Create(c, $"{p.A}-{p.B} {p.R:0.00}"))) + string.Create(c, $"; pairs above 0.7: {pairs.Count(p => p.R > 0.7)}."));
 return 0;
+
+static string Slack(double s) => double.IsFinite(s) ? s.ToString("0.000", CultureInfo.InvariantCulture) : "no move";

@@ -88,6 +88,26 @@ internal sealed class Spans
         return new(list);
     }
 
+    /// <summary>
+    /// The places at least <paramref name="margin"/> inside every edge the notes set (the track's
+    /// own ends are no edge to keep away from); the set itself when that leaves nothing.
+    /// </summary>
+    public Spans Inside(double margin, double clamp)
+    {
+        var list = new List<(double, double)>();
+        foreach (var (a, b) in parts)
+        {
+            var l = a <= -clamp ? a : a + margin;
+            var h = b >= clamp ? b : b - margin;
+            if (l <= h)
+            {
+                list.Add((l, h));
+            }
+        }
+
+        return list.Count == 0 ? this : new(list);
+    }
+
     /// <summary>The least distance from any place of <paramref name="from"/> to this set (0 when they meet).</summary>
     public double DistanceFrom(Spans from)
     {

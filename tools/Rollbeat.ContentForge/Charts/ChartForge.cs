@@ -33,6 +33,11 @@ public static class ChartForge
                 Difficulty = ChartLadder.DifficultyOf(id, Catalogues.SongCount),
                 Seed = SeedFor(ctx, id),
                 Player = players[0],
+                ReadingSeconds = ChartLadder.ReadingFor(id),
+                DecisionGap = ChartLadder.DecisionGap,
+                ColourChangeGap = ChartLadder.ColourChangeGap,
+                EveryMoveInReach = true,
+                Miss = LadderAim.For(ChartLadder.DifficultyOf(id, Catalogues.SongCount), speed),
             });
             var json = ChartWriter.ToJson(plan.Notes);
             foreach (var player in players)
