@@ -37,7 +37,8 @@ public sealed record ChartDemand(double MovesPerMinute, double UnitsPerMinute, d
             double gap;
             if (row.OtherSlider)
             {
-                gap = ChartFairness.WorstSweep(stay, anywhere: false, comfort).Gap;
+                // It may come to stand wherever the ball is.
+                gap = ChartFairness.WorstSweep(stay, anywhere: true, comfort).Gap;
                 stay = comfort;
             }
             else

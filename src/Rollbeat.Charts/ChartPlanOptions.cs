@@ -26,6 +26,12 @@ public sealed record ChartPlanOptions
     /// <summary>Every move the notes force is within the player's reach from wherever a ball that moves as little as it can has kept to, not only from the planned line.</summary>
     public bool EveryMoveInReach { get; init; }
 
+    /// <summary>With <see cref="EveryMoveInReach"/>: the least time a row that forces a move leaves since the row before it.</summary>
+    public double MinMoveSeconds { get; init; }
+
+    /// <summary>The intensity from which forced moves may fall between the beats as well as on them.</summary>
+    public double OffBeatMovesFrom { get; init; } = 0.55;
+
     /// <summary>When set, how far a planned chart is from its aim (smaller is nearer), in place of the distance of its measure from the ladder's target.</summary>
     public Func<IReadOnlyList<ChartNote>, ChartDifficulty, double>? Miss { get; init; }
 }

@@ -39,7 +39,7 @@ public static class ChartPlanner
         void Try(double intensity)
         {
             intensity = Math.Clamp(intensity, 0, 1);
-            for (var s = 0; s < (options.Miss is null ? SeedsPerIntensity : 2 * SeedsPerIntensity); s++)
+            for (var s = 0; s < (options.Miss is null ? SeedsPerIntensity : 3 * SeedsPerIntensity); s++)
             {
                 var seed = options.Seed + (long)Math.Round(intensity * 1000) * 7919L + (s * 104_729L);
                 var notes = new PlannerRun(map, options, intensity, seed).Run();
@@ -54,9 +54,11 @@ public static class ChartPlanner
             }
         }
 
-        for (var i = 0; i <= CoarseSteps; i++)
+        // An aim of several measures is met by fewer charts: look at more of them.
+        var steps = options.Miss is null ? CoarseSteps : 2 * CoarseSteps;
+        for (var i = 0; i <= steps; i++)
         {
-            Try(i / (double)CoarseSteps);
+            Try(i / (double)steps);
         }
 
         if (tried.Count == 0)

@@ -16,7 +16,7 @@ internal sealed class PlannerRun
 
     // A decision or a colour change is asked for this long before its rule's limit, so that a
     // phrase that cannot lay one at once still has room for it.
-    private const double DueLead = 2.5;
+    private const double DueLead = 4.5;
 
     // A move counts as a decision when the ball has to go this far from every comfortable place it kept to.
     private const double DecisionUnits = TrackRow.ComfortMargin;
@@ -38,6 +38,8 @@ internal sealed class PlannerRun
     private readonly double? decisionGap;
     private readonly double? changeGap;
     private readonly bool everyMove;
+    private readonly double offBeatFrom;
+    private readonly double minMove;
     private readonly ChartRandom random;
     private readonly double lastTime;
     private readonly List<ChartNote> notes = [];
@@ -74,6 +76,8 @@ internal sealed class PlannerRun
         decisionGap = options.DecisionGap;
         changeGap = options.ColourChangeGap;
         everyMove = options.EveryMoveInReach;
+        offBeatFrom = options.OffBeatMovesFrom;
+        minMove = options.MinMoveSeconds;
         random = new ChartRandom(seed);
         lastTime = ChartPlanner.LastNoteTime(map, speed);
     }
@@ -292,7 +296,7 @@ internal sealed class PlannerRun
                 continue;
             }
 
-            var accent = slot.OnBeat ? 0.6 + (0.8 * slot.Strength) : (k > 0.55 ? 0.5 * slot.Strength : 0);
+            var accent = slot.OnBeat ? 0.6 + (0.8 * slot.Strength) : (k > offBeatFrom ? 0.5 * slot.Strength : 0);
             // A run of forced moves gets a breath, except in the most demanding charts.
             var forced = due || (random.Chance(Math.Min(0.95, forcedRate * accent)) && forcedStreak < 3 + (int)(4 * k));
             if (forced && TryForced(slot, figure, motif))
@@ -310,7 +314,7 @@ internal sealed class PlannerRun
                 continue;
             }
 
-            if (due && skipped < 2)
+            if (due && (skipped < 2 || (slot.Time - lastRowTime < minMove && skipped < 8)))
             {
                 // Or this slot leaves no time for one: leave it empty, so that the next one has time.
                 skipped++;
@@ -474,6 +478,11 @@ internal sealed class PlannerRun
         }
 
         var dt = Available(slot.Time, 1);
+        if (dt < minMove)
+        {
+            return false;
+        }
+
         var from = PlaceSet.Point(line);
         var gap = own
             ? Math.Max(PlaceSet.Window(-TrackRules.SlideRange).DistanceFromNearest(from), PlaceSet.Window(TrackRules.SlideRange).DistanceFromNearest(from))
@@ -698,7 +707,8 @@ internal sealed class PlannerRun
         }
 
         var dt = Available(slot.Time, row.Count);
-        if (everyMove && !RowPlaces.IsWholeTrack(comfort) && near.Intersect(comfort).IsEmpty && player.SecondsFor(comfort.DistanceFromNearest(near)) > dt)
+        var nearGap = RowPlaces.IsWholeTrack(comfort) || !near.Intersect(comfort).IsEmpty ? 0 : comfort.DistanceFromNearest(near);
+        if (everyMove && nearGap > 0 && (player.SecondsFor(nearGap) > dt || (nearGap >= DecisionUnits && dt < minMove)))
         {
             // A ball that kept to other places than the line would have to move farther than it can.
             return false;

@@ -69,7 +69,7 @@ internal static class ChartPlay
             if (sliders.Count > 0)
             {
                 // The sliding tile may be anywhere: the worst place it can stand, from the best place the ball kept.
-                gap = WorstSlider(allowed.Inside(GameRules.Comfort, GameRules.Clamp), stay);
+                gap = SliderAtBall(allowed.Inside(GameRules.Comfort, GameRules.Clamp), stay);
                 stay = allowed;
             }
             else
@@ -126,6 +126,22 @@ internal static class ChartPlay
         }
 
         return least;
+    }
+
+    /// <summary>The farthest the ball must go when a sliding tile of another colour comes to stand wherever in <paramref name="at"/> the ball is.</summary>
+    private static double SliderAtBall(Spans allowed, Spans at)
+    {
+        var gap = 0.0;
+        foreach (var (lo, hi) in at.Parts)
+        {
+            for (var b = lo; b <= hi + 1e-9; b += Math.Max(1, (hi - lo) / 64))
+            {
+                var free = allowed.Remove(b - GameRules.Tolerance, b + GameRules.Tolerance);
+                gap = Math.Max(gap, free.IsEmpty ? double.PositiveInfinity : free.DistanceFrom(Spans.Point(b)));
+            }
+        }
+
+        return gap;
     }
 
     private static double WorstSlider(Spans allowed, Spans from)

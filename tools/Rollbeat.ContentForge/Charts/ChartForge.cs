@@ -27,18 +27,26 @@ public static class ChartForge
 
             var speed = SongSpeed.For(grid.Bpm);
             var players = ChartLadder.PlayersFor(id);
-            var plan = ChartPlanner.Plan(grid.ToSongMap(), new ChartPlanOptions
+            var difficulty = ChartLadder.DifficultyOf(id, Catalogues.SongCount);
+            var aim = LadderAim.For(difficulty, speed);
+            var options = new ChartPlanOptions
             {
                 Speed = speed,
-                Difficulty = ChartLadder.DifficultyOf(id, Catalogues.SongCount),
+                Difficulty = difficulty,
                 Seed = SeedFor(ctx, id),
                 Player = players[0],
                 ReadingSeconds = ChartLadder.ReadingFor(id),
                 DecisionGap = ChartLadder.DecisionGap,
                 ColourChangeGap = ChartLadder.ColourChangeGap,
                 EveryMoveInReach = true,
-                Miss = LadderAim.For(ChartLadder.DifficultyOf(id, Catalogues.SongCount), speed),
-            });
+                MinMoveSeconds = LadderAim.MinMoveSeconds(difficulty),
+                Miss = aim,
+            };
+
+            // A slow song reaches the tight moves of its step only with moves between the beats too.
+            var plan = LadderAim.OffBeatSteps
+                .Select(from => ChartPlanner.Plan(grid.ToSongMap(), options with { OffBeatMovesFrom = from }))
+                .MinBy(p => aim(p.Notes, p.Difficulty))!;
             var json = ChartWriter.ToJson(plan.Notes);
             foreach (var player in players)
             {

@@ -9,24 +9,31 @@ namespace Rollbeat.ContentForge.Charts;
 /// </summary>
 internal static class LadderAim
 {
-    private static readonly (Func<ChartDemand, double> Of, double Gentlest, double Hardest)[] Measures =
+    /// <summary>The least time a move has at a step of the ladder: a breath before each move in the gentlest charts, none in the most demanding.</summary>
+    public static double MinMoveSeconds(double difficulty) => 0.8 - (0.55 * Math.Clamp(difficulty, 0, 1));
+
+    /// <summary>The intensities from which forced moves may fall between the beats, tried for each song.</summary>
+    public static IReadOnlyList<double> OffBeatSteps { get; } = [0.55, 0.3, 0];
+
+    // The speed needed and the tight moves are the hardest to hold to a tempo: they weigh double.
+    private static readonly (Func<ChartDemand, double> Of, double Gentlest, double Hardest, double Weight)[] Measures =
     [
-        (d => d.MovesPerMinute, 12, 56),
-        (d => d.UnitsPerMinute, 600, 3000),
-        (d => d.SpeedNeeded, 150, 470),
-        (d => d.TightMoves, 0.48, 0.25),
-        (d => d.NotesPerSecond, 1.8, 3.8),
+        (d => d.MovesPerMinute, 12, 56, 1),
+        (d => d.UnitsPerMinute, 600, 3000, 1),
+        (d => d.SpeedNeeded, 150, 470, 2),
+        (d => d.TightMoves, 0.48, 0.25, 2),
+        (d => d.NotesPerSecond, 1.8, 3.8, 1),
     ];
 
-    /// <summary>How far a chart at a song's speed is from the aim at <paramref name="difficulty"/> (0 to 1): the sum of each measure's distance over its span.</summary>
+    /// <summary>How far a chart at a song's speed is from the aim at <paramref name="difficulty"/> (0 to 1): the weighted sum of each measure's distance over its span.</summary>
     public static Func<IReadOnlyList<ChartNote>, ChartDifficulty, double> For(double difficulty, int speed) => (notes, _) =>
     {
         var demand = ChartDemand.Of(notes, speed);
         var miss = 0.0;
-        foreach (var (of, gentlest, hardest) in Measures)
+        foreach (var (of, gentlest, hardest, weight) in Measures)
         {
             var aim = gentlest + ((hardest - gentlest) * difficulty);
-            miss += Math.Abs(of(demand) - aim) / Math.Abs(hardest - gentlest);
+            miss += weight * Math.Abs(of(demand) - aim) / Math.Abs(hardest - gentlest);
         }
 
         return miss;
