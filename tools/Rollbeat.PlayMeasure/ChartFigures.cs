@@ -1,7 +1,7 @@
 namespace Rollbeat.PlayMeasure;
 
 /// <summary>What playing one chart by the game's rules shows.</summary>
-internal sealed record ChartFigures(int Notes, double LastTime, IReadOnlyList<Move> Moves, IReadOnlyList<double> Landing, IReadOnlyList<double> ColourChanges, IReadOnlyList<Row> Rows)
+internal sealed record ChartFigures(int Notes, double LastTime, IReadOnlyList<Move> Moves, IReadOnlyList<double> Landing, IReadOnlyList<double> ColourChanges, IReadOnlyList<Row> Rows, IReadOnlyList<double> NoteTimes)
 {
     /// <summary>Moves shorter than this are a nudge, not a move a person plans; the tightest-move figures leave them out.</summary>
     public const double NudgeUnits = 10;

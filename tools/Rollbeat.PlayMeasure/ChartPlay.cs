@@ -96,7 +96,7 @@ internal static class ChartPlay
             k0 = k1 + 1;
         }
 
-        return new ChartFigures(notes.Count, times.Count == 0 ? 0 : times[^1], moves, landing, changes, rows);
+        return new ChartFigures(notes.Count, times.Count == 0 ? 0 : times[^1], moves, landing, changes, rows, [.. notes.Where(n => n.Kind != 0).Select(n => n.Y / speed)]);
     }
 
     /// <summary>

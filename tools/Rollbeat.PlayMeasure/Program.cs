@@ -67,11 +67,12 @@ foreach (var (id, f, form) in songs)
 }
 
 Console.WriteLine();
-Console.WriteLine("| Song | Moves/min | Sideways units/min | Speed needed p90 u/s | Tight moves p10 s | Notes/s |");
-Console.WriteLine("|---|---|---|---|---|---|");
-foreach (var (id, f, _) in songs)
+Console.WriteLine("| Song | Moves/min | Sideways units/min | Speed needed p90 u/s | Tight moves p10 s | Notes/s | Notes on the song's hits |");
+Console.WriteLine("|---|---|---|---|---|---|---|");
+foreach (var (id, f, form) in songs)
 {
-    Console.WriteLine(string.Create(c, $"| {id} | {f.MovesPerMinute:0.0} | {f.UnitsPerMinute:0} | {f.SpeedNeeded:0} | {f.TightMoves:0.000} | {f.NotesPerSecond:0.00} |"));
+    var onsets = form is null ? "-" : string.Create(c, $"{form.ShareOnOnsets(f.NoteTimes):0%}");
+    Console.WriteLine(string.Create(c, $"| {id} | {f.MovesPerMinute:0.0} | {f.UnitsPerMinute:0} | {f.SpeedNeeded:0} | {f.TightMoves:0.000} | {f.NotesPerSecond:0.00} | {onsets} |"));
 }
 
 var place = songs.Select(s => (double)s.Id).ToList();

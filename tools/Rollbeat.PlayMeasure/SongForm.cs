@@ -2,9 +2,48 @@ using System.Text.Json;
 
 namespace Rollbeat.PlayMeasure;
 
-/// <summary>A song's declared sections from its beat grid: their order, and the times of its intros and breaks.</summary>
-internal sealed record SongForm(string Order, IReadOnlyList<(double From, double To)> Quiet)
+/// <summary>A song's declared sections from its beat grid: their order, the times of its intros and breaks, and the times of its hits (drums, bass, chords, lead).</summary>
+internal sealed record SongForm(string Order, IReadOnlyList<(double From, double To)> Quiet, IReadOnlyList<double> Onsets)
 {
+    /// <summary>Share of <paramref name="times"/> within <paramref name="window"/> seconds of a hit.</summary>
+    public double ShareOnOnsets(IEnumerable<double> times, double window = 0.02)
+    {
+        var list = times.ToList();
+        if (list.Count == 0 || Onsets.Count == 0)
+        {
+            return 0;
+        }
+
+        var on = 0;
+        foreach (var t in list)
+        {
+            var i = Math.Clamp(BinarySearch(t), 0, Onsets.Count - 1);
+            var near = Math.Min(Math.Abs(Onsets[i] - t), i > 0 ? Math.Abs(Onsets[i - 1] - t) : double.PositiveInfinity);
+            on += near <= window ? 1 : 0;
+        }
+
+        return on / (double)list.Count;
+    }
+
+    private int BinarySearch(double t)
+    {
+        int lo = 0, hi = Onsets.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (Onsets[mid] < t)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
     public static SongForm? Find(string root, int id)
     {
         var path = Path.Combine(root, "tools", "Rollbeat.ContentForge", "beatgrids", $"song_{id}.json");
@@ -33,6 +72,16 @@ internal sealed record SongForm(string Order, IReadOnlyList<(double From, double
             }
         }
 
-        return new SongForm(string.Join(" ", kinds), quiet);
+        var onsets = new List<double>();
+        if (g.TryGetProperty("hits", out var hits))
+        {
+            foreach (var h in hits.EnumerateArray())
+            {
+                onsets.Add(first + (h.GetProperty("beat").GetDouble() * beat));
+            }
+        }
+
+        onsets.Sort();
+        return new SongForm(string.Join(" ", kinds), quiet, onsets);
     }
 }

@@ -20,7 +20,7 @@ internal static class LadderAim
     [
         (d => d.MovesPerMinute, 12, 56, 1),
         (d => d.UnitsPerMinute, 600, 3000, 1),
-        (d => d.SpeedNeeded, 150, 470, 2),
+        (d => d.SpeedNeeded, 150, 470, 4),
         (d => d.TightMoves, 0.48, 0.25, 2),
         (d => d.NotesPerSecond, 1.8, 3.8, 1),
     ];
