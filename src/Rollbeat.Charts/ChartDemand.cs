@@ -37,8 +37,7 @@ public sealed record ChartDemand(double MovesPerMinute, double UnitsPerMinute, d
             double gap;
             if (row.OtherSlider)
             {
-                // It may come to stand wherever the ball is.
-                gap = ChartFairness.WorstSweep(stay, anywhere: true, comfort).Gap;
+                gap = SliderAtBall(stay, comfort);
                 stay = comfort;
             }
             else
@@ -68,6 +67,22 @@ public sealed record ChartDemand(double MovesPerMinute, double UnitsPerMinute, d
             Percentile([.. seconds], 0.1),
             seconds.Count == 0 ? 0 : seconds.Min(),
             notes.Count / length);
+    }
+
+    /// <summary>The farthest the ball must go when a sliding tile of another colour comes to stand wherever in <paramref name="stay"/> the ball is.</summary>
+    private static double SliderAtBall(PlaceSet stay, PlaceSet comfort)
+    {
+        var gap = 0.0;
+        foreach (var (lo, hi) in stay.Spans)
+        {
+            for (var b = lo; b <= hi + 1e-9; b += Math.Max(1, (hi - lo) / 64))
+            {
+                var free = comfort.Avoiding(b, TrackRules.Tolerance + TrackRow.ComfortMargin);
+                gap = Math.Max(gap, free.IsEmpty ? double.PositiveInfinity : free.DistanceFromNearest(PlaceSet.Point(b)));
+            }
+        }
+
+        return gap;
     }
 
     private static double Percentile(List<double> values, double p)

@@ -29,6 +29,9 @@ public sealed record ChartPlanOptions
     /// <summary>With <see cref="EveryMoveInReach"/>: the least time a row that forces a move leaves since the row before it.</summary>
     public double MinMoveSeconds { get; init; }
 
+    /// <summary>Units a move past a tile of another colour goes beyond the least it must, on top of what the intensity asks.</summary>
+    public int WiderMoves { get; init; }
+
     /// <summary>The intensity from which forced moves may fall between the beats as well as on them.</summary>
     public double OffBeatMovesFrom { get; init; } = 0.55;
 

@@ -39,7 +39,7 @@ public static class ChartPlanner
         void Try(double intensity)
         {
             intensity = Math.Clamp(intensity, 0, 1);
-            for (var s = 0; s < (options.Miss is null ? SeedsPerIntensity : 3 * SeedsPerIntensity); s++)
+            for (var s = 0; s < (options.Miss is null ? SeedsPerIntensity : 6 * SeedsPerIntensity); s++)
             {
                 var seed = options.Seed + (long)Math.Round(intensity * 1000) * 7919L + (s * 104_729L);
                 var notes = new PlannerRun(map, options, intensity, seed).Run();

@@ -40,6 +40,7 @@ internal sealed class PlannerRun
     private readonly bool everyMove;
     private readonly double offBeatFrom;
     private readonly double minMove;
+    private readonly int moveSpread;
     private readonly ChartRandom random;
     private readonly double lastTime;
     private readonly List<ChartNote> notes = [];
@@ -78,6 +79,7 @@ internal sealed class PlannerRun
         everyMove = options.EveryMoveInReach;
         offBeatFrom = options.OffBeatMovesFrom;
         minMove = options.MinMoveSeconds;
+        moveSpread = options.WiderMoves;
         random = new ChartRandom(seed);
         lastTime = ChartPlanner.LastNoteTime(map, speed);
     }
@@ -595,7 +597,7 @@ internal sealed class PlannerRun
 
         o = Math.Clamp(o, TrackRules.TileXMin, TrackRules.TileXMax);
         var dir = side != 0 ? side : (o > 0 ? -1 : 1);
-        var reach = 20 + random.Next(0, 1 + (int)(50 * k));
+        var reach = 20 + random.Next(0, 1 + (int)(50 * k)) + moveSpread;
         var guide = Math.Clamp(o + (dir * (GuideClearance + reach)), TrackRules.TileXMin, TrackRules.TileXMax);
         if (Math.Abs(guide - o) < GuideClearance)
         {

@@ -40,6 +40,7 @@ public static class ChartForge
                 ColourChangeGap = ChartLadder.ColourChangeGap,
                 EveryMoveInReach = true,
                 MinMoveSeconds = LadderAim.MinMoveSeconds(difficulty),
+                WiderMoves = LadderAim.WiderMoves(difficulty),
                 Miss = aim,
             };
 
@@ -60,7 +61,8 @@ public static class ChartForge
             ctx.Output.Write(Path.Combine(levelDir, $"level_{id}.json"), json);
             var m = ChartMeasure.Of(grid, speed, plan);
             rows.Add(m);
-            ctx.Log.WriteLine(FormattableString.Invariant($"charts: song {id}: {plan.Notes.Count} notes at speed {speed}, measure {plan.Difficulty.Score:0.00} (aimed at {plan.TargetScore:0.00})"));
+            var demand = ChartDemand.Of(plan.Notes, speed);
+            ctx.Log.WriteLine(FormattableString.Invariant($"charts: song {id}: {plan.Notes.Count} notes at speed {speed}, measure {plan.Difficulty.Score:0.00} (aimed at {plan.TargetScore:0.00}); {demand.MovesPerMinute:0.0} moves/min, {demand.UnitsPerMinute:0} units/min, speed {demand.SpeedNeeded:0} u/s, tight {demand.TightMoves:0.000} s, {demand.NotesPerSecond:0.00} notes/s"));
         }
 
         ctx.WriteReview("charts.md", ChartMeasure.Page(rows));

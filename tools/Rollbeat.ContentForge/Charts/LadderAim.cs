@@ -12,6 +12,9 @@ internal static class LadderAim
     /// <summary>The least time a move has at a step of the ladder: a breath before each move in the gentlest charts, none in the most demanding.</summary>
     public static double MinMoveSeconds(double difficulty) => 0.8 - (0.55 * Math.Clamp(difficulty, 0, 1));
 
+    /// <summary>Units the moves past tiles of another colour go wider at a step of the ladder, so that the speed they need climbs too.</summary>
+    public static int WiderMoves(double difficulty) => (int)Math.Round(90 * Math.Clamp(difficulty, 0, 1));
+
     /// <summary>The intensities from which forced moves may fall between the beats, tried for each song.</summary>
     public static IReadOnlyList<double> OffBeatSteps { get; } = [0.55, 0.3, 0];
 
@@ -20,9 +23,9 @@ internal static class LadderAim
     [
         (d => d.MovesPerMinute, 12, 56, 1),
         (d => d.UnitsPerMinute, 600, 3000, 1),
-        (d => d.SpeedNeeded, 150, 470, 4),
+        (d => d.SpeedNeeded, 150, 470, 3),
         (d => d.TightMoves, 0.48, 0.25, 2),
-        (d => d.NotesPerSecond, 1.8, 3.8, 1),
+        (d => d.NotesPerSecond, 1.8, 3.8, 2),
     ];
 
     /// <summary>How far a chart at a song's speed is from the aim at <paramref name="difficulty"/> (0 to 1): the weighted sum of each measure's distance over its span.</summary>
