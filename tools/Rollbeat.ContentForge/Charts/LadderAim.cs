@@ -15,6 +15,9 @@ internal static class LadderAim
     /// <summary>Units the moves past tiles of another colour go wider at a step of the ladder, so that the speed they need climbs too.</summary>
     public static int WiderMoves(double difficulty) => (int)Math.Round(90 * Math.Clamp(difficulty, 0, 1));
 
+    /// <summary>The longest a chart at a step of the ladder goes without a decision: the rule's gap at the gentlest, less up the list.</summary>
+    public static double DecisionGap(double difficulty) => ChartLadder.DecisionGap - (2.5 * Math.Clamp(difficulty, 0, 1));
+
     /// <summary>The intensities from which forced moves may fall between the beats, tried for each song.</summary>
     public static IReadOnlyList<double> OffBeatSteps { get; } = [0.55, 0.3, 0];
 
@@ -25,14 +28,18 @@ internal static class LadderAim
         (d => d.UnitsPerMinute, 600, 3000, 1),
         (d => d.SpeedNeeded, 150, 470, 3),
         (d => d.TightMoves, 0.48, 0.25, 2),
-        (d => d.NotesPerSecond, 1.8, 3.8, 2),
+        (d => d.NotesPerSecond, 1.8, 3.8, 4),
     ];
 
-    /// <summary>How far a chart at a song's speed is from the aim at <paramref name="difficulty"/> (0 to 1): the weighted sum of each measure's distance over its span.</summary>
-    public static Func<IReadOnlyList<ChartNote>, ChartDifficulty, double> For(double difficulty, int speed) => (notes, _) =>
+    private const double ScoreWeight = 8;
+
+    /// <summary>How far a chart at a song's speed is from the aim at <paramref name="difficulty"/> (0 to 1), its composite measure aimed at <paramref name="score"/> when given: the weighted sum of each measure's distance over its span, the ladder's composite measure among them.</summary>
+    public static Func<IReadOnlyList<ChartNote>, ChartDifficulty, double> For(double difficulty, int speed, double? score = null) => (notes, measure) =>
     {
         var demand = ChartDemand.Of(notes, speed);
-        var miss = 0.0;
+
+        // The ladder's own measure still counts: a locked song must ask more than a free one.
+        var miss = ScoreWeight * Math.Abs(measure.Score - (score ?? ChartLadder.ScoreFor(difficulty))) / (ChartLadder.HardestScore - ChartLadder.GentlestScore);
         foreach (var (of, gentlest, hardest, weight) in Measures)
         {
             var aim = gentlest + ((hardest - gentlest) * difficulty);
