@@ -253,7 +253,7 @@ internal sealed class PlannerRun
         }
 
         var level = RhythmLevel(role, progress);
-        var flip = WantsFlip(role, sectionStart, phraseStart) || (changeGap is { } cg && phraseStart && bar.Start - lastFlip > cg - DueLead - 4);
+        var flip = WantsFlip(role, sectionStart, phraseStart) || (changeGap is { } cg && bar.Start - lastFlip > cg - (2 * DueLead));
         var forcedRate = ForcedRate(role, figure);
         var chaseDone = false;
         for (var s = 0; s < slots.Count; s++)
@@ -292,7 +292,7 @@ internal sealed class PlannerRun
             // A tile of the ball's colour to chase or one of another colour to dodge; past the
             // gentlest charts a phrase of them mixes both.
             var own = figure == Figure.Chase ? k < 0.3 || random.Chance(0.55) : k < 0.3;
-            if (!chaseDone && slot.OnBeat && figure is Figure.Chase or Figure.Dodge && slot.Pos % 4 == 0 && TrySlider(slot, own))
+            if (!due && !chaseDone && slot.OnBeat && figure is Figure.Chase or Figure.Dodge && slot.Pos % 4 == 0 && TrySlider(slot, own))
             {
                 chaseDone = figure == Figure.Chase || random.Chance(0.5);
                 continue;
