@@ -51,6 +51,9 @@ internal sealed class SongSound
         return Decode(ms.ToArray());
     }
 
+    /// <summary>A song from samples already mixed to mono.</summary>
+    public static SongSound FromSamples(float[] mono, int rate) => new(mono, rate);
+
     public static SongSound Decode(byte[] ogg)
     {
         using var reader = new VorbisReader(new MemoryStream(ogg), closeOnDispose: true);
