@@ -15,6 +15,24 @@ public static class ChartLadder
     /// <summary>Songs up to this place in the list are checked against the casual player as well.</summary>
     public const int GentleSongs = 3;
 
+    /// <summary>Songs up to this place are fair to a person meeting them for the first time; later ones to a practised player.</summary>
+    public const int PersonSongs = 6;
+
+    /// <summary>Songs up to this place leave every note in place at least <see cref="LongReading"/> before it is met; later ones <see cref="ShortReading"/>.</summary>
+    public const int LongReadingSongs = 9;
+
+    public const double LongReading = 0.35;
+
+    public const double ShortReading = 0.25;
+
+    /// <summary>Seconds a chart goes at most without a decision outside its breaks, and without a colour change.</summary>
+    public const double DecisionGap = 8;
+
+    public const double ColourChangeGap = 22;
+
+    /// <summary>Seconds a note of a chart at a place in the list stands in place before it is met, at the least.</summary>
+    public static double ReadingFor(int place) => place <= LongReadingSongs ? LongReading : ShortReading;
+
     /// <summary>Difficulty 0 (first place) to 1 (last place) of a place in a list of <paramref name="count"/> songs.</summary>
     public static double DifficultyOf(int place, int count) => count <= 1 ? 0 : Math.Clamp((place - 1.0) / (count - 1.0), 0, 1);
 
@@ -23,5 +41,7 @@ public static class ChartLadder
 
     /// <summary>The players a chart at a place in the list must be fair to, the strictest first.</summary>
     public static IReadOnlyList<PlayerModel> PlayersFor(int place) =>
-        place <= GentleSongs ? [PlayerModel.Casual, PlayerModel.Quick] : [PlayerModel.Quick];
+        place <= GentleSongs ? [PlayerModel.Person, PlayerModel.Casual, PlayerModel.Quick]
+        : place <= PersonSongs ? [PlayerModel.Person, PlayerModel.Quick]
+        : [PlayerModel.Practised, PlayerModel.Quick];
 }

@@ -39,10 +39,10 @@ public static class ChartPlanner
         void Try(double intensity)
         {
             intensity = Math.Clamp(intensity, 0, 1);
-            for (var s = 0; s < SeedsPerIntensity; s++)
+            for (var s = 0; s < (options.Miss is null ? SeedsPerIntensity : 6 * SeedsPerIntensity); s++)
             {
                 var seed = options.Seed + (long)Math.Round(intensity * 1000) * 7919L + (s * 104_729L);
-                var notes = new PlannerRun(map, options.Speed, intensity, seed, options.Player).Run();
+                var notes = new PlannerRun(map, options, intensity, seed).Run();
                 if (notes.Count == 0)
                 {
                     continue;
@@ -50,13 +50,15 @@ public static class ChartPlanner
 
                 // A chart that leaves a kind of note out counts as farther from its aim.
                 var measure = ChartDifficulty.Of(notes, options.Speed);
-                tried.Add((Math.Abs(measure.Score - target) + (MissingKindCost * MissingKinds(notes)), tried.Count, intensity, notes, measure));
+                tried.Add(((options.Miss?.Invoke(notes, measure) ?? Math.Abs(measure.Score - target)) + (MissingKindCost * MissingKinds(notes)), tried.Count, intensity, notes, measure));
             }
         }
 
-        for (var i = 0; i <= CoarseSteps; i++)
+        // An aim of several measures is met by fewer charts: look at more of them.
+        var steps = options.Miss is null ? CoarseSteps : 2 * CoarseSteps;
+        for (var i = 0; i <= steps; i++)
         {
-            Try(i / (double)CoarseSteps);
+            Try(i / (double)steps);
         }
 
         if (tried.Count == 0)

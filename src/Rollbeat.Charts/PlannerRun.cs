@@ -14,8 +14,12 @@ internal sealed class PlannerRun
     // Two rows closer than this in time would be a blur, whatever the tempo.
     private const double MinRowGap = 0.17;
 
-    // A note shown this long before it is met has come into place with a little to spare.
-    private const double ReadingSpare = 0.03;
+    // A decision or a colour change is asked for this long before its rule's limit, so that a
+    // phrase that cannot lay one at once still has room for it.
+    private const double DueLead = 4.5;
+
+    // A move counts as a decision when the ball has to go this far from every comfortable place it kept to.
+    private const double DecisionUnits = TrackRow.ComfortMargin;
 
     // How far inside a row's safe places the line keeps, and how far a guide tile keeps from a tile of another colour.
     private const double Margin = 10;
@@ -30,6 +34,13 @@ internal sealed class PlannerRun
     private readonly int speed;
     private readonly double k;
     private readonly PlayerModel player;
+    private readonly double reading;
+    private readonly double? decisionGap;
+    private readonly double? changeGap;
+    private readonly bool everyMove;
+    private readonly double offBeatFrom;
+    private readonly double minMove;
+    private readonly int moveSpread;
     private readonly ChartRandom random;
     private readonly double lastTime;
     private readonly List<ChartNote> notes = [];
@@ -39,6 +50,9 @@ internal sealed class PlannerRun
     private double line;
     private bool lineKnown = true;
     private PlaceSet stay = PlaceSet.Point(0);
+
+    // The places a ball that moves as little as the notes allow can be at (as ChartDemand counts).
+    private PlaceSet near = PlaceSet.Point(0);
     private double lastRowTime;
     private double quietUntil;
     private int barsSinceFlip = 99;
@@ -49,13 +63,23 @@ internal sealed class PlannerRun
     private int echoes;
     private bool held;
     private int sliders;
+    private double lastDecision;
+    private double lastFlip;
+    private int skipped;
 
-    public PlannerRun(SongMap map, int speed, double intensity, long seed, PlayerModel player)
+    public PlannerRun(SongMap map, ChartPlanOptions options, double intensity, long seed)
     {
         this.map = map;
-        this.speed = speed;
+        speed = options.Speed;
         k = intensity;
-        this.player = player;
+        player = options.Player;
+        reading = options.ReadingSeconds;
+        decisionGap = options.DecisionGap;
+        changeGap = options.ColourChangeGap;
+        everyMove = options.EveryMoveInReach;
+        offBeatFrom = options.OffBeatMovesFrom;
+        minMove = options.MinMoveSeconds;
+        moveSpread = options.WiderMoves;
         random = new ChartRandom(seed);
         lastTime = ChartPlanner.LastNoteTime(map, speed);
     }
@@ -229,7 +253,7 @@ internal sealed class PlannerRun
         }
 
         var level = RhythmLevel(role, progress);
-        var flip = WantsFlip(role, sectionStart, phraseStart);
+        var flip = WantsFlip(role, sectionStart, phraseStart) || (changeGap is { } cg && bar.Start - lastFlip > cg - (2 * DueLead));
         var forcedRate = ForcedRate(role, figure);
         var chaseDone = false;
         for (var s = 0; s < slots.Count; s++)
@@ -248,29 +272,58 @@ internal sealed class PlannerRun
 
             if (flip && slot.OnBeat)
             {
-                Flip(slot);
-                flip = false;
-                continue;
+                // A colour change that must come waits for a slot it fits; otherwise its chance has passed.
+                var done = Flip(slot);
+                if (done || changeGap is null)
+                {
+                    flip = false;
+                    continue;
+                }
             }
+
+            if (role == SectionRole.Break)
+            {
+                // Breaks ask for no decision: the count starts again after them.
+                lastDecision = slot.Time;
+            }
+
+            var due = decisionGap is { } dg && slot.Time - lastDecision > dg - DueLead;
 
             // A tile of the ball's colour to chase or one of another colour to dodge; past the
             // gentlest charts a phrase of them mixes both.
             var own = figure == Figure.Chase ? k < 0.3 || random.Chance(0.55) : k < 0.3;
-            if (!chaseDone && slot.OnBeat && figure is Figure.Chase or Figure.Dodge && slot.Pos % 4 == 0 && TrySlider(slot, own))
+            if (!due && !chaseDone && slot.OnBeat && figure is Figure.Chase or Figure.Dodge && slot.Pos % 4 == 0 && TrySlider(slot, own))
             {
                 chaseDone = figure == Figure.Chase || random.Chance(0.5);
                 continue;
             }
 
-            var accent = slot.OnBeat ? 0.6 + (0.8 * slot.Strength) : (k > 0.55 ? 0.5 * slot.Strength : 0);
+            var accent = slot.OnBeat ? 0.6 + (0.8 * slot.Strength) : (k > offBeatFrom ? 0.5 * slot.Strength : 0);
             // A run of forced moves gets a breath, except in the most demanding charts.
-            var forced = random.Chance(Math.Min(0.95, forcedRate * accent)) && forcedStreak < 3 + (int)(4 * k);
+            var forced = due || (random.Chance(Math.Min(0.95, forcedRate * accent)) && forcedStreak < 3 + (int)(4 * k));
             if (forced && TryForced(slot, figure, motif))
             {
+                skipped = 0;
                 forcedStreak++;
                 held = false;
                 continue;
             }
+
+            if (due && Narrow(slot))
+            {
+                // A decision is overdue and the ball may be anywhere in too wide a stretch to force
+                // one: a lane tile around it first, so that the next row can.
+                continue;
+            }
+
+            if (due && (skipped < 2 || (slot.Time - lastRowTime < minMove && skipped < 8)))
+            {
+                // Or this slot leaves no time for one: leave it empty, so that the next one has time.
+                skipped++;
+                continue;
+            }
+
+            skipped = 0;
 
             forcedStreak = 0;
             if (!held && figure is Figure.Lanes or Figure.Crossings or Figure.Gates && random.Chance(0.3) && TryHold(slot))
@@ -397,11 +450,11 @@ internal sealed class PlannerRun
         return random.Chance(p);
     }
 
-    private void Flip(Slot slot)
+    private bool Flip(Slot slot)
     {
         if (!FitsReading(slot.Time, 1))
         {
-            return;
+            return false;
         }
 
         var next = (NoteColour)(((int)colour + 1 + random.Next(0, 2)) % TrackRules.ColourCount);
@@ -411,10 +464,12 @@ internal sealed class PlannerRun
         colour = next;
         lastRowTime = slot.Time;
         barsSinceFlip = 0;
+        lastFlip = slot.Time;
         echoes = 2 + (int)(2 * k);
 
         // The ball is in the air for the jump: nothing may be met until it lands.
         quietUntil = (y + TrackRules.JumpLength + 1) / speed;
+        return true;
     }
 
     private bool TrySlider(Slot slot, bool own)
@@ -425,6 +480,11 @@ internal sealed class PlannerRun
         }
 
         var dt = Available(slot.Time, 1);
+        if (dt < minMove)
+        {
+            return false;
+        }
+
         var from = PlaceSet.Point(line);
         var gap = own
             ? Math.Max(PlaceSet.Window(-TrackRules.SlideRange).DistanceFromNearest(from), PlaceSet.Window(TrackRules.SlideRange).DistanceFromNearest(from))
@@ -483,6 +543,18 @@ internal sealed class PlannerRun
         return false;
     }
 
+    /// <summary>The lane tile of the lane nearest the ball's line, when the places it kept to are wider than one lane.</summary>
+    private bool Narrow(Slot slot)
+    {
+        if (!lineKnown || stay.Spans[^1].Hi - stay.Spans[0].Lo <= (2 * TrackRules.Tolerance) - (2 * TrackRow.ComfortMargin))
+        {
+            return false;
+        }
+
+        var lane = (int)Math.Clamp(Math.Round((line / TrackRules.LaneSpacing) + 1), 0, TrackRules.LaneCount - 1);
+        return Place(slot, [ChartNote.Lane(YOf(slot.Time), colour, lane)], TrackRules.LaneX(lane), requireForced: false);
+    }
+
     /// <summary>A row at one side built the figure's way; with <paramref name="requireForced"/> only if no place the ball can have stayed at survives it.</summary>
     private bool TryShape(Slot slot, Figure figure, int side, bool requireForced)
     {
@@ -525,7 +597,7 @@ internal sealed class PlannerRun
 
         o = Math.Clamp(o, TrackRules.TileXMin, TrackRules.TileXMax);
         var dir = side != 0 ? side : (o > 0 ? -1 : 1);
-        var reach = 20 + random.Next(0, 1 + (int)(50 * k));
+        var reach = 20 + random.Next(0, 1 + (int)(50 * k)) + moveSpread;
         var guide = Math.Clamp(o + (dir * (GuideClearance + reach)), TrackRules.TileXMin, TrackRules.TileXMax);
         if (Math.Abs(guide - o) < GuideClearance)
         {
@@ -637,6 +709,13 @@ internal sealed class PlannerRun
         }
 
         var dt = Available(slot.Time, row.Count);
+        var nearGap = RowPlaces.IsWholeTrack(comfort) || !near.Intersect(comfort).IsEmpty ? 0 : comfort.DistanceFromNearest(near);
+        if (everyMove && nearGap > 0 && (player.SecondsFor(nearGap) > dt || (nearGap >= DecisionUnits && dt < minMove)))
+        {
+            // A ball that kept to other places than the line would have to move farther than it can.
+            return false;
+        }
+
         var from = lineKnown ? PlaceSet.Point(line) : PlaceSet.Track;
         var need = lineKnown ? Math.Abs(x - line) : safe.DistanceFromFarthest(from);
         if (need > Reach(dt))
@@ -671,6 +750,8 @@ internal sealed class PlannerRun
         {
             // A sliding tile of another colour may stand anywhere: the ball is pushed wherever it is not.
             stay = PlaceSet.Track;
+            near = PlaceSet.Track;
+            lastDecision = time;
             return;
         }
 
@@ -680,7 +761,21 @@ internal sealed class PlannerRun
         }
 
         // The places a ball can have kept to since its last forced move, as the measure counts them.
+        var keptNear = near.Intersect(comfort);
+        var gap = keptNear.IsEmpty ? comfort.DistanceFromNearest(near) : 0;
+        if (gap >= DecisionUnits)
+        {
+            lastDecision = time;
+        }
+
+        near = keptNear.IsEmpty ? comfort.Intersect(near.Expand(gap + 1e-6)) : keptNear;
+        if (near.IsEmpty)
+        {
+            near = comfort;
+        }
+
         var kept = stay.Intersect(comfort);
+
         stay = kept.IsEmpty ? comfort : kept;
     }
 
@@ -713,7 +808,7 @@ internal sealed class PlannerRun
                 return false;
             }
 
-            if (j >= 0 && time - (Math.Max(0, notes[j].TrackY) / (double)speed) < TrackRules.PoolShowSeconds + ReadingSpare)
+            if (j >= 0 && time - (Math.Max(0, notes[j].TrackY) / (double)speed) < TrackRules.PoolShowSeconds + reading)
             {
                 return false;
             }

@@ -9,10 +9,11 @@ internal static class SongCatalog
         {
             Id = 1, Character = "driving", Bpm = 128, KeyName = "A minor", Tonic = 9, Scale = Scales.Minor,
             Progression = [0, 5, 2, 6],
-            Sections = Arrangement([Lift.Riser, Lift.SnareRoll], (SectionKind.Intro, 8), (SectionKind.Build, 8), (SectionKind.Drop, 16), (SectionKind.Break, 8), (SectionKind.Build, 4), (SectionKind.Drop, 8), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.Riser, Lift.SnareRoll], (SectionKind.Intro, 4), (SectionKind.Drop, 16), (SectionKind.Break, 8), (SectionKind.Build, 8), (SectionKind.Drop, 16), (SectionKind.Outro, 4)),
             Groove = Groove.FourFloor, BassLine = BassLine.Offbeat, BassTone = Tone.Saw,
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Saw, LeadTone = Tone.Saw, Clap = true,
             Brightness = 0.6, ReverbMix = 0.3, DelayMix = 0.25, Density = 0.5,
+            Kit = DrumKit.Machine, Riser = RiserSound.Pitch,
         },
         new SongDesign
         {
@@ -22,6 +23,7 @@ internal static class SongCatalog
             Groove = Groove.PopBeat, BassLine = BassLine.Sustained, BassTone = Tone.Sine,
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Triangle, LeadTone = Tone.Pluck, Swing = 0.12,
             Brightness = 0.45, ReverbMix = 0.45, DelayMix = 0.3, Density = 0.4, Kick = (120, 45, 0.3),
+            Kit = DrumKit.Dusty,
         },
         new SongDesign
         {
@@ -31,33 +33,37 @@ internal static class SongCatalog
             Groove = Groove.FourFloor, BassLine = BassLine.Rolling, BassTone = Tone.Saw,
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Saw, LeadTone = Tone.Square,
             Brightness = 0.3, ReverbMix = 0.35, DelayMix = 0.2, Density = 0.45, Kick = (170, 44, 0.36),
+            Kit = DrumKit.Room, Riser = RiserSound.Noise, LeadOctave = -1,
         },
         new SongDesign
         {
             Id = 4, Character = "bouncy", Bpm = 115, KeyName = "D dorian", Tonic = 2, Scale = Scales.Dorian,
             Progression = [0, 3, 0, 4],
-            Sections = Arrangement([Lift.SnareRoll, Lift.Filter], (SectionKind.Intro, 4), (SectionKind.Verse, 8), (SectionKind.Build, 4), (SectionKind.Drop, 8), (SectionKind.Break, 4), (SectionKind.Verse, 4), (SectionKind.Build, 4), (SectionKind.Drop, 8), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.SnareRoll, Lift.Filter], (SectionKind.Intro, 4), (SectionKind.Verse, 8), (SectionKind.Build, 4), (SectionKind.Drop, 16), (SectionKind.Break, 4), (SectionKind.Verse, 8), (SectionKind.Outro, 4)),
             Groove = Groove.Funky, BassLine = BassLine.Octave, BassTone = Tone.Square,
             ChordStyle = ChordStyle.Stabs, PadTone = Tone.Square, LeadTone = Tone.Pluck, Clap = true, Swing = 0.18,
             Brightness = 0.65, ReverbMix = 0.25, DelayMix = 0.2, Density = 0.65,
+            Kit = DrumKit.Tight, LeadOctave = 1,
         },
         new SongDesign
         {
             Id = 5, Character = "epic", Bpm = 150, KeyName = "C# minor", Tonic = 1, Scale = Scales.Minor,
             Progression = [0, 5, 6, 4],
-            Sections = Arrangement([Lift.Riser, Lift.Swell], (SectionKind.Intro, 8), (SectionKind.Build, 8), (SectionKind.Drop, 16), (SectionKind.Break, 8), (SectionKind.Build, 8), (SectionKind.Drop, 16), (SectionKind.Outro, 8)),
+            Sections = Arrangement([Lift.Riser, Lift.Swell], (SectionKind.Intro, 8), (SectionKind.Build, 8), (SectionKind.Verse, 8), (SectionKind.Build, 4), (SectionKind.Drop, 16), (SectionKind.Break, 8), (SectionKind.Drop, 12), (SectionKind.Outro, 8)),
             Groove = Groove.FourFloor, BassLine = BassLine.Offbeat, BassTone = Tone.Reese,
             ChordStyle = ChordStyle.PadAndStabs, PadTone = Tone.Saw, LeadTone = Tone.Saw, Clap = true,
             Brightness = 0.75, ReverbMix = 0.5, DelayMix = 0.25, Density = 0.4,
+            Kit = DrumKit.Studio, Riser = RiserSound.Pulses, LeadOctave = 1,
         },
         new SongDesign
         {
             Id = 6, Character = "dreamy", Bpm = 95, KeyName = "G major", Tonic = 7, Scale = Scales.Major,
             Progression = [0, 4, 5, 3], Sevenths = true,
-            Sections = Arrangement([Lift.Riser], (SectionKind.Intro, 4), (SectionKind.Verse, 8), (SectionKind.Drop, 8), (SectionKind.Break, 4), (SectionKind.Verse, 4), (SectionKind.Drop, 8), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.Riser], (SectionKind.Intro, 4), (SectionKind.Verse, 8), (SectionKind.Break, 4), (SectionKind.Verse, 4), (SectionKind.Build, 4), (SectionKind.Drop, 12), (SectionKind.Outro, 4)),
             Groove = Groove.HalfTime, BassLine = BassLine.Sustained, BassTone = Tone.Sine,
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Triangle, LeadTone = Tone.Bell, Swing = 0.1,
             Brightness = 0.4, ReverbMix = 0.55, DelayMix = 0.35, Density = 0.45, Kick = (110, 42, 0.34),
+            Kit = DrumKit.Dusty, Riser = RiserSound.Pitch,
         },
         new SongDesign
         {
@@ -67,33 +73,37 @@ internal static class SongCatalog
             Groove = Groove.Breakbeat, BassLine = BassLine.Syncopated, BassTone = Tone.Reese,
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Saw, LeadTone = Tone.Square,
             Brightness = 0.55, ReverbMix = 0.3, DelayMix = 0.2, Density = 0.55, Kick = (180, 50, 0.25),
+            Kit = DrumKit.Tight,
         },
         new SongDesign
         {
             Id = 8, Character = "sunny", Bpm = 122, KeyName = "Bb mixolydian", Tonic = 10, Scale = Scales.Mixolydian,
             Progression = [0, 6, 3, 0],
-            Sections = Arrangement([Lift.Swell, Lift.SnareRoll], (SectionKind.Intro, 8), (SectionKind.Verse, 8), (SectionKind.Build, 4), (SectionKind.Drop, 16), (SectionKind.Verse, 8), (SectionKind.Build, 4), (SectionKind.Drop, 8), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.Swell, Lift.SnareRoll], (SectionKind.Intro, 4), (SectionKind.Verse, 8), (SectionKind.Drop, 8), (SectionKind.Verse, 8), (SectionKind.Build, 4), (SectionKind.Drop, 16), (SectionKind.Break, 4), (SectionKind.Drop, 4), (SectionKind.Outro, 4)),
             Groove = Groove.FourFloor, BassLine = BassLine.Syncopated, BassTone = Tone.Square,
-            ChordStyle = ChordStyle.Stabs, PadTone = Tone.Bell, LeadTone = Tone.Pluck, Clap = true, Swing = 0.1,
+            ChordStyle = ChordStyle.Stabs, PadTone = Tone.Bell, LeadTone = Tone.Triangle, Clap = true, Swing = 0.1,
             Brightness = 0.7, ReverbMix = 0.3, DelayMix = 0.25, Density = 0.55,
+            Kit = DrumKit.Machine, LeadOctave = 1,
         },
         new SongDesign
         {
             Id = 9, Character = "mysterious", Bpm = 135, KeyName = "F# harmonic minor", Tonic = 6, Scale = Scales.HarmonicMinor,
             Progression = [0, 5, 3, 4],
-            Sections = Arrangement([Lift.Filter, Lift.Toms], (SectionKind.Intro, 8), (SectionKind.Build, 8), (SectionKind.Drop, 16), (SectionKind.Break, 8), (SectionKind.Build, 4), (SectionKind.Drop, 16), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.Filter, Lift.Toms], (SectionKind.Drop, 8), (SectionKind.Build, 4), (SectionKind.Drop, 8), (SectionKind.Break, 8), (SectionKind.Drop, 16), (SectionKind.Break, 8), (SectionKind.Outro, 4)),
             Groove = Groove.FourFloor, BassLine = BassLine.Rolling, BassTone = Tone.Saw,
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Square, LeadTone = Tone.Bell,
             Brightness = 0.45, ReverbMix = 0.45, DelayMix = 0.3, Density = 0.5,
+            Kit = DrumKit.Room, LeadOctave = -1,
         },
         new SongDesign
         {
             Id = 10, Character = "uplifting", Bpm = 108, KeyName = "Eb major", Tonic = 3, Scale = Scales.Major,
             Progression = [0, 4, 5, 3],
-            Sections = Arrangement([Lift.Riser, Lift.Filter], (SectionKind.Intro, 4), (SectionKind.Build, 4), (SectionKind.Drop, 8), (SectionKind.Drop, 8), (SectionKind.Break, 4), (SectionKind.Build, 4), (SectionKind.Drop, 8), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.Riser, Lift.Filter], (SectionKind.Intro, 4), (SectionKind.Drop, 8), (SectionKind.Verse, 4), (SectionKind.Build, 4), (SectionKind.Drop, 8), (SectionKind.Break, 8), (SectionKind.Build, 4), (SectionKind.Drop, 4), (SectionKind.Outro, 4)),
             Groove = Groove.PopBeat, BassLine = BassLine.Octave, BassTone = Tone.Saw,
             ChordStyle = ChordStyle.PadAndStabs, PadTone = Tone.Saw, LeadTone = Tone.Square,
             Brightness = 0.65, ReverbMix = 0.35, DelayMix = 0.2, Density = 0.5,
+            Kit = DrumKit.Studio, Riser = RiserSound.Pulses, LeadOctave = 1,
         },
         new SongDesign
         {
@@ -103,15 +113,17 @@ internal static class SongCatalog
             Groove = Groove.FourFloor, BassLine = BassLine.Rolling, BassTone = Tone.Square,
             ChordStyle = ChordStyle.Stabs, PadTone = Tone.Saw, LeadTone = Tone.Saw,
             Brightness = 0.8, ReverbMix = 0.25, DelayMix = 0.15, Density = 0.6, Kick = (190, 50, 0.3),
+            Kit = DrumKit.Machine, LeadOctave = -1,
         },
         new SongDesign
         {
             Id = 12, Character = "floaty", Bpm = 118, KeyName = "C lydian", Tonic = 0, Scale = Scales.Lydian,
             Progression = [0, 1, 2, 1],
-            Sections = Arrangement([Lift.Swell], (SectionKind.Intro, 8), (SectionKind.Verse, 8), (SectionKind.Build, 4), (SectionKind.Drop, 8), (SectionKind.Break, 8), (SectionKind.Drop, 8), (SectionKind.Outro, 8)),
+            Sections = Arrangement([Lift.Swell], (SectionKind.Intro, 8), (SectionKind.Verse, 8), (SectionKind.Build, 4), (SectionKind.Drop, 8), (SectionKind.Break, 8), (SectionKind.Drop, 8), (SectionKind.Verse, 4), (SectionKind.Outro, 4)),
             Groove = Groove.HalfTime, BassLine = BassLine.Sustained, BassTone = Tone.Triangle,
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Triangle, LeadTone = Tone.Bell, Swing = 0.05,
             Brightness = 0.5, ReverbMix = 0.6, DelayMix = 0.4, Density = 0.4, Kick = (130, 46, 0.3),
+            Kit = DrumKit.Room, LeadOctave = 1,
         },
     ];
 

@@ -55,6 +55,15 @@ internal sealed record SongDesign
     /// <summary>Kick sweep: start and end pitch in Hz and decay in seconds.</summary>
     public (double From, double To, double Decay) Kick { get; init; } = (160, 48, 0.32);
 
+    /// <summary>The drums' sound.</summary>
+    public DrumKit Kit { get; init; } = DrumKit.Studio;
+
+    /// <summary>What a riser build sweeps up with.</summary>
+    public RiserSound Riser { get; init; } = RiserSound.Noise;
+
+    /// <summary>Octaves the lead plays above (or below) its usual place.</summary>
+    public int LeadOctave { get; init; }
+
     public int BeatsPerBar => 4;
 
     public int TotalBars => Sections.Sum(s => s.Bars);

@@ -78,7 +78,20 @@ internal sealed class SongRenderer
 
             if (section.Kind == SectionKind.Build && section.Lift == Lift.Riser)
             {
-                Drums.Riser(fx, StepSample(bar * 16), StepSample((bar + section.Bars) * 16) - StepSample(bar * 16), 0.9);
+                var from = StepSample(bar * 16);
+                var length = StepSample((bar + section.Bars) * 16) - from;
+                switch (design.Riser)
+                {
+                    case RiserSound.Pitch:
+                        Drums.PitchRiser(fx, from, length, 0.9, 110 * Math.Pow(2, design.Tonic / 12.0));
+                        break;
+                    case RiserSound.Pulses:
+                        Drums.PulseRiser(fx, from, length, 0.9, Synth.Samples(stepSeconds));
+                        break;
+                    default:
+                        Drums.Riser(fx, from, length, 0.9);
+                        break;
+                }
             }
 
             if (section.Kind == SectionKind.Build && section.Lift == Lift.Swell)
@@ -220,6 +233,8 @@ internal sealed class SongRenderer
         }
     }
 
+    private DrumKit Kit => design.Kit;
+
     private int StepSample(int step)
     {
         var swing = step % 2 == 1 ? design.Swing : 0.0;
@@ -259,7 +274,7 @@ internal sealed class SongRenderer
     {
         var octave = (int)Math.Floor(degree / 7.0);
         var d = degree - (7 * octave);
-        return Place(design.Tonic, 60) + design.Scale[d] + (12 * octave);
+        return Place(design.Tonic, 60) + design.Scale[d] + (12 * (octave + design.LeadOctave));
     }
 
     private static int Place(int pitchClass, int low)
@@ -295,7 +310,7 @@ internal sealed class SongRenderer
             if (pattern[s] > 0)
             {
                 var at = StepSample(first + s);
-                Drums.Kick(kick, at, vel * pattern[s], design.Kick.From, design.Kick.To, design.Kick.Decay);
+                Drums.Kick(kick, at, vel * pattern[s], design.Kick.From, design.Kick.To, design.Kick.Decay, design.Kit.KickClick);
                 kickStarts.Add(at);
                 AddHit(first + s, HitPart.Kick, vel * pattern[s], energy);
             }
@@ -324,11 +339,11 @@ internal sealed class SongRenderer
         if (design.Clap && vel >= 0.5)
         {
             Drums.Clap(perc, at, vel);
-            Drums.Snare(perc, at, vel * 0.35, design.Brightness);
+            Drums.Snare(perc, at, vel * 0.35, design.Brightness, Kit.SnareTune, Kit.SnareDecay, Kit.SnareNoise);
         }
         else
         {
-            Drums.Snare(perc, at, vel, design.Brightness);
+            Drums.Snare(perc, at, vel, design.Brightness, Kit.SnareTune, Kit.SnareDecay, Kit.SnareNoise);
         }
     }
 
@@ -339,7 +354,7 @@ internal sealed class SongRenderer
         for (var s = 0; s < 16; s += every)
         {
             var vel = 0.35 + (0.6 * (s + (last ? 16 : 0)) / 32.0);
-            Drums.Snare(perc, StepSample(first + s), vel, design.Brightness);
+            Drums.Snare(perc, StepSample(first + s), vel, design.Brightness, Kit.SnareTune, Math.Min(1, Kit.SnareDecay), Kit.SnareNoise);
             if (s % 4 == 0 || (last && s % 2 == 0))
             {
                 AddHit(first + s, HitPart.Snare, vel, energy);
@@ -384,7 +399,7 @@ internal sealed class SongRenderer
             }
 
             var open = offbeatOpen || (design.Groove != Groove.FourFloor && s == 14 && busy);
-            Drums.Hat(perc, StepSample(first + s), v * vel, open, design.Brightness, s % 4 == 2 ? 0.2 : -0.15);
+            Drums.Hat(perc, StepSample(first + s), v * vel, open, design.Brightness, s % 4 == 2 ? 0.2 : -0.15, Kit.HatDecay, Kit.HatTone);
             if (s % 4 == 2)
             {
                 AddHit(first + s, HitPart.Hat, v * vel, energy);

@@ -3,7 +3,7 @@ namespace Rollbeat.ContentForge.Audio.Dsp;
 /// <summary>Drum voices. Each adds one hit into a buffer at a sample offset; noise comes from the seed given.</summary>
 internal static class Drums
 {
-    public static void Kick(StereoBuffer buf, int start, double vel, double from, double to, double decay)
+    public static void Kick(StereoBuffer buf, int start, double vel, double from, double to, double decay, double clickLevel = 0.5)
     {
         var n = Synth.Samples(decay * 4.0);
         var phase = 0.0;
@@ -17,7 +17,7 @@ internal static class Drums
             phase += f / Synth.SampleRate;
             var body = Math.Sin(2 * Math.PI * phase) * Math.Exp(-t / decay);
             click.Process(rng.Noise());
-            var v = body + (click.High * 0.5 * Math.Exp(-t / 0.004));
+            var v = body + (click.High * clickLevel * Math.Exp(-t / 0.004));
 
             // Soft drive rounds the attack and thickens the body.
             v = Math.Tanh(v * 1.6) / Math.Tanh(1.6);
@@ -26,9 +26,9 @@ internal static class Drums
         }
     }
 
-    public static void Snare(StereoBuffer buf, int start, double vel, double brightness)
+    public static void Snare(StereoBuffer buf, int start, double vel, double brightness, double tune = 1, double decay = 1, double noiseLevel = 1)
     {
-        var n = Synth.Samples(0.4);
+        var n = Synth.Samples(0.4 * Math.Max(1, decay));
         var rng = new Rng(Rng.Mix(start, 23));
         var band = new Svf();
         band.Set(1800 + (2500 * brightness), 0.6);
@@ -37,9 +37,9 @@ internal static class Drums
         for (var i = 0; i < n; i++)
         {
             var t = (double)i / Synth.SampleRate;
-            var tone = ((tone1.Sine(185 + (60 * Math.Exp(-t / 0.02))) * 0.7) + (tone2.Sine(330) * 0.3)) * Math.Exp(-t / 0.05);
+            var tone = ((tone1.Sine((185 + (60 * Math.Exp(-t / 0.02))) * tune) * 0.7) + (tone2.Sine(330 * tune) * 0.3)) * Math.Exp(-t / (0.05 * decay));
             band.Process(rng.Noise());
-            var noise = (band.Band + (band.High * 0.5)) * Math.Exp(-t / 0.11);
+            var noise = (band.Band + (band.High * 0.5)) * Math.Exp(-t / (0.11 * decay)) * noiseLevel;
             var v = ((tone * 0.8) + (noise * 1.1)) * vel * Math.Min(1.0, t / 0.0005);
             buf.Add(start + i, v, v * 0.96);
         }
@@ -62,13 +62,13 @@ internal static class Drums
         }
     }
 
-    public static void Hat(StereoBuffer buf, int start, double vel, bool open, double brightness, double pan)
+    public static void Hat(StereoBuffer buf, int start, double vel, bool open, double brightness, double pan, double decayScale = 1, double tone = 1)
     {
-        var decay = open ? 0.16 : 0.028;
+        var decay = (open ? 0.16 : 0.028) * decayScale;
         var n = Synth.Samples(decay * 5);
         var rng = new Rng(Rng.Mix(start, open ? 41 : 43));
         var hp = new Svf();
-        hp.Set(6500 + (3000 * brightness), 0.8);
+        hp.Set((6500 + (3000 * brightness)) * tone, 0.8);
         var (pl, pr) = Synth.Pan(pan);
         for (var i = 0; i < n; i++)
         {
@@ -119,6 +119,51 @@ internal static class Drums
             bpR.Process(rngR.Noise());
             var env = x * x * vel * 0.5;
             buf.Add(start + i, bpL.Band * env, bpR.Band * env);
+        }
+    }
+
+    /// <summary>A detuned saw pair whose pitch climbs two octaves over a build, opening as it goes, and stops dead at the drop.</summary>
+    public static void PitchRiser(StereoBuffer buf, int start, int length, double vel, double baseHz)
+    {
+        var a = new Osc(0);
+        var b = new Osc(0.37);
+        var lpL = new Svf();
+        var lpR = new Svf();
+        for (var i = 0; i < length; i++)
+        {
+            var x = (double)i / length;
+            var f = baseHz * Math.Pow(4, x);
+            if ((i & 15) == 0)
+            {
+                lpL.Set(400 + (6000 * x * x), 0.9);
+                lpR.Set(420 + (6000 * x * x), 0.9);
+            }
+
+            lpL.Process(a.Saw(f * 0.995));
+            lpR.Process(b.Saw(f * 1.005));
+            var env = x * x * vel * 0.35;
+            buf.Add(start + i, lpL.Low * env, lpR.Low * env);
+        }
+    }
+
+    /// <summary>Short noise bursts on every beat, then every eighth, then every sixteenth, brighter and louder toward the drop.</summary>
+    public static void PulseRiser(StereoBuffer buf, int start, int length, double vel, int stepSamples)
+    {
+        var rng = new Rng(Rng.Mix(start, 79));
+        var bp = new Svf();
+        for (var i = 0; i < length; i++)
+        {
+            var x = (double)i / length;
+            var every = x < 0.5 ? 4 : x < 0.8 ? 2 : 1;
+            var inStep = i % (stepSamples * every);
+            if ((i & 15) == 0)
+            {
+                bp.Set(600 + (7000 * x), 1.2);
+            }
+
+            bp.Process(rng.Noise());
+            var env = Math.Exp(-inStep / (0.35 * stepSamples)) * (0.2 + (0.8 * x)) * vel * 0.45;
+            buf.Add(start + i, bp.Band * env, bp.Band * env * 0.9);
         }
     }
 
