@@ -21,7 +21,7 @@ public static class ChartLadder
     /// <summary>The measure a chart of difficulty 0 to 1 aims at.</summary>
     public static double ScoreFor(double difficulty) => GentlestScore + ((HardestScore - GentlestScore) * Math.Clamp(difficulty, 0, 1));
 
-    /// <summary>The players a chart at a place in the list must be fair to, the strictest first.</summary>
+    /// <summary>The players a chart at a place in the list must be fair to, the strictest first (keys last: a chart must play on the keyboard too).</summary>
     public static IReadOnlyList<PlayerModel> PlayersFor(int place) =>
-        place <= GentleSongs ? [PlayerModel.Casual, PlayerModel.Quick] : [PlayerModel.Quick];
+        place <= GentleSongs ? [PlayerModel.Casual, PlayerModel.Quick, PlayerModel.Keys] : [PlayerModel.Quick, PlayerModel.Keys];
 }
