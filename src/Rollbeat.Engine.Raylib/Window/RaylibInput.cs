@@ -11,6 +11,20 @@ internal sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
     private static readonly Dictionary<int, Key> KeyOf = Keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
+
+    private static readonly (PadButton Button, GamepadButton Raylib)[] PadButtons =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+    ];
+
+    // A stick at rest reads a little off centre; within this it is centred, and beyond it the rest
+    // of its travel maps onto the whole range, so a small push already moves a little.
+    private const float StickDeadZone = 0.2f;
     private bool pointerDown;
     private bool hadFocus;
     private readonly List<(bool IsPress, Vector2 At)> buttonEvents = [];
@@ -28,6 +42,11 @@ internal sealed class RaylibInput
         {
             input.FeedFocus(focused);
         }
+
+        // Minimised or hidden: some window managers keep the focus on an iconified window, so
+        // this is told apart from the focus.
+        input.FeedShown(!IsWindowMinimized() && !IsWindowHidden());
+        PollPad(input);
 
         // A touch, where the window reports one, is the primary pointer; otherwise the mouse.
         bool down;
@@ -118,6 +137,31 @@ internal sealed class RaylibInput
         }
     }
 
+    private static void PollPad(InputState input)
+    {
+        var connected = IsGamepadAvailable(0);
+        input.FeedPad(connected);
+        if (!connected)
+        {
+            return;
+        }
+
+        var x = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        var beyond = MathF.Abs(x) - StickDeadZone;
+        input.FeedPadStick(beyond <= 0 ? 0f : MathF.CopySign(beyond / (1f - StickDeadZone), x));
+        foreach (var (button, rl) in PadButtons)
+        {
+            if (IsGamepadButtonDown(0, rl))
+            {
+                input.FeedPadDown(button);
+            }
+            else
+            {
+                input.FeedPadUp(button);
+            }
+        }
+    }
+
     private static unsafe void FeedDropped(InputState input)
     {
         var list = LoadDroppedFiles();
@@ -175,6 +219,12 @@ internal sealed class RaylibInput
             (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
             (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Left, KeyboardKey.Left),
             (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash),
+            (Key.Semicolon, KeyboardKey.Semicolon), (Key.Apostrophe, KeyboardKey.Apostrophe),
+            (Key.LeftBracket, KeyboardKey.LeftBracket), (Key.RightBracket, KeyboardKey.RightBracket),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
         ]);
         return [.. list];
     }

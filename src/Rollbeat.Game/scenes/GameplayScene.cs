@@ -33,6 +33,7 @@ public static class GameplayScene
         });
         var ads = scene.CreateObject("ADS", active: false);
         var settingsData = data.AddComponent(new Menus.PlayerSettings());
+        data.AddComponent(new Menus.PlayerControls());
         ads.AddComponent(AdsBroker(engine.GetService<GameConfig>()));
         var sfx = scene.CreateObject("SFX", active: false);
         settingsData.SFX = sfx.AddComponent<AudioSource>();
