@@ -65,6 +65,10 @@ public sealed class AutoplayDriver : Component
     private Key tapHeld;
     private PadButton padHeld;
     private float keyHeldFor;
+    private float armedFor;
+
+    // On the keys and the pad the driver lets a new run's hint stand a moment before its first tap.
+    private const float HintSeconds = 0.8f;
 
     protected override void Update()
     {
@@ -178,10 +182,12 @@ public sealed class AutoplayDriver : Component
         if (!PlayerController.isStartGame || !ball.isRun)
         {
             Steer(input, controls, 0, 0f);
-            if (PlayerController.isStartGame && ++heldIdle > 3)
+            armedFor = PlayerController.isStartGame ? armedFor + Time.DeltaTime : 0f;
+            if (armedFor >= (ball.idNoting == 0 ? HintSeconds : 0.05f))
             {
-                // Armed and waiting: tap, and again a little later if that one came too soon.
-                heldIdle = 0;
+                // Armed and waiting: tap (a new run once its hint has been read), and again a little
+                // later if that one came too soon.
+                armedFor = 0f;
                 Presses++;
                 if (pad)
                 {
@@ -198,7 +204,7 @@ public sealed class AutoplayDriver : Component
             return;
         }
 
-        heldIdle = 0;
+        armedFor = 0f;
         var x = ball.Transform.Position.X;
         var gap = TargetX(ball) - x;
         var dt = Math.Max(Time.DeltaTime, 1e-4f);

@@ -29,11 +29,15 @@ public sealed class PlayerControls : Component
     private readonly Key[] keys = (Key[])DefaultKeys.Clone();
     private readonly PadButton[] pads = (PadButton[])DefaultPads.Clone();
     private int lastDirection;
+    private bool padWas;
 
     /// <summary>The scene's controls, or the default bindings where a scene has none (a test-play, a test).</summary>
     public static PlayerControls Current => instance is { IsDestroyed: false } c ? c : Fallback;
 
-    /// <summary>How the player last played: a press of the pointer, a key or the gamepad.</summary>
+    /// <summary>Counts every change of the bindings, so what shows them can tell it is out of date.</summary>
+    public int Changes { get; private set; }
+
+    /// <summary>How the player last played: a press of the pointer, a key or the gamepad (or a gamepad plugged in).</summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
     /// <summary>Keys that cannot be bound: Esc pauses and goes back, the F keys belong to the window.</summary>
@@ -114,6 +118,7 @@ public sealed class PlayerControls : Component
         }
 
         pads[here] = button;
+        Changes++;
         DATAMANAGER.instance?.SetSetting_ControlPad(here, Saved(button, DefaultPads[here]));
         return true;
     }
@@ -123,6 +128,7 @@ public sealed class PlayerControls : Component
     {
         Array.Copy(DefaultKeys, keys, keys.Length);
         Array.Copy(DefaultPads, pads, pads.Length);
+        Changes++;
         var data = DATAMANAGER.instance;
         for (var i = 0; i < keys.Length; i++)
         {
@@ -158,6 +164,7 @@ public sealed class PlayerControls : Component
             pads[i] = saved != 0 && Enum.IsDefined((PadButton)saved) && (PadButton)saved != PadButton.None ? (PadButton)saved : DefaultPads[i];
         }
 
+        Changes++;
         if (HasDuplicates())
         {
             // A store edited by hand (or half written) must not leave a key doing two things.
@@ -229,7 +236,7 @@ public sealed class PlayerControls : Component
     /// <summary>A key as the game writes it.</summary>
     public static string KeyName(Key key) => key switch
     {
-        Key.None => "-",
+        Key.None => "—",
         Key.Left => "←",
         Key.Right => "→",
         Key.Up => "UP",
@@ -294,10 +301,12 @@ public sealed class PlayerControls : Component
             }
         }
 
-        if (input.PadPressed.Count > 0 || input.PadStickX != 0)
+        if (input.PadPressed.Count > 0 || input.PadStickX != 0 || (input.PadConnected && !padWas))
         {
             LastDevice = InputDevice.Pad;
         }
+
+        padWas = input.PadConnected;
     }
 
     private static int Index(ControlAction action, int slot) => ((int)action * KeySlots) + Math.Clamp(slot, 0, KeySlots - 1);
@@ -306,6 +315,7 @@ public sealed class PlayerControls : Component
 
     private void SaveKey(int i)
     {
+        Changes++;
         var saved = keys[i] == DefaultKeys[i] ? 0 : keys[i] == Key.None ? EmptySaved : (int)keys[i];
         DATAMANAGER.instance?.SetSetting_ControlKey(i / KeySlots, i % KeySlots, saved);
     }

@@ -37,6 +37,7 @@ public static class RollbeatGame
         Menus.MENUGAMEMANAGER.instance = null;
         Menus.SettingManager.instance = null;
         Menus.PlayerControls.instance = null;
+        Menus.ControlsPanel.instance = null;
         Menus.GAMEMANAGER.instance = null;
         Menus.SHOPMANAGER.instance = null;
         Menus.ShopDiamondManager.instance = null;
