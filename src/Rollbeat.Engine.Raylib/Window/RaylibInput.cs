@@ -25,6 +25,10 @@ internal sealed class RaylibInput
     // A stick at rest reads a little off centre; within this it is centred, and beyond it the rest
     // of its travel maps onto the whole range, so a small push already moves a little.
     private const float StickDeadZone = 0.2f;
+    private readonly HashSet<Key> keysDown = [];
+    private readonly HashSet<PadButton> padDown = [];
+    private bool padConnected;
+    private float stickX;
     private bool pointerDown;
     private bool hadFocus;
     private readonly List<(bool IsPress, Vector2 At)> buttonEvents = [];
@@ -114,20 +118,24 @@ internal sealed class RaylibInput
 
         // Presses come from the window's queue, so a key pressed and let go between two polls (a
         // quick tap on a calibration) still counts; a key not down now is up.
+        // Only what the keyboard itself changed is reported, so keys that something else holds
+        // (the autoplay driver) stay held.
         int pressed;
         while ((pressed = GetKeyPressed()) != 0)
         {
             if (KeyOf.TryGetValue(pressed, out var key))
             {
                 input.FeedKeyDown(key);
+                keysDown.Add(key);
             }
         }
 
         foreach (var (key, rl) in Keys)
         {
-            if (!IsKeyDown(rl))
+            if (keysDown.Contains(key) && !IsKeyDown(rl))
             {
                 input.FeedKeyUp(key);
+                keysDown.Remove(key);
             }
         }
 
@@ -137,10 +145,19 @@ internal sealed class RaylibInput
         }
     }
 
-    private static void PollPad(InputState input)
+    // Like the keys, the gamepad reports only its own changes: a pad plugged in or out, the stick
+    // moved, a button pressed or let go.
+    private void PollPad(InputState input)
     {
         var connected = IsGamepadAvailable(0);
-        input.FeedPad(connected);
+        if (connected != padConnected)
+        {
+            padConnected = connected;
+            input.FeedPad(connected);
+            padDown.Clear();
+            stickX = 0f;
+        }
+
         if (!connected)
         {
             return;
@@ -148,14 +165,21 @@ internal sealed class RaylibInput
 
         var x = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
         var beyond = MathF.Abs(x) - StickDeadZone;
-        input.FeedPadStick(beyond <= 0 ? 0f : MathF.CopySign(beyond / (1f - StickDeadZone), x));
+        var stick = beyond <= 0 ? 0f : MathF.CopySign(beyond / (1f - StickDeadZone), x);
+        if (stick != stickX)
+        {
+            stickX = stick;
+            input.FeedPadStick(stick);
+        }
+
         foreach (var (button, rl) in PadButtons)
         {
-            if (IsGamepadButtonDown(0, rl))
+            var down = IsGamepadButtonDown(0, rl);
+            if (down && padDown.Add(button))
             {
                 input.FeedPadDown(button);
             }
-            else
+            else if (!down && padDown.Remove(button))
             {
                 input.FeedPadUp(button);
             }

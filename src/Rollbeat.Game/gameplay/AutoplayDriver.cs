@@ -164,7 +164,10 @@ public sealed class AutoplayDriver : Component
     {
         var controls = PlayerControls.Current;
         var pad = Mode == AutoplayMode.Pad;
-        input.FeedPad(pad);
+        if (pad)
+        {
+            input.FeedPad(true);
+        }
 
         // Let go of last frame's tap: each tap is one press.
         if (tapHeld != Key.None)

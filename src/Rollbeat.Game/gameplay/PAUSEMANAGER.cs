@@ -33,6 +33,9 @@ public sealed class PAUSEMANAGER : Component
     public Image? CountRing;
     public GameObject? ButtonPause;
 
+    /// <summary>The line under the panel's buttons naming the keys that resume.</summary>
+    public Label? txtKeysPause;
+
     /// <summary>The game is held: the panel is up or the countdown runs.</summary>
     public bool isPaused;
 
@@ -177,6 +180,7 @@ public sealed class PAUSEMANAGER : Component
             ShowButton(can);
             if (can && (key || (away && IsRolling)))
             {
+                Log.Info(key ? "run paused by a key" : input.FocusLost ? "run paused: the window lost the focus" : "run paused: the window was minimised or hidden");
                 PauseGame();
             }
 
@@ -245,6 +249,8 @@ public sealed class PAUSEMANAGER : Component
 
         var record = GAMEPLAYMANAGER.instance is { } gm && gm.idLevel - 1 >= 0 && gm.idLevel - 1 < DATAMANAGER.listLevels.Count ? DATAMANAGER.listLevels[gm.idLevel - 1] : null;
         LabelText.Set(txtSongPause, record?.nameLevel ?? string.Empty);
+        var controls = Menus.PlayerControls.Current;
+        LabelText.Set(txtKeysPause, "Esc, " + controls.KeysText(Menus.ControlAction.Pause) + " or " + Menus.PlayerControls.PadName(controls.PadOf(Menus.ControlAction.Pause)) + " to resume");
         PAUSE.SetActive(true);
         if (PauseDim != null)
         {

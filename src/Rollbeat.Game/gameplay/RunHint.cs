@@ -17,8 +17,21 @@ public sealed class RunHint : Component
     /// <summary>The swaying hand: a drag's picture, shown for the pointer only.</summary>
     public GameObject? HandPicture;
 
+    /// <summary>Key caps for left, tap and right, shown for the keys and the gamepad.</summary>
+    public GameObject? CAPS;
+    public List<Label> lstCaps = [];
+
     private InputDevice? shown;
     private int bindings = -1;
+
+    /// <summary>The caps' captions (left, tap, right) for the keys or the gamepad.</summary>
+    public static (string Left, string Tap, string Right) CapsFor(InputDevice device, PlayerControls controls)
+    {
+        ArgumentNullException.ThrowIfNull(controls);
+        return device == InputDevice.Pad
+            ? (PlayerControls.PadName(controls.PadOf(ControlAction.Left)), PlayerControls.PadName(controls.PadOf(ControlAction.Tap)), PlayerControls.PadName(controls.PadOf(ControlAction.Right)))
+            : (controls.KeysText(ControlAction.Left), PlayerControls.KeyName(controls.KeyOf(ControlAction.Tap, 0)), controls.KeysText(ControlAction.Right));
+    }
 
     /// <summary>The two lines for a way of playing, as the hint shows them.</summary>
     public static (string Hint, string Sub) TextFor(InputDevice device, PlayerControls controls)
@@ -28,8 +41,8 @@ public sealed class RunHint : Component
         var steer = controls.KeysText(ControlAction.Left) + "   " + controls.KeysText(ControlAction.Right);
         return device switch
         {
-            InputDevice.Keys => ("PRESS " + tap, steer + "  TO STEER"),
-            InputDevice.Pad => ("PRESS " + PlayerControls.PadName(controls.PadOf(ControlAction.Tap)), "STICK OR D-PAD TO STEER"),
+            InputDevice.Keys => ("PRESS " + tap, "HOLD " + steer + " TO STEER"),
+            InputDevice.Pad => ("PRESS " + PlayerControls.PadName(controls.PadOf(ControlAction.Tap)), "THE STICK OR THE D-PAD STEERS"),
             _ => ("TAP AND DRAG", "or " + tap + ", then " + steer),
         };
     }
@@ -49,5 +62,12 @@ public sealed class RunHint : Component
         LabelText.Set(txtHint, hint);
         LabelText.Set(txtSub, sub);
         HandPicture?.SetActive(device == InputDevice.Pointer);
+        CAPS?.SetActive(device != InputDevice.Pointer);
+        var (left, tap, right) = CapsFor(device, controls);
+        string[] caps = [left, tap, right];
+        for (var i = 0; i < lstCaps.Count && i < caps.Length; i++)
+        {
+            LabelText.Set(lstCaps[i], caps[i]);
+        }
     }
 }

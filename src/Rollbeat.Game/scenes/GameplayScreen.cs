@@ -32,10 +32,8 @@ public static class GameplayScreen
         var hand = ui.Node(root, "Hand", UiKit.Bottom, new Vector2(0, 430), new Vector2(600, 360));
         var handImage = ui.Image(hand, "hand", "hand", UiKit.Centre, new Vector2(60, 40), new Vector2(200, 200));
         handImage.Transform.TweenLocalPositionX(-60f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        var hint = UiKit.OverPicture(ui.Text(hand, "hint", "TAP AND DRAG", 56, UiKit.Centre, new Vector2(0, -130), new Vector2(600, 80), UiKit.Soft, FontKind.Display));
-        var sub = UiKit.OverPicture(ui.Text(hand, "sub", string.Empty, 36, UiKit.Centre, new Vector2(0, -200), new Vector2(760, 56), UiKit.Soft, FontKind.Display));
-        sub.ShrinkToFit = true;
-        hand.AddComponent(new RunHint { txtHint = hint, txtSub = sub, HandPicture = handImage.GameObject });
+        UiKit.OverPicture(ui.Text(hand, "hint", "TAP AND DRAG", 56, UiKit.Centre, new Vector2(0, -130), new Vector2(600, 80), UiKit.Soft, FontKind.Display));
+        RunHintLook.Build(ui, hand, handImage.GameObject);
         gm.Hand = hand;
 
         BuildContinues(ui, root, gm);

@@ -38,6 +38,7 @@ public static class RollbeatGame
         Menus.SettingManager.instance = null;
         Menus.PlayerControls.instance = null;
         Menus.ControlsPanel.instance = null;
+        Menus.LinkNotice.instance = null;
         Menus.GAMEMANAGER.instance = null;
         Menus.SHOPMANAGER.instance = null;
         Menus.ShopDiamondManager.instance = null;
