@@ -62,6 +62,18 @@ public sealed class ControlsPanel : Component
         Refresh();
     }
 
+    /// <summary>Esc on the page: a waiting box is left as it was; otherwise back to the settings.</summary>
+    public void Escape()
+    {
+        if (Waiting >= 0)
+        {
+            Done(RestingHint);
+            return;
+        }
+
+        ButtonControlsHide();
+    }
+
     public void ButtonReset()
     {
         AUDIOMANAGER.ins?.ClipClick();
@@ -114,17 +126,18 @@ public sealed class ControlsPanel : Component
         var input = Engine.Input;
         var action = (ControlAction)(Waiting / Boxes);
         var box = Waiting % Boxes;
-        if (input.IsKeyPressed(Key.Escape))
-        {
-            Done(RestingHint);
-            return;
-        }
 
         var controls = PlayerControls.Current;
         if (box < PlayerControls.KeySlots)
         {
             foreach (var key in input.KeysPressed)
             {
+                if (key == Key.Escape)
+                {
+                    // The settings panel hands Esc to this page (see Escape).
+                    continue;
+                }
+
                 if (PlayerControls.IsReserved(key))
                 {
                     LabelText.Set(txtHint, $"{PlayerControls.KeyName(key)} belongs to the window. Press another key.");

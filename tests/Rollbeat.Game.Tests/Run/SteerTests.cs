@@ -131,6 +131,53 @@ public class SteerTests
     }
 
     [Fact]
+    public void KeysBoundAgainTakeOverAndTheKeysTheyReplacedDoNothing()
+    {
+        using var game = Armed();
+        var controls = PlayerControls.instance!;
+        Assert.True(controls.SetKey(ControlAction.Tap, 0, Key.J));
+        Assert.True(controls.SetKey(ControlAction.Left, 1, Key.K));
+        game.Host.PressKey(Key.Space);
+        Assert.False(Ball.isRun);
+        game.Host.PressKey(Key.J);
+        Assert.True(Ball.isRun);
+
+        game.Host.Input.FeedKeyDown(Key.A);
+        game.Host.Step(3);
+        Assert.Equal(0f, Ball.Transform.Position.X);
+        game.Host.Input.FeedKeyUp(Key.A);
+        game.Host.Input.FeedKeyDown(Key.K);
+        game.Host.Step(3);
+        Assert.Equal(-PlayerControls.KeyTravel(3 / 60f), Ball.Transform.Position.X, 0.01);
+    }
+
+    [Fact]
+    public void TheHintSpeaksOfTheWayThePlayerLastPlayedWithTheKeysAsBound()
+    {
+        using var game = Armed();
+        var hint = game.Engine.Scene.Find("GAMEPLAY/Hand/hint")!.GetComponent<Rollbeat.Engine.Ui.Label>()!;
+        var sub = game.Engine.Scene.Find("GAMEPLAY/Hand/sub")!.GetComponent<Rollbeat.Engine.Ui.Label>()!;
+        var caps = game.Engine.Scene.Find("GAMEPLAY/Hand/Caps")!;
+        var hand = game.Engine.Scene.Find("GAMEPLAY/Hand/hand")!;
+        game.Host.Step();
+        Assert.Equal(("TAP AND DRAG", "or SPACE, then ← / A   → / D", true, false), (hint.Text, sub.Text, hand.ActiveSelf, caps.ActiveSelf));
+
+        // A steering key (not the tap) shows the keys' hint without starting the run.
+        game.Host.PressKey(Key.Right);
+        game.Host.Step();
+        Assert.Equal(("PRESS SPACE", false, true), (hint.Text, hand.ActiveSelf, caps.ActiveSelf));
+        Assert.False(Ball.isRun);
+        PlayerControls.instance!.SetKey(ControlAction.Tap, 0, Key.J);
+        game.Host.Step();
+        Assert.Equal("PRESS J", hint.Text);
+
+        // A gamepad plugged in, or its stick pushed: the pad's hint.
+        game.Host.Input.FeedPad(true);
+        game.Host.Step(2);
+        Assert.Equal(("PRESS A", "THE STICK OR THE D-PAD STEERS"), (hint.Text, sub.Text));
+    }
+
+    [Fact]
     public void ADragInProgressGoesOnFromWhereTheKeysLeftTheBall()
     {
         using var game = Armed();
