@@ -90,6 +90,21 @@ public sealed class InputState
 
     public bool AnyKeyPressed => pressedNow.Count > 0;
 
+    /// <summary>A key was pressed this frame that <paramref name="ignored"/> does not rule out (walks the set without allocating).</summary>
+    public bool AnyKeyPressedBut(Func<Key, bool> ignored)
+    {
+        ArgumentNullException.ThrowIfNull(ignored);
+        foreach (var key in pressedNow)
+        {
+            if (!ignored(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public bool IsPadPressed(PadButton button) => padPressedNow.Contains(button);
 
     public bool IsPadHeld(PadButton button) => padHeld.Contains(button);

@@ -292,13 +292,9 @@ public sealed class PlayerControls : Component
             LastDevice = InputDevice.Pointer;
         }
 
-        foreach (var key in input.KeysPressed)
+        if (input.AnyKeyPressed && input.AnyKeyPressedBut(IsReserved))
         {
-            if (!IsReserved(key))
-            {
-                LastDevice = InputDevice.Keys;
-                break;
-            }
+            LastDevice = InputDevice.Keys;
         }
 
         if (input.PadPressed.Count > 0 || input.PadStickX != 0 || (input.PadConnected && !padWas))
