@@ -34,7 +34,7 @@ public sealed class MinimiseWindowTests
         var log = new StringBuilder();
         try
         {
-            WaitFor(() => File.Exists("/tmp/.X11-unix/X" + display[1..]), TimeSpan.FromSeconds(20), "the private X server");
+            WaitFor(() => File.Exists(Socket(display[1..])), TimeSpan.FromSeconds(20), "the private X server");
             wm = Start("openbox", [], env);
             game = ProgramProcess.Start(["--play", "1", "--chart", chart, "--window", "540x960", "--data-dir", dir.FullName], env);
             game.ErrorDataReceived += (_, e) =>
@@ -84,11 +84,14 @@ public sealed class MinimiseWindowTests
     private static bool OnPath(string tool) =>
         Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, tool))) == true;
 
+    // Where an X server on this machine puts its socket and lock: the system's temporary folder.
+    private static string Socket(string number) => Path.Combine(Path.GetTempPath(), ".X11-unix", "X" + number);
+
     private static string FreeDisplay()
     {
         for (var n = 200 + (Environment.ProcessId % 300); ; n++)
         {
-            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"))
+            if (!File.Exists(Socket(n.ToString(System.Globalization.CultureInfo.InvariantCulture))) && !File.Exists(Path.Combine(Path.GetTempPath(), $".X{n}-lock")))
             {
                 return ":" + n;
             }
