@@ -15,6 +15,7 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         WholeSongRun.Run(args[1], Arg(2, 5));
         return 0;
     case "--whole-song":
+        WholeSongRun.Mode = args.Length > 3 ? Enum.Parse<Rollbeat.Game.Gameplay.AutoplayMode>(args[3], ignoreCase: true) : default;
         WholeSongRun.Run(Arg(1, 1), Arg(2, 5));
         return 0;
     case "--audio-timing":

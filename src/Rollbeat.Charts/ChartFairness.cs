@@ -31,7 +31,7 @@ internal static class ChartFairness
         foreach (var row in rows)
         {
             var dt = Math.Max(0, row.Time - Math.Max(lastTime, row.InPlace));
-            var reach = player.MaxBallSpeed * Math.Max(0, dt - player.ReactionSeconds);
+            var reach = player.ReachIn(dt);
             lastTime = row.Time;
             var key = KeyNote(notes, row);
             if (row.Places.DoubleLoss.First >= 0)
@@ -75,7 +75,7 @@ internal static class ChartFairness
             {
                 var need = player.SecondsFor(gap);
                 var ratio = dt > 0 ? need / dt : double.PositiveInfinity;
-                shortest = Math.Min(shortest, dt - (gap / player.MaxBallSpeed));
+                shortest = Math.Min(shortest, dt - (need - player.ReactionSeconds));
                 if (ratio > hardest)
                 {
                     (hardest, hardestIndex) = (ratio, key);

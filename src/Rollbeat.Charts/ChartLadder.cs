@@ -39,9 +39,9 @@ public static class ChartLadder
     /// <summary>The measure a chart of difficulty 0 to 1 aims at.</summary>
     public static double ScoreFor(double difficulty) => GentlestScore + ((HardestScore - GentlestScore) * Math.Clamp(difficulty, 0, 1));
 
-    /// <summary>The players a chart at a place in the list must be fair to, the strictest first.</summary>
+    /// <summary>The players a chart at a place in the list must be fair to, the strictest first (keys last: a chart must play on the keyboard too).</summary>
     public static IReadOnlyList<PlayerModel> PlayersFor(int place) =>
-        place <= GentleSongs ? [PlayerModel.Person, PlayerModel.Casual, PlayerModel.Quick]
-        : place <= PersonSongs ? [PlayerModel.Person, PlayerModel.Quick]
-        : [PlayerModel.Practised, PlayerModel.Quick];
+        place <= GentleSongs ? [PlayerModel.Person, PlayerModel.Casual, PlayerModel.Quick, PlayerModel.Keys]
+        : place <= PersonSongs ? [PlayerModel.Person, PlayerModel.Quick, PlayerModel.Keys]
+        : [PlayerModel.Practised, PlayerModel.Quick, PlayerModel.Keys];
 }

@@ -100,5 +100,6 @@ public static class ChartPlanner
 
     private static bool IsFair(IReadOnlyList<ChartNote> notes, ChartPlanOptions options) =>
         ChartValidator.Check(notes, options.Speed, options.Player).IsValid
-        && (options.Player == PlayerModel.Quick || ChartValidator.Check(notes, options.Speed, PlayerModel.Quick).IsValid);
+        && (options.Player == PlayerModel.Quick || ChartValidator.Check(notes, options.Speed, PlayerModel.Quick).IsValid)
+        && ChartValidator.Check(notes, options.Speed, PlayerModel.Keys).IsValid;
 }

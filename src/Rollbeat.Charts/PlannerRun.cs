@@ -795,7 +795,7 @@ internal sealed class PlannerRun
         return time - Math.Max(lastRowTime, inPlace);
     }
 
-    private double Reach(double dt) => player.MaxBallSpeed * Math.Max(0, dt - player.ReactionSeconds);
+    private double Reach(double dt) => player.ReachIn(dt);
 
     /// <summary>True when every note of a row of <paramref name="count"/> met at <paramref name="time"/> is shown in time to come into place.</summary>
     private bool FitsReading(double time, int count)

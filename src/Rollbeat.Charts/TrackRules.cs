@@ -51,6 +51,17 @@ public static class TrackRules
 
     public const float WinRestDistance = WinBuildOffset - ParkingOffset;
 
+    /// <summary>
+    /// Top sideways speed of the ball steered by a key, a d-pad or a stick held over, world units
+    /// per second. A held key starts the ball at <see cref="KeyStartSpeed"/> and brings it to the
+    /// top speed over <see cref="KeyRampSeconds"/>, so a short tap nudges it and a long press sweeps.
+    /// </summary>
+    public const float KeySpeed = 3000f;
+
+    public const float KeyStartSpeed = 1200f;
+
+    public const float KeyRampSeconds = 0.08f;
+
     /// <summary>The x of lane 0, 1 or 2.</summary>
     public static float LaneX(int lane) => -LaneSpacing + (LaneSpacing * lane);
 }

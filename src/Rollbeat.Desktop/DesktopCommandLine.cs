@@ -29,7 +29,7 @@ public static class DesktopCommandLine
         var resources = new Option<string>("--resources") { Description = "With --scene authoring: the game resources to write the chart into (default: those of the project above the working folder)", HelpName = "DIR" };
         var bpm = new Option<double?>("--bpm") { Description = "With --scene authoring: the song's tempo for the beat grid (default: its beat-grid file)", HelpName = "N" };
         var chart = new Option<string>("--chart") { Description = "With --play: build the run from this chart file instead of the song's own", HelpName = "FILE" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay driver play the run through the pointer" };
+        var autoplay = new Option<string>("--autoplay") { Description = "Let the autoplay driver play the run: through the pointer (default), the keys or the gamepad", HelpName = "pointer|keys|pad", Arity = ArgumentArity.ZeroOrOne };
         var quitAfterResults = new Option<bool>("--quit-after-results") { Description = "With --play: quit once the results panel has slid in" };
         var sync = new Option<bool>("--sync-report") { Description = "With --play: print at quit how closely the ball kept time with the music" };
         var miss = Whole<int>("--miss", "With --autoplay: miss note N on purpose (counting from 0), or the first note after it that can end the run");
@@ -181,15 +181,28 @@ public static class DesktopCommandLine
         return options;
     }
 
-    private static DesktopOptions CheckPlay(ParseResult r, List<string> errors, DesktopOptions options, Option<int?> play, Option<int?> song, Option<bool> autoplay, Option<bool> quitAfterResults)
+    private static DesktopOptions CheckPlay(ParseResult r, List<string> errors, DesktopOptions options, Option<int?> play, Option<int?> song, Option<string> autoplay, Option<bool> quitAfterResults)
     {
+        var how = r.GetResult(autoplay);
+        var mode = how == null ? "pointer" : r.GetValue(autoplay) ?? "pointer";
         options = options with
         {
             Play = r.GetValue(play),
             Song = r.GetValue(song),
-            Autoplay = r.GetValue(autoplay),
+            Autoplay = how != null,
+            AutoplayMode = mode switch
+            {
+                "keys" => Game.Gameplay.AutoplayMode.Keys,
+                "pad" => Game.Gameplay.AutoplayMode.Pad,
+                _ => Game.Gameplay.AutoplayMode.Pointer,
+            },
             QuitAfterResults = r.GetValue(quitAfterResults),
         };
+        if (mode is not ("pointer" or "keys" or "pad"))
+        {
+            errors.Add($"--autoplay plays through the pointer, keys or pad, not '{mode}'");
+        }
+
         if (options.Play is < 1)
         {
             errors.Add("--play must name a song id from 1");

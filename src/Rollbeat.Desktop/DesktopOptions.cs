@@ -46,6 +46,9 @@ public sealed record DesktopOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>With --autoplay: the way the driver plays (the pointer unless a mode is named).</summary>
+    public Game.Gameplay.AutoplayMode AutoplayMode { get; init; }
+
     public bool QuitAfterResults { get; init; }
 
     /// <summary>Print how closely the ball keeps time with the music at quit.</summary>

@@ -214,7 +214,7 @@ public static class DesktopProgram
 
         engine.SetService(resources);
         engine.SetService(new AssetLoader(resources, engine.Log));
-        engine.SetService(new AppSystem(data, null, null, engine.Log.Info));
+        engine.SetService(new AppSystem(data, DesktopLinks.Settings, null, engine.Log.Info));
         RollbeatGame.Install(engine);
         engine.RegisterScene(Showcase.ShowcaseScene.Name, Showcase.ShowcaseScene.Build);
         LaunchPlans.Install(engine, options);

@@ -26,6 +26,7 @@ public static class LaunchPlans
             {
                 PlaySong = song.Value,
                 Autoplay = options.Autoplay,
+                AutoplayMode = options.AutoplayMode,
                 QuitAfterResults = options.QuitAfterResults,
                 MissNote = options.Miss ?? -1,
                 QuitAfterSongSeconds = options.RunSeconds ?? 0,

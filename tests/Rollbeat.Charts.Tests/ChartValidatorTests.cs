@@ -133,6 +133,34 @@ public class ChartValidatorTests
         Assert.Equal(1500, PlayerModel.Casual.MaxBallSpeed, 3);
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(110)]
+    [InlineData(167.9)]
+    [InlineData(168.1)]
+    [InlineData(340)]
+    public void The_keys_model_reaches_in_the_time_it_says_a_move_needs(double distance)
+    {
+        // 168 units is where the ramp from 1200 to 3000 units/s ends: both pieces of the curve.
+        var keys = PlayerModel.Keys;
+        Assert.Equal(distance, keys.ReachIn(keys.SecondsFor(distance)), 6);
+        Assert.True(keys.SecondsFor(distance) > keys.ReactionSeconds + (distance / keys.MaxBallSpeed), "the ramp costs time");
+        Assert.True(keys.SecondsFor(distance) < keys.ReactionSeconds + (distance / keys.SteerStartSpeed), "the ramp only speeds up");
+    }
+
+    [Fact]
+    public void A_move_the_quick_swipe_makes_can_be_too_tight_on_the_keys()
+    {
+        // Lane 0 to lane 2 is a move of 110 units: 0.144 s for the quick swipe; on the keys it
+        // starts at 1200 units/s and needs 0.179 s, so 100 units of track at speed 600 is too few.
+        string Pair(int dy) => Chart(R(0, 600, 3, 0, -120, 0), R(0, 600 + dy, 3, 0, 120, 2));
+        Assert.True(ChartValidator.Check(Pair(100), Speed).IsValid);
+        var tight = ChartValidator.Check(Pair(100), Speed, PlayerModel.Keys);
+        Assert.Contains(tight.Findings, f => f.Rule == ChartRule.Reach && f.Index == 1);
+        Assert.True(ChartValidator.Check(Pair(108), Speed, PlayerModel.Keys).IsValid);
+        Assert.Contains(PlayerModel.Keys, ChartLadder.PlayersFor(12));
+    }
+
     [Fact]
     public void The_writer_writes_what_the_reader_reads_back()
     {

@@ -19,6 +19,7 @@ public sealed class CommandLineTests
         { ["--content-url", "not a url"], "--content-url must be an http or https address" },
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window" },
         { ["--bogus"], "--bogus" },
+        { ["--play", "1", "--autoplay", "mouse"], "--autoplay plays through the pointer, keys or pad, not 'mouse'" },
         { ["--seed"], "--seed" },
         { ["--seed", "abc"], "--seed takes a whole number, not 'abc'" },
         { ["--frames", "1.5"], "--frames takes a whole number, not '1.5'" },
@@ -134,6 +135,13 @@ public sealed class CommandLineTests
         Assert.Equal(0, exit);
         Assert.Equal((4, true, true, 12), (play!.Play, play.Autoplay, play.QuitAfterResults, play.Miss));
 
+        Assert.Equal(Rollbeat.Game.Gameplay.AutoplayMode.Pointer, play.AutoplayMode);
+        foreach (var (how, mode) in new[] { ("keys", Rollbeat.Game.Gameplay.AutoplayMode.Keys), ("pad", Rollbeat.Game.Gameplay.AutoplayMode.Pad), ("pointer", Rollbeat.Game.Gameplay.AutoplayMode.Pointer) })
+        {
+            var driven = DesktopCommandLine.Parse(["--play", "4", "--autoplay", how, "--headless"], Scenes, TextWriter.Null, TextWriter.Null, out exit);
+            Assert.Equal((0, true, mode, true), (exit, driven!.Autoplay, driven.AutoplayMode, driven.Headless));
+        }
+
         var track = DesktopCommandLine.Parse(["--scene", "track"], Scenes, TextWriter.Null, TextWriter.Null, out exit);
         Assert.Equal(0, exit);
         Assert.Equal(1, track!.Song);
@@ -179,8 +187,10 @@ public sealed class CommandLineTests
 
     public static TheoryData<string[], bool> PlayedRuns => new()
     {
-        { [], true },
-        { ["--miss", "5"], false },
+        { ["--autoplay"], true },
+        { ["--autoplay", "--miss", "5"], false },
+        { ["--autoplay", "keys"], true },
+        { ["--autoplay", "pad"], true },
     };
 
     // Song 4 is locked: the run plays it without unlocking it. A planned miss ends the run: autoplay
@@ -193,7 +203,7 @@ public sealed class CommandLineTests
         try
         {
             var log = new StringWriter();
-            var exit = DesktopProgram.Run([.. extra, "--play", "4", "--autoplay", "--quit-after-results", "--headless", "--frames", "200000", "--data-dir", dir.FullName], TextWriter.Null, log);
+            var exit = DesktopProgram.Run([.. extra, "--play", "4", "--quit-after-results", "--headless", "--frames", "200000", "--data-dir", dir.FullName], TextWriter.Null, log);
 
             Assert.Equal(0, exit);
             Assert.True(File.Exists(Path.Combine(dir.FullName, "song_4")), log.ToString());

@@ -94,7 +94,7 @@ return ok ? 0 : 1;
 static bool Report(string name, string json, int speed, PlayerModel player)
 {
     var report = ChartValidator.Check(json, speed, player);
-    var who = player == PlayerModel.Casual ? "casual" : player == PlayerModel.Quick ? "quick" : "player";
+    var who = player == PlayerModel.Casual ? "casual" : player == PlayerModel.Quick ? "quick" : player == PlayerModel.Keys ? "keys" : "player";
     Console.WriteLine(report.IsValid
         ? string.Create(CultureInfo.InvariantCulture, $"{name} ({who}): valid, {report.Notes.Count} notes, hardest move {report.HardestMove:0.00}")
         : $"{name} ({who}):{Environment.NewLine}{report}");

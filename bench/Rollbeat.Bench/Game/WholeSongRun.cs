@@ -24,6 +24,9 @@ namespace Rollbeat.Bench.Game;
 /// </summary>
 public static class WholeSongRun
 {
+    /// <summary>The way the autoplay plays: through the pointer unless the command line names keys or pad.</summary>
+    public static AutoplayMode Mode { get; set; }
+
     public static void Run(int songId, int runs) => Run(songId, runs, null);
 
     /// <summary>The player's song made from <paramref name="file"/>, played the same way.</summary>
@@ -90,7 +93,7 @@ public static class WholeSongRun
 
         QuickPlay.Start(engine, songId, data != null ? MYSONGS.instance!.Clip(songId) : QuickPlay.BuiltInClip(engine, songId));
         host.StepUntil(() => PlayerController.isStartGame, 5000);
-        engine.Scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>();
+        engine.Scene.CreateObject("Autoplay").AddComponent(new AutoplayDriver { Mode = Mode });
         var ball = PlayerController.instance!;
         var gm = GAMEPLAYMANAGER.instance!;
         var winSince = -1.0;

@@ -11,6 +11,24 @@ internal sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
     private static readonly Dictionary<int, Key> KeyOf = Keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
+
+    private static readonly (PadButton Button, GamepadButton Raylib)[] PadButtons =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+    ];
+
+    // A stick at rest reads a little off centre; within this it is centred, and beyond it the rest
+    // of its travel maps onto the whole range, so a small push already moves a little.
+    private const float StickDeadZone = 0.2f;
+    private readonly HashSet<Key> keysDown = [];
+    private readonly HashSet<PadButton> padDown = [];
+    private bool padConnected;
+    private float stickX;
     private bool pointerDown;
     private bool hadFocus;
     private readonly List<(bool IsPress, Vector2 At)> buttonEvents = [];
@@ -28,6 +46,11 @@ internal sealed class RaylibInput
         {
             input.FeedFocus(focused);
         }
+
+        // Minimised or hidden: some window managers keep the focus on an iconified window, so
+        // this is told apart from the focus.
+        input.FeedShown(!IsWindowMinimized() && !IsWindowHidden());
+        PollPad(input);
 
         // A touch, where the window reports one, is the primary pointer; otherwise the mouse.
         bool down;
@@ -95,26 +118,71 @@ internal sealed class RaylibInput
 
         // Presses come from the window's queue, so a key pressed and let go between two polls (a
         // quick tap on a calibration) still counts; a key not down now is up.
+        // Only what the keyboard itself changed is reported, so keys that something else holds
+        // (the autoplay driver) stay held.
         int pressed;
         while ((pressed = GetKeyPressed()) != 0)
         {
             if (KeyOf.TryGetValue(pressed, out var key))
             {
                 input.FeedKeyDown(key);
+                keysDown.Add(key);
             }
         }
 
         foreach (var (key, rl) in Keys)
         {
-            if (!IsKeyDown(rl))
+            if (keysDown.Contains(key) && !IsKeyDown(rl))
             {
                 input.FeedKeyUp(key);
+                keysDown.Remove(key);
             }
         }
 
         if (IsFileDropped())
         {
             FeedDropped(input);
+        }
+    }
+
+    // Like the keys, the gamepad reports only its own changes: a pad plugged in or out, the stick
+    // moved, a button pressed or let go.
+    private void PollPad(InputState input)
+    {
+        var connected = IsGamepadAvailable(0);
+        if (connected != padConnected)
+        {
+            padConnected = connected;
+            input.FeedPad(connected);
+            padDown.Clear();
+            stickX = 0f;
+        }
+
+        if (!connected)
+        {
+            return;
+        }
+
+        var x = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        var beyond = MathF.Abs(x) - StickDeadZone;
+        var stick = beyond <= 0 ? 0f : MathF.CopySign(beyond / (1f - StickDeadZone), x);
+        if (stick != stickX)
+        {
+            stickX = stick;
+            input.FeedPadStick(stick);
+        }
+
+        foreach (var (button, rl) in PadButtons)
+        {
+            var down = IsGamepadButtonDown(0, rl);
+            if (down && padDown.Add(button))
+            {
+                input.FeedPadDown(button);
+            }
+            else if (!down && padDown.Remove(button))
+            {
+                input.FeedPadUp(button);
+            }
         }
     }
 
@@ -175,6 +243,12 @@ internal sealed class RaylibInput
             (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
             (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Left, KeyboardKey.Left),
             (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash),
+            (Key.Semicolon, KeyboardKey.Semicolon), (Key.Apostrophe, KeyboardKey.Apostrophe),
+            (Key.LeftBracket, KeyboardKey.LeftBracket), (Key.RightBracket, KeyboardKey.RightBracket),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
         ]);
         return [.. list];
     }

@@ -69,7 +69,10 @@ public sealed class WindowHost : IDisposable
         audioOpening = withAudio ? Task.Run(() => RaylibAudioDevice.TryOpen(null)) : null;
 
         SetTraceLogLevel(TraceLogLevel.Error);
-        SetConfigFlags(options.Placement == null ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        // Raylib would stop in its event poll while the window is minimised: the frame must go on,
+        // so that the game sees the window go and holds a run (the music plays on by itself).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        SetConfigFlags(options.Placement == null ? flags : flags | ConfigFlags.HiddenWindow);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
         {
@@ -176,7 +179,13 @@ public sealed class WindowHost : IDisposable
             engine.GetService<IAudioBackend>()?.Update();
 
             BeginDrawing();
-            Renderer.Draw(engine.Scene, engine.Settings);
+
+            // A minimised window shows nothing: its frames go on without the drawing.
+            if (!IsWindowMinimized())
+            {
+                Renderer.Draw(engine.Scene, engine.Settings);
+            }
+
             if (engine.Overlay is { } overlay)
             {
                 Overlays?.Draw(overlay, engine.Settings);

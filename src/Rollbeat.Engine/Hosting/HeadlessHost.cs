@@ -107,6 +107,18 @@ public sealed class HeadlessHost
     /// <summary>The window gains or loses the input focus before the next frame.</summary>
     public void SetFocus(bool focused) => Input.FeedFocus(focused);
 
+    /// <summary>The window is minimised or hidden (false), or shown again (true), before the next frame.</summary>
+    public void SetShown(bool shown) => Input.FeedShown(shown);
+
+    /// <summary>A gamepad button pressed now, seen as pressed in the next frame, released after it.</summary>
+    public void PressPad(PadButton button)
+    {
+        Input.FeedPad(true);
+        Input.FeedPadDown(button);
+        Step();
+        Input.FeedPadUp(button);
+    }
+
     /// <summary>A key pressed now, seen as pressed in the next frame, released after it.</summary>
     public void PressKey(Key key)
     {

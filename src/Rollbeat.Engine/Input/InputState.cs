@@ -24,6 +24,13 @@ public sealed class InputState
     private readonly List<string> droppedNow = [];
     private bool focusNext = true;
     private bool focusLostNext;
+    private bool shownNext = true;
+    private bool hiddenNext;
+    private readonly HashSet<PadButton> padPressedNow = [];
+    private readonly HashSet<PadButton> padPressedNext = [];
+    private readonly HashSet<PadButton> padHeld = [];
+    private float stickNext;
+    private bool padNext;
 
     /// <summary>The pointer went down this frame (at least once).</summary>
     public bool PointerPressed { get; private set; }
@@ -56,6 +63,24 @@ public sealed class InputState
     /// <summary>The window lost the focus since the last frame (at least once).</summary>
     public bool FocusLost { get; private set; }
 
+    /// <summary>The window can be seen: not minimised, not hidden (always, headless, unless a test says otherwise).</summary>
+    public bool IsShown { get; private set; } = true;
+
+    /// <summary>The window was minimised or hidden since the last frame (at least once).</summary>
+    public bool WentHidden { get; private set; }
+
+    /// <summary>A gamepad is connected (the first one is read).</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>The first gamepad's left stick across, -1 (left) to 1 (right), 0 inside its dead zone.</summary>
+    public float PadStickX { get; private set; }
+
+    /// <summary>The keys pressed this frame (for a screen that waits for any key, such as binding one).</summary>
+    public IReadOnlyCollection<Key> KeysPressed => pressedNow;
+
+    /// <summary>The gamepad buttons pressed this frame.</summary>
+    public IReadOnlyCollection<PadButton> PadPressed => padPressedNow;
+
     /// <summary>Size of the window (or the headless screen) in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
@@ -64,6 +89,25 @@ public sealed class InputState
     public bool IsKeyHeld(Key key) => held.Contains(key);
 
     public bool AnyKeyPressed => pressedNow.Count > 0;
+
+    /// <summary>A key was pressed this frame that <paramref name="ignored"/> does not rule out (walks the set without allocating).</summary>
+    public bool AnyKeyPressedBut(Func<Key, bool> ignored)
+    {
+        ArgumentNullException.ThrowIfNull(ignored);
+        foreach (var key in pressedNow)
+        {
+            if (!ignored(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public bool IsPadPressed(PadButton button) => padPressedNow.Contains(button);
+
+    public bool IsPadHeld(PadButton button) => padHeld.Contains(button);
 
     // Feeding, from the host, between frames. A press while down (or a release while up) is
     // a repeat of what is already known and is dropped, so presses and releases alternate.
@@ -100,6 +144,41 @@ public sealed class InputState
     }
 
     public void FeedKeyUp(Key key) => held.Remove(key);
+
+    /// <summary>Whether a gamepad is connected; taking it away lets go of everything it held.</summary>
+    public void FeedPad(bool connected)
+    {
+        padNext = connected;
+        if (!connected)
+        {
+            padHeld.Clear();
+            stickNext = 0;
+        }
+    }
+
+    /// <summary>The left stick's position across, already outside its dead zone (clamped to -1..1).</summary>
+    public void FeedPadStick(float x) => stickNext = float.IsFinite(x) ? Math.Clamp(x, -1f, 1f) : 0f;
+
+    public void FeedPadDown(PadButton button)
+    {
+        if (padHeld.Add(button))
+        {
+            padPressedNext.Add(button);
+        }
+    }
+
+    public void FeedPadUp(PadButton button) => padHeld.Remove(button);
+
+    /// <summary>Whether the window can be seen now; a minimise or hide between two frames is kept for the next one.</summary>
+    public void FeedShown(bool shown)
+    {
+        if (shownNext && !shown)
+        {
+            hiddenNext = true;
+        }
+
+        shownNext = shown;
+    }
 
     /// <summary>A file dropped on the window (or, in a test, as if it were).</summary>
     public void FeedDroppedFile(string path)
@@ -155,6 +234,18 @@ public sealed class InputState
         HasFocus = focusNext;
         FocusLost = focusLostNext;
         focusLostNext = false;
+        IsShown = shownNext;
+        WentHidden = hiddenNext;
+        hiddenNext = false;
+        padPressedNow.Clear();
+        foreach (var b in padPressedNext)
+        {
+            padPressedNow.Add(b);
+        }
+
+        padPressedNext.Clear();
+        PadConnected = padNext || padHeld.Count > 0 || stickNext != 0;
+        PadStickX = stickNext;
     }
 
     internal void EndFrame()

@@ -9,4 +9,8 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab,
     Left, Right, Up, Down,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    // Keys a player may bind to the controls as well; new keys go at the end, since saved bindings keep their numbers.
+    Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Minus, Equal,
+    LeftShift, RightShift, LeftControl, RightControl,
 }

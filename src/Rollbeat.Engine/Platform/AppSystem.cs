@@ -6,7 +6,8 @@ namespace Rollbeat.Engine.Platform;
 /// <summary>
 /// The system as the game sees it: its package identifier, its persistent data folder, and opening
 /// links. Only http and https addresses are opened, and "market://details?id=ID" store links, which are
-/// turned into the store's web page when ID is a well-formed package identifier.
+/// turned into a web page when ID is a well-formed package identifier: the page the settings name for
+/// ID, else the web store's page for it.
 /// </summary>
 public sealed partial class AppSystem
 {
@@ -51,24 +52,42 @@ public sealed partial class AppSystem
 
         if (link.StartsWith(MarketPrefix, StringComparison.Ordinal))
         {
+            // A store link: the web page the configuration names for the game, else the web
+            // store's page for the identifier.
             var id = link[MarketPrefix.Length..];
-            return IsValidPackageIdentifier(id) ? CheckWebAddress(Settings.StorePageBase + id) : null;
+            if (!IsValidPackageIdentifier(id))
+            {
+                return null;
+            }
+
+            return CheckWebAddress(Settings.StorePages.TryGetValue(id, out var page) ? page : Settings.StorePageBase + id);
         }
 
         return CheckWebAddress(link);
     }
 
     /// <summary>Opens a link if it is allowed; false (with one log line) when it is refused or fails.</summary>
-    public bool OpenUrl(string? link)
+    public bool OpenUrl(string? link) => OpenLink(link).State != LinkState.Failed;
+
+    /// <summary>
+    /// Opens a link if it is allowed and follows it: failed at once when it is refused or no opener
+    /// starts, and later when the opener reports that nothing could open it.
+    /// </summary>
+    public LinkOpening OpenLink(string? link)
     {
         var address = ResolveLink(link);
         if (address == null)
         {
             log($"refused to open a link: '{Shorten(link)}'");
-            return false;
+            return LinkOpening.Failed(null);
         }
 
-        return opener.Open(address);
+        if (opener is IWatchedLinkOpener watched)
+        {
+            return watched.Start(address);
+        }
+
+        return opener.Open(address) ? LinkOpening.Opened(address) : LinkOpening.Failed(address);
     }
 
     private static string? CheckWebAddress(string text)

@@ -10,4 +10,10 @@ public sealed record AppSystemSettings
     /// Configuration: the desktop program sets the store it publishes to.
     /// </summary>
     public string StorePageBase { get; init; } = "https://store.rollbeat.io/apps/details?id=";
+
+    /// <summary>
+    /// Web pages for the store links of known games, by package identifier: a desktop has no store
+    /// application, so "market://details?id=ID" opens the page named here (http or https only).
+    /// </summary>
+    public IReadOnlyDictionary<string, string> StorePages { get; init; } = new Dictionary<string, string>(StringComparer.Ordinal);
 }

@@ -16,6 +16,9 @@ public sealed class LaunchPlan : Component
 
     public bool Autoplay { get; set; }
 
+    /// <summary>With autoplay: through the pointer, the keys or the gamepad.</summary>
+    public AutoplayMode AutoplayMode { get; set; }
+
     public bool QuitAfterResults { get; set; }
 
     /// <summary>With autoplay: a note to miss on purpose (-1 for none).</summary>
@@ -64,7 +67,7 @@ public sealed class LaunchPlan : Component
 
             if (Autoplay)
             {
-                GameObject.Scene.CreateObject("Autoplay").AddComponent(new AutoplayDriver { MissNote = MissNote });
+                GameObject.Scene.CreateObject("Autoplay").AddComponent(new AutoplayDriver { MissNote = MissNote, Mode = AutoplayMode });
 
                 // No player is at the window: another window opened over it must not pause the run.
                 if (PAUSEMANAGER.instance is { } pause)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Input;
 using Rollbeat.Engine.Physics;
+using Rollbeat.Game.Menus;
 
 namespace Rollbeat.Game.Gameplay;
 
@@ -9,6 +11,8 @@ namespace Rollbeat.Game.Gameplay;
 /// Plays like a skilled player, through the same pointer a person uses: it taps to start, holds and
 /// drags toward the right x of the coming note (its own colour, the centre, the open lane), lifts and
 /// grips again near the edge of the game's frame, and can be told to miss one note on purpose.
+/// On the keys it taps with the bound tap key and holds the bound left or right key until the ball
+/// is about there; on the gamepad it taps with its tap button and steers with the stick.
 /// </summary>
 public sealed class AutoplayDriver : Component
 {
@@ -17,6 +21,9 @@ public sealed class AutoplayDriver : Component
 
     /// <summary>Index of a note to fail on purpose, or -1; when it cannot end the run (a tile of the ball's own colour, a colour change), the first note after it that can.</summary>
     public int MissNote { get; set; } = -1;
+
+    /// <summary>Which of the player's ways in the driver plays through.</summary>
+    public AutoplayMode Mode { get; set; } = AutoplayMode.Pointer;
 
     /// <summary>Presses the driver made (taps and grips), for tests.</summary>
     public int Presses { get; private set; }
@@ -30,6 +37,9 @@ public sealed class AutoplayDriver : Component
     // The most notes one row may hold, and how far inside every edge the driver keeps the ball.
     private const int MaxRow = 8;
     private const float Margin = 8f;
+
+    // On the keys the ball stops where a frame's step leaves it, so the driver keeps farther inside.
+    private const float KeysMargin = 24f;
 
     // Seconds of a sliding tile's travel the driver allows for in its guess of where the tile is met.
     private const float SlideDoubt = 0.1f;
@@ -50,6 +60,16 @@ public sealed class AutoplayDriver : Component
     private bool regrip;
     private int heldIdle;
 
+    // On the keys: the key held now (none, or the bound left or right key) and the tap key held down.
+    private Key keyHeld;
+    private Key tapHeld;
+    private PadButton padHeld;
+    private float keyHeldFor;
+    private float armedFor;
+
+    // On the keys and the pad the driver lets a new run's hint stand a moment before its first tap.
+    private const float HintSeconds = 0.8f;
+
     protected override void Update()
     {
         var ball = PlayerController.instance;
@@ -57,6 +77,12 @@ public sealed class AutoplayDriver : Component
         var cam = ball?.Cam;
         if (ball == null || cam == null)
         {
+            return;
+        }
+
+        if (Mode != AutoplayMode.Pointer)
+        {
+            PlayByControls(ball, input);
             return;
         }
 
@@ -133,6 +159,103 @@ public sealed class AutoplayDriver : Component
     }
 
     private static float NoteX(InfoBall note) => note.Transform.LocalPosition.X;
+
+    private void PlayByControls(PlayerController ball, InputState input)
+    {
+        var controls = PlayerControls.Current;
+        var pad = Mode == AutoplayMode.Pad;
+        if (pad)
+        {
+            input.FeedPad(true);
+        }
+
+        // Let go of last frame's tap: each tap is one press.
+        if (tapHeld != Key.None)
+        {
+            input.FeedKeyUp(tapHeld);
+            tapHeld = Key.None;
+        }
+
+        if (padHeld != PadButton.None)
+        {
+            input.FeedPadUp(padHeld);
+            padHeld = PadButton.None;
+        }
+
+        if (!PlayerController.isStartGame || !ball.isRun)
+        {
+            Steer(input, controls, 0, 0f);
+            armedFor = PlayerController.isStartGame ? armedFor + Time.DeltaTime : 0f;
+            if (armedFor >= (ball.idNoting == 0 ? HintSeconds : 0.05f))
+            {
+                // Armed and waiting: tap (a new run once its hint has been read), and again a little
+                // later if that one came too soon.
+                armedFor = 0f;
+                Presses++;
+                if (pad)
+                {
+                    padHeld = controls.PadOf(ControlAction.Tap);
+                    input.FeedPadDown(padHeld);
+                }
+                else
+                {
+                    tapHeld = controls.KeyOf(ControlAction.Tap, 0);
+                    input.FeedKeyDown(tapHeld);
+                }
+            }
+
+            return;
+        }
+
+        armedFor = 0f;
+        var x = ball.Transform.Position.X;
+        var gap = TargetX(ball) - x;
+        var dt = Math.Max(Time.DeltaTime, 1e-4f);
+        if (pad)
+        {
+            // The stick sets the speed: exactly the gap in one frame when the top speed allows it.
+            Steer(input, controls, 0, Math.Clamp(gap / (TrackRules.KeySpeed * dt), -1f, 1f));
+            return;
+        }
+
+        // Hold until the ball is within a third of the next frame's step (coming in from outside a
+        // safe place, a little past the aim is better than short of it); a key let go stops the
+        // ball at once, and a fresh press nudges it by the start speed's step.
+        var direction = Math.Sign(gap);
+        var held = keyHeld != Key.None && direction == (keyHeld == controls.KeyOf(ControlAction.Right, 0) ? 1 : -1) ? keyHeldFor : 0f;
+        var next = PlayerControls.KeyTravel(held + dt) - PlayerControls.KeyTravel(held);
+        var hold = MathF.Abs(gap) > next / 3f && (MathF.Abs(gap) >= next || held == 0f);
+
+        // Closing in at speed: let go for a frame and press again, the fresh press a finer step.
+        Steer(input, controls, hold ? direction : 0, 0f);
+        keyHeldFor = keyHeld == Key.None ? 0f : held + dt;
+    }
+
+    private void Steer(InputState input, PlayerControls controls, int direction, float stick)
+    {
+        if (Mode == AutoplayMode.Pad)
+        {
+            input.FeedPadStick(stick);
+            return;
+        }
+
+        var want = direction < 0 ? controls.KeyOf(ControlAction.Left, 0) : direction > 0 ? controls.KeyOf(ControlAction.Right, 0) : Key.None;
+        if (want == keyHeld)
+        {
+            return;
+        }
+
+        if (keyHeld != Key.None)
+        {
+            input.FeedKeyUp(keyHeld);
+        }
+
+        keyHeld = want;
+        if (want != Key.None)
+        {
+            input.FeedKeyDown(want);
+        }
+    }
 
     /// <summary>
     /// Where a note will be when the ball meets it: a sliding tile keeps sweeping between the edges
@@ -327,7 +450,8 @@ public sealed class AutoplayDriver : Component
             return x;
         }
 
-        var inset = MathF.Min(Margin, (hi - lo) / 2f);
+        var margin = Mode == AutoplayMode.Keys ? KeysMargin : Margin;
+        var inset = MathF.Min(margin, (hi - lo) / 2f);
         (lo, hi) = (lo + inset, hi - inset);
         other = other[..others];
 
@@ -335,7 +459,7 @@ public sealed class AutoplayDriver : Component
         var best = float.NaN;
         for (var o = 0; o < owns; o++)
         {
-            var c = NearestSafe(own[o], lo, hi, other, slack, own[o], TrackRules.Tolerance - Margin);
+            var c = NearestSafe(own[o], lo, hi, other, slack + margin, own[o], TrackRules.Tolerance - margin);
             if (!float.IsNaN(c) && (float.IsNaN(best) || MathF.Abs(c - x) < MathF.Abs(best - x)))
             {
                 best = c;
@@ -344,7 +468,7 @@ public sealed class AutoplayDriver : Component
 
         if (float.IsNaN(best))
         {
-            best = NearestSafe(x, lo, hi, other, slack, x, float.PositiveInfinity);
+            best = NearestSafe(x, lo, hi, other, slack + margin, x, float.PositiveInfinity);
         }
 
         return float.IsNaN(best) ? Math.Clamp(x, lo, hi) : best;
@@ -353,7 +477,7 @@ public sealed class AutoplayDriver : Component
     /// <summary>The safe place nearest <paramref name="to"/> within <paramref name="within"/> of <paramref name="around"/>, or NaN.</summary>
     private static float NearestSafe(float to, float lo, float hi, ReadOnlySpan<float> other, float slack, float around, float within)
     {
-        var clear = TrackRules.Tolerance + Margin + slack;
+        var clear = TrackRules.Tolerance + slack;
         var best = float.NaN;
         void Consider(float c, ReadOnlySpan<float> bad)
         {

@@ -11,7 +11,8 @@ using Rollbeat.Game.Core;
 namespace Rollbeat.Game.Gameplay;
 
 /// <summary>
-/// Pause during a run: Esc, P, the pause button or the window losing the focus hold the whole
+/// Pause during a run: Esc, P (or the keys and pad button bound to pause), the pause button, the
+/// window losing the focus or being minimised or hidden hold the whole
 /// game (ball, camera, notes, tweens and music) under a panel with resume, restart and home.
 /// Resume counts 3-2-1 and the run goes on exactly where it stopped. Lives on a canvas that runs
 /// while the game is paused.
@@ -31,6 +32,9 @@ public sealed class PAUSEMANAGER : Component
     public Label? txtCountdown;
     public Image? CountRing;
     public GameObject? ButtonPause;
+
+    /// <summary>The line under the panel's buttons naming the keys that resume.</summary>
+    public Label? txtKeysPause;
 
     /// <summary>The game is held: the panel is up or the countdown runs.</summary>
     public bool isPaused;
@@ -166,13 +170,17 @@ public sealed class PAUSEMANAGER : Component
     protected override void Update()
     {
         var input = Engine.Input;
-        var key = input.IsKeyPressed(Key.Escape) || input.IsKeyPressed(Key.P);
+        var key = input.IsKeyPressed(Key.Escape) || Menus.PlayerControls.Current.IsPressed(input, Menus.ControlAction.Pause);
+
+        // Minimised or hidden, the run cannot be seen: the same as a lost focus.
+        var away = isPauseOnFocusLoss && (input.FocusLost || input.WentHidden || !input.IsShown);
         if (!isPaused)
         {
             var can = CanPause(Engine) && !leaving;
             ShowButton(can);
-            if (can && (key || (input.FocusLost && isPauseOnFocusLoss && IsRolling)))
+            if (can && (key || (away && IsRolling)))
             {
+                Log.Info(key ? "run paused by a key" : input.FocusLost ? "run paused: the window lost the focus" : "run paused: the window was minimised or hidden");
                 PauseGame();
             }
 
@@ -180,7 +188,7 @@ public sealed class PAUSEMANAGER : Component
         }
 
         ShowButton(false);
-        if (isCounting && (key || (input.FocusLost && isPauseOnFocusLoss)))
+        if (isCounting && (key || away))
         {
             // Not ready after all: back to the panel, the game still held.
             countdown?.Stop();
@@ -241,6 +249,8 @@ public sealed class PAUSEMANAGER : Component
 
         var record = GAMEPLAYMANAGER.instance is { } gm && gm.idLevel - 1 >= 0 && gm.idLevel - 1 < DATAMANAGER.listLevels.Count ? DATAMANAGER.listLevels[gm.idLevel - 1] : null;
         LabelText.Set(txtSongPause, record?.nameLevel ?? string.Empty);
+        var controls = Menus.PlayerControls.Current;
+        LabelText.Set(txtKeysPause, "Esc, " + controls.KeysText(Menus.ControlAction.Pause) + " or " + Menus.PlayerControls.PadName(controls.PadOf(Menus.ControlAction.Pause)) + " to resume");
         PAUSE.SetActive(true);
         if (PauseDim != null)
         {

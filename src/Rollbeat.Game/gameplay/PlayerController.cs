@@ -9,6 +9,7 @@ using Rollbeat.Engine.Routines;
 using Rollbeat.Engine.Tweens;
 using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
+using Rollbeat.Game.Menus;
 
 namespace Rollbeat.Game.Gameplay;
 
@@ -47,6 +48,10 @@ public sealed class PlayerController : Component
     public int SpeedLevel;
 
     private TrackDistance exactY;
+
+    // The way the keys (or the d-pad) steer now and for how long they have, for the speed's ramp.
+    private int keyDirection;
+    private float keyHeld;
 
     public void GetDataPlay(List<Transform> lstNote, List<InfoBall> lstInfoNote, int speedL)
     {
@@ -297,12 +302,56 @@ public sealed class PlayerController : Component
             return;
         }
 
-        if (Engine.Input.PointerPressed && !Canvas.PointerTakenByUi(Engine))
+        var controls = PlayerControls.Current;
+        if ((Engine.Input.PointerPressed && !Canvas.PointerTakenByUi(Engine)) || controls.IsPressed(Engine.Input, ControlAction.Tap))
         {
             FirtsClickRun();
         }
 
         PlayDrag();
+        PlaySteer(controls);
+    }
+
+    /// <summary>
+    /// Steering by keys, d-pad or stick, each frame while the ball rolls: a key held starts the ball
+    /// sideways at the keys' start speed and ramps it to their top speed; the stick sets a speed up
+    /// to the top one by how far it is pushed. A drag in progress goes on from where the keys left the ball.
+    /// </summary>
+    public void PlaySteer(PlayerControls controls)
+    {
+        ArgumentNullException.ThrowIfNull(controls);
+        var (direction, stick) = isRun ? controls.Steer(Engine.Input) : (0, 0f);
+        if (direction == 0)
+        {
+            keyDirection = 0;
+            keyHeld = 0f;
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        float travel;
+        if (stick > 0f)
+        {
+            keyDirection = 0;
+            keyHeld = 0f;
+            travel = stick * TrackRules.KeySpeed * dt;
+        }
+        else
+        {
+            if (direction != keyDirection)
+            {
+                keyDirection = direction;
+                keyHeld = 0f;
+            }
+
+            travel = PlayerControls.KeyTravel(keyHeld + dt) - PlayerControls.KeyTravel(keyHeld);
+            keyHeld += dt;
+        }
+
+        var p = Transform.Position;
+        var x = Math.Clamp(p.X + (direction * travel), -TrackEdge, TrackEdge);
+        posDown -= (x - p.X) / DragGain;
+        Transform.Position = p with { X = x };
     }
 
     protected override void FixedUpdate()

@@ -16,6 +16,9 @@ public sealed class GAMEMANAGER : Component
     public GameObject? CONNECTFAIL_MENU;
     public GameObject? CONNECTFAIL_PLAY;
 
+    // Links handed to the opener whose outcome is not in yet.
+    private readonly List<LinkOpening> pendingLinks = [];
+
     public void RateUs() => Open(urlRate);
 
     public void AdsMyGame() => Open(urlAdsMyGame);
@@ -54,16 +57,49 @@ public sealed class GAMEMANAGER : Component
         }
     }
 
+    /// <summary>
+    /// Opens a link through the system opener, which takes only allowed schemes and checked store
+    /// identifiers (a store link becomes its web page); one that cannot open puts up a short notice,
+    /// at once or when the opener reports back.
+    /// </summary>
+    public void OpenLink(string url)
+    {
+        var system = Engine.GetService<AppSystem>();
+        var opening = system?.OpenLink(url) ?? LinkOpening.Failed(null);
+        if (opening.State == LinkState.Opening)
+        {
+            pendingLinks.Add(opening);
+            return;
+        }
+
+        Told(opening, url);
+    }
+
+    protected override void Update()
+    {
+        for (var i = pendingLinks.Count - 1; i >= 0; i--)
+        {
+            var o = pendingLinks[i];
+            if (o.State != LinkState.Opening)
+            {
+                pendingLinks.RemoveAt(i);
+                Told(o, o.Address ?? string.Empty);
+            }
+        }
+    }
+
+    private void Told(LinkOpening opening, string url)
+    {
+        if (opening.State == LinkState.Failed)
+        {
+            Log.Info($"link not opened: {url}");
+            LinkNotice.instance?.Show(opening.Address);
+        }
+    }
+
     private void Open(string url)
     {
         AUDIOMANAGER.ins?.ClipClick();
-
-        // The system opener takes only allowed schemes and checked store identifiers; a link it
-        // cannot open does nothing further.
-        var system = Engine.GetService<AppSystem>();
-        if (system == null || !system.OpenUrl(url))
-        {
-            Log.Info($"link not opened: {url}");
-        }
+        OpenLink(url);
     }
 }

@@ -301,6 +301,10 @@ public sealed class SettingManager : Component
         {
             ButtonCreditHide();
         }
+        else if (ControlsPanel.instance is { CONTROLS.ActiveSelf: true } controls)
+        {
+            controls.Escape();
+        }
         else
         {
             AUDIOMANAGER.ins?.ClipClick();

@@ -138,8 +138,11 @@ public sealed partial class ASSETBUNDLES
         // The identifier passed the package-name check when it was taken; the system opener checks
         // the finished address again and turns it into the store's page.
         var link = AppSystem.MarketPrefix + strPackDownload;
-        var system = Engine.GetService<AppSystem>();
-        if (system == null || !system.OpenUrl(link))
+        if (Menus.GAMEMANAGER.instance is { } links)
+        {
+            links.OpenLink(link);
+        }
+        else if (Engine.GetService<AppSystem>()?.OpenUrl(link) != true)
         {
             Log.Info($"link not opened: {link}");
         }

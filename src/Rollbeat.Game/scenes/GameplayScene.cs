@@ -33,6 +33,7 @@ public static class GameplayScene
         });
         var ads = scene.CreateObject("ADS", active: false);
         var settingsData = data.AddComponent(new Menus.PlayerSettings());
+        data.AddComponent(new Menus.PlayerControls());
         ads.AddComponent(AdsBroker(engine.GetService<GameConfig>()));
         var sfx = scene.CreateObject("SFX", active: false);
         settingsData.SFX = sfx.AddComponent<AudioSource>();
@@ -74,6 +75,7 @@ public static class GameplayScene
         ui.Text(banner, "title", "PROGRESS CANNOT BE SAVED", 54, UiKit.Top, new Vector2(0, -62), new Vector2(940, 80), UiKit.Accent, FontKind.Display);
         ui.Text(banner, "body", "The disk is full or read-only. Your progress is kept\nand saved as soon as the disk allows.", 34, UiKit.Bottom, new Vector2(0, 62), new Vector2(940, 96), UiKit.Ink);
         noticeCanvas.AddComponent(new SaveNotice { BANNER = banner });
+        LinkNoticeLook.Build(ui, noticeCanvas);
     }
 
     /// <summary>The ad broker with its developer switches and its five ad events bound to their handlers.</summary>

@@ -33,6 +33,7 @@ public static class GameplayScreen
         var handImage = ui.Image(hand, "hand", "hand", UiKit.Centre, new Vector2(60, 40), new Vector2(200, 200));
         handImage.Transform.TweenLocalPositionX(-60f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         UiKit.OverPicture(ui.Text(hand, "hint", "TAP AND DRAG", 56, UiKit.Centre, new Vector2(0, -130), new Vector2(600, 80), UiKit.Soft, FontKind.Display));
+        RunHintLook.Build(ui, hand, handImage.GameObject);
         gm.Hand = hand;
 
         BuildContinues(ui, root, gm);

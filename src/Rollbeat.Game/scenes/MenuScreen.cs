@@ -228,8 +228,10 @@ public static class MenuScreen
             settings.lstShapePreview.Add(cue);
         }
 
-        ui.Button(main, "ButtonHelp", "tab_on", UiKit.Top, new Vector2(-190, -1290), new Vector2(330, 110), settings.ButtonHelp, "HELP");
-        ui.Button(main, "ButtonCredit", "tab_on", UiKit.Top, new Vector2(190, -1290), new Vector2(330, 110), settings.ButtonCreadit, "CREDITS");
+        var controls = ControlsPage.Build(ui, panel, main);
+        ui.Button(main, "ButtonHelp", "tab_on", UiKit.Top, new Vector2(-280, -1290), new Vector2(250, 110), settings.ButtonHelp, "HELP");
+        ui.Button(main, "ButtonControls", "tab_on", UiKit.Top, new Vector2(0, -1290), new Vector2(280, 110), controls.ButtonControls, "CONTROLS");
+        ui.Button(main, "ButtonCredit", "tab_on", UiKit.Top, new Vector2(280, -1290), new Vector2(250, 110), settings.ButtonCreadit, "CREDITS");
         ui.Button(main, "ButtonRate", "tab_on", UiKit.Top, new Vector2(-190, -1430), new Vector2(330, 110), links.RateUs, "RATE US");
         ui.Button(main, "ButtonPolicy", "tab_on", UiKit.Top, new Vector2(190, -1430), new Vector2(330, 110), links.Policy, "PRIVACY");
         ui.Button(main, "Close", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), () =>
@@ -240,7 +242,7 @@ public static class MenuScreen
 
         var help = ui.Image(panel, "HELP", "panel", UiKit.Centre, Vector2.Zero, new Vector2(860, 1120), active: false).GameObject;
         ui.Text(help, "title", "HOW TO PLAY", 76, UiKit.Top, new Vector2(0, -110), new Vector2(620, 110), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
-        ui.Text(help, "body", "Tap to start the ball.\nDrag left and right to steer.\n\nLand on tiles of your own colour.\nHit the centre of a centre tile.\nTake the open lane of a lane tile.\nColour gates change your colour.\n\nReach the finish to clear the song.\nEsc or P pauses a run.", 44, UiKit.Centre, new Vector2(0, -20), new Vector2(760, 800), UiKit.Ink);
+        ui.Text(help, "body", "Tap (or Space, or A on a gamepad)\nto start the ball.\nDrag, the arrows, A and D or the\nstick steer left and right.\n\nLand on tiles of your own colour.\nHit the centre of a centre tile.\nTake the open lane of a lane tile.\nColour gates change your colour.\n\nReach the finish to clear the song.\nEsc, P or Start pauses a run;\nCONTROLS binds other keys.", 44, UiKit.Centre, new Vector2(0, -20), new Vector2(760, 800), UiKit.Ink);
         ui.Button(help, "Back", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), settings.ButtonHelpHide);
 
         var credit = ui.Image(panel, "CREDIT", "panel", UiKit.Centre, Vector2.Zero, new Vector2(860, 1120), active: false).GameObject;

@@ -30,7 +30,7 @@ public static class PausePanel
         Choice(ui, box, "ButtonResume", "button_play", -260, "RESUME", pause.ButtonResume_Click);
         Choice(ui, box, "ButtonRestart", "button_replay", 0, "RESTART", pause.ButtonRestart_Click);
         Choice(ui, box, "ButtonHome", "button_home", 260, "HOME", pause.ButtonHome_Click);
-        ui.Text(box, "keys", "Esc or P to resume", 38, UiKit.Bottom, new Vector2(0, 75), new Vector2(760, 60), UiKit.Soft);
+        pause.txtKeysPause = ui.Text(box, "keys", "Esc or P to resume", 38, UiKit.Bottom, new Vector2(0, 75), new Vector2(760, 60), UiKit.Soft, FontKind.Display);
         pause.PAUSE = panel;
         pause.PAUSE_SCALE = box.Transform;
 

@@ -36,6 +36,9 @@ public static class RollbeatGame
         Menus.LevelManager.instance = null;
         Menus.MENUGAMEMANAGER.instance = null;
         Menus.SettingManager.instance = null;
+        Menus.PlayerControls.instance = null;
+        Menus.ControlsPanel.instance = null;
+        Menus.LinkNotice.instance = null;
         Menus.GAMEMANAGER.instance = null;
         Menus.SHOPMANAGER.instance = null;
         Menus.ShopDiamondManager.instance = null;

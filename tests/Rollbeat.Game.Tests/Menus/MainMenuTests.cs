@@ -106,6 +106,55 @@ public class MainMenuTests
         Assert.DoesNotContain("market://", opened[0], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void ALinkNothingCanOpenPutsUpANoticeWithItsAddressAtOnceOrWhenTheOpenerAnswers()
+    {
+        using var game = GameFixture.Shipped();
+        var opener = new LaterOpener();
+        var pages = new Dictionary<string, string> { ["io.rollbeat.quorl"] = "https://rollbeat.test/quorl/" };
+        game.Engine.SetService(new AppSystem(new DataFolder(Path.GetTempPath()), new AppSystemSettings { StorePages = pages }, opener));
+        game.Engine.SetService(new GameConfig { AdsMyGameUrl = "market://details?id=io.rollbeat.quorl", PolicyUrl = "ftp://rollbeat.test/policy" });
+        game.BootToMenu();
+        var links = GAMEMANAGER.instance!;
+        var notice = LinkNotice.instance!;
+        var banner = game.Engine.Scene.Find("NoticeCanvas/LinkBanner")!;
+
+        // MORE GAMES: the store link goes to its web page; the opener answers a moment later.
+        links.AdsMyGame();
+        Assert.Equal("https://rollbeat.test/quorl/", Assert.Single(opener.Started).Address);
+        game.Host.Step(5);
+        Assert.False(banner.ActiveSelf);
+        opener.Started[0].Settle(false);
+        game.Host.Step();
+        Assert.True(banner.ActiveSelf);
+        Assert.Equal("https://rollbeat.test/quorl/", notice.txtAddress!.Text);
+
+        // It goes by itself; a link that opens tells nothing; a refused one is told at once.
+        game.Host.StepSeconds(LinkNotice.HoldSeconds + (2 * LinkNotice.SlideSeconds) + 0.1);
+        Assert.False(banner.ActiveSelf);
+        links.AdsMyGame();
+        opener.Started[1].Settle(true);
+        game.Host.Step(3);
+        Assert.Equal(1, notice.TimesShown);
+        links.Policy();
+        Assert.Equal(2, notice.TimesShown);
+        Assert.Equal(2, opener.Started.Count);
+    }
+
+    private sealed class LaterOpener : IWatchedLinkOpener
+    {
+        public List<LinkOpening> Started { get; } = [];
+
+        public bool Open(string url) => throw new InvalidOperationException("the game follows its links");
+
+        public LinkOpening Start(string url)
+        {
+            var opening = new LinkOpening(url);
+            Started.Add(opening);
+            return opening;
+        }
+    }
+
     private sealed class RecordingOpener(List<string> opened) : ILinkOpener
     {
         public bool Open(string url)

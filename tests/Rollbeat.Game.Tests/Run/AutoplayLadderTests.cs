@@ -7,18 +7,22 @@ namespace Rollbeat.Game.Tests.Run;
 
 /// <summary>
 /// The shipped charts ask for decisions; the autoplay, steering the way a good player does, still
-/// clears every one, at a slow, a usual and a fast frame rate.
+/// clears every one with three stars, at a slow, a usual and a fast frame rate, through the pointer,
+/// the keys (at the keys' own speed and ramp) and the gamepad's stick.
 /// </summary>
 public class AutoplayLadderTests
 {
-    public static TheoryData<int, int> Songs()
+    public static TheoryData<int, int, AutoplayMode> Songs()
     {
-        var data = new TheoryData<int, int>();
-        foreach (var fps in new[] { 30, 60, 144 })
+        var data = new TheoryData<int, int, AutoplayMode>();
+        foreach (var (mode, rates) in new[] { (AutoplayMode.Pointer, new[] { 30, 60, 144 }), (AutoplayMode.Keys, [30, 60, 144]), (AutoplayMode.Pad, [60]) })
         {
-            foreach (var song in Enumerable.Range(1, 12))
+            foreach (var fps in rates)
             {
-                data.Add(song, fps);
+                foreach (var song in Enumerable.Range(1, 12))
+                {
+                    data.Add(song, fps, mode);
+                }
             }
         }
 
@@ -27,10 +31,10 @@ public class AutoplayLadderTests
 
     [Theory]
     [MemberData(nameof(Songs))]
-    public void AutoplayClearsEverySongWithoutALoss(int song, int fps)
+    public void AutoplayClearsEverySongWithoutALoss(int song, int fps, AutoplayMode mode)
     {
         using var game = GameFixture.Shipped(frameTime: 1.0 / fps);
-        Ready(game, song);
+        Ready(game, song, mode: mode);
         var notes = Ball.lstInfoNote;
         var win = game.Engine.Scene.Find("GAMEPLAY/REWARDWIN")!;
         var lost = -1;
@@ -47,6 +51,7 @@ public class AutoplayLadderTests
 
         Assert.True(lost < 0, lost < 0 ? string.Empty : Describe(notes, lost, lostAt));
         Assert.Equal(notes.Count + 1, Gm.iScore);
+        Assert.Equal(3, Gm.iStar);
     }
 
     private static string Describe(List<InfoBall> notes, int index, float x)

@@ -99,6 +99,51 @@ public class PauseTests
         Assert.Equal(1, Pause.Pauses);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MinimisingOrHidingTheWindowPausesARollingRunLikeALostFocusWhileTheFocusStays(bool backBeforeTheFrame)
+    {
+        // Some window managers leave the focus on a minimised window: the run must pause all the same.
+        using var game = GameFixture.Shipped(frameTime: 0.01);
+        var (_, driver) = Ready(game, 1);
+        game.Host.StepUntil(() => Ball.idNoting >= 6, 3000, "a few notes");
+        game.Host.SetShown(false);
+        if (backBeforeTheFrame)
+        {
+            // Minimised and restored between two frames: still a pause.
+            game.Host.SetShown(true);
+        }
+
+        game.Host.Step();
+        Assert.True(Pause.isPaused);
+        Assert.True(MUSICMANAGER.instance!.auSource!.IsPaused);
+        var ballAt = Ball.Transform.Position;
+        game.Host.StepSeconds(2);
+        Assert.Equal(ballAt, Ball.Transform.Position);
+
+        // Back, the pad's Start resumes; hidden again while counting: back to the panel.
+        game.Host.SetShown(true);
+        game.Host.PressPad(PadButton.Start);
+        Assert.True(Pause.isCounting);
+        game.Host.SetShown(false);
+        game.Host.Step();
+        Assert.False(Pause.isCounting);
+        Assert.True(Pause.isPaused);
+        game.Host.SetShown(true);
+        game.Host.PressPad(PadButton.Start);
+        game.Host.StepSeconds(3.1);
+        Assert.False(Pause.isPaused);
+        Assert.True(Ball.isRun);
+
+        // Under autoplay nobody is at the window: minimising it does not pause.
+        Pause.isPauseOnFocusLoss = false;
+        game.Host.SetShown(false);
+        game.Host.Step(3);
+        Assert.False(Pause.isPaused);
+        Assert.NotNull(driver);
+    }
+
     [Fact]
     public void TheContinueOfferTheWinTheResultsAndAVideoAreNotARun()
     {

@@ -6,12 +6,12 @@ namespace Rollbeat.Game.Tests.Run;
 /// <summary>A song built and ready for its first tap, with the autoplay driver in the scene.</summary>
 public static class RunFixture
 {
-    public static (GameFixture Game, AutoplayDriver Driver) Ready(GameFixture game, int songId, int missNote = -1)
+    public static (GameFixture Game, AutoplayDriver Driver) Ready(GameFixture game, int songId, int missNote = -1, AutoplayMode mode = AutoplayMode.Pointer)
     {
         game.BootToMenu();
         Assert.True(QuickPlay.Start(game.Engine, songId, QuickPlay.BuiltInClip(game.Engine, songId)));
         game.Host.StepUntil(() => PlayerController.isStartGame, 3000, "the ball ready for its first tap");
-        var driver = game.Engine.Scene.CreateObject("Autoplay").AddComponent(new AutoplayDriver { MissNote = missNote });
+        var driver = game.Engine.Scene.CreateObject("Autoplay").AddComponent(new AutoplayDriver { MissNote = missNote, Mode = mode });
         return (game, driver);
     }
 

@@ -15,7 +15,12 @@ public sealed class AppSystemTests : IDisposable
 
     public AppSystemTests()
     {
-        system = new AppSystem(new DataFolder(folder.File("data")), new AppSystemSettings { StorePageBase = Store }, opener, log.Add);
+        var pages = new Dictionary<string, string>
+        {
+            ["io.rollbeat.game"] = "https://rollbeat.test/",
+            ["io.rollbeat.bad"] = "javascript:alert(1)",
+        };
+        system = new AppSystem(new DataFolder(folder.File("data")), new AppSystemSettings { StorePageBase = Store, StorePages = pages }, opener, log.Add);
     }
 
     public void Dispose() => folder.Dispose();
@@ -25,6 +30,8 @@ public sealed class AppSystemTests : IDisposable
     [InlineData("http://example.test", "http://example.test/")]
     [InlineData("market://details?id=com.some.game", Store + "com.some.game")]
     [InlineData("market://details?id=io.rollbeat.game_2", Store + "io.rollbeat.game_2")]
+    [InlineData("market://details?id=io.rollbeat.game", "https://rollbeat.test/")]
+    [InlineData("market://details?id=io.rollbeat.bad", null)]
     [InlineData("market://details?id=com.x;rm -rf ~", null)]
     [InlineData("market://details?id=com.x&other=1", null)]
     [InlineData("market://details?id=com.x/../../evil", null)]
@@ -54,6 +61,32 @@ public sealed class AppSystemTests : IDisposable
             Assert.Equal([opened], opener.Opened);
             Assert.Empty(log);
         }
+    }
+
+    [Theory]
+    [InlineData("true", LinkState.Opened)]
+    [InlineData("false", LinkState.Failed)]
+    public void TheDesktopOpenerTellsWhetherTheLinkWasTaken(string program, LinkState state)
+    {
+        // The real opener started with a stand-in that exits as xdg-open does: 0 when a program took the link.
+        var opening = new SystemLinkOpener(null, program).Start("https://example.test/");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (opening.State == LinkState.Opening && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(10);
+        }
+
+        Assert.Equal(state, opening.State);
+    }
+
+    [Fact]
+    public void AnOpenerThatCannotStartFailsAtOnceAndARefusedLinkNeverReachesIt()
+    {
+        var missing = new AppSystem(new DataFolder(folder.File("data")), null, new SystemLinkOpener(null, "no-such-opener-" + Guid.NewGuid().ToString("N")), log.Add);
+        Assert.Equal(LinkState.Failed, missing.OpenLink("https://example.test/").State);
+        var refused = system.OpenLink("javascript:alert(1)");
+        Assert.Equal((LinkState.Failed, (string?)null), (refused.State, refused.Address));
+        Assert.Empty(opener.Opened);
     }
 
     [Fact]

@@ -1,0 +1,8 @@
+namespace Rollbeat.Engine.Platform;
+
+public enum LinkState
+{
+    Opening,
+    Opened,
+    Failed,
+}
