@@ -79,4 +79,34 @@ internal static class OnsetEnvelope
 
         return o;
     }
+
+    // Band edges: kick and bass below, snare and voices in the middle, cymbals and hats above.
+    private const double LowTop = 150;
+    private const double MidTop = 3000;
+
+    // What the phase hears of each band: the high band's dense hats and off-beat chords count least.
+    private const float LowWeight = 1f;
+    private const float MidWeight = 0.8f;
+    private const float HighWeight = 0.3f;
+
+    /// <summary>
+    /// The low band's envelope (for the bar's first beat) and the phase envelope: low, mid and high
+    /// bands each normalised on their own, then summed with the weights above and normalised again,
+    /// so a beat is placed where kick and snare land rather than where most onsets are.
+    /// </summary>
+    public static (float[] Low, float[] Phase) Bands(MelFrames s)
+    {
+        var lowTop = MelBank.BandOf(LowTop, MelFrames.Bands, MelFrames.LowHz, MelFrames.HighHz) + 1;
+        var midTop = MelBank.BandOf(MidTop, MelFrames.Bands, MelFrames.LowHz, MelFrames.HighHz) + 1;
+        var low = Normalise(Flux(s, 0, lowTop));
+        var mid = Normalise(Flux(s, lowTop, midTop));
+        var high = Normalise(Flux(s, midTop, MelFrames.Bands));
+        var phase = new float[low.Length];
+        for (var t = 0; t < phase.Length; t++)
+        {
+            phase[t] = (LowWeight * low[t]) + (MidWeight * mid[t]) + (HighWeight * high[t]);
+        }
+
+        return (low, Normalise(phase));
+    }
 }
