@@ -10,12 +10,13 @@ internal static class OnsetEnvelope
     private const int Lag = 2;
 
     /// <summary>The positive flux of bands <paramref name="fromBand"/> up to (not including) <paramref name="toBand"/>.</summary>
-    public static float[] Flux(MelFrames s, int fromBand = 0, int toBand = MelFrames.Bands)
+    public static float[] Flux(MelFrames s, int fromBand = 0, int toBand = MelFrames.Bands) => Flux(s.LogMel, s.Frames, fromBand, toBand);
+
+    private static float[] Flux(float[] mel, int frames, int fromBand, int toBand)
     {
-        var flux = new float[s.Frames];
+        var flux = new float[frames];
         var bands = MelFrames.Bands;
-        var mel = s.LogMel;
-        for (var t = Lag; t < s.Frames; t++)
+        for (var t = Lag; t < frames; t++)
         {
             var now = t * bands;
             var before = (t - Lag) * bands;
@@ -90,17 +91,69 @@ internal static class OnsetEnvelope
     private const float HighWeight = 0.3f;
 
     /// <summary>
-    /// The low band's envelope (for the bar's first beat) and the phase envelope: low, mid and high
-    /// bands each normalised on their own, then summed with the weights above and normalised again,
+    /// The drums' part of the spectrum: each cell kept by how much more it stands out across the
+    /// bands (a hit is broad and short) than along time (a note is narrow and held), so a bass line
+    /// or a chord on the off-beat does not pass for kick and snare.
+    /// </summary>
+    private static float[] Percussive(MelFrames s)
+    {
+        const int alongTime = 8;
+        const int acrossBands = 4;
+        var bands = MelFrames.Bands;
+        var n = s.Frames;
+        var mel = s.LogMel;
+        var output = new float[mel.Length];
+        var window = new float[(2 * alongTime) + 1];
+        var column = new float[(2 * acrossBands) + 1];
+        for (var b = 0; b < bands; b++)
+        {
+            for (var t = 0; t < n; t++)
+            {
+                var k = 0;
+                for (var j = Math.Max(0, t - alongTime); j <= Math.Min(n - 1, t + alongTime); j++)
+                {
+                    window[k++] = mel[(j * bands) + b];
+                }
+
+                var held = Median(window, k);
+                k = 0;
+                for (var c = Math.Max(0, b - acrossBands); c <= Math.Min(bands - 1, b + acrossBands); c++)
+                {
+                    column[k++] = mel[(t * bands) + c];
+                }
+
+                var broad = Median(column, k);
+
+                // Log levels back to magnitudes for the mask, then the kept part in log again.
+                var h = MathF.Exp(held) - 1;
+                var p = MathF.Exp(broad) - 1;
+                var mask = (p * p) + (h * h) > 1e-12f ? p * p / ((p * p) + (h * h)) : 0;
+                output[(t * bands) + b] = MathF.Log(1 + (mask * (MathF.Exp(mel[(t * bands) + b]) - 1)));
+            }
+        }
+
+        return output;
+    }
+
+    private static float Median(float[] values, int count)
+    {
+        Array.Sort(values, 0, count);
+        return values[count / 2];
+    }
+
+    /// <summary>
+    /// The low band's envelope (for the bar's first beat) and the phase envelope, both from the
+    /// drums' part of the spectrum: low, mid and high bands each normalised on their own, then summed with the weights above and normalised again,
     /// so a beat is placed where kick and snare land rather than where most onsets are.
     /// </summary>
     public static (float[] Low, float[] Phase) Bands(MelFrames s)
     {
         var lowTop = MelBank.BandOf(LowTop, MelFrames.Bands, MelFrames.LowHz, MelFrames.HighHz) + 1;
         var midTop = MelBank.BandOf(MidTop, MelFrames.Bands, MelFrames.LowHz, MelFrames.HighHz) + 1;
-        var low = Normalise(Flux(s, 0, lowTop));
-        var mid = Normalise(Flux(s, lowTop, midTop));
-        var high = Normalise(Flux(s, midTop, MelFrames.Bands));
+        var drums = Percussive(s);
+        var low = Normalise(Flux(drums, s.Frames, 0, lowTop));
+        var mid = Normalise(Flux(drums, s.Frames, lowTop, midTop));
+        var high = Normalise(Flux(drums, s.Frames, midTop, MelFrames.Bands));
         var phase = new float[low.Length];
         for (var t = 0; t < phase.Length; t++)
         {

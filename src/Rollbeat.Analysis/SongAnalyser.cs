@@ -24,6 +24,11 @@ public static class SongAnalyser
     /// <summary>Analyses the file at <paramref name="path"/>; <paramref name="progress"/> hears 0 to 1 from any thread.</summary>
     public static SongAnalysis Analyse(string path, AnalysisLimits? limits = null, Action<double>? progress = null, CancellationToken cancel = default)
     {
+        if (SongFiles.WhyNot(path) is { } why)
+        {
+            throw new SongRefusedException(why);
+        }
+
         FileStream stream;
         try
         {

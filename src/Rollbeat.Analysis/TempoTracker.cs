@@ -2,7 +2,8 @@ namespace Rollbeat.Analysis;
 
 /// <summary>
 /// The beat period through the song. First the metrical level a listener taps, for the song as a
-/// whole: each candidate period is scored by how the onsets repeat at it and at twice it, under a
+/// whole: each candidate period is scored by how the onsets repeat at it and at twice it (summed
+/// over windows of eight seconds, so a tempo that drifts still adds up), under a
 /// prior over tempi fitted to listeners' tapping, and checked against the bar it would make (three
 /// or four of it). Then, within that level, the period as it drifts:
 /// the onsets' autocorrelation in windows of eight seconds, one a second, and the path of periods
@@ -48,13 +49,10 @@ internal static class TempoTracker
         }
 
         var smooth = Smooth(onset);
-        var level = Level(smooth, from, to, lags);
-        var lo = level / Band;
-        var hi = level * Band;
-
         var acf = new double[(int)(2 * MaxLag) + 3];
         var salience = new double[count][];
         var peaks = new double[count];
+        var whole = new double[states];
         for (var w = 0; w < count; w++)
         {
             var centre = from + (w * Hop) + (Hop / 2);
@@ -68,11 +66,6 @@ internal static class TempoTracker
             {
                 var at = Read(acf, lags[l]);
                 best = Math.Max(best, at);
-                if (lags[l] < lo || lags[l] > hi)
-                {
-                    continue;
-                }
-
                 s[l] = Math.Max(0, at + (Harmonic * Read(acf, 2 * lags[l])));
                 top = Math.Max(top, s[l]);
             }
@@ -83,11 +76,26 @@ internal static class TempoTracker
                 for (var l = 0; l < states; l++)
                 {
                     s[l] /= top;
+                    whole[l] += s[l];
                 }
             }
 
             salience[w] = s;
             peaks[w] = best;
+        }
+
+        var level = Level(whole, smooth, from, to, lags);
+        var lo = level / Band;
+        var hi = level * Band;
+        foreach (var s in salience)
+        {
+            for (var l = 0; l < states; l++)
+            {
+                if (lags[l] < lo || lags[l] > hi)
+                {
+                    s[l] = 0;
+                }
+            }
         }
 
         var path = Viterbi(salience, lags, lo, hi);
@@ -121,29 +129,29 @@ internal static class TempoTracker
     /// long repeats clearly at its own bar (three or four of it) and better than this one's bar, that
     /// pulse: 2/3 of the beat is what a fast song's bar-long accents fall on.
     /// </summary>
-    internal static double Level(float[] smooth, int from, int to, double[] lags)
+    internal static double Level(double[] whole, float[] smooth, int from, int to, double[] lags)
     {
-        var acf = new double[(int)(4 * MaxLag) + 3];
-        Autocorrelate(smooth, from, to, acf);
         var best = lags[0];
         var bestScore = double.NegativeInfinity;
-        foreach (var lag in lags)
+        for (var l = 0; l < lags.Length; l++)
         {
-            var beat = Read(acf, lag) + (Harmonic * Read(acf, 2 * lag));
-            if (beat <= 0)
+            if (whole[l] <= 0)
             {
                 continue;
             }
 
-            var oct = Math.Log2(60.0 * MelFrames.FramesPerSecond / lag / PriorBpm) / PriorOctaves;
-            var score = Math.Log(beat) - (0.5 * oct * oct);
+            var oct = Math.Log2(60.0 * MelFrames.FramesPerSecond / lags[l] / PriorBpm) / PriorOctaves;
+            var score = Math.Log(whole[l]) - (0.5 * oct * oct);
             if (score > bestScore)
             {
                 bestScore = score;
-                best = lag;
+                best = lags[l];
             }
         }
 
+        // The bar is read off the whole song's autocorrelation: it reaches four beats.
+        var acf = new double[(int)(4 * MaxLag) + 3];
+        Autocorrelate(smooth, from, to, acf);
         double Bar(double l) => Math.Max(Read(acf, 3 * l), Read(acf, 4 * l));
         var faster = best * 2 / 3;
         if (faster >= MinLag && Read(acf, faster) > FasterBeat * Read(acf, best) && Bar(faster) > Bar(best) + FasterBar)

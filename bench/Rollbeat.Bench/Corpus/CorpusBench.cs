@@ -39,16 +39,7 @@ public static class CorpusBench
 
         var hasAubio = BeatAccuracy.Which("aubio");
         var results = new ConcurrentBag<Result>();
-        var debug = Environment.GetEnvironmentVariable("RB_DEBUG") != null;
-        Parallel.ForEach(pieces, new ParallelOptions { MaxDegreeOfParallelism = debug ? 1 : workers }, p =>
-        {
-            if (debug)
-            {
-                Console.Error.WriteLine($"PIECE {p.Name} {p.TapBpm:0.0}");
-            }
-
-            results.Add(Score(p, folder, hasAubio));
-        });
+        Parallel.ForEach(pieces, new ParallelOptions { MaxDegreeOfParallelism = workers }, p => results.Add(Score(p, folder, hasAubio)));
         Report([.. results.OrderBy(r => r.Piece.Name, StringComparer.Ordinal)], hasAubio);
         return 0;
     }
