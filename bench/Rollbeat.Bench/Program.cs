@@ -28,6 +28,8 @@ switch (args.Length > 0 ? args[0] : string.Empty)
     case "--import" when args.Length > 1:
         ImportRun.Run(args[1], Arg(2, 5));
         return 0;
+    case "--tempo-compare" when args.Length > 1:
+        return TempoCompare.Run([.. args.Skip(1)]);
     case "--corpus":
         return CorpusBench.Run([.. args.Skip(1)]);
     case "--robustness":
