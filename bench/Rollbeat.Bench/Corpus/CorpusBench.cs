@@ -7,7 +7,7 @@ using Rollbeat.Bench.Analysis;
 namespace Rollbeat.Bench.Corpus;
 
 /// <summary>
-/// `--corpus [FOLDER] [--only TEXT]`: builds every render of the recipe into FOLDER (a scratch
+/// `--corpus [FOLDER] [--only TEXT] [--workers N]`: builds every render of the recipe into FOLDER (a scratch
 /// folder, made again only where the recipe changed), then scores the analyser and aubio on each
 /// against the beats MMA wrote: F-measure at 70 ms (no beats trimmed), CMLt, AMLt and the tempo
 /// within 4 %; per style, per tempo band and per metre, then the renders that missed.
@@ -20,7 +20,8 @@ public static class CorpusBench
     {
         var folder = args.Count > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : Path.Combine(Path.GetTempPath(), "rollbeat-corpus");
         var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault();
-        var workers = Math.Max(1, Math.Min(6, Environment.ProcessorCount / 2));
+        var asked = args.SkipWhile(a => a != "--workers").Skip(1).FirstOrDefault();
+        var workers = asked != null ? int.Parse(asked, CultureInfo.InvariantCulture) : Math.Max(1, Math.Min(6, Environment.ProcessorCount / 2));
         foreach (var tool in new[] { "mma", "fluidsynth" })
         {
             if (!BeatAccuracy.Which(tool))
