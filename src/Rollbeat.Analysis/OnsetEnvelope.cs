@@ -97,48 +97,66 @@ internal static class OnsetEnvelope
     /// </summary>
     private static float[] Percussive(MelFrames s)
     {
-        const int alongTime = 8;
+        // Nine frames two apart along time (a third of a second), nine bands across.
+        const int alongTime = 4;
+        const int timeStep = 2;
         const int acrossBands = 4;
         var bands = MelFrames.Bands;
         var n = s.Frames;
         var mel = s.LogMel;
-        var output = new float[mel.Length];
-        var window = new float[(2 * alongTime) + 1];
-        var column = new float[(2 * acrossBands) + 1];
-        for (var b = 0; b < bands; b++)
+        var linear = new float[mel.Length];
+        for (var i = 0; i < mel.Length; i++)
         {
+            linear[i] = MathF.Exp(mel[i]) - 1;
+        }
+
+        var output = new float[mel.Length];
+        Parallel.For(0, bands, b =>
+        {
+            Span<float> window = stackalloc float[(2 * alongTime) + 1];
+            Span<float> column = stackalloc float[(2 * acrossBands) + 1];
             for (var t = 0; t < n; t++)
             {
                 var k = 0;
-                for (var j = Math.Max(0, t - alongTime); j <= Math.Min(n - 1, t + alongTime); j++)
+                for (var d = -alongTime; d <= alongTime; d++)
                 {
-                    window[k++] = mel[(j * bands) + b];
+                    var j = Math.Clamp(t + (d * timeStep), 0, n - 1);
+                    window[k++] = linear[(j * bands) + b];
                 }
 
-                var held = Median(window, k);
+                var h = Median(window[..k]);
                 k = 0;
                 for (var c = Math.Max(0, b - acrossBands); c <= Math.Min(bands - 1, b + acrossBands); c++)
                 {
-                    column[k++] = mel[(t * bands) + c];
+                    column[k++] = linear[(t * bands) + c];
                 }
 
-                var broad = Median(column, k);
-
-                // Log levels back to magnitudes for the mask, then the kept part in log again.
-                var h = MathF.Exp(held) - 1;
-                var p = MathF.Exp(broad) - 1;
+                var p = Median(column[..k]);
                 var mask = (p * p) + (h * h) > 1e-12f ? p * p / ((p * p) + (h * h)) : 0;
-                output[(t * bands) + b] = MathF.Log(1 + (mask * (MathF.Exp(mel[(t * bands) + b]) - 1)));
+                output[(t * bands) + b] = MathF.Log(1 + (mask * linear[(t * bands) + b]));
             }
-        }
+        });
 
         return output;
     }
 
-    private static float Median(float[] values, int count)
+    // The middle value of a few, by insertion sort in place.
+    private static float Median(Span<float> v)
     {
-        Array.Sort(values, 0, count);
-        return values[count / 2];
+        for (var i = 1; i < v.Length; i++)
+        {
+            var x = v[i];
+            var j = i - 1;
+            while (j >= 0 && v[j] > x)
+            {
+                v[j + 1] = v[j];
+                j--;
+            }
+
+            v[j + 1] = x;
+        }
+
+        return v[v.Length / 2];
     }
 
     /// <summary>
