@@ -54,7 +54,7 @@ public class BeatTrackingTests
     [MemberData(nameof(Cases))]
     public void Finds_the_beat_a_listener_taps(string name)
     {
-        Assert.SkipWhen(name == "strongest onsets between the beats", "known fault: the phase still locks to loud off-beat chords with hats on them (F 0); kick and snare are not yet weighted enough");
+        Assert.SkipWhen(name == "strongest onsets between the beats", "known fault: loud off-beat chords and hats still take the phase (F 0): even the low band holds more onset strength half a beat off than the kick gives it");
         var groove = Grooves[name];
         using var file = new TempFile("groove.wav", groove.Wav());
 

@@ -84,8 +84,9 @@ internal sealed class Groove
             switch (voice)
             {
                 case Voice.Kick:
+                    // The body's falling pitch and the beater's click, as a kick drum sounds.
                     phase += 2 * Math.PI * (50 + (90 * Math.Exp(-t / 0.02))) / Rate;
-                    v = Math.Sin(phase);
+                    v = Math.Sin(phase) + (0.6 * ((random.NextDouble() * 2) - 1) * Math.Exp(-t / 0.004) / env);
                     break;
                 case Voice.Snare:
                     v = (0.7 * ((random.NextDouble() * 2) - 1)) + (0.3 * Math.Sin(2 * Math.PI * 190 * t));
