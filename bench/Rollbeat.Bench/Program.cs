@@ -1,6 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
 using Rollbeat.Bench.Analysis;
+using Rollbeat.Bench.Corpus;
 using Rollbeat.Bench.Engine;
 using Rollbeat.Bench.Game;
 
@@ -28,6 +29,10 @@ switch (args.Length > 0 ? args[0] : string.Empty)
     case "--import" when args.Length > 1:
         ImportRun.Run(args[1], Arg(2, 5));
         return 0;
+    case "--tempo-compare" when args.Length > 1:
+        return TempoCompare.Run([.. args.Skip(1)]);
+    case "--corpus":
+        return CorpusBench.Run([.. args.Skip(1)]);
     case "--robustness":
         Robustness.Run();
         return 0;

@@ -24,6 +24,11 @@ public static class SongAnalyser
     /// <summary>Analyses the file at <paramref name="path"/>; <paramref name="progress"/> hears 0 to 1 from any thread.</summary>
     public static SongAnalysis Analyse(string path, AnalysisLimits? limits = null, Action<double>? progress = null, CancellationToken cancel = default)
     {
+        if (SongFiles.WhyNot(path) is { } why)
+        {
+            throw new SongRefusedException(why);
+        }
+
         FileStream stream;
         try
         {
@@ -75,17 +80,16 @@ public static class SongAnalyser
         }
 
         var onset = OnsetEnvelope.Normalise(OnsetEnvelope.Flux(spectrogram));
-        var lowBands = MelBank.BandOf(150, MelFrames.Bands, MelFrames.LowHz, MelFrames.HighHz) + 1;
-        var low = OnsetEnvelope.Normalise(OnsetEnvelope.Flux(spectrogram, 0, lowBands));
+        var (low, phase) = OnsetEnvelope.Bands(spectrogram);
         progress?.Invoke(0.88);
-        var (period, pulse) = TempoTracker.Track(onset, from, to);
-        if (pulse < PulseFloor)
+        var tempo = TempoTracker.Track(onset, from, to);
+        if (tempo.Pulse < PulseFloor)
         {
             throw new SongRefusedException("no steady beat is heard in it");
         }
 
         cancel.ThrowIfCancellationRequested();
-        var beatFrames = BeatTracker.Track(onset, period, from, to);
+        var beatFrames = BeatTracker.Track(phase, tempo, from, to);
 
         if (beatFrames.Count < 2 * BeatsPerBar)
         {
@@ -123,7 +127,7 @@ public static class SongAnalyser
             Bpm = bpm,
             MinBpm = minBpm,
             MaxBpm = maxBpm,
-            Pulse = Math.Clamp(pulse, 0, 1),
+            Pulse = Math.Clamp(tempo.Pulse, 0, 1),
             Damage = source.Damage,
         };
     }

@@ -1,11 +1,13 @@
 namespace Rollbeat.Analysis;
 
 /// <summary>
-/// The beat period through the song, allowed to drift: the onset envelope's autocorrelation in
-/// windows of eight seconds, one a second, read at periods spaced evenly in tempo (between whole
-/// frames by interpolation), each weighted by how likely a tempo is and helped by its own double;
-/// then the path of periods through the windows that is strongest with the least change (Viterbi),
-/// spread to every frame.
+/// The beat period through the song. First the metrical level a listener taps, for the song as a
+/// whole: each candidate period is scored by how the onsets repeat at it and at twice it (summed
+/// over windows of eight seconds, so a tempo that drifts still adds up), under a
+/// prior over tempi fitted to listeners' tapping, and checked against the bar it would make (three
+/// or four of it). Then, within that level, the period as it drifts:
+/// the onsets' autocorrelation in windows of eight seconds, one a second, and the path of periods
+/// through them that is strongest with the least change (Viterbi), spread to every frame.
 /// </summary>
 internal static class TempoTracker
 {
@@ -17,56 +19,54 @@ internal static class TempoTracker
     public const double MaxLag = 150;
 
     // Periods a half per cent apart; a window's period moves at most this many steps from the last.
-    private const double Step = 0.005;
+    public const double Step = 0.005;
     private const int Reach = 20;
 
-    // Tempos near 130 beats a minute are the likeliest; a period's double adds half its strength.
+    // Listeners' tapped tempi gather near 130 beats a minute, thinning out over about an octave.
     private const double PriorBpm = 130;
     private const double PriorOctaves = 0.6;
     private const double Harmonic = 0.5;
     private const double ChangeCost = 40;
 
-    /// <summary>The period (frames per beat) at every frame, and how clearly a pulse was heard between <paramref name="from"/> and <paramref name="to"/>.</summary>
-    public static (double[] Period, double Pulse) Track(float[] onset, int from, int to)
+    // A pulse 2/3 as long wins where its beat repeats at least half as strongly and its bar clearly more.
+    private const double FasterBeat = 0.5;
+    private const double FasterBar = 0.05;
+
+    // Within the chosen level, the tempo may wander this far either way (a song that speeds up by
+    // a third stays in reach; a pulse of three sixteenths, 4/3 of the beat, does not).
+    public const double Band = 1.3;
+
+    /// <summary>The period (frames per beat) at every frame, how clearly a pulse was heard, and each window's salience per period.</summary>
+    public static TempoPath Track(float[] onset, int from, int to)
     {
         var span = Math.Max(1, to - from);
         var count = Math.Max(1, (int)Math.Ceiling(span / (double)Hop));
         var states = (int)Math.Floor(Math.Log(MaxLag / MinLag) / Step) + 1;
         var lags = new double[states];
-        var weight = new double[states];
         for (var l = 0; l < states; l++)
         {
             lags[l] = MinLag * Math.Exp(l * Step);
-            var bpm = 60.0 * MelFrames.FramesPerSecond / lags[l];
-            var oct = Math.Log2(bpm / PriorBpm) / PriorOctaves;
-            weight[l] = Math.Exp(-0.5 * oct * oct);
         }
 
-        // A little smoothing, so a period between two whole frames is seen as strongly as one on a frame.
-        var smooth = new float[onset.Length];
-        for (var t = 0; t < onset.Length; t++)
-        {
-            float At(int k) => onset[Math.Clamp(k, 0, onset.Length - 1)];
-            smooth[t] = (At(t - 2) + At(t + 2) + (4 * (At(t - 1) + At(t + 1))) + (6 * At(t))) / 16f;
-        }
-
+        var smooth = Smooth(onset);
         var acf = new double[(int)(2 * MaxLag) + 3];
         var salience = new double[count][];
         var peaks = new double[count];
+        var whole = new double[states];
         for (var w = 0; w < count; w++)
         {
             var centre = from + (w * Hop) + (Hop / 2);
-            var lo = Math.Max(from, centre - (Window / 2));
-            var hi = Math.Min(to, centre + (Window / 2));
-            Autocorrelate(smooth, lo, hi, acf);
+            var a = Math.Max(from, centre - (Window / 2));
+            var b = Math.Min(to, centre + (Window / 2));
+            Autocorrelate(smooth, a, b, acf);
             var s = new double[states];
             var best = 0.0;
             var top = 0.0;
             for (var l = 0; l < states; l++)
             {
                 var at = Read(acf, lags[l]);
-                s[l] = Math.Max(0, at + (Harmonic * Read(acf, 2 * lags[l]))) * weight[l];
                 best = Math.Max(best, at);
+                s[l] = Math.Max(0, at + (Harmonic * Read(acf, 2 * lags[l])));
                 top = Math.Max(top, s[l]);
             }
 
@@ -76,6 +76,7 @@ internal static class TempoTracker
                 for (var l = 0; l < states; l++)
                 {
                     s[l] /= top;
+                    whole[l] += s[l];
                 }
             }
 
@@ -83,7 +84,21 @@ internal static class TempoTracker
             peaks[w] = best;
         }
 
-        var path = Viterbi(salience, lags);
+        var level = Level(whole, smooth, from, to, lags);
+        var lo = level / Band;
+        var hi = level * Band;
+        foreach (var s in salience)
+        {
+            for (var l = 0; l < states; l++)
+            {
+                if (lags[l] < lo || lags[l] > hi)
+                {
+                    s[l] = 0;
+                }
+            }
+        }
+
+        var path = Viterbi(salience, lags, lo, hi);
         var period = new double[onset.Length];
         for (var t = 0; t < onset.Length; t++)
         {
@@ -105,10 +120,62 @@ internal static class TempoTracker
         }
 
         var sorted = peaks.OrderBy(p => p).ToArray();
-        return (period, sorted[sorted.Length / 2]);
+        return new TempoPath(period, sorted[sorted.Length / 2], salience, lags, from, level);
     }
 
-    private static double Read(double[] acf, double lag)
+    /// <summary>
+    /// The period of the level a listener taps, for the whole song: the strongest repeat of the
+    /// onsets at a period and its double under the tempo prior; then, where a pulse two thirds as
+    /// long repeats clearly at its own bar (three or four of it) and better than this one's bar, that
+    /// pulse: 2/3 of the beat is what a fast song's bar-long accents fall on.
+    /// </summary>
+    internal static double Level(double[] whole, float[] smooth, int from, int to, double[] lags)
+    {
+        var best = lags[0];
+        var bestScore = double.NegativeInfinity;
+        for (var l = 0; l < lags.Length; l++)
+        {
+            if (whole[l] <= 0)
+            {
+                continue;
+            }
+
+            var oct = Math.Log2(60.0 * MelFrames.FramesPerSecond / lags[l] / PriorBpm) / PriorOctaves;
+            var score = Math.Log(whole[l]) - (0.5 * oct * oct);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = lags[l];
+            }
+        }
+
+        // The bar is read off the whole song's autocorrelation: it reaches four beats.
+        var acf = new double[(int)(4 * MaxLag) + 3];
+        Autocorrelate(smooth, from, to, acf);
+        double Bar(double l) => Math.Max(Read(acf, 3 * l), Read(acf, 4 * l));
+        var faster = best * 2 / 3;
+        if (faster >= MinLag && Read(acf, faster) > FasterBeat * Read(acf, best) && Bar(faster) > Bar(best) + FasterBar)
+        {
+            best = faster;
+        }
+
+        return best;
+    }
+
+    // A little smoothing, so a period between two whole frames is seen as strongly as one on a frame.
+    internal static float[] Smooth(float[] onset)
+    {
+        var smooth = new float[onset.Length];
+        for (var t = 0; t < onset.Length; t++)
+        {
+            float At(int k) => onset[Math.Clamp(k, 0, onset.Length - 1)];
+            smooth[t] = (At(t - 2) + At(t + 2) + (4 * (At(t - 1) + At(t + 1))) + (6 * At(t))) / 16f;
+        }
+
+        return smooth;
+    }
+
+    internal static double Read(double[] acf, double lag)
     {
         var i = (int)lag;
         if (i + 1 >= acf.Length)
@@ -121,7 +188,7 @@ internal static class TempoTracker
     }
 
     /// <summary>The autocorrelation of the envelope between two frames, its mean taken away, 1 at lag 0.</summary>
-    private static void Autocorrelate(float[] onset, int lo, int hi, double[] acf)
+    internal static void Autocorrelate(float[] onset, int lo, int hi, double[] acf)
     {
         Array.Clear(acf);
         var n = hi - lo;
@@ -137,11 +204,12 @@ internal static class TempoTracker
         }
 
         mean /= n;
+        var d = new double[n];
         double zero = 0;
-        for (var t = lo; t < hi; t++)
+        for (var t = 0; t < n; t++)
         {
-            var d = onset[t] - mean;
-            zero += d * d;
+            d[t] = onset[lo + t] - mean;
+            zero += d[t] * d[t];
         }
 
         if (zero < 1e-12)
@@ -152,9 +220,9 @@ internal static class TempoTracker
         for (var lag = 1; lag < acf.Length && lag < n; lag++)
         {
             double sum = 0;
-            for (var t = lo; t + lag < hi; t++)
+            for (var t = 0; t + lag < n; t++)
             {
-                sum += (onset[t] - mean) * (onset[t + lag] - mean);
+                sum += d[t] * d[t + lag];
             }
 
             // Unbiased, so that long lags are not starved by the shorter overlap.
@@ -164,21 +232,29 @@ internal static class TempoTracker
         acf[0] = 1;
     }
 
-    private static int[] Viterbi(double[][] salience, double[] lags)
+    private static int[] Viterbi(double[][] salience, double[] lags, double lo, double hi)
     {
         var count = salience.Length;
         var states = lags.Length;
+        var first = Array.FindIndex(lags, l => l >= lo);
+        var last = Array.FindLastIndex(lags, l => l <= hi);
+        if (first < 0 || last < first)
+        {
+            first = 0;
+            last = states - 1;
+        }
+
         var score = (double[])salience[0].Clone();
         var next = new double[states];
         var back = new int[count][];
         for (var w = 1; w < count; w++)
         {
             back[w] = new int[states];
-            for (var l = 0; l < states; l++)
+            for (var l = first; l <= last; l++)
             {
                 var best = double.NegativeInfinity;
                 var arg = l;
-                for (var p = Math.Max(0, l - Reach); p <= Math.Min(states - 1, l + Reach); p++)
+                for (var p = Math.Max(first, l - Reach); p <= Math.Min(last, l + Reach); p++)
                 {
                     var r = (p - l) * Step / Math.Log(2);
                     var v = score[p] - (ChangeCost * r * r);
@@ -197,8 +273,8 @@ internal static class TempoTracker
         }
 
         var path = new int[count];
-        var end = 0;
-        for (var l = 1; l < states; l++)
+        var end = first;
+        for (var l = first + 1; l <= last; l++)
         {
             if (score[l] > score[end])
             {

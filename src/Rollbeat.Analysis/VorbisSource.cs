@@ -11,7 +11,7 @@ internal sealed class VorbisSource : PcmSource
     {
         try
         {
-            reader = new VorbisReader(stream, closeOnDispose: true);
+            reader = new VorbisReader(OggStartFix.Wrap(stream), closeOnDispose: true);
             Channels = reader.Channels;
             SampleRate = reader.SampleRate;
             DeclaredFrames = Math.Max(0, reader.TotalSamples);
@@ -40,7 +40,23 @@ internal sealed class VorbisSource : PcmSource
         return reader.SamplePosition;
     }
 
-    protected override int ReadFrames(Span<float> interleaved) => reader.ReadSamples(interleaved);
+    // Never asked past the declared end: on a stream whose last pages' positions do not add up,
+    // the reader can spin there for ever instead of ending.
+    protected override int ReadFrames(Span<float> interleaved)
+    {
+        if (DeclaredFrames > 0)
+        {
+            var left = DeclaredFrames - reader.SamplePosition;
+            if (left <= 0)
+            {
+                return 0;
+            }
+
+            interleaved = interleaved[..(int)Math.Min(interleaved.Length, left * Channels)];
+        }
+
+        return reader.ReadSamples(interleaved);
+    }
 
     protected override void Dispose(bool disposing)
     {

@@ -16,6 +16,9 @@ public static class SongImport
 {
     public const long MaxFileBytes = 1L << 30;
 
+    /// <summary>How long one import may take before it is given up: a file that takes longer never holds up the next.</summary>
+    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(90);
+
     /// <summary>The chart's place on the difficulty ladder: the middle, neither the first song's gentleness nor the last one's demands.</summary>
     public const double Difficulty = 0.5;
 
@@ -25,9 +28,9 @@ public static class SongImport
     private const double ConvertShare = 0.45;
 
     /// <summary>Prepares and commits in one go: what the command line and the tests use.</summary>
-    public static (MySong Song, bool AlreadyThere) Import(string path, MySongLibrary library, Action<double>? progress = null, CancellationToken cancel = default)
+    public static (MySong Song, bool AlreadyThere) Import(string path, MySongLibrary library, Action<double>? progress = null, CancellationToken cancel = default, TimeSpan? deadline = null)
     {
-        var prepared = Prepare(path, library, progress, cancel);
+        var prepared = Prepare(path, library, progress, cancel, deadline);
         return prepared.Staged == null ? (prepared.Song, true) : (library.Commit(prepared.Staged, prepared.Song), false);
     }
 
@@ -36,28 +39,54 @@ public static class SongImport
     /// <see cref="MySongLibrary.Commit"/>; or the library's own song when the file is one it holds
     /// already (Staged is then null).
     /// </summary>
-    public static (MySong Song, string? Staged) Prepare(string path, MySongLibrary library, Action<double>? progress = null, CancellationToken cancel = default)
+    public static (MySong Song, string? Staged) Prepare(string path, MySongLibrary library, Action<double>? progress = null, CancellationToken cancel = default, TimeSpan? deadline = null)
     {
         ArgumentNullException.ThrowIfNull(library);
-        var info = new FileInfo(path);
-        if (!info.Exists)
+        if (SongFiles.WhyNot(path) is { } why)
         {
-            throw new SongRefusedException("the file does not exist");
+            throw new SongRefusedException(why);
         }
 
+        var info = new FileInfo(path);
         if (info.Length > MaxFileBytes)
         {
             throw new SongRefusedException($"the file is larger than {MaxFileBytes >> 20} MB");
         }
 
-        var hash = Hash(path, p => progress?.Invoke(HashShare * p), cancel);
+        var limit = deadline ?? Deadline;
+        using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        timer.CancelAfter(limit);
+        try
+        {
+            return Prepare(path, library, progress, timer.Token);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            throw new SongRefusedException($"it took longer than {limit.TotalSeconds:0} s to hear, so it was left out");
+        }
+    }
+
+    private static (MySong Song, string? Staged) Prepare(string path, MySongLibrary library, Action<double>? progress, CancellationToken cancel)
+    {
+        string hash;
+        AudioFileKind kind;
+        try
+        {
+            hash = Hash(path, p => progress?.Invoke(HashShare * p), cancel);
+            kind = Sniff(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The player's file, not the data folder: say so in those words.
+            throw new SongRefusedException(e is UnauthorizedAccessException ? "the file may not be read (its permissions forbid it)" : "the file cannot be read (it went away or changed while it was read)", e);
+        }
+
         if (library.FindByHash(hash) is { } known)
         {
             progress?.Invoke(1);
             return (known, null);
         }
 
-        var kind = Sniff(path);
         var staged = library.Stage();
         try
         {
