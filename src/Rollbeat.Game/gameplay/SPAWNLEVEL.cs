@@ -127,6 +127,7 @@ public sealed class SPAWNLEVEL : Component
             yield return Wait.Seconds(0.002f);
         }
 
+        SongStartMarks.Mark(Engine, "track built");
         for (var k = 3; k < notes.Count; k++)
         {
             notes[k].GameObject.SetActive(false);
@@ -134,13 +135,17 @@ public sealed class SPAWNLEVEL : Component
 
         GAMEPLAY?.SetActive(true);
         BgConvert.instance?.LoadBG(CollectionThemeSelected);
+        SongStartMarks.Mark(Engine, "gameplay shown");
         yield return Wait.Seconds(0.1f);
         PlayerController.instance?.GetDataPlay(notes, infos, speed);
+        SongStartMarks.Mark(Engine, "ball placed");
         yield return Wait.Seconds(0.1f);
         GAMEPLAYMANAGER.instance?.LoadGamePlay(idLevel, notes.Count);
+        SongStartMarks.Mark(Engine, "run opened");
         yield return Wait.Seconds(0.1f);
         data?.SetLevel_Selected(idLevel);
         MENUGAME?.SetActive(false);
+        SongStartMarks.Mark(Engine, "menu hidden");
     }
 
     /// <summary>Every note back in place for a replay; only the first three shown.</summary>

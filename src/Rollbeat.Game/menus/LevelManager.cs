@@ -119,6 +119,7 @@ public sealed class LevelManager : Component
     public void LevelClickPlay(InfoLevel row)
     {
         infoLevelPlay = row;
+        SongStartMarks.Mark(Engine, SongStartMarks.SongChosen);
         if (BGLOAD != null)
         {
             BGLOAD.GameObject.SetActive(true);

@@ -77,6 +77,7 @@ public sealed partial class ASSETBUNDLES : Component
     {
         var clip = GameAssets.Of(Engine).LoadClip("Music/" + nameAB_Song + Id(idLevel));
         MUSICMANAGER.instance?.LoadMusicPlay(clip);
+        SongStartMarks.Mark(Engine, "song audio ready (resources)");
         SetText("LOADING...");
         themeRoutine = StartRoutine(CheckAndDownloadBackGround());
     }
@@ -111,6 +112,7 @@ public sealed partial class ASSETBUNDLES : Component
             }
 
             MUSICMANAGER.instance?.LoadMusicPlay(cached);
+            SongStartMarks.Mark(Engine, "song audio ready (cache)");
             SetText("LOADING...");
             themeRoutine = StartRoutine(CheckAndDownloadBackGround());
             yield break;
@@ -119,6 +121,7 @@ public sealed partial class ASSETBUNDLES : Component
         yield return Download(name, savePathLevel, " (JUST THE FIRST TIME)", Song, path => TakeClip(path, name), clip =>
         {
             MUSICMANAGER.instance?.LoadMusicPlay(clip);
+            SongStartMarks.Mark(Engine, "song audio ready (download)");
             SetText("DOWNLOAD DONE");
             themeRoutine = StartRoutine(CheckAndDownloadBackGround());
         });
@@ -129,6 +132,7 @@ public sealed partial class ASSETBUNDLES : Component
         var id = DATAMANAGER.instance?.GetTheme_Selected() ?? 1;
         if (id == 1)
         {
+            SongStartMarks.Mark(Engine, "theme ready (built in)");
             SPAWNLEVEL.instance?.SpawnLevel(idLevel, null);
             yield break;
         }
@@ -144,11 +148,16 @@ public sealed partial class ASSETBUNDLES : Component
                 yield break;
             }
 
+            SongStartMarks.Mark(Engine, "theme ready (cache)");
             SPAWNLEVEL.instance?.SpawnLevel(idLevel, cached);
             yield break;
         }
 
-        yield return Download(name, PathBG, string.Empty, Theme, path => TakeTheme(path, name), collection => SPAWNLEVEL.instance?.SpawnLevel(idLevel, collection));
+        yield return Download(name, PathBG, string.Empty, Theme, path => TakeTheme(path, name), collection =>
+        {
+            SongStartMarks.Mark(Engine, "theme ready (download)");
+            SPAWNLEVEL.instance?.SpawnLevel(idLevel, collection);
+        });
     }
 
     /// <summary>The menu music: the audio of the song last built for play, if it is at hand.</summary>
