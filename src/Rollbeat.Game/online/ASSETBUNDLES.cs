@@ -53,12 +53,16 @@ public sealed partial class ASSETBUNDLES : Component
     /// <summary>The folder the downloaded packs are kept in (made when a pack is first written).</summary>
     public string CacheFolder => Engine.GetService<AppSystem>()?.DataFolder.Path ?? Path.GetTempPath();
 
+    /// <summary>How far the song's and theme's packs of the start at hand are, 0..1 (the loading bar shows it).</summary>
+    public float PackProgress { get; private set; } = 1f;
+
     /// <summary>What stopped the last preparation that failed.</summary>
     public DownloadProblem LastProblem { get; private set; }
 
     public void LevelClick(int idLevel)
     {
         this.idLevel = idLevel;
+        PackProgress = 0f;
         if (MYSONGS.IsMySong(idLevel))
         {
             DownloadFromMySongs();
@@ -118,7 +122,7 @@ public sealed partial class ASSETBUNDLES : Component
             yield break;
         }
 
-        yield return Download(name, savePathLevel, " (JUST THE FIRST TIME)", Song, path => TakeClip(path, name), clip =>
+        yield return Download(name, savePathLevel, " (JUST THE FIRST TIME)", Song, 0f, path => TakeClip(path, name), clip =>
         {
             MUSICMANAGER.instance?.LoadMusicPlay(clip);
             SongStartMarks.Mark(Engine, "song audio ready (download)");
@@ -130,8 +134,10 @@ public sealed partial class ASSETBUNDLES : Component
     public IEnumerator CheckAndDownloadBackGround()
     {
         var id = DATAMANAGER.instance?.GetTheme_Selected() ?? 1;
+        PackProgress = SongShare;
         if (id == 1)
         {
+            PackProgress = 1f;
             SongStartMarks.Mark(Engine, "theme ready (built in)");
             SPAWNLEVEL.instance?.SpawnLevel(idLevel, null);
             yield break;
@@ -148,13 +154,15 @@ public sealed partial class ASSETBUNDLES : Component
                 yield break;
             }
 
+            PackProgress = 1f;
             SongStartMarks.Mark(Engine, "theme ready (cache)");
             SPAWNLEVEL.instance?.SpawnLevel(idLevel, cached);
             yield break;
         }
 
-        yield return Download(name, PathBG, string.Empty, Theme, path => TakeTheme(path, name), collection =>
+        yield return Download(name, PathBG, string.Empty, Theme, SongShare, path => TakeTheme(path, name), collection =>
         {
+            PackProgress = 1f;
             SongStartMarks.Mark(Engine, "theme ready (download)");
             SPAWNLEVEL.instance?.SpawnLevel(idLevel, collection);
         });
@@ -269,6 +277,9 @@ public sealed partial class ASSETBUNDLES : Component
     }
 
     private const string Song = "song";
+
+    /// <summary>The share of the packs' progress that the song's audio takes; the theme's is the rest.</summary>
+    private const float SongShare = 0.6f;
     private const string Theme = "theme";
 
     private static string Id(int n) => n.ToString(CultureInfo.InvariantCulture);
@@ -292,7 +303,7 @@ public sealed partial class ASSETBUNDLES : Component
     /// and hands it on; a failure of any kind ends on the error panel. The request is released
     /// however the routine ends, stopped included.
     /// </summary>
-    private IEnumerator Download<T>(string name, string path, string progressTail, string what, Func<string, T?> take, Action<T> done)
+    private IEnumerator Download<T>(string name, string path, string progressTail, string what, float progressFrom, Func<string, T?> take, Action<T> done)
         where T : class
     {
         downloadDataProgress = 0;
@@ -305,6 +316,7 @@ public sealed partial class ASSETBUNDLES : Component
             while (true)
             {
                 downloadDataProgress = Percent(request.Progress);
+                PackProgress = progressFrom + ((progressFrom > 0f ? 1f - SongShare : SongShare) * downloadDataProgress / 100f);
                 if (request.IsDone)
                 {
                     break;
