@@ -4,7 +4,9 @@
 # run and as medians, in seconds from `song chosen`, and each step's own share (the time from the
 # step before). Marks come from the program's start-up trace (ROLLBEAT_STARTUP_TRACE=1).
 #
-#   bench/song-start-report.sh [RUNS] [--song N] [--fps N]   (default 5 runs, song 1; needs Xvfb)
+#   bench/song-start-report.sh [RUNS] [--song N] [--fps N] [--from DIR]   (default 5 runs, song 1; needs Xvfb)
+#
+# --from DIR starts from a copy of a data folder made before (a theme chosen, packs cached).
 #
 # The data folder is made once and kept for every run, so a song pack fetched by the first run is in
 # the cache for the others: the first run is left out of the medians (it also warms the disk).
@@ -13,10 +15,12 @@ set -euo pipefail
 runs=5
 song=1
 fps=""
+from=""
 while [ $# -gt 0 ]; do
   case $1 in
     --song) song=$2; shift 2 ;;
     --fps) fps=$2; shift 2 ;;
+    --from) from=$2; shift 2 ;;
     *) runs=$1; shift ;;
   esac
 done
@@ -38,6 +42,7 @@ for _ in $(seq 100); do
 done
 display=":$(head -n 1 "$work/display")"
 mkdir -p "$work/data"
+[ -n "$from" ] && cp -r "$from"/. "$work/data/"
 
 extra=()
 [ -n "$fps" ] && extra+=(--fps "$fps")

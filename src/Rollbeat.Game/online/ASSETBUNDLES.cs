@@ -162,7 +162,9 @@ public sealed partial class ASSETBUNDLES : Component
 
         yield return Download(name, PathBG, string.Empty, Theme, SongShare, path => TakeTheme(path, name), collection =>
         {
+            // The last progress text would stand while the track builds, as if stuck short of 100.
             PackProgress = 1f;
+            SetText("DOWNLOAD DONE");
             SongStartMarks.Mark(Engine, "theme ready (download)");
             SPAWNLEVEL.instance?.SpawnLevel(idLevel, collection);
         });
