@@ -163,7 +163,8 @@ public static class MenuScreen
         info.PlayButton = RowAction(ui, row, "PlayButton", null);
         info.AdsButton = RowAction(ui, row, "AdsButton", null);
         var gem = RowAction(ui, row, "GemButton", "diamond");
-        ui.Text(gem, "price", "x0", 36, UiKit.Centre, new Vector2(0, -82), new Vector2(180, 44), UiKit.Accent, FontKind.Display);
+        // The price stands beside the lock, inside the row rather than on its border.
+        ui.Text(gem, "price", "x0", 38, UiKit.Centre, new Vector2(-128, 0), new Vector2(104, 50), UiKit.Accent, FontKind.Display, TextAlignment.MiddleRight).ShrinkToFit = true;
         info.GemButton = gem;
         row.AddComponent(info);
         return row;
