@@ -24,8 +24,13 @@ public static class GameplayScreen
         // and a shadow keep them readable on every theme.
         gm.txtScoreOnGame = ui.Text(root, "txtScoreOnGame", string.Empty, 150, UiKit.Top, new Vector2(0, -200), new Vector2(700, 200), UiKit.Ink, FontKind.Display);
         UiKit.OverPicture(gm.txtScoreOnGame);
+        // An unlit star is the dark star with a light rim, clear over a bright sky and a dark one
+        // alike (a dimmed lit star turned murky over the dunes and the crimson peaks); a lit star
+        // covers it.
+        gm.clHide = new Color(1f, 1f, 1f, 0f);
         for (var i = 0; i < 3; i++)
         {
+            ui.Image(root, $"StarOff{i}", "star_off", UiKit.Top, new Vector2((i - 1) * 120, -350), new Vector2(100, 100));
             gm.lstStarOnGame.Add(ui.Image(root, $"Star{i}", "star_on", UiKit.Top, new Vector2((i - 1) * 120, -350), new Vector2(100, 100), gm.clHide));
         }
 
