@@ -113,7 +113,7 @@ public sealed class InfoBall : Component
         foreach (var child in Transform.Children)
         {
             partScales.Add(child.LocalScale);
-            sinking.Add(child.TweenScale(child.LocalScale * RetiredScale, RetireSeconds).SetEase(Ease.InQuad));
+            sinking.Add(child.TweenScale(child.LocalScale * RetiredScale, RetireSeconds).SetEase(Ease.OutQuad));
         }
     }
 
