@@ -194,7 +194,8 @@ public static class ShopScreen
         else if (type == 2)
         {
             ui.Image(locked, "diamond", "diamond", UiKit.Bottom, new Vector2(-36, 34), new Vector2(38, 38));
-            Fitted(ui.Text(locked, "price", Id(price), 38, UiKit.Bottom, new Vector2(28, 34), new Vector2(84, 48), UiKit.Accent, FontKind.Display, TextAlignment.MiddleLeft));
+            var label = Fitted(ui.Text(locked, "price", Id(price), 38, UiKit.Bottom, new Vector2(28, 34), new Vector2(84, 48), UiKit.Accent, FontKind.Display, TextAlignment.MiddleLeft));
+            label.GameObject.AddComponent(new PriceLabel { txtPrice = label, price = price, clAffordable = UiKit.Accent });
         }
 
         cell.ICONLOCK = locked;
@@ -291,7 +292,8 @@ public static class ShopScreen
         // Under the name: the price, the video that unlocks it, or IN USE.
         var price = ui.Node(cellObject, "PRICE", UiKit.Bottom, new Vector2(0, 46), new Vector2(300, 56));
         ui.Image(price, "icon", "diamond", UiKit.Centre, new Vector2(-44, 0), new Vector2(44, 44));
-        ui.Text(price, "price", Id(ShopThemeManager.ThemePrice), 42, UiKit.Centre, new Vector2(36, 0), new Vector2(110, 56), UiKit.Accent, FontKind.Display, TextAlignment.MiddleLeft);
+        var priceLabel = ui.Text(price, "price", Id(ShopThemeManager.ThemePrice), 42, UiKit.Centre, new Vector2(36, 0), new Vector2(110, 56), UiKit.Accent, FontKind.Display, TextAlignment.MiddleLeft);
+        priceLabel.GameObject.AddComponent(new PriceLabel { txtPrice = priceLabel, price = ShopThemeManager.ThemePrice, clAffordable = UiKit.Accent });
         var video = ui.Node(cellObject, "VIDEO", UiKit.Bottom, new Vector2(0, 46), new Vector2(300, 56));
         ui.Image(video, "icon", "icon_video", UiKit.Centre, new Vector2(-70, 0), new Vector2(54, 44));
         ui.Text(video, "caption", "VIDEO", 38, UiKit.Centre, new Vector2(30, 0), new Vector2(150, 56), UiKit.Accent, FontKind.Display, TextAlignment.MiddleLeft);

@@ -329,6 +329,29 @@ public class ShopTests
         Assert.Equal(["in use", "lock video", "owned"], new[] { State(1), State(2), State(3) });
     }
 
+    [Theory]
+    [InlineData(59, false)]
+    [InlineData(60, true)]
+    public void APriceTheBalanceDoesNotCoverIsShownShort(int diamonds, bool covered)
+    {
+        using var game = Menu(diamonds);
+        Open(game, 1);
+        game.Host.Step();
+        var candy = BallCell(game, 2).ICONLOCK!.GetComponentInChildren<PriceLabel>()!;
+        Assert.Equal(60, candy.price);
+        Assert.Equal(covered, candy.Affordable);
+        Assert.Equal(covered ? UiKit.Accent : PriceLabel.Short, candy.txtPrice!.Color);
+
+        // A theme's hundred is short of either balance; it turns once the balance covers it.
+        Press(game, Box + "/BtnTHEME");
+        game.Host.Step();
+        var sunset = ThemeCell(3).PRICE!.GetComponentInChildren<PriceLabel>()!;
+        Assert.False(sunset.Affordable);
+        Data.SetDiamond_Plus(100);
+        game.Host.Step();
+        Assert.True(sunset.Affordable);
+    }
+
     [Fact]
     public void WholeCellsStandInTheirViewsAndArrowsShowWhereThereIsMore()
     {
