@@ -46,6 +46,16 @@ public static class GameplayScreen
 
         // The cover goes last so it sits above everything of the screen.
         gm.LOADGAMEPLAY = ui.Cover(root, "LOADGAMEPLAY", UiKit.Night);
+
+        // It carries on the menu's loading look, the bar full, so a song's start shows no bare black
+        // between the track built and the run ready; spinner and bar fade with it.
+        var cover = gm.LOADGAMEPLAY.GameObject;
+        cover.AddComponent<AlphaGroup>();
+        var spinner = ui.Image(cover, "spinner", "spinner", UiKit.Centre, new Vector2(0, 120), new Vector2(150, 150));
+        spinner.Transform.TweenLocalRotation(new Vector3(0, 0, -360), 1.2f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+        ui.Text(cover, "txtLoading", "LOADING...", 44, UiKit.Centre, new Vector2(0, -60), new Vector2(1000, 100), UiKit.Ink, FontKind.Display);
+        var bar = ui.Image(cover, "barLoading", "pixel", UiKit.Centre, new Vector2(0, -140), new Vector2(600, 14), UiKit.Soft.WithAlpha(0.25f));
+        ui.Image(bar.GameObject, "fill", "pixel", UiKit.Centre, Vector2.Zero, new Vector2(600, 14), UiKit.Accent);
         root.AddComponent(gm);
         return gm;
     }
