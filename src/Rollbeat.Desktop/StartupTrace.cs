@@ -35,14 +35,21 @@ internal sealed class StartupTrace(TextWriter output, Func<DateTime>? clock = nu
         output.Flush();
     }
 
-    /// <summary>Marks the moment the main scene has been built (before its first frame is drawn).</summary>
-    public void Watch(GameEngine engine) => engine.SceneLoaded += scene =>
+    /// <summary>
+    /// Marks the moment the main scene has been built (before its first frame is drawn), and each
+    /// step of every song's start from the row's press to the run waiting for its first tap.
+    /// </summary>
+    public void Watch(GameEngine engine)
     {
-        if (scene.Name == SceneNames.Gameplay && !mainScene)
+        engine.SetService(new SongStartMarks(Mark));
+        engine.SceneLoaded += scene =>
         {
-            Mark("main scene built");
-        }
-    };
+            if (scene.Name == SceneNames.Gameplay && !mainScene)
+            {
+                Mark("main scene built");
+            }
+        };
+    }
 
     /// <summary>Called once a frame has reached the screen: marks what that frame showed for the first time.</summary>
     public void FrameShown(GameEngine engine)

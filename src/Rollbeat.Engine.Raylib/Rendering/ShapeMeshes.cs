@@ -22,7 +22,8 @@ internal sealed class ShapeMeshes : IDisposable
         meshes[(int)MeshShape.Box] = GenMeshCube(1f, 1f, 1f);
         meshes[(int)MeshShape.Sphere] = GenMeshSphere(0.5f, 14, 20);
         meshes[QuadIndex] = BuildQuad();
-        meshes[(int)MeshShape.Cylinder] = GenMeshCylinder(0.5f, 1f, 24);
+        // Enough sides that a gate's disc near the camera reads round, not as a polygon.
+        meshes[(int)MeshShape.Cylinder] = GenMeshCylinder(0.5f, 1f, 72);
         for (var i = 0; i < prefix.Length; i++)
         {
             prefix[i] = Matrix4x4.Identity;

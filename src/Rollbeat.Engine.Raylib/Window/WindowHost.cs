@@ -22,6 +22,9 @@ public sealed class WindowHost : IDisposable
     private Task<RaylibAudioDevice?>? audioOpening;
     private bool mouseHooked;
 
+    /// <summary>The window waits hidden for its first frame: shown before it, it stood black for a tenth of a second.</summary>
+    private bool showAtFirstFrame;
+
     public WindowHost(WindowOptions options)
     {
         this.options = options;
@@ -92,7 +95,14 @@ public sealed class WindowHost : IDisposable
                 SetWindowPosition(Math.Max(0, (GetMonitorWidth(monitor) - placement.Width) / 2), Math.Max(0, (GetMonitorHeight(monitor) - placement.Height) / 2));
             }
 
-            ClearWindowState(ConfigFlags.HiddenWindow);
+            if (placement.Fullscreen)
+            {
+                ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+            else
+            {
+                showAtFirstFrame = true;
+            }
         }
 
         open = true;
@@ -202,6 +212,12 @@ public sealed class WindowHost : IDisposable
 
             Rlgl.DrawRenderBatchActive();
             SwapScreenBuffer();
+            if (showAtFirstFrame)
+            {
+                showAtFirstFrame = false;
+                ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+
             options.FrameShown?.Invoke();
             if (last)
             {

@@ -6,7 +6,9 @@ namespace Rollbeat.Engine.Ui;
 /// <summary>
 /// A viewport (its own widget, which clips) over a content widget that the pointer drags and the
 /// wheel moves along one axis. Past either end a drag stretches elastically and eases back on
-/// release; a flick carries on with inertia. Movement is in canvas units.
+/// release; a flick carries on with inertia, as far as a desktop list goes (a row or two, its speed
+/// capped, soon stopped), and a press on a coasting list stops it so the press lands on what is under
+/// the pointer. Movement is in canvas units.
 /// </summary>
 public sealed class ScrollView : WidgetBehaviour, IDragHandler, IScrollHandler
 {
@@ -26,7 +28,13 @@ public sealed class ScrollView : WidgetBehaviour, IDragHandler, IScrollHandler
     public bool Inertia { get; set; } = true;
 
     /// <summary>Share of the speed kept after one second of coasting.</summary>
-    public float DecelerationRate { get; set; } = 0.135f;
+    public float DecelerationRate { get; set; } = 0.003f;
+
+    /// <summary>The fastest a flick sets the content coasting, in canvas units per second.</summary>
+    public float MaxFlingSpeed { get; set; } = 2400f;
+
+    /// <summary>Below this speed (canvas units per second) coasting stops.</summary>
+    public float StopSpeed { get; set; } = 40f;
 
     /// <summary>Canvas units moved per wheel notch.</summary>
     public float WheelStep { get; set; } = 120f;
@@ -71,6 +79,9 @@ public sealed class ScrollView : WidgetBehaviour, IDragHandler, IScrollHandler
         elasticVelocity = 0f;
     }
 
+    /// <summary>A press on the list: coasting stops there (easing back past an end goes on).</summary>
+    internal void Catch() => Velocity = 0f;
+
     void IDragHandler.OnBeginDrag(Vector2 canvasPosition)
     {
         dragging = true;
@@ -110,10 +121,7 @@ public sealed class ScrollView : WidgetBehaviour, IDragHandler, IScrollHandler
     void IDragHandler.OnEndDrag()
     {
         dragging = false;
-        if (!Inertia)
-        {
-            Velocity = 0f;
-        }
+        Velocity = Inertia ? Math.Clamp(Velocity, -MaxFlingSpeed, MaxFlingSpeed) : 0f;
     }
 
     void IScrollHandler.OnScroll(float notches)
@@ -173,7 +181,7 @@ public sealed class ScrollView : WidgetBehaviour, IDragHandler, IScrollHandler
         if (Inertia && Velocity != 0f)
         {
             Velocity *= MathF.Pow(Math.Clamp(DecelerationRate, 0f, 1f), dt);
-            if (MathF.Abs(Velocity) < 1f)
+            if (MathF.Abs(Velocity) < MathF.Max(StopSpeed, 1f))
             {
                 Velocity = 0f;
             }

@@ -208,6 +208,7 @@ internal sealed class UiPointerRouter
         PressTaken = hit != null;
         pressHandler = hit != null ? FindUp<IPointerHandler>(hit) : null;
         dragHandler = hit != null ? FindUp<IDragHandler>(hit) : null;
+        (dragHandler as ScrollView)?.Catch();
         pressHandler?.OnPointerDown();
     }
 
@@ -257,8 +258,11 @@ internal sealed class UiPointerRouter
         {
             if (IsAlive(pressHandler))
             {
+                // A press that never left the slop clicks, unless another button now lies under the
+                // pointer: a button shrunk by its own press no longer covers a press near its edge.
                 var hit = Raycast(at);
-                var inside = hit != null && ReferenceEquals(FindUp<IPointerHandler>(hit), pressHandler);
+                var under = hit != null ? FindUp<IPointerHandler>(hit) : null;
+                var inside = ReferenceEquals(under, pressHandler) || (under == null && Vector2.Distance(at, pressAt) <= DragSlop);
                 pressHandler.OnPointerUp(inside);
             }
         }

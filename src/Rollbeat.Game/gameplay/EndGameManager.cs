@@ -87,7 +87,7 @@ public sealed class EndGameManager : Component
         }
 
         best = Math.Max(best, iScore);
-        LabelText.Set(BestScoreEndGame, "BestScore: " + best.ToString(CultureInfo.InvariantCulture));
+        LabelText.Set(BestScoreEndGame, "BEST SCORE: " + best.ToString(CultureInfo.InvariantCulture));
         if (StarEndGame != null && iStar >= 0 && iStar < lstStar.Count)
         {
             StarEndGame.Sprite = lstStar[iStar];

@@ -63,6 +63,7 @@ public sealed class GAMEPLAYMANAGER : Component
         if (LOADGAMEPLAY == null)
         {
             PlayerController.isStartGame = true;
+            SongStartMarks.Mark(Engine, SongStartMarks.RunReady);
             return;
         }
 
@@ -70,6 +71,7 @@ public sealed class GAMEPLAYMANAGER : Component
         {
             LOADGAMEPLAY.GameObject.SetActive(false);
             PlayerController.isStartGame = true;
+            SongStartMarks.Mark(Engine, SongStartMarks.RunReady);
         });
     }
 

@@ -18,6 +18,9 @@ public sealed class InfoBall : Component
     public float xDistanceTrue = TrackRules.Tolerance;
     public float speedMove;
     private float oldPosY;
+    private bool retired;
+    private List<System.Numerics.Vector3> partScales = [];
+    private List<Tween> sinking = [];
 
     /// <summary>The y the note was built at, parking offset included.</summary>
     public float OldPosY => oldPosY;
@@ -42,10 +45,12 @@ public sealed class InfoBall : Component
         {
             case 0:
                 ball?.ConvertColorBall(typeColorBall);
+                Retire();
                 return true;
             case 1:
                 if (MathF.Abs(xPosPlay - Transform.LocalPosition.X) > xDistanceTrue)
                 {
+                    Retire();
                     return true;
                 }
 
@@ -65,6 +70,7 @@ public sealed class InfoBall : Component
 
                 ball?.CollBallTrue();
                 SetChildShown(0, false);
+                Retire();
                 return true;
             case 3:
                 if (MathF.Abs(xPosPlay - xPosCheck) > xDistanceTrue)
@@ -74,6 +80,7 @@ public sealed class InfoBall : Component
 
                 ball?.CollBallTrue();
                 SetChildShown(indexBallOff, false);
+                Retire();
                 return true;
             case 4:
                 ball?.CollWinGame();
@@ -89,9 +96,49 @@ public sealed class InfoBall : Component
     /// <summary>Parks the note again at the next tween update.</summary>
     public void PoolHide() => Transform.TweenLocalPositionY(TrackRules.ParkingOffset, 0f).SetRelative();
 
+    /// <summary>
+    /// A note the ball has gone through or past sinks away at once: left standing, a gate or a
+    /// barrier passed the camera and loomed, cut through, over the bottom of the screen.
+    /// </summary>
+    public void Retire()
+    {
+        if (retired)
+        {
+            return;
+        }
+
+        retired = true;
+        partScales = [];
+        sinking = [];
+        foreach (var child in Transform.Children)
+        {
+            partScales.Add(child.LocalScale);
+            sinking.Add(child.TweenScale(child.LocalScale * RetiredScale, RetireSeconds).SetEase(Ease.OutQuad));
+        }
+    }
+
+    /// <summary>Seconds a passed note takes to sink away, and the share of its size it ends at.</summary>
+    public const float RetireSeconds = 0.2f;
+    public const float RetiredScale = 0.02f;
+
     /// <summary>Back to the place it was built at, with its taken part shown again.</summary>
     public void ResetPosBall()
     {
+        if (retired)
+        {
+            // Back to full size; a sink still running is ended first so it cannot shrink it again.
+            retired = false;
+            foreach (var tween in sinking)
+            {
+                tween.Kill();
+            }
+
+            for (var k = 0; k < Transform.ChildCount && k < partScales.Count; k++)
+            {
+                Transform.GetChild(k).LocalScale = partScales[k];
+            }
+        }
+
         var p = Transform.Position;
         Transform.Position = p with { Y = oldPosY };
         if (typeBall == 3)

@@ -12,12 +12,19 @@ using Rollbeat.Game.Core;
 namespace Rollbeat.Game.Gameplay;
 
 /// <summary>
-/// Turns the chosen song's chart into a track: one note per frame from the scene's templates, later
-/// notes parked 5000 units farther and hidden, the win marker beyond the last record.
+/// Turns the chosen song's chart into a track: notes from the scene's templates, spread over the
+/// frames of a fixed build time, later notes parked 5000 units farther and hidden, the win marker
+/// beyond the last record.
 /// </summary>
 public sealed class SPAWNLEVEL : Component
 {
     public const float ParkingOffset = TrackRules.ParkingOffset;
+
+    /// <summary>
+    /// Game seconds a whole track takes to build, as long as the loading cover takes to come up: a
+    /// note a frame made a long chart wait seconds, and longer the lower the frame rate.
+    /// </summary>
+    public const float BuildSeconds = 0.25f;
 
     public static SPAWNLEVEL? instance;
 
@@ -41,6 +48,9 @@ public sealed class SPAWNLEVEL : Component
     public List<InfoBall> lstInfoNode { get; private set; } = [];
 
     public bool IsBuilding => building is { IsRunning: true };
+
+    /// <summary>How much of the build is done, 0..1 (the loading cover's bar follows it).</summary>
+    public float BuildProgress { get; private set; }
 
     public void SpawnLevel(int idLevel, SpriteCollection? collectionThemeSelected)
     {
@@ -81,6 +91,9 @@ public sealed class SPAWNLEVEL : Component
         var lstMat = LoadSkin(skin);
         var isConvertBall = skin != 1;
         var count = listLevelJson.Count;
+        BuildProgress = 0f;
+        var started = Time.Now;
+        var due = 1;
         for (var i = 0; i < count; i++)
         {
             var json = listLevelJson[i];
@@ -124,9 +137,20 @@ public sealed class SPAWNLEVEL : Component
                 winInfo.GetDataBall(0, (int)NoteKind.WinMarker, 0, 0, 0, wy);
             }
 
-            yield return Wait.Seconds(0.002f);
+            BuildProgress = (i + 1) / (float)count;
+            if (i + 1 < due)
+            {
+                continue;
+            }
+
+            // Each frame builds its share of the build time, at least one note, so no frame stalls.
+            yield return null;
+            due = Math.Max(i + 2, (int)Math.Ceiling(count * (Time.Now - started) / BuildSeconds));
         }
 
+        BuildProgress = 1f;
+
+        SongStartMarks.Mark(Engine, "track built");
         for (var k = 3; k < notes.Count; k++)
         {
             notes[k].GameObject.SetActive(false);
@@ -134,13 +158,17 @@ public sealed class SPAWNLEVEL : Component
 
         GAMEPLAY?.SetActive(true);
         BgConvert.instance?.LoadBG(CollectionThemeSelected);
+        SongStartMarks.Mark(Engine, "gameplay shown");
         yield return Wait.Seconds(0.1f);
         PlayerController.instance?.GetDataPlay(notes, infos, speed);
+        SongStartMarks.Mark(Engine, "ball placed");
         yield return Wait.Seconds(0.1f);
         GAMEPLAYMANAGER.instance?.LoadGamePlay(idLevel, notes.Count);
+        SongStartMarks.Mark(Engine, "run opened");
         yield return Wait.Seconds(0.1f);
         data?.SetLevel_Selected(idLevel);
         MENUGAME?.SetActive(false);
+        SongStartMarks.Mark(Engine, "menu hidden");
     }
 
     /// <summary>Every note back in place for a replay; only the first three shown.</summary>

@@ -64,7 +64,7 @@ public sealed class InfoShopBall : Component
 
                 if (data.GetDiamond() < price)
                 {
-                    SHOPMANAGER.instance?.ButtonChangeShop_Click(0);
+                    SHOPMANAGER.instance?.NotEnoughDiamonds(price);
                     return;
                 }
 

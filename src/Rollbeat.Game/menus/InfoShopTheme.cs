@@ -7,7 +7,10 @@ using Rollbeat.Game.Gameplay;
 
 namespace Rollbeat.Game.Menus;
 
-/// <summary>One cell of the theme page: preview, number and name of a catalogue theme.</summary>
+/// <summary>
+/// One cell of the theme page: preview, number and name of a catalogue theme, and what it takes: its
+/// price or a video while locked, IN USE once chosen.
+/// </summary>
 public sealed class InfoShopTheme : Component
 {
     public Image? BgThemes;
@@ -16,6 +19,11 @@ public sealed class InfoShopTheme : Component
 
     /// <summary>The lock badge over a theme not yet owned.</summary>
     public GameObject? ICONLOCK;
+
+    /// <summary>The price badge of a theme bought with diamonds, the video badge of one a video unlocks, and the chosen theme's mark (set in the scene).</summary>
+    public GameObject? PRICE;
+    public GameObject? VIDEO;
+    public GameObject? INUSE;
     public int id;
 
     /// <summary>1 unlocked by a rewarded video; 2 bought for 100 diamonds.</summary>
@@ -32,7 +40,7 @@ public sealed class InfoShopTheme : Component
             BgThemes.Sprite = Themes;
         }
 
-        ICONLOCK?.SetActive(DATAMANAGER.instance?.GetTheme(id) != 1);
+        ShowState();
         if (DATAMANAGER.instance?.GetTheme_Selected() == id)
         {
             ShopThemeManager.instance?.SetFrameSelected(Transform);
@@ -50,6 +58,7 @@ public sealed class InfoShopTheme : Component
         {
             shop?.SetButtonBuy(true, false, false, this);
             data.SetTheme_Selected(id);
+            shop?.ShowCellStates();
         }
         else
         {
@@ -68,7 +77,19 @@ public sealed class InfoShopTheme : Component
             data.SetTheme_Selected(id);
             data.SetTheme(id);
         });
-        ICONLOCK?.SetActive(false);
+        ShowState();
+        ShopThemeManager.instance?.ShowCellStates();
+    }
+
+    /// <summary>The lock and the price or video badge while the theme is locked; IN USE while it is the chosen one.</summary>
+    public void ShowState()
+    {
+        var data = DATAMANAGER.instance;
+        var owned = data?.GetTheme(id) == 1;
+        ICONLOCK?.SetActive(!owned);
+        PRICE?.SetActive(!owned && type != 1);
+        VIDEO?.SetActive(!owned && type == 1);
+        INUSE?.SetActive(owned && data?.GetTheme_Selected() == id);
     }
 
     /// <summary>Each copy of the row template binds its own cell's button to itself.</summary>

@@ -66,7 +66,8 @@ public sealed class LevelManager : Component
                 var copyInfo = copy.GetRequiredComponent<InfoLevel>();
                 copyInfo.GetDataLevel(record.id, record.nameLevel, record.singer, record.type, record.price, 1, avatar);
                 countNew++;
-                copyInfo.GetDataLevelNew(countNew, 1);
+                // The copy keeps the song's own number: one song, one number in every list.
+                copyInfo.GetDataLevelNew(countNew, 0);
                 info.idLevelNew = countNew;
                 copy.Transform.LocalScale = System.Numerics.Vector3.One;
                 RowsNew.Add(copyInfo);
@@ -119,6 +120,7 @@ public sealed class LevelManager : Component
     public void LevelClickPlay(InfoLevel row)
     {
         infoLevelPlay = row;
+        SongStartMarks.Mark(Engine, SongStartMarks.SongChosen);
         if (BGLOAD != null)
         {
             BGLOAD.GameObject.SetActive(true);

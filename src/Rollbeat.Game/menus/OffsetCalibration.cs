@@ -89,7 +89,7 @@ public sealed class OffsetCalibration : Component
         isRunning = true;
         LabelText.Set(txtTitle, visual ? "VISUAL OFFSET" : "AUDIO OFFSET");
         LabelText.Set(txtHint, visual ? "Tap each time the circle flashes.\nClick the circle or press any key." : "Tap along with the clicks.\nClick the circle or press any key.");
-        LabelText.Set(txtDevice, visual ? "Saved for this screen" : "Saved for " + AudioOutputInfo.Of(Engine).Label);
+        LabelText.Set(txtDevice, visual ? "SAVE keeps it for this screen" : "SAVE keeps it for " + AudioOutputInfo.Of(Engine).Label);
         firstBeatAt = Time.Now + (visual ? Metronome.Interval : 0);
         if (visual)
         {

@@ -28,6 +28,41 @@ public sealed class SHOPMANAGER : Component
     public bool isLoadShopBall;
     public bool isLoadShopTheme;
 
+    /// <summary>The notice that a buy lacks diamonds, with its text (set in the scene); its picture fades it.</summary>
+    public Image? NOTICE;
+    public Label? txtNotice;
+
+    /// <summary>Seconds the not-enough notice stays before it fades.</summary>
+    public const float NoticeSeconds = 2.5f;
+
+    /// <summary>The notice's first line.</summary>
+    public const string NotEnoughTitle = "NOT ENOUGH DIAMONDS";
+
+    /// <summary>
+    /// A buy the balance does not cover: the notice says how many diamonds are missing and the shop
+    /// turns to its free diamonds, rather than jumping there without a word.
+    /// </summary>
+    public void NotEnoughDiamonds(int price)
+    {
+        var missing = Math.Max(1, price - (DATAMANAGER.instance?.GetDiamond() ?? 0));
+        LabelText.Set(txtNotice, NotEnoughText(missing));
+        if (NOTICE != null)
+        {
+            NOTICE.KillTweens();
+            NOTICE.GameObject.SetActive(true);
+            NOTICE.Color = NOTICE.Color with { A = 0f };
+            NOTICE.TweenAlpha(1f, 0.2f);
+            NOTICE.TweenAlpha(0f, 0.35f).SetDelay(NoticeSeconds).OnComplete(() => NOTICE.GameObject.SetActive(false));
+        }
+
+        AUDIOMANAGER.ins?.ClipDiamondFail();
+        CheckShopOpen(0);
+    }
+
+    /// <summary>The notice's text for a buy short of <paramref name="missing"/> diamonds.</summary>
+    public static string NotEnoughText(int missing) =>
+        NotEnoughTitle + "\n" + $"{missing.ToString(CultureInfo.InvariantCulture)} more needed: watch a video or clear songs.";
+
     /// <summary>Opens the shop on a tab: 0 diamonds, 1 balls, anything else themes. The scene shows the panel.</summary>
     public void ButtonShopClick(int idShop)
     {
@@ -38,6 +73,8 @@ public sealed class SHOPMANAGER : Component
     public void ButtonChangeShop_Click(int idShop)
     {
         AUDIOMANAGER.ins?.ClipClick();
+        NOTICE?.KillTweens();
+        NOTICE?.GameObject.SetActive(false);
         CheckShopOpen(idShop);
     }
 
@@ -92,6 +129,8 @@ public sealed class SHOPMANAGER : Component
     /// <summary>Forgets the loaded pages and puts the balance on the menu's counter; the scene hides the panel.</summary>
     public void ShopHide_Click()
     {
+        NOTICE?.KillTweens();
+        NOTICE?.GameObject.SetActive(false);
         isLoadShopTheme = false;
         isLoadShopBall = false;
         MENUGAMEMANAGER.instance?.UpdateDiamond();

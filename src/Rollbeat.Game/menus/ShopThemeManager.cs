@@ -30,6 +30,18 @@ public sealed class ShopThemeManager : Component
     public InfoShopTheme? themeChoose;
     public InfoShopTheme? themeSelected;
 
+    /// <summary>The cells made for the catalogue, in its order.</summary>
+    public List<InfoShopTheme> Cells { get; } = [];
+
+    /// <summary>Every cell shows again whether it is locked, and what it costs, or in use.</summary>
+    public void ShowCellStates()
+    {
+        foreach (var cell in Cells)
+        {
+            cell.ShowState();
+        }
+    }
+
     public void LoadTheme()
     {
         if (!isSpawnTheme)
@@ -38,6 +50,7 @@ public sealed class ShopThemeManager : Component
             SpawnTheme();
         }
 
+        ShowCellStates();
         if (themeSelected != null)
         {
             SetFrameSelected(themeSelected.Transform);
@@ -83,6 +96,7 @@ public sealed class ShopThemeManager : Component
 
                 var record = themes[k];
                 cell.ShowDataTheme(record.id, record.nameLevel, record.type, k < lstTheme.Count ? lstTheme[k] : null);
+                Cells.Add(cell);
                 k++;
             }
         }
@@ -138,7 +152,7 @@ public sealed class ShopThemeManager : Component
 
                 if (data.GetDiamond() < ThemePrice)
                 {
-                    SHOPMANAGER.instance?.ButtonChangeShop_Click(0);
+                    SHOPMANAGER.instance?.NotEnoughDiamonds(ThemePrice);
                     return;
                 }
 

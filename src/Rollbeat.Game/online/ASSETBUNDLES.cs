@@ -53,12 +53,16 @@ public sealed partial class ASSETBUNDLES : Component
     /// <summary>The folder the downloaded packs are kept in (made when a pack is first written).</summary>
     public string CacheFolder => Engine.GetService<AppSystem>()?.DataFolder.Path ?? Path.GetTempPath();
 
+    /// <summary>How far the song's and theme's packs of the start at hand are, 0..1 (the loading bar shows it).</summary>
+    public float PackProgress { get; private set; } = 1f;
+
     /// <summary>What stopped the last preparation that failed.</summary>
     public DownloadProblem LastProblem { get; private set; }
 
     public void LevelClick(int idLevel)
     {
         this.idLevel = idLevel;
+        PackProgress = 0f;
         if (MYSONGS.IsMySong(idLevel))
         {
             DownloadFromMySongs();
@@ -77,6 +81,7 @@ public sealed partial class ASSETBUNDLES : Component
     {
         var clip = GameAssets.Of(Engine).LoadClip("Music/" + nameAB_Song + Id(idLevel));
         MUSICMANAGER.instance?.LoadMusicPlay(clip);
+        SongStartMarks.Mark(Engine, "song audio ready (resources)");
         SetText("LOADING...");
         themeRoutine = StartRoutine(CheckAndDownloadBackGround());
     }
@@ -111,14 +116,16 @@ public sealed partial class ASSETBUNDLES : Component
             }
 
             MUSICMANAGER.instance?.LoadMusicPlay(cached);
+            SongStartMarks.Mark(Engine, "song audio ready (cache)");
             SetText("LOADING...");
             themeRoutine = StartRoutine(CheckAndDownloadBackGround());
             yield break;
         }
 
-        yield return Download(name, savePathLevel, " (JUST THE FIRST TIME)", Song, path => TakeClip(path, name), clip =>
+        yield return Download(name, savePathLevel, " (JUST THE FIRST TIME)", Song, 0f, path => TakeClip(path, name), clip =>
         {
             MUSICMANAGER.instance?.LoadMusicPlay(clip);
+            SongStartMarks.Mark(Engine, "song audio ready (download)");
             SetText("DOWNLOAD DONE");
             themeRoutine = StartRoutine(CheckAndDownloadBackGround());
         });
@@ -127,8 +134,11 @@ public sealed partial class ASSETBUNDLES : Component
     public IEnumerator CheckAndDownloadBackGround()
     {
         var id = DATAMANAGER.instance?.GetTheme_Selected() ?? 1;
+        PackProgress = SongShare;
         if (id == 1)
         {
+            PackProgress = 1f;
+            SongStartMarks.Mark(Engine, "theme ready (built in)");
             SPAWNLEVEL.instance?.SpawnLevel(idLevel, null);
             yield break;
         }
@@ -144,11 +154,20 @@ public sealed partial class ASSETBUNDLES : Component
                 yield break;
             }
 
+            PackProgress = 1f;
+            SongStartMarks.Mark(Engine, "theme ready (cache)");
             SPAWNLEVEL.instance?.SpawnLevel(idLevel, cached);
             yield break;
         }
 
-        yield return Download(name, PathBG, string.Empty, Theme, path => TakeTheme(path, name), collection => SPAWNLEVEL.instance?.SpawnLevel(idLevel, collection));
+        yield return Download(name, PathBG, string.Empty, Theme, SongShare, path => TakeTheme(path, name), collection =>
+        {
+            // The last progress text would stand while the track builds, as if stuck short of 100.
+            PackProgress = 1f;
+            SetText("DOWNLOAD DONE");
+            SongStartMarks.Mark(Engine, "theme ready (download)");
+            SPAWNLEVEL.instance?.SpawnLevel(idLevel, collection);
+        });
     }
 
     /// <summary>The menu music: the audio of the song last built for play, if it is at hand.</summary>
@@ -260,6 +279,9 @@ public sealed partial class ASSETBUNDLES : Component
     }
 
     private const string Song = "song";
+
+    /// <summary>The share of the packs' progress that the song's audio takes; the theme's is the rest.</summary>
+    private const float SongShare = 0.6f;
     private const string Theme = "theme";
 
     private static string Id(int n) => n.ToString(CultureInfo.InvariantCulture);
@@ -283,7 +305,7 @@ public sealed partial class ASSETBUNDLES : Component
     /// and hands it on; a failure of any kind ends on the error panel. The request is released
     /// however the routine ends, stopped included.
     /// </summary>
-    private IEnumerator Download<T>(string name, string path, string progressTail, string what, Func<string, T?> take, Action<T> done)
+    private IEnumerator Download<T>(string name, string path, string progressTail, string what, float progressFrom, Func<string, T?> take, Action<T> done)
         where T : class
     {
         downloadDataProgress = 0;
@@ -296,6 +318,7 @@ public sealed partial class ASSETBUNDLES : Component
             while (true)
             {
                 downloadDataProgress = Percent(request.Progress);
+                PackProgress = progressFrom + ((progressFrom > 0f ? 1f - SongShare : SongShare) * downloadDataProgress / 100f);
                 if (request.IsDone)
                 {
                     break;

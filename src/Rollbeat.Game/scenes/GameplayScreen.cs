@@ -24,8 +24,13 @@ public static class GameplayScreen
         // and a shadow keep them readable on every theme.
         gm.txtScoreOnGame = ui.Text(root, "txtScoreOnGame", string.Empty, 150, UiKit.Top, new Vector2(0, -200), new Vector2(700, 200), UiKit.Ink, FontKind.Display);
         UiKit.OverPicture(gm.txtScoreOnGame);
+        // An unlit star is the dark star with a light rim, clear over a bright sky and a dark one
+        // alike (a dimmed lit star turned murky over the dunes and the crimson peaks); a lit star
+        // covers it.
+        gm.clHide = new Color(1f, 1f, 1f, 0f);
         for (var i = 0; i < 3; i++)
         {
+            ui.Image(root, $"StarOff{i}", "star_off", UiKit.Top, new Vector2((i - 1) * 120, -350), new Vector2(100, 100));
             gm.lstStarOnGame.Add(ui.Image(root, $"Star{i}", "star_on", UiKit.Top, new Vector2((i - 1) * 120, -350), new Vector2(100, 100), gm.clHide));
         }
 
@@ -42,6 +47,16 @@ public static class GameplayScreen
 
         // The cover goes last so it sits above everything of the screen.
         gm.LOADGAMEPLAY = ui.Cover(root, "LOADGAMEPLAY", UiKit.Night);
+
+        // It carries on the menu's loading look, the bar full, so a song's start shows no bare black
+        // between the track built and the run ready; spinner and bar fade with it.
+        var cover = gm.LOADGAMEPLAY.GameObject;
+        cover.AddComponent<AlphaGroup>();
+        var spinner = ui.Image(cover, "spinner", "spinner", UiKit.Centre, new Vector2(0, 120), new Vector2(150, 150));
+        spinner.Transform.TweenLocalRotation(new Vector3(0, 0, -360), 1.2f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+        ui.Text(cover, "txtLoading", "LOADING...", 44, UiKit.Centre, new Vector2(0, -60), new Vector2(1000, 100), UiKit.Ink, FontKind.Display);
+        var bar = ui.Image(cover, "barLoading", "pixel", UiKit.Centre, new Vector2(0, -140), new Vector2(600, 14), UiKit.Soft.WithAlpha(0.25f));
+        ui.Image(bar.GameObject, "fill", "pixel", UiKit.Centre, Vector2.Zero, new Vector2(600, 14), UiKit.Accent);
         root.AddComponent(gm);
         return gm;
     }
@@ -89,7 +104,7 @@ public static class GameplayScreen
     {
         var panel = ui.Image(root, "ENDGAME", "panel", UiKit.Centre, new Vector2(0, EndGameManager.HiddenY), new Vector2(940, 1800), active: false).GameObject;
         var end = new EndGameManager();
-        end.NameSongEndGame = ui.Text(panel, "NameSongEndGame", string.Empty, 76, UiKit.Top, new Vector2(0, -120), new Vector2(840, 120), UiKit.Ink, FontKind.Display);
+        end.NameSongEndGame = ui.Text(panel, "NameSongEndGame", string.Empty, 76, UiKit.Top, new Vector2(0, -180), new Vector2(840, 110), UiKit.Ink, FontKind.Display);
         end.NameSongEndGame.ShrinkToFit = true;
         for (var s = 0; s <= 3; s++)
         {
@@ -100,19 +115,19 @@ public static class GameplayScreen
             }
         }
 
-        end.StarEndGame = ui.Image(panel, "StarEndGame", "stars_0", UiKit.Top, new Vector2(0, -290), new Vector2(480, 180));
+        end.StarEndGame = ui.Image(panel, "StarEndGame", "stars_0", UiKit.Top, new Vector2(0, -328), new Vector2(480, 180));
         end.StarEndGame.PreserveAspect = true;
-        ui.Text(panel, "scoreTitle", "SCORE", 46, UiKit.Top, new Vector2(0, -415), new Vector2(600, 60), UiKit.Soft, FontKind.Display);
-        end.ScoreEndGame = ui.Text(panel, "ScoreEndGame", "0", 140, UiKit.Top, new Vector2(0, -505), new Vector2(800, 150), UiKit.Ink, FontKind.Display);
-        end.BestScoreEndGame = ui.Text(panel, "BestScoreEndGame", "BestScore: 0", 48, UiKit.Top, new Vector2(0, -600), new Vector2(800, 64), UiKit.Soft);
-        var payout = ui.Node(panel, "payout", UiKit.Top, new Vector2(0, -690), new Vector2(700, 110));
+        ui.Text(panel, "scoreTitle", "SCORE", 46, UiKit.Top, new Vector2(0, -445), new Vector2(600, 60), UiKit.Soft, FontKind.Display);
+        end.ScoreEndGame = ui.Text(panel, "ScoreEndGame", "0", 140, UiKit.Top, new Vector2(0, -535), new Vector2(800, 150), UiKit.Ink, FontKind.Display);
+        end.BestScoreEndGame = ui.Text(panel, "BestScoreEndGame", "BEST SCORE: 0", 48, UiKit.Top, new Vector2(0, -630), new Vector2(800, 64), UiKit.Soft);
+        var payout = ui.Node(panel, "payout", UiKit.Top, new Vector2(0, -715), new Vector2(700, 110));
         ui.Image(payout, "icon", "diamond", UiKit.Centre, new Vector2(-150, 0), new Vector2(96, 96));
         end.DiamonPlusEndGame = ui.Text(payout, "DiamonPlusEndGame", "+0", 88, UiKit.Centre, new Vector2(60, 0), new Vector2(340, 110), UiKit.Accent, FontKind.Display, TextAlignment.MiddleLeft);
 
-        // The balance is a badge on the panel's top edge, like the menu's counter, clear of the title.
-        var balance = ui.Image(panel, "balance", "panel_light", UiKit.TopRight, new Vector2(-170, 0), new Vector2(300, 96)).GameObject;
-        ui.Image(balance, "icon", "diamond", UiKit.Centre, new Vector2(-100, 0), new Vector2(72, 72));
-        end.txtDiamondEndGame = ui.Text(balance, "txtDiamondEndGame", "0", 56, UiKit.Centre, new Vector2(30, 0), new Vector2(170, 90), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
+        // The balance is a badge inside the panel above the title, clear of the panel's border.
+        var balance = ui.Image(panel, "balance", "panel_light", UiKit.Top, new Vector2(0, -78), new Vector2(280, 84)).GameObject;
+        ui.Image(balance, "icon", "diamond", UiKit.Centre, new Vector2(-92, 0), new Vector2(64, 64));
+        end.txtDiamondEndGame = ui.Text(balance, "txtDiamondEndGame", "0", 50, UiKit.Centre, new Vector2(30, 0), new Vector2(160, 80), UiKit.Ink, FontKind.Display, TextAlignment.MiddleLeft);
         end.txtDiamondEndGame.ShrinkToFit = true;
         end.BUTTONX2DIAMOND = ui.VideoButton(panel, "BUTTONX2DIAMOND", UiKit.Bottom, new Vector2(0, 365), new Vector2(580, 140), end.Button_X2Diamond_Click, "x2 DIAMONDS").GameObject;
         ui.Button(panel, "ButtonReplay", "button_replay", UiKit.Bottom, new Vector2(-150, 160), new Vector2(170, 170), end.ButtonReplay);

@@ -103,6 +103,10 @@ public static class MenuScreen
         var spinner = ui.Image(load.GameObject, "spinner", "spinner", UiKit.Centre, new Vector2(0, 120), new Vector2(150, 150));
         spinner.Transform.TweenLocalRotation(new Vector3(0, 0, -360), 1.2f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
         var loadingText = ui.Text(load.GameObject, "txtLoading", "LOADING...", 44, UiKit.Centre, new Vector2(0, -60), new Vector2(1000, 100), UiKit.Ink, FontKind.Display);
+        var bar = ui.Image(load.GameObject, "barLoading", "pixel", UiKit.Centre, new Vector2(0, -140), new Vector2(600, 14), UiKit.Soft.WithAlpha(0.25f));
+        var barFill = ui.Image(bar.GameObject, "fill", "pixel", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1, 14), UiKit.Accent);
+        barFill.GetComponent<Widget>()!.Pivot = new Vector2(0f, 0.5f);
+        bar.GameObject.AddComponent(new LoadingBar { FILL = barFill.GetComponent<Widget>(), fullWidth = 600f });
         var error = ui.Fill(menu, "ErrorNetwork", active: false);
         var box = ui.Image(error, "box", "panel", UiKit.Centre, new Vector2(0, -400), new Vector2(820, 520)).GameObject;
         var (title, body) = ASSETBUNDLES.ErrorText(DownloadProblem.NoConnection, "song");
@@ -159,7 +163,8 @@ public static class MenuScreen
         info.PlayButton = RowAction(ui, row, "PlayButton", null);
         info.AdsButton = RowAction(ui, row, "AdsButton", null);
         var gem = RowAction(ui, row, "GemButton", "diamond");
-        ui.Text(gem, "price", "x0", 36, UiKit.Centre, new Vector2(0, -82), new Vector2(180, 44), UiKit.Accent, FontKind.Display);
+        // The price stands beside the lock, inside the row rather than on its border.
+        ui.Text(gem, "price", "x0", 38, UiKit.Centre, new Vector2(-128, 0), new Vector2(104, 50), UiKit.Accent, FontKind.Display, TextAlignment.MiddleRight).ShrinkToFit = true;
         info.GemButton = gem;
         row.AddComponent(info);
         return row;

@@ -146,12 +146,13 @@ public static class NoteTemplates
     private static GameObject ColourChange(Scene scene, GameObject root, int c, Material m, List<Sprite> cues)
     {
         var go = Note(scene, root, $"ColourChange{c}");
-        Part(scene, go, "ring", MeshShape.Cylinder, new Vector3(0, 0, -70), new Vector3(260, 10, 140), m);
-        var core = Part(scene, go, "core", MeshShape.Sphere, new Vector3(0, 0, -70), new Vector3(40, 40, 40), m);
+        // A disc the ball passes through: as wide as a lane tile's pad and a half, not the whole track.
+        Part(scene, go, "ring", MeshShape.Cylinder, new Vector3(0, 0, -62), new Vector3(170, 8, 116), m);
+        var core = Part(scene, go, "core", MeshShape.Sphere, new Vector3(0, 0, -62), new Vector3(36, 36, 36), m);
         go.AddComponent(new GateSkin { typeColorBall = c });
 
         // Upright in the gate, facing the camera (the note itself leans 15 degrees), in place of the core.
-        var cue = Cue(scene, go.Transform, c, cues, new Vector3(0, -24, -70), new Vector3(-45, 0, 0), 56f);
+        var cue = Cue(scene, go.Transform, c, cues, new Vector3(0, -24, -62), new Vector3(-45, 0, 0), 52f);
         cue.GetComponent<ShapeCue>()!.mrCovered = core.GetComponent<MeshRenderer>();
         return go;
     }

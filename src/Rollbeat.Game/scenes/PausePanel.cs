@@ -37,11 +37,13 @@ public static class PausePanel
         // The countdown sits where the eye is: over the track, under the score.
         var count = ui.Node(root, "COUNTDOWN", UiKit.Centre, new Vector2(0, 120), new Vector2(420, 420), active: false);
         ui.Image(count, "glow", "glow", UiKit.Centre, Vector2.Zero, new Vector2(520, 520), new Color(0.55f, 0.5f, 1f, 0.45f));
+        // A dark disc under the ring and the number keeps them clear over a light track.
+        ui.Image(count, "disc", "cue_0", UiKit.Centre, Vector2.Zero, new Vector2(350, 350), UiKit.Night.WithAlpha(0.7f));
         ui.Image(count, "ringBack", "ring_back", UiKit.Centre, Vector2.Zero, new Vector2(380, 380));
         var ring = ui.Image(count, "CountRing", "ring_countdown", UiKit.Centre, Vector2.Zero, new Vector2(380, 380));
         ring.Type = ImageType.Filled;
         pause.CountRing = ring;
-        pause.txtCountdown = ui.Text(count, "txtCountdown", "3", 220, UiKit.Centre, Vector2.Zero, new Vector2(300, 280), UiKit.Ink, FontKind.Display);
+        pause.txtCountdown = UiKit.OverPicture(ui.Text(count, "txtCountdown", "3", 220, UiKit.Centre, Vector2.Zero, new Vector2(300, 280), UiKit.Ink, FontKind.Display));
         pause.COUNTDOWN = count;
 
         root.AddComponent(pause);

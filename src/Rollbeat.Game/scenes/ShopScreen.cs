@@ -35,8 +35,11 @@ public static class ShopScreen
         ("DRAGON", 2, 300),
     ];
 
-    public static readonly Vector2 BallCellSize = new(240, 300);
-    public static readonly Vector2 ThemeCellSize = new(436, 590);
+    /// <summary>Four ball cells stand whole in the strip, the fifth's edge and an arrow show there are more.</summary>
+    public static readonly Vector2 BallCellSize = new(204, 290);
+
+    /// <summary>Two rows of themes stand whole over the buy button; an arrow shows the rows below.</summary>
+    public static readonly Vector2 ThemeCellSize = new(436, 540);
     public static readonly Vector2 BuySize = new(520, 150);
 
     /// <summary>The share of a preview picture's height shown, from its top: the rest is its title band.</summary>
@@ -87,6 +90,7 @@ public static class ShopScreen
         shop.BALL = BallPage(ui, box, balls);
         shop.THEME = ThemePage(ui, box, themes);
         shop.SetActive3Shop(true, false, false);
+        Notice(ui, box, shop);
 
         open = tab =>
         {
@@ -145,9 +149,15 @@ public static class ShopScreen
         var view = ui.Node(page, "Strip", UiKit.Centre, new Vector2(0, -190), new Vector2(960, 330));
         var content = ui.Scene.CreateObject("Content", view.Transform);
         var strip = content.AddComponent(new Widget()).Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(100, 320), new Vector2(0, 0.5f));
-        content.AddComponent(new LayoutGroup { Axis = UiAxis.Horizontal, Spacing = 22, Padding = new Padding(24, 0, 24, 0) });
-        view.AddComponent(new ScrollView { Content = strip, Axis = UiAxis.Horizontal });
+        content.AddComponent(new LayoutGroup { Axis = UiAxis.Horizontal, Spacing = 18, Padding = new Padding(30, 0, 30, 0) });
+        var stripScroll = view.AddComponent(new ScrollView { Content = strip, Axis = UiAxis.Horizontal });
         balls.Content = content.Transform;
+        page.AddComponent(new ScrollHint
+        {
+            scroll = stripScroll,
+            arrowStart = Arrow(ui, page, "arrowLeft", new Vector2(-486, -190), 90f, -1f),
+            arrowEnd = Arrow(ui, page, "arrowRight", new Vector2(486, -190), -90f, 1f),
+        });
         for (var i = 0; i < Balls.Count; i++)
         {
             BallCell(ui, content, i + 1, Balls[i].Type, Balls[i].Price, icons[i]);
@@ -171,20 +181,21 @@ public static class ShopScreen
         // The strip lays its cells out by their scale, so a press tints a cell rather than shrinking it.
         var button = cellObject.AddComponent(new Button { TargetGraphic = background, PressScale = 1f });
         button.OnClick.AddListener(cell.BallClick);
-        var picture = ui.Image(cellObject, "icon", null, UiKit.Centre, new Vector2(0, 24), new Vector2(210, 210));
+        var picture = ui.Image(cellObject, "icon", null, UiKit.Centre, new Vector2(0, 26), new Vector2(180, 180));
         picture.Sprite = icon;
 
         var locked = ui.Node(cellObject, "ICONLOCK", UiKit.Centre, Vector2.Zero, BallCellSize);
-        ui.Image(locked, "shade", "glow", UiKit.Centre, new Vector2(0, 24), new Vector2(220, 220), new Color(0f, 0f, 0f, 0.45f));
-        ui.Image(locked, "lock", "lock", UiKit.TopRight, new Vector2(-44, -46), new Vector2(66, 66));
+        ui.Image(locked, "shade", "glow", UiKit.Centre, new Vector2(0, 26), new Vector2(190, 190), new Color(0f, 0f, 0f, 0.45f));
+        ui.Image(locked, "lock", "lock", UiKit.TopRight, new Vector2(-38, -40), new Vector2(58, 58));
         if (type == 1)
         {
-            ui.Image(locked, "video", "icon_video", UiKit.Bottom, new Vector2(0, 36), new Vector2(58, 48));
+            ui.Image(locked, "video", "icon_video", UiKit.Bottom, new Vector2(0, 34), new Vector2(54, 44));
         }
         else if (type == 2)
         {
-            ui.Image(locked, "diamond", "diamond", UiKit.Bottom, new Vector2(-42, 36), new Vector2(42, 42));
-            ui.Text(locked, "price", Id(price), 40, UiKit.Bottom, new Vector2(36, 36), new Vector2(100, 50), UiKit.Accent, FontKind.Display, TextAlignment.MiddleLeft);
+            ui.Image(locked, "diamond", "diamond", UiKit.Bottom, new Vector2(-36, 34), new Vector2(38, 38));
+            var label = Fitted(ui.Text(locked, "price", Id(price), 38, UiKit.Bottom, new Vector2(28, 34), new Vector2(84, 48), UiKit.Accent, FontKind.Display, TextAlignment.MiddleLeft));
+            label.GameObject.AddComponent(new PriceLabel { txtPrice = label, price = price, clAffordable = UiKit.Accent });
         }
 
         cell.ICONLOCK = locked;
@@ -227,8 +238,13 @@ public static class ShopScreen
         var content = ui.Scene.CreateObject("Content", view.Transform);
         var list = content.AddComponent(new Widget()).Place(UiKit.Top, Vector2.Zero, new Vector2(920, 200), UiKit.Top);
         content.AddComponent(new LayoutGroup { Spacing = 24, Padding = new Padding(0, 16, 0, 30) });
-        view.AddComponent(new ScrollView { Content = list });
+        var listScroll = view.AddComponent(new ScrollView { Content = list });
         themes.Content = content.Transform;
+        page.AddComponent(new ScrollHint
+        {
+            scroll = listScroll,
+            arrowEnd = Arrow(ui, page, "arrowDown", new Vector2(0, -492), 180f, 1f, vertical: true),
+        });
 
         // The row template: two cells side by side, copied once per row of the catalogue.
         var templates = ui.Scene.CreateObject("ThemeTemplates", page.Transform, active: false);
@@ -261,17 +277,52 @@ public static class ShopScreen
         background.RaycastTarget = true;
         var cellObject = background.GameObject;
         cellObject.AddComponent(new Button { TargetGraphic = background, PressScale = 0.97f });
+        // The preview keeps its proportions (392 x 412 in the full-height cell) in a shorter cell.
         var cell = new InfoShopTheme
         {
-            BgThemes = ui.Image(cellObject, "BgThemes", null, UiKit.Top, new Vector2(0, -226), new Vector2(392, 412)),
+            BgThemes = ui.Image(cellObject, "BgThemes", null, UiKit.Top, new Vector2(0, -196), new Vector2(334, 352)),
         };
-        var badge = ui.Image(cellObject, "badge", "tab_on", UiKit.TopLeft, new Vector2(66, -58), new Vector2(90, 70));
-        cell.txtID = ui.Text(badge.GameObject, "txtID", "1", 40, UiKit.Centre, Vector2.Zero, new Vector2(90, 70), UiKit.Ink, FontKind.Display);
-        cell.txtName = Fitted(ui.Text(cellObject, "txtName", string.Empty, 48, UiKit.Bottom, new Vector2(0, 74), new Vector2(400, 70), UiKit.Ink, FontKind.Display));
-        var locked = ui.Node(cellObject, "ICONLOCK", UiKit.TopRight, new Vector2(-60, -62), new Vector2(76, 76));
-        ui.Image(locked, "lock", "lock", UiKit.Centre, Vector2.Zero, new Vector2(76, 76));
+        var badge = ui.Image(cellObject, "badge", "tab_on", UiKit.TopLeft, new Vector2(80, -56), new Vector2(90, 66));
+        cell.txtID = ui.Text(badge.GameObject, "txtID", "1", 40, UiKit.Centre, Vector2.Zero, new Vector2(90, 66), UiKit.Ink, FontKind.Display);
+        cell.txtName = Fitted(ui.Text(cellObject, "txtName", string.Empty, 46, UiKit.Bottom, new Vector2(0, 106), new Vector2(400, 62), UiKit.Ink, FontKind.Display));
+        var locked = ui.Node(cellObject, "ICONLOCK", UiKit.TopRight, new Vector2(-76, -58), new Vector2(70, 70));
+        ui.Image(locked, "lock", "lock", UiKit.Centre, Vector2.Zero, new Vector2(70, 70));
         cell.ICONLOCK = locked;
+
+        // Under the name: the price, the video that unlocks it, or IN USE.
+        var price = ui.Node(cellObject, "PRICE", UiKit.Bottom, new Vector2(0, 46), new Vector2(300, 56));
+        ui.Image(price, "icon", "diamond", UiKit.Centre, new Vector2(-44, 0), new Vector2(44, 44));
+        var priceLabel = ui.Text(price, "price", Id(ShopThemeManager.ThemePrice), 42, UiKit.Centre, new Vector2(36, 0), new Vector2(110, 56), UiKit.Accent, FontKind.Display, TextAlignment.MiddleLeft);
+        priceLabel.GameObject.AddComponent(new PriceLabel { txtPrice = priceLabel, price = ShopThemeManager.ThemePrice, clAffordable = UiKit.Accent });
+        var video = ui.Node(cellObject, "VIDEO", UiKit.Bottom, new Vector2(0, 46), new Vector2(300, 56));
+        ui.Image(video, "icon", "icon_video", UiKit.Centre, new Vector2(-70, 0), new Vector2(54, 44));
+        ui.Text(video, "caption", "VIDEO", 38, UiKit.Centre, new Vector2(30, 0), new Vector2(150, 56), UiKit.Accent, FontKind.Display, TextAlignment.MiddleLeft);
+        cell.PRICE = price;
+        cell.VIDEO = video;
+        cell.INUSE = ui.Text(cellObject, "INUSE", "IN USE", 38, UiKit.Bottom, new Vector2(0, 46), new Vector2(300, 56), UiKit.Soft, FontKind.Display).GameObject;
         cellObject.AddComponent(cell);
+    }
+
+    /// <summary>
+    /// A small arrow beside a list that points to more of it, nudging towards it; the picture is a
+    /// triangle pointing up, turned by <paramref name="turn"/> degrees.
+    /// </summary>
+    private static GameObject Arrow(UiKit ui, GameObject parent, string name, Vector2 at, float turn, float towards, bool vertical = false)
+    {
+        var arrow = ui.Image(parent, name, "cue_1", UiKit.Centre, at, new Vector2(40, 34), UiKit.Accent);
+        arrow.Transform.LocalEulerAngles = new Vector3(0, 0, turn);
+        var nudge = vertical ? new Vector3(0, -10 * towards, 0) : new Vector3(10 * towards, 0, 0);
+        arrow.Transform.TweenLocalPosition(arrow.Transform.LocalPosition + nudge, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        return arrow.GameObject;
+    }
+
+    /// <summary>The notice that a buy lacks diamonds: a banner under the tabs over whichever page is shown.</summary>
+    private static void Notice(UiKit ui, GameObject box, SHOPMANAGER shop)
+    {
+        var notice = ui.Image(box, "NOTICE", "panel_light", UiKit.Top, new Vector2(0, -372), new Vector2(900, 150), new Color(1f, 0.55f, 0.6f, 1f), active: false);
+        notice.GameObject.AddComponent<AlphaGroup>();
+        shop.txtNotice = Fitted(ui.Text(notice.GameObject, "txtNotice", SHOPMANAGER.NotEnoughText(1), 40, UiKit.Centre, Vector2.Zero, new Vector2(840, 130), UiKit.Ink, FontKind.Display));
+        shop.NOTICE = notice;
     }
 
     /// <summary>The menu's ways into the shop: two pills beside the links button and the diamond counter.</summary>
@@ -279,11 +330,27 @@ public static class ShopScreen
     {
         var size = new Vector2(270, 110);
         var balls = ui.Button(menu, "ButtonShopBall", "tab_on", UiKit.Bottom, new Vector2(-375, 100), size, () => open(1));
-        ui.Image(balls.GameObject, "icon", null, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(88, 88)).Sprite = ui.Assets.LoadSprite("Balls/Icons/1", "ball_1");
+        var ballIcon = ui.Image(balls.GameObject, "icon", null, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(88, 88));
         ui.Text(balls.GameObject, "caption", "BALLS", 38, UiKit.Centre, new Vector2(44, 0), new Vector2(170, 100), UiKit.Ink, FontKind.Display);
         var themes = ui.Button(menu, "ButtonShopTheme", "tab_on", UiKit.Bottom, new Vector2(375, 100), size, () => open(2));
-        ui.Image(themes.GameObject, "icon", "button_shop", new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(70, 70));
-        ui.Text(themes.GameObject, "caption", "THEMES", 36, UiKit.Centre, new Vector2(38, 0), new Vector2(180, 100), UiKit.Ink, FontKind.Display);
+        var themeIcon = ui.Image(themes.GameObject, "icon", null, new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(74, 74));
+        ui.Text(themes.GameObject, "caption", "THEMES", 36, UiKit.Centre, new Vector2(40, 0), new Vector2(180, 100), UiKit.Ink, FontKind.Display);
+
+        // The pills show the ball and the theme in use; a theme by a square from the middle of its preview.
+        var pills = new ShopPills { imgBall = ballIcon, imgTheme = themeIcon };
+        for (var i = 0; i < Balls.Count; i++)
+        {
+            pills.lstBallIcon.Add(ui.Assets.LoadSprite("Balls/Icons/" + Id(i + 1), "ball_" + Id(i + 1)));
+        }
+
+        for (var id = 1; ui.Assets.Resources.Exists("Themes/Previews/" + Id(id), [".png"]); id++)
+        {
+            var picture = ui.Assets.LoadTexture("Themes/Previews/" + Id(id));
+            var side = picture == null ? 0 : MathF.Min(picture.Width, picture.Height * PreviewShown);
+            pills.lstThemeIcon.Add(picture == null ? null : new Sprite("pill_" + Id(id), picture, new Rect((picture.Width - side) / 2f, ((picture.Height * PreviewShown) - side) / 2f, side, side)));
+        }
+
+        menu.AddComponent(pills);
 
         // The diamond counter opens the shop on its diamonds.
         if (menu.Transform.Find("diamonds")?.GameObject is { } counter && counter.GetComponent<Image>() is { } image)

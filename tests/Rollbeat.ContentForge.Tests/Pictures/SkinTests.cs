@@ -109,4 +109,54 @@ public sealed class SkinTests
             Assert.Contains(problems, p => p.StartsWith("skins 1 and 2", StringComparison.Ordinal) && p.Contains(expected, StringComparison.Ordinal));
         }
     }
+
+    [Fact]
+    public void Every_shipped_skin_colour_stands_out_3_to_1_on_every_shipped_track()
+    {
+        var tracks = new List<(int Theme, int Frame, double Luminance)>();
+        for (var theme = 1; theme <= ThemeArt.Names.Length; theme++)
+        {
+            foreach (var (name, png) in PictureFiles.ThemeSprites(theme).Where(s => s.Name.StartsWith("raceloop_", StringComparison.Ordinal)))
+            {
+                using var loop = PngCodec.Decode(png);
+                tracks.Add((theme, int.Parse(name["raceloop_".Length..], System.Globalization.CultureInfo.InvariantCulture), TrackContrast.TrackLuminance(loop)));
+            }
+        }
+
+        Assert.Equal(ThemeArt.Names.Length * 4, tracks.Count);
+        var skins = Enumerable.Range(1, 9).Select(skin => new SkinDesign(skin, string.Empty, SkinPattern.Gloss, ShippedColors(skin))).ToList();
+        Assert.Empty(TrackContrast.Problems(skins, tracks));
+    }
+
+    public static TheoryData<string, string, string, bool> Contrasts => new()
+    {
+        // what, the colour, the strip's ground, passes (3:1 or more)
+        { "indigo on a night road", "#311B92", "#151134", false },
+        { "a light lilac on the same road", "#7B62E8", "#151134", true },
+        { "white on a pale ice road", "#FFFFFF", "#9CC4D8", false },
+        { "black on white", "#000000", "#FFFFFF", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Contrasts))]
+    public void A_colour_too_close_in_lightness_to_a_track_is_reported_and_thin_bright_lines_do_not_lift_the_track(string what, string colour, string ground, bool passes)
+    {
+        // The strip's ground, with a bright grid every 16 pixels as a neon road has.
+        using var strip = new SKBitmap(64, 64);
+        using (var canvas = new SKCanvas(strip))
+        {
+            canvas.Clear(SKColor.Parse(ground));
+            using var line = new SKPaint { Color = SKColors.White };
+            for (var k = 0; k < 64; k += 16)
+            {
+                canvas.DrawRect(k, 0, 2, 64, line);
+                canvas.DrawRect(0, k, 64, 2, line);
+            }
+        }
+
+        var track = TrackContrast.TrackLuminance(strip);
+        Assert.Equal(TrackContrast.Luminance(SKColor.Parse(ground)), track, 3);
+        var skin = new SkinDesign(1, what, SkinPattern.Gloss, [SKColor.Parse(colour)]);
+        Assert.Equal(passes, TrackContrast.Problems([skin], [(1, 1, track)]).Count == 0);
+    }
 }

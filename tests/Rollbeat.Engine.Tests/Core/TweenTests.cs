@@ -206,19 +206,56 @@ public class TweenTests
         Assert.Equal(300f, go.Transform.LocalPosition.Y, 3);
     }
 
+    public static TheoryData<string, string, string, long, long> Counts => new()
+    {
+        // from, to, the sign or unit kept, the values the count runs between
+        { "0", "12345", "", 0, 12345 },
+        { "87", "38", "", 38, 87 },
+        { "", "+4", "+", 0, 4 },
+        { "+40", "+80", "+", 40, 80 },
+        { "LOADING", "7%", "", 0, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Counts))]
+    public void ACounterCountsThroughTheValuesOnItsWayWithItsSignKept(string from, string to, string sign, long low, long high)
+    {
+        var (host, go) = Make();
+        var paint = go.AddComponent<Paint>();
+        paint.Text = from;
+        paint.TweenText(to, 1f);
+        var seen = new List<long>();
+        while (host.Engine.Time.Now < 0.98)
+        {
+            host.Step();
+            var text = paint.Text;
+            Assert.StartsWith(sign, text, StringComparison.Ordinal);
+            var digits = text[sign.Length..].TrimEnd('%');
+            Assert.True(long.TryParse(digits, System.Globalization.CultureInfo.InvariantCulture, out var value), $"'{text}' on the way from '{from}' to '{to}'");
+            Assert.InRange(value, low, high);
+            seen.Add(value);
+        }
+
+        // Always on towards the end, never back; and it ends on the text itself.
+        var rising = long.Parse(to.Trim('+', '%'), System.Globalization.CultureInfo.InvariantCulture) >= seen[0];
+        Assert.Equal(rising ? seen.Order() : seen.OrderDescending(), seen);
+        host.Step(5);
+        Assert.Equal(to, paint.Text);
+    }
+
     [Fact]
-    public void ACounterTextTypesInWithScrambledDigitsAndEndsOnTheValue()
+    public void AWordTypesInWithScrambledDigitsAndEndsOnTheWord()
     {
         var (host, go) = Make();
         var paint = go.AddComponent<Paint>();
         paint.Text = "0";
-        paint.TweenText("12345", 1f).SetEase(Ease.Linear);
+        paint.TweenText("READY", 1f).SetEase(Ease.Linear);
         host.Step(40);
         Assert.Equal(5, paint.Text.Length);
-        Assert.StartsWith("12", paint.Text);
-        Assert.All(paint.Text, c => Assert.True(char.IsDigit(c)));
+        Assert.StartsWith("RE", paint.Text, StringComparison.Ordinal);
+        Assert.All(paint.Text[2..], c => Assert.True(char.IsDigit(c)));
         host.Step(60);
-        Assert.Equal("12345", paint.Text);
+        Assert.Equal("READY", paint.Text);
     }
 
     [Fact]

@@ -34,19 +34,60 @@ public class ScrollViewTests
         Assert.Equal(0f, scroll.Overshoot, 1);
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(10)]
+    [InlineData(30)]
+    public void AFlickCoastsARowOrTwoAndSoonStops(int frames)
+    {
+        // 300 units up from the middle: a quick flick, a steady drag, a slow one.
+        var (rig, scroll, content, _) = Make();
+        rig.Host.DragCanvas(new Vector2(540, 600), new Vector2(540, 300), frames);
+        var atRelease = content.ScreenRect.Y;
+        rig.Host.StepSeconds(1);
+        var coasted = atRelease - content.ScreenRect.Y;
+
+        // A desktop list carries on a little the way it was thrown, never several rows, and rests
+        // within a second.
+        Assert.InRange(coasted, 0f, 2 * 220f);
+        Assert.Equal(0f, scroll.Velocity);
+        rig.Host.Step(30);
+        Assert.Equal(atRelease - coasted, content.ScreenRect.Y, 1);
+    }
+
     [Fact]
-    public void AFlickCoastsOnAndStopsAtTheEnd()
+    public void AFlickNearTheEndStopsAtTheEnd()
     {
         var (rig, scroll, content, _) = Make();
+        scroll.NormalizedPosition = 0.9f;
         rig.Host.DragCanvas(new Vector2(540, 700), new Vector2(540, 100), 4);
-        var atRelease = content.ScreenRect.Y;
-        rig.Host.Step(5);
-        Assert.True(content.ScreenRect.Y < atRelease - 50, "the content coasts after release");
-
-        rig.Host.StepSeconds(4);
+        rig.Host.StepSeconds(2);
         Assert.Equal(-Range, content.ScreenRect.Y, 1);
         Assert.Equal(0f, scroll.Velocity);
         Assert.Equal(1f, scroll.NormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void AClickOnACoastingListStopsItAndTakesTheRowUnderThePointer()
+    {
+        var (rig, scroll, content, clicks) = Make();
+        rig.Host.DragCanvas(new Vector2(540, 700), new Vector2(540, 300), 4);
+        rig.Host.Step(2);
+        Assert.NotEqual(0f, scroll.Velocity);
+
+        // The row under the pointer as the button goes down is the one clicked, however long the
+        // press lasts (and though the pressed row shrinks off the pointer), and the list stays where
+        // the press caught it.
+        var at = new Vector2(540, 400);
+        var rows = content.GameObject.GetComponentsInChildren<Button>();
+        rig.Host.PressCanvas(at);
+        var under = rows.First(r => r.GetComponent<Widget>()!.ScreenRect.Contains(at));
+        var caughtAt = content.ScreenRect.Y;
+        rig.Host.Step(8);
+        rig.Host.ReleaseCanvas(at);
+        rig.Host.Step(30);
+        Assert.Equal([under.Name], clicks);
+        Assert.Equal(caughtAt, content.ScreenRect.Y, 1);
     }
 
     [Theory]

@@ -51,18 +51,39 @@ public class LevelBuilderTests
         Assert.Equal(0, GAMEPLAYMANAGER.instance!.iThreeStar);
     }
 
-    [Fact]
-    public void ALongChartBuildsOneNotePerFrameWithLaterNotesParkedAndHidden()
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
+    [InlineData(144)]
+    public void ALongChartBuildsInItsBuildTimeAtAnyFrameRateWithLaterNotesParkedAndHidden(int fps)
     {
-        using var game = GameFixture.WithResources(w => w.LongChart(2, 300));
+        using var game = GameFixture.WithResources(w => w.LongChart(2, 300), frameTime: 1.0 / fps);
         game.BootToMenu();
         var startFrame = game.Host.Frame;
+        var startTime = game.Engine.Time.Now;
         SPAWNLEVEL.instance!.SpawnLevel(2, null);
-        game.Host.StepUntil(() => !SPAWNLEVEL.instance.IsBuilding, 5000, "the end of the build");
-        var frames = game.Host.Frame - startFrame;
+        var mostInAFrame = 0;
+        var built = 0;
+        var builtAt = -1.0;
+        while (SPAWNLEVEL.instance.IsBuilding)
+        {
+            Assert.True(game.Host.Frame - startFrame < 5000, "the build never ends");
+            game.Host.Step();
+            var now = SPAWNLEVEL.instance.MapSpawn?.Transform.ChildCount ?? 0;
+            mostInAFrame = Math.Max(mostInAFrame, now - built);
+            if (now == 301 && builtAt < 0)
+            {
+                builtAt = game.Engine.Time.Now - startTime;
+            }
 
-        // One note per frame, then three waits of 0.1 s (six frames each at 60 fps).
-        Assert.InRange(frames, 300 + 18, 300 + 22);
+            built = now;
+        }
+
+        // The notes take the build time (a frame more at most), not a frame each; no frame makes
+        // much more than its share; then the three waits of 0.1 s.
+        Assert.InRange(builtAt, SPAWNLEVEL.BuildSeconds - (1.5 / fps), SPAWNLEVEL.BuildSeconds + (1.5 / fps));
+        Assert.InRange(mostInAFrame, 1, (int)Math.Ceiling(300.0 / (SPAWNLEVEL.BuildSeconds * fps)) + 2);
+        Assert.InRange(game.Engine.Time.Now - startTime, SPAWNLEVEL.BuildSeconds + 0.3, SPAWNLEVEL.BuildSeconds + 0.3 + (5.0 / fps));
         var notes = SPAWNLEVEL.instance.lstNote;
         Assert.Equal(301, notes.Count);
         Assert.Equal("Level_2", SPAWNLEVEL.instance.MapSpawn!.Name);

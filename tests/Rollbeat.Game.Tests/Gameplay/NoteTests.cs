@@ -47,6 +47,44 @@ public class NoteTests
         }
     }
 
+    public static TheoryData<string, string, int, float> PassedNotes => new()
+    {
+        // what, record, ball colour, ball x: each one the ball goes through or past and survives
+        { "a colour gate", Record(0, 100, 0, 2), 0, 0f },
+        { "a lane tile's barriers", Record(0, 100, 3, 0, 120, 2), 1, 120f },
+        { "a centre tile's sides", Record(0, 100, 2, 0), 0, 0f },
+        { "a colour tile passed beside", Record(0, 100, 1, 1), 2, 120f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PassedNotes))]
+    public void APassedNoteSinksAwayAndAReplayPutsItBackWhole(string what, string record, int ballColour, float ballX)
+    {
+        using var game = Build(1, "[" + record + "]");
+        var note = SPAWNLEVEL.instance!.lstInfoNode[0];
+        var parts = note.Transform.Children.ToList();
+        var sizes = parts.Select(p => p.LocalScale).ToList();
+        Assert.True(note.CheckNotes(ballColour, ballX), what);
+
+        // Standing on behind the ball, a gate or barrier passed the camera and filled the screen.
+        game.Host.StepSeconds(InfoBall.RetireSeconds + 0.05);
+        for (var k = 0; k < parts.Count; k++)
+        {
+            Assert.True(parts[k].LocalScale.Length() <= sizes[k].Length() * 0.05f, $"{what}: part {parts[k].GameObject.Name} still stands");
+        }
+
+        note.ResetPosBall();
+        game.Host.Step(5);
+        Assert.Equal(sizes, parts.Select(p => p.LocalScale));
+
+        // And it sinks again in the next run; a replay just after a pass is not shrunk by the old sink.
+        Assert.True(note.CheckNotes(ballColour, ballX), what);
+        game.Host.Step(2);
+        note.ResetPosBall();
+        game.Host.StepSeconds(InfoBall.RetireSeconds + 0.05);
+        Assert.Equal(sizes, parts.Select(p => p.LocalScale));
+    }
+
     [Fact]
     public void ASlidingNoteGoesToTheEdgeFirstThenSweepsTheWholeTrack()
     {

@@ -37,4 +37,30 @@ public class PanelLayoutTests
             Assert.True(label.ShrinkToFit || label.Wrap, $"{label.Name} may run past its box");
         }
     }
+
+    public static TheoryData<string, float> InsideTheirFrame => new()
+    {
+        // a badge or label, the margin it keeps from the border of what it belongs to
+        { "the results' balance", 20f },
+        { "a locked song's price", 8f },
+    };
+
+    // Badges and prices on a panel or row stand inside it, never astride its border.
+    [Theory]
+    [MemberData(nameof(InsideTheirFrame))]
+    public void BadgesAndPricesStandInsideTheirFrame(string what, float margin)
+    {
+        using var game = GameFixture.Shipped();
+        game.BootToMenu();
+        var scene = game.Engine.Scene;
+        var locked = Rollbeat.Game.Menus.LevelManager.instance!.RowsAll.First(r => r.GemButton!.ActiveSelf);
+        var (item, frame) = what == "the results' balance"
+            ? (scene.Find("GAMEPLAY/ENDGAME/balance")!, scene.Find("GAMEPLAY/ENDGAME")!)
+            : (locked.GemButton!.GetComponentInChildren<Label>(true)!.GameObject, locked.GameObject);
+        var inner = item.GetComponent<Widget>()!.ScreenRect;
+        var outerWidget = frame.GetComponent<Widget>()!;
+        var outer = outerWidget.ScreenRect;
+        var m = margin * outerWidget.CanvasScale.Y;
+        Assert.True(inner.X >= outer.X + m && inner.Right <= outer.Right - m && inner.Y >= outer.Y + m && inner.Bottom <= outer.Bottom - m, $"{what} {inner} is not inside {outer}");
+    }
 }

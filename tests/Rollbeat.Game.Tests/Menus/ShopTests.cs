@@ -258,15 +258,18 @@ public class ShopTests
         Assert.Equal(-120f, strip.LocalPosition.X);
     }
 
-    public static TheoryData<string, int> ShortOfDiamonds => new()
+    public static TheoryData<string, int, int> ShortOfDiamonds => new()
     {
-        { "ball", 59 },
-        { "theme", 99 },
+        // what, balance, diamonds missing
+        { "ball", 59, 1 },
+        { "ball", 0, 60 },
+        { "theme", 99, 1 },
+        { "theme", 0, 100 },
     };
 
     [Theory]
     [MemberData(nameof(ShortOfDiamonds))]
-    public void ShortOfDiamondsTheBuyButtonSendsToTheDiamondTabWithAClick(string what, int diamonds)
+    public void ShortOfDiamondsTheBuyButtonSaysHowManyAreMissingAndTurnsToTheDiamondTab(string what, int diamonds, int missing)
     {
         using var game = Menu(diamonds);
         if (what == "ball")
@@ -283,13 +286,120 @@ public class ShopTests
         game.Audio.ClearPlays();
         Press(game, Box + (what == "ball" ? "/BALL/ButtonBuy" : "/THEME/ButtonBuy"));
 
-        Assert.Equal(1, Clicks(game));
+        Assert.True(Shop.NOTICE!.GameObject.ActiveSelf);
+        Assert.Equal(SHOPMANAGER.NotEnoughText(missing), Shop.txtNotice!.Text);
+        Assert.StartsWith(SHOPMANAGER.NotEnoughTitle + "\n" + missing.ToString(CultureInfo.InvariantCulture) + " more", Shop.txtNotice.Text, StringComparison.Ordinal);
+        Assert.Contains(game.Audio.Plays, p => p.ClipName.Contains("ClipDiamondFail", StringComparison.Ordinal));
         Assert.True(Shown("DIAMOND"));
         Assert.False(Shown(what == "ball" ? "BALL" : "THEME"));
         Assert.Equal(Shop.colorShow, Shop.BtnDIAMOND!.Color);
         Assert.Equal(diamonds, Data.GetDiamond());
         Assert.Equal(0, what == "ball" ? Data.GetBall(2) : Data.GetTheme(3));
         Assert.Equal(1, what == "ball" ? Data.GetBall_Selected() : Data.GetTheme_Selected());
+
+        // The notice stays to be read, then fades and is gone; a tab switched to takes it away sooner.
+        game.Host.StepSeconds(SHOPMANAGER.NoticeSeconds - 0.5);
+        Assert.True(Shop.NOTICE.GameObject.ActiveSelf);
+        game.Host.StepSeconds(1);
+        Assert.False(Shop.NOTICE.GameObject.ActiveSelf);
+        Shop.NotEnoughDiamonds(diamonds + missing);
+        Press(game, Box + (what == "ball" ? "/BtnBALL" : "/BtnTHEME"));
+        Assert.False(Shop.NOTICE.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ThemeCellsShowTheirPriceOrVideoWhileLockedAndInUseOnceChosen()
+    {
+        using var game = Menu(diamonds: 100);
+        Open(game, 2);
+        string State(int id)
+        {
+            var c = ThemeCell(id);
+            return (c.ICONLOCK!.ActiveSelf ? "lock " : string.Empty) + (c.PRICE!.ActiveSelf ? "price" : c.VIDEO!.ActiveSelf ? "video" : c.INUSE!.ActiveSelf ? "in use" : "owned");
+        }
+
+        // Theme 2 unlocks by a video, 3 for diamonds; 1 is the one in use.
+        Assert.Equal(["in use", "lock video", "lock price"], new[] { State(1), State(2), State(3) });
+
+        ThemeCell(3).ButtonSelect();
+        Press(game, Box + "/THEME/ButtonBuy");
+        Assert.Equal(["owned", "lock video", "in use"], new[] { State(1), State(2), State(3) });
+
+        ThemeCell(1).ButtonSelect();
+        Assert.Equal(["in use", "lock video", "owned"], new[] { State(1), State(2), State(3) });
+    }
+
+    [Theory]
+    [InlineData(59, false)]
+    [InlineData(60, true)]
+    public void APriceTheBalanceDoesNotCoverIsShownShort(int diamonds, bool covered)
+    {
+        using var game = Menu(diamonds);
+        Open(game, 1);
+        game.Host.Step();
+        var candy = BallCell(game, 2).ICONLOCK!.GetComponentInChildren<PriceLabel>()!;
+        Assert.Equal(60, candy.price);
+        Assert.Equal(covered, candy.Affordable);
+        Assert.Equal(covered ? UiKit.Accent : PriceLabel.Short, candy.txtPrice!.Color);
+
+        // A theme's hundred is short of either balance; it turns once the balance covers it.
+        Press(game, Box + "/BtnTHEME");
+        game.Host.Step();
+        var sunset = ThemeCell(3).PRICE!.GetComponentInChildren<PriceLabel>()!;
+        Assert.False(sunset.Affordable);
+        Data.SetDiamond_Plus(100);
+        game.Host.Step();
+        Assert.True(sunset.Affordable);
+    }
+
+    [Fact]
+    public void WholeCellsStandInTheirViewsAndArrowsShowWhereThereIsMore()
+    {
+        using var game = Menu();
+        Open(game, 1);
+        game.Host.Step(2);
+        var strip = game.Engine.Scene.Find(Box + "/BALL/Strip")!.GetRequiredComponent<Widget>();
+        static bool Inside(Rect outer, Rect inner) => inner.X >= outer.X - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Y >= outer.Y - 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
+        for (var id = 1; id <= 4; id++)
+        {
+            Assert.True(Inside(strip.ScreenRect, BallCell(game, id).GameObject.GetRequiredComponent<Widget>().ScreenRect), $"ball cell {id} is cut by the strip");
+        }
+
+        var ballHint = game.Engine.Scene.Find(Box + "/BALL")!.GetRequiredComponent<ScrollHint>();
+        Assert.Equal((true, false), (ballHint.MoreAfter, ballHint.MoreBefore));
+        Assert.True(ballHint.arrowEnd!.ActiveSelf);
+        strip.GameObject.GetRequiredComponent<ScrollView>().NormalizedPosition = 1f;
+        game.Host.Step();
+        Assert.Equal((false, true), (ballHint.MoreAfter, ballHint.MoreBefore));
+        Assert.False(ballHint.arrowEnd.ActiveSelf);
+
+        Press(game, Box + "/BtnTHEME");
+        game.Host.Step(2);
+        var list = game.Engine.Scene.Find(Box + "/THEME/List")!.GetRequiredComponent<Widget>();
+        var rows = Themes.Content!.Children.Select(r => r.GameObject.GetRequiredComponent<Widget>().ScreenRect).ToList();
+        Assert.True(Inside(list.ScreenRect, rows[0]) && Inside(list.ScreenRect, rows[1]), "the first two theme rows stand whole");
+        var buy = Themes.ButtonBuy!.GameObject.GetRequiredComponent<Widget>().ScreenRect;
+        Assert.True(list.ScreenRect.Bottom <= buy.Y, "the list ends above the buy button");
+        Assert.True(game.Engine.Scene.Find(Box + "/THEME")!.GetRequiredComponent<ScrollHint>().MoreAfter);
+    }
+
+    [Fact]
+    public void TheMenuPillsShowTheBallAndTheThemeInUse()
+    {
+        using var game = Menu();
+        var pills = game.Engine.Scene.Find("MENUGAME")!.GetRequiredComponent<ShopPills>();
+        game.Host.Step();
+        Assert.Same(pills.lstBallIcon[0], pills.imgBall!.Sprite);
+        Assert.Same(pills.lstThemeIcon[0], pills.imgTheme!.Sprite);
+
+        Data.SetBall(5);
+        Data.SetBall_Selected(5);
+        Data.SetTheme(4);
+        Data.SetTheme_Selected(4);
+        game.Host.Step();
+        Assert.Same(pills.lstBallIcon[4], pills.imgBall.Sprite);
+        Assert.Same(pills.lstThemeIcon[3], pills.imgTheme.Sprite);
+        Assert.NotNull(pills.imgTheme.Sprite);
     }
 
     [Fact]

@@ -18,8 +18,11 @@ public class SongListTests
         Assert.Equal(news.Select(c => c.id), list.RowsNew.Select(r => r.idLevel));
         for (var i = 0; i < list.RowsNew.Count; i++)
         {
-            Assert.Equal((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), list.RowsNew[i].ID!.Text);
             var all = list.RowsAll.Single(r => r.idLevel == list.RowsNew[i].idLevel);
+
+            // A new song bears the same number in both lists.
+            Assert.Equal(all.ID!.Text, list.RowsNew[i].ID!.Text);
+            Assert.Equal(list.RowsNew[i].idLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), list.RowsNew[i].ID!.Text);
             Assert.Equal(all.idLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), all.ID!.Text);
             Assert.Equal(i + 1, all.idLevelNew);
             Assert.Same(all.HEADLEVEL!.Sprite, list.RowsNew[i].HEADLEVEL!.Sprite);

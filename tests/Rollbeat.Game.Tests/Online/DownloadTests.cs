@@ -251,10 +251,22 @@ public class DownloadTests
         DATAMANAGER.instance.SetTheme_Selected(3);
         var texts = new List<string>();
         var loading = ASSETBUNDLES.instance!.txtLoading!;
-        game.Host.BeforeFrame = _ => texts.Add(loading.Text);
+        var bar = new List<float>();
+        game.Host.BeforeFrame = _ =>
+        {
+            texts.Add(loading.Text);
+            bar.Add(LoadingBar.Done());
+        };
         LevelManager.instance!.RowsAll[0].LevelClick();
         await StepUntilAsync(game, () => PlayerController.isStartGame, "the run ready");
         Assert.Contains(texts, t => t.StartsWith("DOWNLOADING: ", StringComparison.Ordinal) && t.EndsWith('%'));
+
+        // Once the pack is in, the text says so rather than standing at the last percentage while
+        // the track builds; the bar only ever moves on, through the build's part, to the end.
+        Assert.Equal("DOWNLOAD DONE", texts[^1]);
+        Assert.Equal(bar.Order(), bar);
+        Assert.Contains(bar, v => v is > LoadingBar.PackShare and < 1f);
+        Assert.Equal(1f, bar[^1]);
         Assert.True(File.Exists(f.CacheFile("bg_3")));
         Assert.Equal(0, f.Server.RequestCount("song_1"));
         Assert.Equal("bg_3", BgConvert.instance!.sprBG!.Collection!.Name);

@@ -316,7 +316,7 @@ public class RunDetailsTests
         EndGameManager.instance!.ShowEndGame(3, 120, 2, 0);
         Assert.Equal(500, data.GetLevel_BestScore(3));
         Assert.Equal(2, data.GetLevel_BestStar(3));
-        Assert.Equal("BestScore: 500", EndGameManager.instance.BestScoreEndGame!.Text);
+        Assert.Equal("BEST SCORE: 500", EndGameManager.instance.BestScoreEndGame!.Text);
         EndGameManager.instance.ShowEndGame(3, 0, 0, 0);
         Assert.Equal(2, data.GetLevel_BestStar(3));
         Assert.InRange(EndGameManager.instance.iDiamondPlus, 0, 4);

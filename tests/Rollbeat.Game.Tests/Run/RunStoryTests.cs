@@ -29,7 +29,7 @@ public class RunStoryTests
         Assert.Equal(data.GetDiamond(), end.iDiamondPlus);
         game.Host.StepSeconds(2.1);
         Assert.Equal((notes + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), end.ScoreEndGame!.Text);
-        Assert.Equal("BestScore: " + (notes + 1), end.BestScoreEndGame!.Text);
+        Assert.Equal("BEST SCORE: " + (notes + 1), end.BestScoreEndGame!.Text);
         Assert.Equal(0, Ball.idNoting);
         Assert.Equal(System.Numerics.Vector3.Zero, Ball.Transform.Position);
     }

@@ -17,11 +17,11 @@ public static class PictureForge
         var sheet = new ContactSheet();
 
         var before = output.TotalBytes;
-        WriteThemes(ctx, output, sheet);
+        var tracks = WriteThemes(ctx, output, sheet);
         output.Report("themes", before);
 
         before = output.TotalBytes;
-        WriteSkins(ctx, output, sheet);
+        WriteSkins(ctx, output, sheet, tracks);
         output.Report("ball skins", before);
 
         before = output.TotalBytes;
@@ -95,7 +95,7 @@ public static class PictureForge
         }
     }
 
-    private static void WriteSkins(ForgeContext ctx, PictureOutput output, ContactSheet sheet)
+    private static void WriteSkins(ForgeContext ctx, PictureOutput output, ContactSheet sheet, IReadOnlyList<(int Theme, int Frame, double Luminance)> tracks)
     {
         var failures = new List<string>();
         var bestOther = 0.0;
@@ -114,10 +114,11 @@ public static class PictureForge
         }
 
         failures.AddRange(SkinCheck.Alike(SkinPalette.Skins));
+        failures.AddRange(TrackContrast.Problems(SkinPalette.Skins, tracks));
 
         if (failures.Count > 0)
         {
-            throw new InvalidOperationException("ball skins fail the colour-vision or look-alike check:\n" + string.Join("\n", failures));
+            throw new InvalidOperationException("ball skins fail the colour-vision, look-alike or track-contrast check:\n" + string.Join("\n", failures));
         }
 
         var balls = Path.Combine(ctx.ResourcesDir, "Balls");
@@ -159,8 +160,10 @@ public static class PictureForge
         }
     }
 
-    private static void WriteThemes(ForgeContext ctx, PictureOutput output, ContactSheet sheet)
+    /// <summary>Writes every theme; gives back the luminance of each track strip where the notes run.</summary>
+    private static List<(int Theme, int Frame, double Luminance)> WriteThemes(ForgeContext ctx, PictureOutput output, ContactSheet sheet)
     {
+        var tracks = new List<(int Theme, int Frame, double Luminance)>();
         for (var theme = 1; theme <= ThemeArt.Names.Length; theme++)
         {
             var sprites = new List<(string Name, byte[] Png)>();
@@ -178,6 +181,7 @@ public static class PictureForge
             for (var i = 1; i <= 4; i++)
             {
                 var loop = ThemeArt.RenderLoop(theme, i, ctx.Seed);
+                tracks.Add((theme, i, TrackContrast.TrackLuminance(loop)));
                 sprites.Add(($"raceloop_{i}", PngCodec.Encode(loop)));
                 thumbs.Add(loop);
                 loop1 ??= loop;
@@ -203,5 +207,7 @@ public static class PictureForge
                 t.Dispose();
             }
         }
+
+        return tracks;
     }
 }

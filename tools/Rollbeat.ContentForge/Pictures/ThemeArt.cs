@@ -603,8 +603,9 @@ internal static class ThemeArt
             case 2:
                 {
                     var shift = f * 22f;
-                    LoopBase(c, new SKColor(0x9C, 0xC4, 0xD8), new SKColor(0x5E, 0x8A, 0xA6));
-                    using (var crack = Paints.Stroke(new SKColor(0xE8, 0xFA, 0xFF, 0x90), 2))
+                    // A road of dark ice between the snowbanks: every skin's colours stand out on it.
+                    LoopBase(c, new SKColor(0x12, 0x2A, 0x42), new SKColor(0x0A, 0x18, 0x2A));
+                    using (var crack = Paints.Stroke(new SKColor(0xB8, 0xE8, 0xFF, 0x48), 2))
                     {
                         for (var i = 0; i < 22; i++)
                         {
@@ -639,8 +640,9 @@ internal static class ThemeArt
             case 3:
                 {
                     var dusk = f / 3f;
-                    LoopBase(c, Paints.Lerp(new SKColor(0xE8, 0x8A, 0x50), new SKColor(0xB0, 0x4A, 0x58), dusk), Paints.Lerp(new SKColor(0xB8, 0x56, 0x48), new SKColor(0x6A, 0x24, 0x40), dusk));
-                    using var ripple = Paints.Stroke(Paints.Lerp(new SKColor(0xFF, 0xC8, 0x8A, 0x70), new SKColor(0xFF, 0x9A, 0x8A, 0x60), dusk), 3);
+                    // Sand in the dunes' shadow, deepening with the dusk: every skin's colours stand out on it.
+                    LoopBase(c, Paints.Lerp(new SKColor(0x44, 0x1E, 0x2A), new SKColor(0x36, 0x16, 0x2C), dusk), Paints.Lerp(new SKColor(0x2A, 0x0E, 0x1C), new SKColor(0x1E, 0x08, 0x18), dusk));
+                    using var ripple = Paints.Stroke(Paints.Lerp(new SKColor(0xFF, 0xA8, 0x7A, 0x40), new SKColor(0xFF, 0x8A, 0x8A, 0x38), dusk), 3);
                     // Ripples evenly spaced down the strip; each is drawn again a strip above and
                     // below, so the parts that swing past an edge come back in at the other.
                     for (var k = 0; k < 16; k++)
@@ -696,9 +698,10 @@ internal static class ThemeArt
             case 5:
                 {
                     var depth = f / 3f;
-                    LoopBase(c, Paints.Lerp(new SKColor(0x1A, 0x6E, 0x8A), new SKColor(0x0E, 0x40, 0x6E), depth), Paints.Lerp(new SKColor(0x0A, 0x3A, 0x5A), new SKColor(0x04, 0x1E, 0x40), depth));
-                    Caustics(c, new SKColor(0xB8, 0xFF, 0xFF, (byte)(0x60 - (f * 0x0C))));
-                    using var bubble = Paints.Stroke(new SKColor(0xD0, 0xFF, 0xFF, 0x70), 2);
+                    // The sea floor in the deep: every skin's colours stand out on it.
+                    LoopBase(c, Paints.Lerp(new SKColor(0x0C, 0x2C, 0x40), new SKColor(0x08, 0x1E, 0x38), depth), Paints.Lerp(new SKColor(0x06, 0x18, 0x2A), new SKColor(0x03, 0x0E, 0x22), depth));
+                    Caustics(c, new SKColor(0xB8, 0xFF, 0xFF, (byte)(0x38 - (f * 0x08))));
+                    using var bubble = Paints.Stroke(new SKColor(0xD0, 0xFF, 0xFF, 0x50), 2);
                     for (var i = 0; i < 30; i++)
                     {
                         var x = rng.Range(0, W);
