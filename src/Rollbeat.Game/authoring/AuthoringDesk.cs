@@ -297,11 +297,11 @@ public sealed class AuthoringDesk : Component
             shownSave = session.LastSave;
             if (shownSave is { } save)
             {
-                Say(save.Saved ? "SAVED " + Path.GetFileName(save.Path) + (save.BackupPath != null ? " · OLD ONE KEPT AS .bak" : string.Empty) : "NOT SAVED: " + save.Error, save.Saved ? Good : Bad);
+                Say(save.Saved ? "SAVED " + Path.GetFileName(save.Path) + (save.BackupPath != null ? " · OLD ONE KEPT AS " + Path.GetFileName(save.BackupPath) : string.Empty) : "NOT SAVED: " + save.Error, save.Saved ? Good : save.Held ? Warm : Bad);
             }
         }
 
-        SetText(txtSaved, session.LastSave is { Saved: false } ? "SAVE FAILED" : r.HasUnsavedChanges ? (session.SavedJson == null ? "NOT SAVED YET · L SAVES" : "UNSAVED CHANGES · L SAVES") : session.SavedJson == null ? "NOTHING TO SAVE" : "SAVED", r.HasUnsavedChanges || session.LastSave is { Saved: false } ? Warm : Good);
+        SetText(txtSaved, session.LastSave is { Saved: false, Held: false } ? "SAVE FAILED" : r.HasUnsavedChanges ? (session.SavedJson == null ? "NOT SAVED YET · L SAVES" : "UNSAVED CHANGES · L SAVES") : session.SavedJson == null ? "NOTHING TO SAVE" : "SAVED", r.HasUnsavedChanges || session.LastSave is { Saved: false, Held: false } ? Warm : Good);
         if (!ReferenceEquals(session.LastVerdict, shownVerdict))
         {
             shownVerdict = session.LastVerdict;
