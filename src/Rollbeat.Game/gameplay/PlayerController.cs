@@ -190,7 +190,15 @@ public sealed class PlayerController : Component
 
     public void CollWinGame()
     {
-        GAMEPLAYMANAGER.instance?.ScoreUp();
+        var gm = GAMEPLAYMANAGER.instance;
+        gm?.ScoreUp();
+
+        // The run is over here: its result is saved now, not when the reward panel is closed.
+        if (gm != null)
+        {
+            EndGameManager.instance?.RecordResult(gm.idLevel, gm.iScore, gm.iStar);
+        }
+
         CameraFollow.instance?.CameraWin();
         StartRoutine(WinGame());
         isStartGame = false;
