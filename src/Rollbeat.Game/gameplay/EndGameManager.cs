@@ -34,47 +34,6 @@ public sealed class EndGameManager : Component
     /// <summary>The panel has finished sliding in (tests and the quit-after-results switch read it).</summary>
     public bool IsShown { get; private set; }
 
-    // A result saved when its run ended, before the panel: the panel then shows it without paying again.
-    private (int Level, int Score, int Star, int Payout)? recorded;
-
-    /// <summary>
-    /// Saves a run's result the moment the run ends (a cleared song, before its reward panel): best
-    /// score, best stars and the payout, together. The results panel that follows shows this result
-    /// and pays nothing more, so a game closed on the reward panel keeps the run.
-    /// </summary>
-    public int RecordResult(int idLevel, int iScore, int iStar)
-    {
-        if (recorded is { } r && r.Level == idLevel && r.Score == iScore && r.Star == iStar)
-        {
-            return r.Payout;
-        }
-
-        var payout = (iStar * 10) + Engine.Random.Range(0, 5);
-        var data = DATAMANAGER.instance;
-        if (data != null)
-        {
-            var best = data.GetLevel_BestScore(idLevel);
-            var bestStar = data.GetLevel_BestStar(idLevel);
-            data.SaveTogether(() =>
-            {
-                if (iScore > best)
-                {
-                    data.SetLevel_BestScore(idLevel, iScore);
-                }
-
-                if (iStar > bestStar)
-                {
-                    data.SetLevel_BestStar(idLevel, iStar);
-                }
-
-                data.SetDiamond_Plus(payout);
-            });
-        }
-
-        recorded = (idLevel, iScore, iStar, payout);
-        return payout;
-    }
-
     public void ShowEndGame(int idLevel, int iScore, int iStar, int iDiamondPlus)
     {
         this.idLevel = idLevel;
@@ -105,8 +64,7 @@ public sealed class EndGameManager : Component
 
         // Best score, best stars and the payout are one result: saved together or not at all, once
         // a run (a cleared run saved it when it ended).
-        iDiamondPlus = RecordResult(idLevel, iScore, iStar);
-        recorded = null;
+        iDiamondPlus = GAMEPLAYMANAGER.instance?.TakeSavedResult(idLevel, iScore, iStar) ?? RunResult.Save(Engine, data, idLevel, iScore, iStar);
         best = Math.Max(best, iScore);
         LabelText.Set(BestScoreEndGame, "BestScore: " + best.ToString(CultureInfo.InvariantCulture));
         if (StarEndGame != null && iStar >= 0 && iStar < lstStar.Count)

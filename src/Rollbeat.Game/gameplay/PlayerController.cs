@@ -48,6 +48,13 @@ public sealed class PlayerController : Component
 
     private TrackDistance exactY;
 
+    // The track ends this far along, whatever its notes say: the last note plus the win distance.
+    private float endY = float.PositiveInfinity;
+    private bool isWon;
+
+    /// <summary>The y past which a run ends as cleared even if the ball never met the win marker.</summary>
+    public float EndY => endY;
+
     public void GetDataPlay(List<Transform> lstNote, List<InfoBall> lstInfoNote, int speedL)
     {
         isStartGame = false;
@@ -68,6 +75,8 @@ public sealed class PlayerController : Component
 
         this.lstNote = lstNote;
         this.lstInfoNote = lstInfoNote;
+        isWon = false;
+        endY = EndOf(lstInfoNote);
         if (mrPlayer != null)
         {
             mrPlayer.Material = lstMatBall[0];
@@ -190,14 +199,13 @@ public sealed class PlayerController : Component
 
     public void CollWinGame()
     {
-        var gm = GAMEPLAYMANAGER.instance;
-        gm?.ScoreUp();
-
-        // The run is over here: its result is saved now, not when the reward panel is closed.
-        if (gm != null)
+        if (isWon)
         {
-            EndGameManager.instance?.RecordResult(gm.idLevel, gm.iScore, gm.iStar);
+            return;
         }
+
+        isWon = true;
+        GAMEPLAYMANAGER.instance?.ScoreUp();
 
         CameraFollow.instance?.CameraWin();
         StartRoutine(WinGame());
@@ -235,6 +243,7 @@ public sealed class PlayerController : Component
 
     public void ResetGame()
     {
+        isWon = false;
         BgConvert.instance?.LoadResetBG();
         isStartGame = false;
         isRun = false;
@@ -290,6 +299,22 @@ public sealed class PlayerController : Component
         }
     }
 
+    /// <summary>The last note's place on the track plus the win distance; infinity for a track of no notes.</summary>
+    private static float EndOf(List<InfoBall> infos)
+    {
+        var last = float.NegativeInfinity;
+        for (var k = 0; k < infos.Count; k++)
+        {
+            var info = infos[k];
+            if (info.typeBall != (int)NoteKind.WinMarker)
+            {
+                last = MathF.Max(last, info.OldPosY - (k >= TrackRules.NotesAhead ? TrackRules.ParkingOffset : 0));
+            }
+        }
+
+        return float.IsFinite(last) ? last + TrackRules.WinRestDistance : float.PositiveInfinity;
+    }
+
     protected override void Awake()
     {
         if (Instances.IsEmpty(instance, this))
@@ -319,6 +344,15 @@ public sealed class PlayerController : Component
         {
             var p = Transform.Position;
             Transform.Position = p with { Y = exactY.Advance(p.Y, SpeedLevel * Time.FixedDeltaTimeExact) };
+
+            // A track whose win marker was never met (a note that never came into view, a marker
+            // off the ball's way) still ends: the run is over once the ball has rolled past it.
+            if (!isWon && isStartGame && Transform.Position.Y > endY)
+            {
+                Log.Info($"the ball passed the end of the track at y {endY:0} without meeting the win marker: the run ends there");
+                CollWinGame();
+                GAMEPLAYMANAGER.instance?.SaveResult();
+            }
         }
     }
 
@@ -335,6 +369,13 @@ public sealed class PlayerController : Component
         if (note.CheckNotes(typeBall, Transform.LocalPosition.X))
         {
             GAMEPLAYMANAGER.instance?.ScoreUp();
+            if (note.typeBall == (int)NoteKind.WinMarker)
+            {
+                // The run is over with the marker's point: its result is saved now, not when the
+                // reward panel after it is closed.
+                GAMEPLAYMANAGER.instance?.SaveResult();
+            }
+
             idNoting++;
             if (idNoting % 10 == 0)
             {

@@ -192,12 +192,50 @@ public sealed partial class ASSETBUNDLES : Component
         themeRoutine?.Stop();
         if (MYSONGS.IsMySong(idLevel))
         {
-            // A player's song is only ever in its folder: look there again, never on the server.
+            // A player's song is only ever in its folder: look there again, never on the server;
+            // a chart that cannot be played is laid again from the song's audio first.
+            if (LastProblem == DownloadProblem.ChartRefused)
+            {
+                songRoutine = StartRoutine(RelayChart());
+                return;
+            }
+
             DownloadFromMySongs();
             return;
         }
 
         songRoutine = StartRoutine(DownloadFromServer());
+    }
+
+    /// <summary>Lays a player's song's chart again on a worker, then builds the song from it.</summary>
+    public IEnumerator RelayChart()
+    {
+        var library = MYSONGS.Library;
+        var song = library?.Find(idLevel);
+        if (library == null || song == null)
+        {
+            ShowError(DownloadProblem.Missing, Song);
+            yield break;
+        }
+
+        SetText("LAYING THE CHART AGAIN...");
+        Log.Info($"laying the chart of song {Id(idLevel)} again");
+        var job = Task.Run(() => ChartRelay.Relay(library, song));
+        while (!job.IsCompleted)
+        {
+            yield return null;
+        }
+
+        var problem = job.IsCompletedSuccessfully ? job.Result : "it could not be laid";
+        if (problem != null)
+        {
+            Log.Error($"ERROR: the chart of song {Id(idLevel)} cannot be laid again: {problem}");
+            RefusalReason = problem;
+            ShowError(DownloadProblem.ChartRefused, Song);
+            yield break;
+        }
+
+        DownloadFromMySongs();
     }
 
     /// <summary>The loading cover's cancel button: the download stops and the menu comes back, as Home does.</summary>
