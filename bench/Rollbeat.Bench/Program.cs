@@ -1,6 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
 using Rollbeat.Bench.Analysis;
+using Rollbeat.Bench.Charts;
 using Rollbeat.Bench.Engine;
 using Rollbeat.Bench.Game;
 
@@ -26,6 +27,9 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         return 0;
     case "--import" when args.Length > 1:
         ImportRun.Run(args[1], Arg(2, 5));
+        return 0;
+    case "--chart-check":
+        ChartCheckRun.Run(Arg(1, 1_000_000));
         return 0;
     case "--robustness":
         Robustness.Run();
