@@ -280,8 +280,8 @@ public sealed partial class ASSETBUNDLES : Component
     /// </summary>
     public static (string Title, string Body) ErrorText(DownloadProblem problem, string what, string? reason, bool mine) => problem switch
     {
-        DownloadProblem.ChartRefused when mine => ("CHART CANNOT BE PLAYED", $"This song's chart cannot be played: {reason ?? "it is damaged"}.\nRetry lays its chart again from its audio."),
-        DownloadProblem.ChartRefused => ("CHART CANNOT BE PLAYED", $"This song's chart cannot be played: {reason ?? "it is damaged"}."),
+        DownloadProblem.ChartRefused when mine => ("CHART CANNOT BE PLAYED", Sentence(reason) + "\nRetry lays its chart again from its audio."),
+        DownloadProblem.ChartRefused => ("CHART CANNOT BE PLAYED", Sentence(reason)),
         DownloadProblem.Damaged when mine => ("SONG FILE DAMAGED", $"The {what}'s audio file cannot be read.\nAdd the {what} again or remove it."),
         DownloadProblem.ServerRefused => ("SERVER REFUSED", $"The server could not send the {what}.\nPlease try again in a while."),
         DownloadProblem.Damaged => ($"{what.ToUpperInvariant()} FILE DAMAGED", $"The {what} file was damaged and is removed.\nTry again to fetch it anew."),
@@ -290,6 +290,13 @@ public sealed partial class ASSETBUNDLES : Component
         DownloadProblem.CannotSave => ("CANNOT SAVE", $"The {what} could not be written to the disk.\nCheck the game's data folder and try again."),
         _ => ("NO CONNECTION", $"The {what} could not be fetched.\nCheck the connection and try again."),
     };
+
+    /// <summary>A reason as a sentence of its own: capital first, full stop last.</summary>
+    private static string Sentence(string? reason)
+    {
+        var text = string.IsNullOrWhiteSpace(reason) ? "its chart is damaged" : reason.Trim();
+        return char.ToUpperInvariant(text[0]) + text[1..] + (text.EndsWith('.') ? string.Empty : ".");
+    }
 
     protected override void Awake()
     {
