@@ -179,16 +179,19 @@ public sealed class DevicePaceGuard : IAudioBackend, IDisposable
             return played;
         }
 
-        var own = v.Position(Now);
         if (OnWallClock)
         {
+            var own = v.Position(Now);
             return v.Loop && v.Clip.Length > 0 ? own % v.Clip.Length : Math.Min(own, v.Clip.Length);
         }
 
-        // Not judged yet: the device may report less than the wall clock (it starts late, it is
-        // slow), never much more.
-        return v.Playing && !v.Judged ? Math.Min(played, own + Lead) : played;
+        return Reported(v, played, Now);
     }
+
+    // Not judged yet: the device may report less than the wall clock (it starts late, it is slow),
+    // never much more.
+    private static double Reported(Voice v, double played, long now) =>
+        v.Playing && !v.Judged ? Math.Min(played, v.Position(now) + Lead) : played;
 
     public void Update()
     {
@@ -233,15 +236,23 @@ public sealed class DevicePaceGuard : IAudioBackend, IDisposable
                 continue;
             }
 
-            v.Judged = true;
             var pace = v.Pitch > 0 ? (played - m.Played) / (seconds * v.Pitch) : 1;
             MeasuredPace = pace;
             if (Math.Abs(pace - 1) > Tolerance)
             {
+                // Every voice goes on from the time it reported last, so no song jumps.
+                foreach (var (other, o) in voices)
+                {
+                    o.SetPosition(Reported(o, device.GetPlayedTime(other), now), now);
+                }
+
+                v.Judged = true;
                 OnWallClock = true;
                 log?.Warning(string.Create(CultureInfo.InvariantCulture, $"the audio output plays at {pace:0.00} times real time: the song keeps time on the wall clock instead"));
                 return;
             }
+
+            v.Judged = true;
         }
     }
 
