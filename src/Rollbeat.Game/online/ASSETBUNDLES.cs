@@ -401,7 +401,8 @@ public sealed partial class ASSETBUNDLES : Component
         // One line that says what failed and why, for whoever reads the log.
         var cause = request == null ? $"the cached {what} pack cannot be used"
             : request.IsHttpError ? $"download of {request.Url} failed: the server answered HTTP {request.StatusCode}"
-            : $"download of {request.Url} failed: {(request.Error is { Length: > 0 } why ? why : "no body")}";
+            : request.IsNetworkError ? $"download of {request.Url} failed: {(request.Error is { Length: > 0 } why ? why : "no answer")}"
+            : $"the {what} pack from {request.Url} cannot be used";
         Log.Error("ERROR: " + cause);
 
         yield return Wait.Seconds(1.5f);
