@@ -86,7 +86,7 @@ public sealed class SyncProbe : Component
     }
 
     /// <summary>The clock the song's time followed: the audio device, the wall clock when the device was off pace, or none (no device).</summary>
-    public string ClockName => Engine.GetService<DevicePaceGuard>()?.ClockName ?? "the game's own clock (no audio device)";
+    public string ClockName => EngineOrNull?.GetService<DevicePaceGuard>()?.ClockName ?? "the game's own clock (no audio device)";
 
     public string Report() => Figures() is { } f
         ? string.Create(CultureInfo.InvariantCulture, $"sync: {f.Frames} frames over {f.Seconds:F1} s in {f.Stretches} stretch(es), {f.LongFrames} frame(s) over 0.25 s; ball minus music line: median {f.Median * 1000:F2} ms, p99 |error| {f.P99 * 1000:F2} ms, max |error| {f.Max * 1000:F2} ms, drift {f.Drift * 1000:F2} ms; music slope against the wall clock {f.Slope:F6}; music clock: {ClockName}")

@@ -11,7 +11,9 @@ namespace Rollbeat.Engine.Audio;
 /// clock; if it does not, the guard says so once and from then on every voice keeps its time on the
 /// wall clock (play, pause, seek and pitch as asked), so the song's clock runs at real time whatever
 /// the device does. While a voice is being measured its time never runs ahead of the wall clock, so
-/// a fast device cannot rush the run before it is found out.
+/// a fast device cannot rush the run before it is found out. A device that seems slow over a window
+/// with a long frame in it was starved by the game (nothing to play), not off pace: it is measured
+/// again, and followed meanwhile.
 /// </summary>
 public sealed class DevicePaceGuard : IAudioBackend, IDisposable
 {
@@ -24,10 +26,15 @@ public sealed class DevicePaceGuard : IAudioBackend, IDisposable
     // How far a measured voice may run ahead of the wall clock: a device takes its samples in blocks.
     private const double Lead = 0.05;
 
+    // A frame longer than this may have left the device without samples to take: a device that then
+    // seems slow was starved by the game, not off pace, and follows what it really played.
+    private const double StarvingFrame = 0.05;
+
     private readonly IAudioBackend device;
     private readonly TimeProvider wall;
     private readonly EngineLog? log;
     private readonly Dictionary<int, Voice> voices = [];
+    private long lastUpdate = -1;
 
     public DevicePaceGuard(IAudioBackend device, TimeProvider wall, EngineLog? log = null)
     {
@@ -196,6 +203,16 @@ public sealed class DevicePaceGuard : IAudioBackend, IDisposable
     public void Update()
     {
         device.Update();
+        var now = Now;
+        if (lastUpdate >= 0 && (now - lastUpdate) / (double)wall.TimestampFrequency > StarvingFrame)
+        {
+            foreach (var v in voices.Values)
+            {
+                v.Starved |= v.Measure != null;
+            }
+        }
+
+        lastUpdate = now;
         Judge();
     }
 
@@ -237,6 +254,14 @@ public sealed class DevicePaceGuard : IAudioBackend, IDisposable
             }
 
             var pace = v.Pitch > 0 ? (played - m.Played) / (seconds * v.Pitch) : 1;
+            if (pace < 1 - Tolerance && v.Starved)
+            {
+                // Slow only because the frames were: measured again over a window of even frames.
+                v.Measure = null;
+                v.Starved = false;
+                continue;
+            }
+
             MeasuredPace = pace;
             if (Math.Abs(pace - 1) > Tolerance)
             {
@@ -262,6 +287,7 @@ public sealed class DevicePaceGuard : IAudioBackend, IDisposable
     private sealed class Voice(AudioClip clip, long frequency)
     {
         private readonly long frequency = Math.Max(1, frequency);
+        private (long Wall, double Played)? measure;
         private double position;
         private long since;
 
@@ -278,8 +304,19 @@ public sealed class DevicePaceGuard : IAudioBackend, IDisposable
         /// <summary>Once measured, a voice is not measured again.</summary>
         public bool Judged { get; set; }
 
+        /// <summary>A frame of the measure was long enough to leave the device short of samples.</summary>
+        public bool Starved { get; set; }
+
         /// <summary>Where the measure started: the wall clock's stamp and the device's played time then.</summary>
-        public (long Wall, double Played)? Measure { get; set; }
+        public (long Wall, double Played)? Measure
+        {
+            get => measure;
+            set
+            {
+                measure = value;
+                Starved = false;
+            }
+        }
 
         public void Restart(long now) => since = now;
 

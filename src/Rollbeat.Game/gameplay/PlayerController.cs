@@ -52,9 +52,6 @@ public sealed class PlayerController : Component
     private float endY = float.PositiveInfinity;
     private bool isWon;
 
-    /// <summary>The y past which a run ends as cleared even if the ball never met the win marker.</summary>
-    public float EndY => endY;
-
     public void GetDataPlay(List<Transform> lstNote, List<InfoBall> lstInfoNote, int speedL)
     {
         isStartGame = false;
@@ -206,7 +203,6 @@ public sealed class PlayerController : Component
 
         isWon = true;
         GAMEPLAYMANAGER.instance?.ScoreUp();
-
         CameraFollow.instance?.CameraWin();
         StartRoutine(WinGame());
         isStartGame = false;

@@ -53,6 +53,30 @@ public sealed class DevicePaceGuardTests
     }
 
     [Fact]
+    public void A_device_slow_only_over_long_frames_is_followed_and_a_fast_one_is_found_out_whatever_the_frames()
+    {
+        // Long frames can starve a device of samples: it then seems slow, but it is what is heard.
+        device.Rate = 0.9;
+        var guard = new DevicePaceGuard(device, wall, log);
+        var song = guard.CreateVoice(AudioClip.Silence("song", 60));
+        guard.Play(song);
+        Run(guard, 6, frame: 0.1);
+        Assert.False(guard.OnWallClock);
+        Assert.Equal(device.GetPlayedTime(song), guard.GetPlayedTime(song), 6);
+
+        // Once the frames are even again, a device that is slow all the same is found out (over the
+        // window a long frame still spoilt, then one of its own).
+        Run(guard, 4.5);
+        Assert.True(guard.OnWallClock);
+
+        var fast = new DevicePaceGuard(new PacedDevice { Rate = 10, Wall = wall.Seconds }, wall, log);
+        var other = fast.CreateVoice(AudioClip.Silence("song", 60));
+        fast.Play(other);
+        Run(fast, 3, frame: 0.1);
+        Assert.True(fast.OnWallClock);
+    }
+
+    [Fact]
     public void On_the_wall_clock_a_voice_pauses_resumes_seeks_and_ends_at_its_own_length()
     {
         device.Rate = 10;
@@ -88,11 +112,11 @@ public sealed class DevicePaceGuardTests
         Assert.Equal(1, guard.GetPlayedTime(song), 0.02);
     }
 
-    private void Run(DevicePaceGuard guard, double seconds)
+    private void Run(DevicePaceGuard guard, double seconds, double frame = 1.0 / 60)
     {
-        for (var t = 0; t < seconds * 60; t++)
+        for (var t = 0; t < seconds / frame; t++)
         {
-            Tick(guard, 1.0 / 60);
+            Tick(guard, frame);
         }
     }
 
@@ -100,6 +124,11 @@ public sealed class DevicePaceGuardTests
     {
         wall.Advance(seconds);
         device.Wall = wall.Seconds;
+        if (guard.Device is PacedDevice own && !ReferenceEquals(own, device))
+        {
+            own.Wall = wall.Seconds;
+        }
+
         guard.Update();
     }
 }
