@@ -94,6 +94,13 @@ public sealed class AuthoringDesk : Component
             return false;
         }
 
+        // The game refuses a chart no run can finish: say so here rather than on the game's error panel.
+        if (ChartPlayability.Refusal(r.Draft.Notes, (int)r.speed, r.SongLength) is { } refused)
+        {
+            Say("NO TEST-PLAY: " + refused.ToUpperInvariant(), Warm);
+            return false;
+        }
+
         var session = r.Session;
         session.RecorderY = r.Transform.Position.Y;
         session.PendingTestPlay = new TestPlayRequest(r.idCreate, r.Draft.ToJson(), r.aClip, autoplay, r.Draft.Count);

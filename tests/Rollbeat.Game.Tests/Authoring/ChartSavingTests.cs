@@ -51,6 +51,21 @@ public sealed class ChartSavingTests
     }
 
     [Fact]
+    public void A_chart_no_run_could_finish_is_not_test_played_and_the_recorder_says_why()
+    {
+        using var f = RecorderFixture.Open(2);
+
+        // Four notes in one frame stand at one place: the fourth would never come into view.
+        f.Press(Key.Z, Key.A, Key.Q, Key.M);
+        f.Press(AuthoringKeys.TestPlay);
+        f.Game.Host.Step();
+
+        Assert.Equal(Rollbeat.Game.Scenes.SceneNames.Authoring, f.Game.Engine.Scene.Name);
+        Assert.StartsWith("NO TEST-PLAY: NOTES 1 TO 4 STAND AT ONE PLACE", f.Desk.txtMessage!.Text, StringComparison.Ordinal);
+        Assert.Null(f.Recorder.Session.PendingTestPlay);
+    }
+
+    [Fact]
     public void Each_session_backs_up_once_under_its_own_date_and_the_newest_ten_stay()
     {
         var root = Directory.CreateTempSubdirectory("rollbeat-saving-").FullName;
