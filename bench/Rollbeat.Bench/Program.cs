@@ -2,6 +2,7 @@ using System.Globalization;
 using BenchmarkDotNet.Running;
 using Rollbeat.Bench.Analysis;
 using Rollbeat.Bench.Corpus;
+using Rollbeat.Bench.Charts;
 using Rollbeat.Bench.Engine;
 using Rollbeat.Bench.Game;
 
@@ -33,6 +34,9 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         return TempoCompare.Run([.. args.Skip(1)]);
     case "--corpus":
         return CorpusBench.Run([.. args.Skip(1)]);
+    case "--chart-check":
+        ChartCheckRun.Run(Arg(1, 1_000_000));
+        return 0;
     case "--robustness":
         Robustness.Run();
         return 0;

@@ -29,6 +29,7 @@ internal sealed record RowPlaces(
         bool ownSlider = false, otherSlider = false;
         var blockedAt = -1;
         var doubleLoss = (-1, -1);
+        var losers = new List<(int Index, PlaceSet? Where)>();
         var inner = TrackRules.Tolerance - TrackRow.ComfortMargin;
         var outer = TrackRules.Tolerance + TrackRow.ComfortMargin;
         for (var k = first; k < first + count; k++)
@@ -62,16 +63,21 @@ internal sealed record RowPlaces(
                 blockedAt = k;
             }
 
-            if (doubleLoss.Item1 < 0)
+            // Only the notes that can end the run are paired, each with the losing ones before it.
+            // Two losing notes whose places do not overlap need room across the track, so few are
+            // ever kept before a pair is found: linear in the row however many notes stand in it.
+            if (doubleLoss.Item1 < 0 && Loses(n, ball, out var b))
             {
-                for (var j = first; j < k; j++)
+                foreach (var (j, a) in losers)
                 {
-                    if (Loses(notes[j], ball, out var a) && Loses(n, ball, out var b) && (a is null || b is null || !a.Intersect(b).IsEmpty))
+                    if (a is null || b is null || !a.Intersect(b).IsEmpty)
                     {
                         doubleLoss = (j, k);
                         break;
                     }
                 }
+
+                losers.Add((k, b));
             }
         }
 

@@ -15,7 +15,11 @@ internal static class AudioServices
             return;
         }
 
-        engine.SetService<IAudioBackend>(new RaylibAudioBackend(device, engine.Log));
+        // The device's pace is checked against the wall clock: one that takes samples faster or
+        // slower than real time must not drag the song's clock with it.
+        var guard = new DevicePaceGuard(new RaylibAudioBackend(device, engine.Log), engine.WallClock, engine.Log);
+        engine.SetService(guard);
+        engine.SetService<IAudioBackend>(guard);
     }
 
     public static void InstallSilent(GameEngine engine) => engine.SetService<IAudioBackend>(new SilentAudioBackend(engine));

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
 using Rollbeat.Game.Gameplay;
 
@@ -84,9 +85,12 @@ public sealed class SyncProbe : Component
             longFrames);
     }
 
+    /// <summary>The clock the song's time followed: the audio device, the wall clock when the device was off pace, or none (no device).</summary>
+    public string ClockName => EngineOrNull?.GetService<DevicePaceGuard>()?.ClockName ?? "the game's own clock (no audio device)";
+
     public string Report() => Figures() is { } f
-        ? string.Create(CultureInfo.InvariantCulture, $"sync: {f.Frames} frames over {f.Seconds:F1} s in {f.Stretches} stretch(es), {f.LongFrames} frame(s) over 0.25 s; ball minus music line: median {f.Median * 1000:F2} ms, p99 |error| {f.P99 * 1000:F2} ms, max |error| {f.Max * 1000:F2} ms, drift {f.Drift * 1000:F2} ms; music slope against the wall clock {f.Slope:F6}")
-        : $"sync: only {samples.Count} samples";
+        ? string.Create(CultureInfo.InvariantCulture, $"sync: {f.Frames} frames over {f.Seconds:F1} s in {f.Stretches} stretch(es), {f.LongFrames} frame(s) over 0.25 s; ball minus music line: median {f.Median * 1000:F2} ms, p99 |error| {f.P99 * 1000:F2} ms, max |error| {f.Max * 1000:F2} ms, drift {f.Drift * 1000:F2} ms; music slope against the wall clock {f.Slope:F6}; music clock: {ClockName}")
+        : $"sync: only {samples.Count} samples; music clock: {ClockName}";
 
     protected override void Update()
     {

@@ -59,6 +59,6 @@ public sealed class SyncFigureTests
         }
 
         Assert.Null(probe.Figures());
-        Assert.Equal("sync: only 99 samples", probe.Report());
+        Assert.Equal("sync: only 99 samples; music clock: the game's own clock (no audio device)", probe.Report());
     }
 }

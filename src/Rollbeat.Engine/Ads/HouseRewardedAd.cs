@@ -125,7 +125,12 @@ internal sealed class HouseRewardedAd : IRewardedAd
 
         if (Interlocked.CompareExchange(ref state, Failed, Loading) == Loading)
         {
-            network.Engine.Log.Info($"ad unit {UnitId}: no video ({problem})");
+            // A load cut short because the game is closing is no failure of the video: nothing to say.
+            if (!network.Client.IsClosed)
+            {
+                network.Engine.Log.Info($"ad unit {UnitId}: no video ({problem})");
+            }
+
             Raise(() => FailedToLoad?.Invoke(new AdError(problem)));
         }
     }
@@ -133,7 +138,9 @@ internal sealed class HouseRewardedAd : IRewardedAd
     private async Task<string?> FetchAsync(AdRequest request)
     {
         var client = network.Client;
-        var text = client.GetText(network.ManifestUrl(UnitId, request).AbsoluteUri);
+        // The cap goes with the request: a manifest over it is refused on its announced length or
+        // as soon as the streamed body passes it, never read whole first.
+        var text = client.GetText(network.ManifestUrl(UnitId, request).AbsoluteUri, network.Settings.MaxManifestBytes);
         await text.Finished.ConfigureAwait(false);
         var json = text.Text;
         var failed = text.IsNetworkError || text.IsHttpError;

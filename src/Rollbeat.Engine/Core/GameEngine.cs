@@ -78,6 +78,13 @@ public sealed class GameEngine
     public AudioClock AudioClock { get; }
 
     /// <summary>
+    /// The wall clock, for what must count real time whatever the frames do: network deadlines and
+    /// retries, the audio device's pace, dated file names. The headless host of tests puts in one
+    /// that follows its frames.
+    /// </summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
+    /// <summary>
     /// The game is paused (<see cref="Pause"/>): game time stands still, and only objects that run
     /// while paused take their frame hooks, tweens and routines.
     /// </summary>

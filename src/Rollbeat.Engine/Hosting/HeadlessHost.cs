@@ -10,10 +10,13 @@ namespace Rollbeat.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost
 {
+    /// <summary>A host on an engine of its own, whose wall clock follows the frames (<see cref="WallClock"/>).</summary>
     public HeadlessHost(EngineSettings? settings = null, double frameTime = 1.0 / 60.0)
     {
         Engine = new GameEngine(settings);
         FrameTime = frameTime;
+        WallClock = new FrameWallClock();
+        Engine.WallClock = WallClock;
     }
 
     public HeadlessHost(GameEngine engine, double frameTime = 1.0 / 60.0)
@@ -23,6 +26,9 @@ public sealed class HeadlessHost
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The wall clock that moves on by each frame's time, when this host made the engine; null otherwise.</summary>
+    public FrameWallClock? WallClock { get; }
 
     /// <summary>Seconds each frame lasts; may change between steps (slow frames, lag).</summary>
     public double FrameTime { get; set; }
@@ -52,6 +58,7 @@ public sealed class HeadlessHost
         for (var i = 0; i < frames; i++)
         {
             BeforeFrame?.Invoke(this);
+            WallClock?.Advance(FrameTime);
             Engine.Frame(FrameTime);
         }
     }

@@ -20,6 +20,9 @@ public sealed class WebRequest : IRoutineWaitable
     private const int StateRunning = 0;
     private const int StateDone = 1;
 
+    /// <summary>Redirects followed at most, each on the server first asked.</summary>
+    public const int MaxRedirects = 5;
+
     private readonly CancellationTokenSource release = new();
     private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly WebRequestClient client;
@@ -164,24 +167,61 @@ public sealed class WebRequest : IRoutineWaitable
     {
         var settings = client.Settings;
         var clock = Stopwatch.StartNew();
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(release.Token);
+        CancellationTokenSource deadline;
+        try
+        {
+            deadline = CancellationTokenSource.CreateLinkedTokenSource(release.Token, client.Closing);
+        }
+        catch (ObjectDisposedException)
+        {
+            Fail("the game is closing", WebRequestFailure.Released);
+            release.Dispose();
+            return;
+        }
+
+        using var deadlineScope = deadline;
         deadline.CancelAfter(settings.DeadlineBase);
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            HttpResponseMessage response;
-            using (var headerWait = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token))
+            HttpResponseMessage? response = null;
+            var at = uri;
+            for (var hops = 0; response == null; hops++)
             {
-                headerWait.CancelAfter(settings.StallTimeout + settings.ConnectTimeout);
-                try
+                using var message = new HttpRequestMessage(HttpMethod.Get, at);
+                HttpResponseMessage answer;
+                using (var headerWait = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token))
                 {
-                    response = await client.Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, headerWait.Token).ConfigureAwait(false);
+                    headerWait.CancelAfter(settings.StallTimeout + settings.ConnectTimeout);
+                    try
+                    {
+                        answer = await client.Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, headerWait.Token).ConfigureAwait(false);
+                    }
+                    catch (OperationCanceledException) when (!release.IsCancellationRequested && !client.IsClosed)
+                    {
+                        Fail("no response in time", WebRequestFailure.Connection);
+                        return;
+                    }
                 }
-                catch (OperationCanceledException) when (!release.IsCancellationRequested)
+
+                if (!IsRedirect(answer))
                 {
-                    Fail("no response in time", WebRequestFailure.Connection);
+                    response = answer;
+                    continue;
+                }
+
+                var next = answer.Headers.Location is { } location ? new Uri(at, location) : null;
+                answer.Dispose();
+                var refused = next == null ? "a redirect without a Location"
+                    : !SameServer(uri, next) ? $"a redirect to another server ({next.Scheme}://{next.Authority}) is not followed"
+                    : hops >= MaxRedirects ? $"more than {MaxRedirects} redirects"
+                    : null;
+                if (refused != null)
+                {
+                    Fail(refused, WebRequestFailure.Content);
                     return;
                 }
+
+                at = next!;
             }
 
             using (response)
@@ -242,6 +282,11 @@ public sealed class WebRequest : IRoutineWaitable
         {
             Fail("released", WebRequestFailure.Released);
         }
+        catch (Exception) when (client.IsClosed)
+        {
+            // The game is closing: whatever the closed client threw, the request was only cut short.
+            Fail("the game is closing", WebRequestFailure.Released);
+        }
         catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
             Fail($"not done within its deadline of {clock.Elapsed.TotalSeconds:0.#} s", WebRequestFailure.Connection);
@@ -260,6 +305,14 @@ public sealed class WebRequest : IRoutineWaitable
             release.Dispose();
         }
     }
+
+    private static bool IsRedirect(HttpResponseMessage response) => (int)response.StatusCode is 301 or 302 or 303 or 307 or 308;
+
+    /// <summary>A redirect stays on the server asked: the same scheme, host and port.</summary>
+    private static bool SameServer(Uri asked, Uri next) =>
+        string.Equals(asked.Scheme, next.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(asked.IdnHost, next.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && asked.Port == next.Port;
 
     // The whole request may take the base time plus the body at the deadline's speed, from its start.
     private static void ExtendDeadline(CancellationTokenSource deadline, Stopwatch clock, WebRequestSettings settings, long bodyBytes)

@@ -19,8 +19,8 @@ public sealed class WebRequestClient : IDisposable
             ConnectTimeout = settings.ConnectTimeout,
             // A packed body would make the size cap and the progress count the wrong bytes.
             AutomaticDecompression = DecompressionMethods.None,
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Redirects are followed by the request itself, only on its own scheme, host and port.
+            AllowAutoRedirect = false,
             UseCookies = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
@@ -31,7 +31,15 @@ public sealed class WebRequestClient : IDisposable
         };
     }
 
+    private readonly CancellationTokenSource closing = new();
+
     public static WebRequestClient Shared => SharedClient.Value;
+
+    /// <summary>True once <see cref="Dispose"/> began: requests still running end as released, quietly.</summary>
+    public bool IsClosed { get; private set; }
+
+    /// <summary>Cancelled when the client closes, so every request still running stops with it.</summary>
+    internal CancellationToken Closing => closing.Token;
 
     public WebRequestSettings Settings { get; }
 
@@ -43,5 +51,16 @@ public sealed class WebRequestClient : IDisposable
 
     public WebRequest GetPicture(string url, PictureLimits? limits = null) => WebRequest.GetPicture(url, this, limits);
 
-    public void Dispose() => Http.Dispose();
+    public void Dispose()
+    {
+        if (IsClosed)
+        {
+            return;
+        }
+
+        IsClosed = true;
+        closing.Cancel();
+        Http.Dispose();
+        closing.Dispose();
+    }
 }

@@ -94,6 +94,13 @@ public sealed class AuthoringDesk : Component
             return false;
         }
 
+        // The game refuses a chart no run can finish: say so here rather than on the game's error panel.
+        if (ChartPlayability.Refusal(r.Draft.Notes, (int)r.speed, r.SongLength) is { } refused)
+        {
+            Say("NO TEST-PLAY: " + refused.ToUpperInvariant(), Warm);
+            return false;
+        }
+
         var session = r.Session;
         session.RecorderY = r.Transform.Position.Y;
         session.PendingTestPlay = new TestPlayRequest(r.idCreate, r.Draft.ToJson(), r.aClip, autoplay, r.Draft.Count);
@@ -297,11 +304,11 @@ public sealed class AuthoringDesk : Component
             shownSave = session.LastSave;
             if (shownSave is { } save)
             {
-                Say(save.Saved ? "SAVED " + Path.GetFileName(save.Path) + (save.BackupPath != null ? " · OLD ONE KEPT AS .bak" : string.Empty) : "NOT SAVED: " + save.Error, save.Saved ? Good : Bad);
+                Say(save.Saved ? "SAVED " + Path.GetFileName(save.Path) + (save.BackupPath != null ? " · OLD ONE KEPT AS " + Path.GetFileName(save.BackupPath) : string.Empty) : "NOT SAVED: " + save.Error, save.Saved ? Good : save.Held ? Warm : Bad);
             }
         }
 
-        SetText(txtSaved, session.LastSave is { Saved: false } ? "SAVE FAILED" : r.HasUnsavedChanges ? (session.SavedJson == null ? "NOT SAVED YET · L SAVES" : "UNSAVED CHANGES · L SAVES") : session.SavedJson == null ? "NOTHING TO SAVE" : "SAVED", r.HasUnsavedChanges || session.LastSave is { Saved: false } ? Warm : Good);
+        SetText(txtSaved, session.LastSave is { Saved: false, Held: false } ? "SAVE FAILED" : r.HasUnsavedChanges ? (session.SavedJson == null ? "NOT SAVED YET · L SAVES" : "UNSAVED CHANGES · L SAVES") : session.SavedJson == null ? "NOTHING TO SAVE" : "SAVED", r.HasUnsavedChanges || session.LastSave is { Saved: false, Held: false } ? Warm : Good);
         if (!ReferenceEquals(session.LastVerdict, shownVerdict))
         {
             shownVerdict = session.LastVerdict;

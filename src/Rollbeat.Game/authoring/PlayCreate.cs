@@ -200,13 +200,17 @@ public sealed class PlayCreate : Component
 
         ListNote["ListNote"] = arrListNote;
         var json = ChartWriter.ToJson(ListNote["ListNote"]);
-        var outcome = ChartFile.Save(Settings.ResourcesRoot, idCreate, json, backUp: !Session.BackedUp);
+        var outcome = ChartSaving.Of(Engine).Save(Settings.ResourcesRoot, idCreate, arrListNote.Count, json, !Session.BackedUp, Engine.WallClock.GetLocalNow());
         Session.LastSave = outcome;
         if (outcome.Saved)
         {
             Session.BackedUp = true;
             Session.SavedJson = json;
             Log.Info($"chart of song {idCreate} written: {arrListNote.Count} notes to {outcome.Path}");
+        }
+        else if (outcome.Held)
+        {
+            Log.Info($"the chart of song {idCreate} was not written: {outcome.Error}");
         }
         else
         {

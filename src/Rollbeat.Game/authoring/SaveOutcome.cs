@@ -4,4 +4,7 @@ namespace Rollbeat.Game.Authoring;
 public sealed record SaveOutcome(string Path, string? BackupPath, string? Error)
 {
     public bool Saved => Error == null;
+
+    /// <summary>Held back on purpose (nothing to save, or a question first): nothing went wrong.</summary>
+    public bool Held { get; init; }
 }

@@ -84,7 +84,7 @@ public sealed class LaunchPlan : Component
 
         if (Online.ASSETBUNDLES.instance?.ErrorNetwork is { ActiveSelf: true })
         {
-            Fail("the song could not be downloaded");
+            Fail(SPAWNLEVEL.instance?.LastRefusal is { } refused ? "the song's chart cannot be played: " + refused : "the song could not be downloaded");
             return;
         }
 

@@ -61,31 +61,10 @@ public sealed class EndGameManager : Component
         ScoreEndGame?.TweenText(iScore.ToString(CultureInfo.InvariantCulture), 2f);
         var data = DATAMANAGER.instance;
         var best = data?.GetLevel_BestScore(idLevel) ?? 0;
-        var bestStar = data?.GetLevel_BestStar(idLevel) ?? 0;
-        var r = Engine.Random.Range(0, 5);
-        iDiamondPlus = (iStar * 10) + r;
 
-        // Best score, best stars and the payout are one result: saved together or not at all.
-        void Save()
-        {
-            if (iScore > best)
-            {
-                data?.SetLevel_BestScore(idLevel, iScore);
-            }
-
-            if (iStar > bestStar)
-            {
-                data?.SetLevel_BestStar(idLevel, iStar);
-            }
-
-            data?.SetDiamond_Plus(iDiamondPlus);
-        }
-
-        if (data != null)
-        {
-            data.SaveTogether(Save);
-        }
-
+        // Best score, best stars and the payout are one result: saved together or not at all, once
+        // a run (a cleared run saved it when it ended).
+        iDiamondPlus = GAMEPLAYMANAGER.instance?.TakeSavedResult(idLevel, iScore, iStar) ?? RunResult.Save(Engine, data, idLevel, iScore, iStar);
         best = Math.Max(best, iScore);
         LabelText.Set(BestScoreEndGame, "BEST SCORE: " + best.ToString(CultureInfo.InvariantCulture));
         if (StarEndGame != null && iStar >= 0 && iStar < lstStar.Count)

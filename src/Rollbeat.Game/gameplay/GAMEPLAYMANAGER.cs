@@ -46,10 +46,14 @@ public sealed class GAMEPLAYMANAGER : Component
     public bool isContinues;
 
     private Routine? countContinues;
+
+    // The result of a run saved when it ended, before its panels: the results panel shows it and pays nothing more.
+    private (int Level, int Score, int Star, int Payout)? savedResult;
     private NumberTexts scoreTexts = new(0);
 
     public void LoadGamePlay(int idLevel, int iThreeStar)
     {
+        savedResult = null;
         iOneStar = iThreeStar / 3;
         iTwoStar = 2 * iThreeStar / 3;
         this.iThreeStar = iThreeStar;
@@ -116,6 +120,52 @@ public sealed class GAMEPLAYMANAGER : Component
         {
             StarUp();
         }
+    }
+
+    /// <summary>
+    /// The run is over (the song is cleared): its result is saved now, before the reward panel, so a
+    /// game closed there keeps it.
+    /// </summary>
+    public void SaveResult()
+    {
+        if (savedResult is { } r && r.Level == idLevel)
+        {
+            return;
+        }
+
+        savedResult = (idLevel, iScore, iStar, RunResult.Save(Engine, DATAMANAGER.instance, idLevel, iScore, iStar));
+    }
+
+    /// <summary>
+    /// The payout of the result <see cref="SaveResult"/> saved for this run, once; null when none was
+    /// saved. A score or stars raised since (a point that came after) are kept as bests too, unpaid.
+    /// </summary>
+    public int? TakeSavedResult(int idLevel, int iScore, int iStar)
+    {
+        var saved = savedResult;
+        savedResult = null;
+        if (saved is not { } r || r.Level != idLevel)
+        {
+            return null;
+        }
+
+        if ((iScore > r.Score || iStar > r.Star) && DATAMANAGER.instance is { } data)
+        {
+            data.SaveTogether(() =>
+            {
+                if (iScore > data.GetLevel_BestScore(idLevel))
+                {
+                    data.SetLevel_BestScore(idLevel, iScore);
+                }
+
+                if (iStar > data.GetLevel_BestStar(idLevel))
+                {
+                    data.SetLevel_BestStar(idLevel, iStar);
+                }
+            });
+        }
+
+        return r.Payout;
     }
 
     public void StarUp()
@@ -256,6 +306,7 @@ public sealed class GAMEPLAYMANAGER : Component
 
     public void ResetDataGame()
     {
+        savedResult = null;
         isContinues = false;
         iScore = 0;
         iStar = 0;

@@ -53,6 +53,10 @@ public sealed class PlayerController : Component
     private int keyDirection;
     private float keyHeld;
 
+    // The track ends this far along, whatever its notes say: the last note plus the win distance.
+    private float endY = float.PositiveInfinity;
+    private bool isWon;
+
     public void GetDataPlay(List<Transform> lstNote, List<InfoBall> lstInfoNote, int speedL)
     {
         isStartGame = false;
@@ -73,6 +77,8 @@ public sealed class PlayerController : Component
 
         this.lstNote = lstNote;
         this.lstInfoNote = lstInfoNote;
+        isWon = false;
+        endY = EndOf(lstInfoNote);
         if (mrPlayer != null)
         {
             mrPlayer.Material = lstMatBall[0];
@@ -195,6 +201,12 @@ public sealed class PlayerController : Component
 
     public void CollWinGame()
     {
+        if (isWon)
+        {
+            return;
+        }
+
+        isWon = true;
         GAMEPLAYMANAGER.instance?.ScoreUp();
         CameraFollow.instance?.CameraWin();
         StartRoutine(WinGame());
@@ -232,6 +244,7 @@ public sealed class PlayerController : Component
 
     public void ResetGame()
     {
+        isWon = false;
         BgConvert.instance?.LoadResetBG();
         isStartGame = false;
         isRun = false;
@@ -285,6 +298,22 @@ public sealed class PlayerController : Component
         {
             lstInfoNote[failed].GameObject.SetActive(false);
         }
+    }
+
+    /// <summary>The last note's place on the track plus the win distance; infinity for a track of no notes.</summary>
+    private static float EndOf(List<InfoBall> infos)
+    {
+        var last = float.NegativeInfinity;
+        for (var k = 0; k < infos.Count; k++)
+        {
+            var info = infos[k];
+            if (info.typeBall != (int)NoteKind.WinMarker)
+            {
+                last = MathF.Max(last, info.OldPosY - (k >= TrackRules.NotesAhead ? TrackRules.ParkingOffset : 0));
+            }
+        }
+
+        return float.IsFinite(last) ? last + TrackRules.WinRestDistance : float.PositiveInfinity;
     }
 
     protected override void Awake()
@@ -360,6 +389,15 @@ public sealed class PlayerController : Component
         {
             var p = Transform.Position;
             Transform.Position = p with { Y = exactY.Advance(p.Y, SpeedLevel * Time.FixedDeltaTimeExact) };
+
+            // A track whose win marker was never met (a note that never came into view, a marker
+            // off the ball's way) still ends: the run is over once the ball has rolled past it.
+            if (!isWon && isStartGame && Transform.Position.Y > endY)
+            {
+                Log.Info($"the ball passed the end of the track at y {endY:0} without meeting the win marker: the run ends there");
+                CollWinGame();
+                GAMEPLAYMANAGER.instance?.SaveResult();
+            }
         }
     }
 
@@ -376,6 +414,13 @@ public sealed class PlayerController : Component
         if (note.CheckNotes(typeBall, Transform.LocalPosition.X))
         {
             GAMEPLAYMANAGER.instance?.ScoreUp();
+            if (note.typeBall == (int)NoteKind.WinMarker)
+            {
+                // The run is over with the marker's point: its result is saved now, not when the
+                // reward panel after it is closed.
+                GAMEPLAYMANAGER.instance?.SaveResult();
+            }
+
             idNoting++;
             if (idNoting % 10 == 0)
             {

@@ -56,6 +56,7 @@ public sealed class SPAWNLEVEL : Component
     {
         CollectionThemeSelected = collectionThemeSelected;
         MapSpawn = GameObject.Scene.CreateObject("Level_" + idLevel.ToString(CultureInfo.InvariantCulture));
+        LastRefusal = null;
         building = StartRoutine(timeSpawnLevel(idLevel));
     }
 
@@ -66,13 +67,18 @@ public sealed class SPAWNLEVEL : Component
         // A chart still being recorded is played from memory, a player's song from its folder, every other one from its resource.
         var chartOverride = Engine.GetService<ChartOverride>();
         var chartText = chartOverride?.idLevel == idLevel ? chartOverride.Json : MySongs.MYSONGS.ChartText(idLevel);
-        if ((chartText == null && !resources.TryLoadText(chartPath, out chartText)) || !JsonValueNode.TryParse(chartText, out var chart, out var parseError))
+        if (chartText == null && !resources.TryLoadText(chartPath, out chartText))
         {
-            Fail(idLevel, -1, resources.Exists(chartPath, ResourceStore.TextExtensions) ? "its chart cannot be read" : "it has no chart");
+            Fail(idLevel, -1, "it has no chart");
             yield break;
         }
 
-        _ = parseError;
+        if (!JsonValueNode.TryParse(chartText, out var chart, out var parseError))
+        {
+            Fail(idLevel, -1, "its chart cannot be read: " + (parseError ?? "it is not JSON"));
+            yield break;
+        }
+
         var listLevelJson = chart["ListNote"];
         var notes = new List<Transform>();
         var infos = new List<InfoBall>();
@@ -86,6 +92,21 @@ public sealed class SPAWNLEVEL : Component
         }
 
         var speed = record.speed;
+
+        // One check for every chart a run is built from, whatever it came from: one no run can
+        // finish is refused with its reason before anything is built.
+        var records = new List<ChartNote>(listLevelJson.Count);
+        for (var i = 0; i < listLevelJson.Count; i++)
+        {
+            records.Add(ChartNoteReader.Read(listLevelJson[i]));
+        }
+
+        if (ChartPlayability.Refusal(records, speed, MUSICMANAGER.instance?.SongPlay?.Length ?? 0) is { } refusal)
+        {
+            Fail(idLevel, -1, refusal, refused: true);
+            yield break;
+        }
+
         var data = DATAMANAGER.instance;
         var skin = data?.GetBall_Selected() ?? 1;
         var lstMat = LoadSkin(skin);
@@ -96,8 +117,7 @@ public sealed class SPAWNLEVEL : Component
         var due = 1;
         for (var i = 0; i < count; i++)
         {
-            var json = listLevelJson[i];
-            var note = ChartNoteReader.Read(json);
+            var note = records[i];
             var y = (float)(note.TrackY + (i > 2 ? (int)ParkingOffset : 0));
             var kind = (int)note.Kind;
             var colour = (int)note.Color;
@@ -277,15 +297,19 @@ public sealed class SPAWNLEVEL : Component
         return list;
     }
 
-    private void Fail(int idLevel, int recordIndex, string why)
+    /// <summary>Why the last build was refused or failed, in a player's words; null after a build that went on.</summary>
+    public string? LastRefusal { get; private set; }
+
+    private void Fail(int idLevel, int recordIndex, string why, bool refused = false)
     {
         // A broken chart stops the build and takes back what it made; the player gets a way home.
         var where = recordIndex >= 0 ? $" at record {recordIndex}" : string.Empty;
-        Log.Error($"song {idLevel} cannot be built{where}: {why}");
+        Log.Error(refused ? $"ERROR: the chart of song {idLevel} is refused: {why}" : $"ERROR: song {idLevel} cannot be built{where}: {why}");
+        LastRefusal = why;
         MapSpawn?.Destroy();
         MapSpawn = null;
         lstNote = [];
         lstInfoNode = [];
-        Online.ASSETBUNDLES.instance?.ShowBuildFailed();
+        Online.ASSETBUNDLES.instance?.ShowBuildFailed(idLevel, why);
     }
 }

@@ -159,7 +159,7 @@ public static class SongImport
         return AudioFiles.Sniff(head[..n]) ?? throw new SongRefusedException(n == 0 ? "the file is empty" : "the file is not Ogg Vorbis, MP3 or WAV audio");
     }
 
-    private static long SeedOf(string hash) => long.Parse(hash.AsSpan(0, 15), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+    internal static long SeedOf(string hash) => long.Parse(hash.AsSpan(0, 15), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
 
     private static string Hash(string path, Action<double> progress, CancellationToken cancel)
     {

@@ -40,7 +40,13 @@ public sealed class ADSMANAGER : Component
     public InfoShopBall? infoShopBallUnlock;
     public InfoShopTheme? infoShopThemeUnlock;
 
+    /// <summary>The longest wait before a failed load is repeated.</summary>
+    public const double MaxRetryWait = 60;
+
     private IAdNetwork? network;
+    private bool isRetryPending;
+    private long retryFrom;
+    private double retryAfter;
     private AdTicket? ticket;
     private string testDeviceRequest = GameConfig.DefaultAdTestDeviceRequest;
     private string testDeviceConfiguration = GameConfig.DefaultAdTestDeviceConfiguration;
@@ -84,6 +90,7 @@ public sealed class ADSMANAGER : Component
 
     public void Request_Reward()
     {
+        isRetryPending = false;
         iTypeAd = 2;
         if (network == null)
         {
@@ -152,8 +159,12 @@ public sealed class ADSMANAGER : Component
 
         if (countRequest_Reward < maxRequestAd)
         {
+            // A network that fails at once is asked again after a wait that doubles each time, so a
+            // broken server is not hammered; the wait counts wall time, whatever the frames do.
+            retryAfter = RetryWait(countRequest_Reward);
             countRequest_Reward++;
-            Request_Reward();
+            retryFrom = Engine.WallClock.GetTimestamp();
+            isRetryPending = true;
         }
         else
         {
@@ -210,6 +221,12 @@ public sealed class ADSMANAGER : Component
 
     protected override void Update()
     {
+        if (isRetryPending && Engine.WallClock.GetElapsedTime(retryFrom).TotalSeconds >= retryAfter)
+        {
+            isRetryPending = false;
+            Request_Reward();
+        }
+
         if (Interlocked.Exchange(ref isInterDone, false))
         {
             EndGameManager.instance?.ShowInterDone_ShowEndGame();
@@ -242,8 +259,12 @@ public sealed class ADSMANAGER : Component
         }
     }
 
+    /// <summary>Seconds before repeat <paramref name="repeat"/> (0 first) of a failed load: 1, 2, 4 ... up to 60.</summary>
+    public static double RetryWait(int repeat) => Math.Min(MaxRetryWait, Math.Pow(2, Math.Clamp(repeat, 0, 16)));
+
     private void StartLoadCycle()
     {
+        isRetryPending = false;
         countRequest_Reward = 0;
         isRequesting_Reward = true;
         Request_Reward();

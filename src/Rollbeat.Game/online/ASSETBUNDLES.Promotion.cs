@@ -38,7 +38,7 @@ public sealed partial class ASSETBUNDLES
     public string strPackDownload = "io.rollbeat.zantivo";
     public bool isDownloadDoneMeida;
 
-    /// <summary>Seconds of game time each promotion file may take before its step gives up.</summary>
+    /// <summary>Seconds of wall time each promotion file may take before its step gives up (frames may outrun the network).</summary>
     public float promotionTimeout = 20f;
 
     /// <summary>The icon's caps: far above the shipped 256 x 256, far below what would hurt to decode.</summary>
@@ -162,10 +162,11 @@ public sealed partial class ASSETBUNDLES
     /// <summary>Waits for a request, giving up (and stopping the transfer) after the promotion's time-out.</summary>
     private IEnumerator Arrival(WebRequest request)
     {
-        var giveUp = Engine.Time.Now + promotionTimeout;
+        var clock = Engine.WallClock;
+        var started = clock.GetTimestamp();
         while (!request.IsDone)
         {
-            if (Engine.Time.Now >= giveUp)
+            if (clock.GetElapsedTime(started).TotalSeconds >= promotionTimeout)
             {
                 request.Release();
                 yield break;

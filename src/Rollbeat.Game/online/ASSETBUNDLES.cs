@@ -92,7 +92,7 @@ public sealed partial class ASSETBUNDLES : Component
         var clip = MYSONGS.instance?.Clip(idLevel);
         if (clip == null)
         {
-            Log.Error("ERROR");
+            Log.Error($"ERROR: the audio of song {Id(idLevel)} is not in its folder");
             ShowError(DownloadProblem.Missing, Song);
             return;
         }
@@ -211,12 +211,50 @@ public sealed partial class ASSETBUNDLES : Component
         themeRoutine?.Stop();
         if (MYSONGS.IsMySong(idLevel))
         {
-            // A player's song is only ever in its folder: look there again, never on the server.
+            // A player's song is only ever in its folder: look there again, never on the server;
+            // a chart that cannot be played is laid again from the song's audio first.
+            if (LastProblem == DownloadProblem.ChartRefused)
+            {
+                songRoutine = StartRoutine(RelayChart());
+                return;
+            }
+
             DownloadFromMySongs();
             return;
         }
 
         songRoutine = StartRoutine(DownloadFromServer());
+    }
+
+    /// <summary>Lays a player's song's chart again on a worker, then builds the song from it.</summary>
+    public IEnumerator RelayChart()
+    {
+        var library = MYSONGS.Library;
+        var song = library?.Find(idLevel);
+        if (library == null || song == null)
+        {
+            ShowError(DownloadProblem.Missing, Song);
+            yield break;
+        }
+
+        SetText("LAYING THE CHART AGAIN...");
+        Log.Info($"laying the chart of song {Id(idLevel)} again");
+        var job = Task.Run(() => ChartRelay.Relay(library, song));
+        while (!job.IsCompleted)
+        {
+            yield return null;
+        }
+
+        var problem = job.IsCompletedSuccessfully ? job.Result : "it could not be laid";
+        if (problem != null)
+        {
+            Log.Error($"ERROR: the chart of song {Id(idLevel)} cannot be laid again: {problem}");
+            RefusalReason = problem;
+            ShowError(DownloadProblem.ChartRefused, Song);
+            yield break;
+        }
+
+        DownloadFromMySongs();
     }
 
     /// <summary>The loading cover's cancel button: the download stops and the menu comes back, as Home does.</summary>
@@ -238,16 +276,32 @@ public sealed partial class ASSETBUNDLES : Component
         LevelManager.instance?.ABBackHome();
     }
 
-    /// <summary>A track that cannot be built (a broken chart) puts up the same panel as a failed download.</summary>
-    public void ShowBuildFailed()
+    /// <summary>
+    /// A track that cannot be built (a chart no run can finish) puts up the error panel with the
+    /// reason; for a player's own song its retry lays the chart again from the song's audio.
+    /// </summary>
+    public void ShowBuildFailed(int idLevel, string why)
     {
-        Log.Error("ERROR");
-        ShowError(DownloadProblem.Damaged, Song);
+        this.idLevel = idLevel;
+        RefusalReason = why;
+        ShowError(DownloadProblem.ChartRefused, Song);
     }
 
+    /// <summary>Why the last chart was refused, as the error panel tells it.</summary>
+    public string? RefusalReason { get; private set; }
+
     /// <summary>The error panel's title and text for a problem with a song's or a theme's file.</summary>
-    public static (string Title, string Body) ErrorText(DownloadProblem problem, string what) => problem switch
+    public static (string Title, string Body) ErrorText(DownloadProblem problem, string what) => ErrorText(problem, what, null, mine: false);
+
+    /// <summary>
+    /// The same, with the chart check's <paramref name="reason"/> for a refused chart; <paramref name="mine"/>
+    /// for a player's own song, which is never fetched from anywhere and never removed.
+    /// </summary>
+    public static (string Title, string Body) ErrorText(DownloadProblem problem, string what, string? reason, bool mine) => problem switch
     {
+        DownloadProblem.ChartRefused when mine => ("CHART CANNOT BE PLAYED", Sentence(reason) + "\nRetry lays its chart again from its audio."),
+        DownloadProblem.ChartRefused => ("CHART CANNOT BE PLAYED", Sentence(reason)),
+        DownloadProblem.Damaged when mine => ("SONG FILE DAMAGED", $"The {what}'s audio file cannot be read.\nAdd the {what} again or remove it."),
         DownloadProblem.ServerRefused => ("SERVER REFUSED", $"The server could not send the {what}.\nPlease try again in a while."),
         DownloadProblem.Damaged => ($"{what.ToUpperInvariant()} FILE DAMAGED", $"The {what} file was damaged and is removed.\nTry again to fetch it anew."),
         DownloadProblem.NoSpace => ("NO SPACE LEFT", $"The disk is full: the {what} cannot be kept.\nFree some space and try again."),
@@ -255,6 +309,13 @@ public sealed partial class ASSETBUNDLES : Component
         DownloadProblem.CannotSave => ("CANNOT SAVE", $"The {what} could not be written to the disk.\nCheck the game's data folder and try again."),
         _ => ("NO CONNECTION", $"The {what} could not be fetched.\nCheck the connection and try again."),
     };
+
+    /// <summary>A reason as a sentence of its own: capital first, full stop last.</summary>
+    private static string Sentence(string? reason)
+    {
+        var text = string.IsNullOrWhiteSpace(reason) ? "its chart is damaged" : reason.Trim();
+        return char.ToUpperInvariant(text[0]) + text[1..] + (text.EndsWith('.') ? string.Empty : ".");
+    }
 
     protected override void Awake()
     {
@@ -360,11 +421,12 @@ public sealed partial class ASSETBUNDLES : Component
 
     private IEnumerator Failed(WebRequest? request, DownloadProblem problem, string what)
     {
-        Log.Error("ERROR");
-        if (request?.Error is { Length: > 0 } why)
-        {
-            Log.Info($"download of {request.Url} failed: {why}");
-        }
+        // One line that says what failed and why, for whoever reads the log.
+        var cause = request == null ? $"the cached {what} pack cannot be used"
+            : request.IsHttpError ? $"download of {request.Url} failed: the server answered HTTP {request.StatusCode}"
+            : request.IsNetworkError ? $"download of {request.Url} failed: {(request.Error is { Length: > 0 } why ? why : "no answer")}"
+            : $"the {what} pack from {request.Url} cannot be used";
+        Log.Error("ERROR: " + cause);
 
         yield return Wait.Seconds(1.5f);
         ShowError(problem, what);
@@ -374,7 +436,7 @@ public sealed partial class ASSETBUNDLES : Component
     private void ShowError(DownloadProblem problem, string what)
     {
         LastProblem = problem;
-        var (title, body) = ErrorText(problem, what);
+        var (title, body) = ErrorText(problem, what, RefusalReason, mine: what == Song && MYSONGS.IsMySong(idLevel));
         LabelText.Set(txtErrorTitle, title);
         LabelText.Set(txtErrorBody, body);
         ErrorNetwork?.SetActive(true);

@@ -20,4 +20,7 @@ public enum DownloadProblem
 
     /// <summary>A player's own song whose audio file is no longer in its folder: nothing to fetch, only to add again.</summary>
     Missing,
+
+    /// <summary>The song's chart cannot be played to its end (the check's reason goes with it); a player's song can have it laid again.</summary>
+    ChartRefused,
 }

@@ -112,6 +112,10 @@ public static class MenuScreen
         var (title, body) = ASSETBUNDLES.ErrorText(DownloadProblem.NoConnection, "song");
         var errorTitle = ui.Text(box, "title", title, 64, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), UiKit.Accent, FontKind.Display);
         var errorBody = ui.Text(box, "body", body, 40, UiKit.Centre, new Vector2(0, 20), new Vector2(740, 130), UiKit.Soft);
+        // A refused chart's reason is as long as it needs to be: it wraps, and shrinks if it must.
+        errorBody.Wrap = true;
+        errorBody.ShrinkToFit = true;
+        errorTitle.ShrinkToFit = true;
 
         bundles.ErrorNetwork = error;
         bundles.spinnerLoading = spinner.GameObject;

@@ -172,7 +172,7 @@ public class RecorderToolsTests
         f.Press(Key.A);
         f.Press(Key.L);
 
-        Assert.Equal("{\"ListNote\":[]}", File.ReadAllText(f.ChartPath + ".bak"));
+        Assert.Equal("{\"ListNote\":[]}", File.ReadAllText(Assert.Single(ChartSaving.Backups(f.ChartPath))));
         Assert.Equal(2, f.SavedRecords().Count);
         Assert.Null(f.Recorder.Session.LastSave!.BackupPath);
         Assert.False(f.Recorder.HasUnsavedChanges);

@@ -61,6 +61,9 @@ public class RoundTripTests
             }
         }
 
+        // The shipped chart holds more notes: the first L asks, the second replaces it.
+        f.Press(Key.L);
+        Assert.True(f.Recorder.Session.LastSave!.Held);
         f.Press(Key.L);
         var saved = ChartValidator.Check(File.ReadAllText(f.ChartPath), (int)r.speed);
         Assert.True(saved.IsValid, saved.ToString());

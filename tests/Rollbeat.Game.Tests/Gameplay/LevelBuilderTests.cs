@@ -42,13 +42,19 @@ public class LevelBuilderTests
     [Theory]
     [InlineData("[]")]
     [InlineData("null")]
-    public void AnEmptyChartBuildsNoObjectsAndHandsOnEmptyLists(string list)
+    public void AnEmptyChartIsRefusedWithItsReasonAndBuildsNothing(string list)
     {
-        using var game = Build(1, list);
-        Assert.Empty(SPAWNLEVEL.instance!.lstNote);
-        Assert.Equal(0, SPAWNLEVEL.instance.MapSpawn!.Transform.ChildCount);
-        Assert.Empty(PlayerController.instance!.lstNote);
-        Assert.Equal(0, GAMEPLAYMANAGER.instance!.iThreeStar);
+        // A track of no notes has no win marker: a run on it would never end.
+        using var game = GameFixture.WithResources(w => w.Text("LevelMap/level_1.json", "{\"ListNote\":" + list + "}"));
+        game.BootToMenu();
+        SPAWNLEVEL.instance!.SpawnLevel(1, null);
+        game.Host.Step(10);
+        AssertErrorPanel(game);
+        Assert.Null(SPAWNLEVEL.instance.MapSpawn);
+        Assert.Empty(SPAWNLEVEL.instance.lstNote);
+        Assert.False(PlayerController.isStartGame);
+        Assert.Contains("holds no notes", Rollbeat.Game.Online.ASSETBUNDLES.instance!.txtErrorBody!.Text, StringComparison.Ordinal);
+        Assert.True(game.Engine.Log.Contains("the chart of song 1 is refused: its chart holds no notes"));
     }
 
     [Theory]

@@ -8,6 +8,49 @@ namespace Rollbeat.Game.Tests.Online;
 
 public sealed class AdBrokerTests
 {
+    // The five repeats of a failing load wait 1, 2, 4, 8 and 16 s; a second more for the last answer.
+    private const double AllRetryWaits = 1 + 2 + 4 + 8 + 16 + 1;
+
+    [Fact]
+    public void A_failed_load_is_repeated_after_waits_of_wall_time_that_double()
+    {
+        using var f = WithScripted(n => n.LoadsSucceed = false);
+        f.Game.BootToMenu();
+        var host = f.Game.Host;
+        var clock = host.WallClock!;
+        host.StepSeconds(AllRetryWaits);
+        Assert.Equal(6, f.Scripted.Ads.Count);
+
+        // A tap starts a new cycle: its first load goes out at once, the repeats after their waits.
+        Entry(1);
+        Assert.Equal(7, f.Scripted.Ads.Count);
+
+        // The frames stand for almost no time; the wall clock is what the waits count.
+        host.FrameTime = 1e-4;
+        var waits = new List<double>();
+        var last = clock.Seconds;
+        while (f.Scripted.Ads.Count < 12 && clock.Seconds < 1000)
+        {
+            var count = f.Scripted.Ads.Count;
+            clock.Advance(0.05);
+            host.Step();
+            if (f.Scripted.Ads.Count > count)
+            {
+                waits.Add(clock.Seconds - last);
+                last = clock.Seconds;
+            }
+        }
+
+        // Each wait runs from the failure's report, which comes a frame after the load.
+        Assert.Equal(5, waits.Count);
+        Assert.All(waits.Zip([1.0, 2.0, 4.0, 8.0, 16.0]), w => Assert.InRange(w.First, w.Second, w.Second + 0.15));
+        clock.Advance(120);
+        host.Step(3);
+        Assert.Equal(12, f.Scripted.Ads.Count);
+        Assert.False(Broker.isRequesting_Reward);
+        Assert.Equal([1.0, 2.0, 4.0, 8.0, 16.0, 32.0, 60.0, 60.0], Enumerable.Range(0, 8).Select(ADSMANAGER.RetryWait));
+    }
+
     [Theory]
     [InlineData(false, GameConfig.DefaultAdUnitRewarded)]
     [InlineData(true, GameConfig.DefaultAdUnitRewardedTest)]
@@ -46,13 +89,13 @@ public sealed class AdBrokerTests
     {
         using var f = WithScripted(n => n.LoadsSucceed = false);
         f.Game.BootToMenu();
-        f.Game.Host.Step(30);
+        f.Game.Host.StepSeconds(AllRetryWaits);
         Assert.Equal(6, f.Scripted.Ads.Count);
         Assert.False(Broker.isRequesting_Reward);
 
         var diamonds = DATAMANAGER.instance!.GetDiamond();
         Entry(kind);
-        f.Game.Host.Step(30);
+        f.Game.Host.StepSeconds(AllRetryWaits);
         var links = GAMEMANAGER.instance!;
         Assert.Equal((menuPanel, !menuPanel), (links.CONNECTFAIL_MENU!.ActiveSelf, links.CONNECTFAIL_PLAY!.ActiveSelf));
         Assert.Equal(12, f.Scripted.Ads.Count);

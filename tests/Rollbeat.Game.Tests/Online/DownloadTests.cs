@@ -71,6 +71,17 @@ public class DownloadTests
         Assert.Equal(0, f.Server.TotalRequestCount);
     }
 
+    private static string LoggedCause(string fault) => fault switch
+    {
+        "refuse" => "failed: ",
+        "404" => "HTTP 404",
+        "500" => "HTTP 500",
+        "stall" => "stalled",
+        "trickle" => "bytes a second",
+        "cut" => "failed: ",
+        _ => "cannot be used",
+    };
+
     public static TheoryData<string, string, string> Faults => new()
     {
         // what, fault, the error panel's title
@@ -135,6 +146,11 @@ public class DownloadTests
         Assert.Equal(1.5, game.Host.Now - failedAt, 1);
         Assert.Equal("DOWNLOAD ERROR", ASSETBUNDLES.instance.txtLoading!.Text);
         Assert.Equal(title, ASSETBUNDLES.instance.txtErrorTitle!.Text);
+
+        // One line says what failed and why, not a bare "ERROR".
+        var logged = Assert.Single(game.Engine.Log.Entries, e => e.Message.StartsWith("ERROR", StringComparison.Ordinal)).Message;
+        Assert.Contains("song_5", logged, StringComparison.Ordinal);
+        Assert.Contains(LoggedCause(fault), logged, StringComparison.Ordinal);
         Assert.False(ASSETBUNDLES.instance.BUTTONCANCEL!.ActiveSelf);
         Assert.False(File.Exists(f.CacheFile("song_5")), what);
         Assert.Empty(Directory.GetFiles(f.DataDir, "song_5*"));

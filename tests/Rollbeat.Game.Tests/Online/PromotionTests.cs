@@ -1,5 +1,6 @@
 using System.Text;
 using Rollbeat.ContentServer;
+using Rollbeat.Engine.Hosting;
 using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Storage;
 using Rollbeat.Engine.Web;
@@ -217,6 +218,25 @@ public class PromotionTests
         Assert.Null(ab.riMedia_Data);
         Assert.False(ab.isDownloadDoneMeida);
         Assert.Equal(contentRefused ? "io.rollbeat.zantivo" : "io.rollbeat.quorl", ab.strPackDownload);
+    }
+
+    [Fact]
+    public async Task The_promotions_time_out_counts_wall_time_however_fast_the_frames_run()
+    {
+        await using var p = await PromotionRun.StartAsync();
+        p.Server.Faults.Set(ContentFile, Fault.Trickle(1));
+        var wall = new FrameWallClock();
+        p.Game.Engine.WallClock = wall;
+        var ab = p.BootUntilFetch(timeout: 5f);
+
+        // A minute of game time in frames that take no wall time, as a headless run makes them.
+        p.Game.Host.StepSeconds(60);
+        Assert.False(p.Logged("promotion "));
+
+        wall.Advance(5.1);
+        await p.StepUntilAsync(() => p.Logged("promotion "), "the time-out");
+        Assert.True(p.Logged("promotion " + ContentFile[Folder.Length..] + " did not arrive within 5 s"));
+        Assert.Equal((DefaultTitle, DefaultText), (ab.txtName_Menu!.Text, ab.txtContent_Menu!.Text));
     }
 
     private static Fault HostileFault(string file, string what)

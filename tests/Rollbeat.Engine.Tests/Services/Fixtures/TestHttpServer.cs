@@ -122,7 +122,8 @@ public sealed class TestHttpServer : IAsyncDisposable
         }
 
         var requestLine = head.ToString().Split("\r\n")[0].Split(' ');
-        return requestLine.Length >= 2 ? requestLine[1] : null;
+        // Routes are by path: a query goes along for the server's log, not for the route.
+        return requestLine.Length >= 2 ? requestLine[1].Split('?')[0] : null;
     }
 
     private async Task WriteAsync(NetworkStream stream, TestResponse response)
@@ -132,6 +133,11 @@ public sealed class TestHttpServer : IAsyncDisposable
             .Append("HTTP/1.1 ").Append(response.Status).Append(' ').Append(Reason(response.Status)).Append("\r\n")
             .Append("Content-Type: application/octet-stream\r\n")
             .Append("Connection: close\r\n");
+        if (response.Location != null)
+        {
+            header.Append("Location: ").Append(response.Location).Append("\r\n");
+        }
+
         if (announced >= 0)
         {
             header.Append("Content-Length: ").Append(announced).Append("\r\n");

@@ -8,8 +8,11 @@ namespace Rollbeat.Engine.Tests.Services.Fixtures;
 /// <param name="After">What the server does once it has sent that much.</param>
 /// <param name="TrickleChunk">For <see cref="TestResponseEnd.Trickle"/>: bytes sent at a time.</param>
 /// <param name="TrickleMilliseconds">For <see cref="TestResponseEnd.Trickle"/>: the pause between chunks.</param>
-public sealed record TestResponse(int Status, byte[] Body, long? AnnouncedLength = null, int? SendBytes = null, TestResponseEnd After = TestResponseEnd.Close, int TrickleChunk = 1, int TrickleMilliseconds = 100)
+/// <param name="Location">A Location header to send (with a redirect status).</param>
+public sealed record TestResponse(int Status, byte[] Body, long? AnnouncedLength = null, int? SendBytes = null, TestResponseEnd After = TestResponseEnd.Close, int TrickleChunk = 1, int TrickleMilliseconds = 100, string? Location = null)
 {
+    public static TestResponse Redirect(string location, int status = 302) => new(status, [], Location: location);
+
     public static TestResponse Ok(byte[] body) => new(200, body);
 
     public static TestResponse WithStatus(int status) => new(status, "no such thing"u8.ToArray());
