@@ -9,8 +9,9 @@ namespace Rollbeat.Desktop.Tests;
 /// </summary>
 public sealed class MinimiseWindowTests
 {
-    // One tile far down the track: the run rolls on a long time with nobody steering.
-    private const string OpenTrack = "{\"ListNote\":[{\"position\":[0.0,90000.0,0.0],\"typeball\":1.0,\"color\":0.0,\"xposcheck\":0.0,\"indexoff\":0.0,\"ismove\":0.0}]}";
+    // One tile far down the track (within the song, or the run is refused): the run rolls on a long
+    // time with nobody steering.
+    private const string OpenTrack = "{\"ListNote\":[{\"position\":[0.0,45000.0,0.0],\"typeball\":1.0,\"color\":0.0,\"xposcheck\":0.0,\"indexoff\":0.0,\"ismove\":0.0}]}";
 
     [Fact]
     public void Minimising_the_window_pauses_a_rolling_run()

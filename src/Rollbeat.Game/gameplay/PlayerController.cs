@@ -244,6 +244,9 @@ public sealed class PlayerController : Component
 
     public void ResetGame()
     {
+        // A win's or a loss's panel still waiting from the run that is left must not come up over
+        // the next one.
+        StopAllRoutines();
         isWon = false;
         BgConvert.instance?.LoadResetBG();
         isStartGame = false;
@@ -407,6 +410,13 @@ public sealed class PlayerController : Component
         if (note == null)
         {
             // Only notes judge the ball; anything else that reaches its trigger is scenery.
+            return;
+        }
+
+        if (isWon)
+        {
+            // The run is won and over: a note the ball rolls through on its way out judges nothing,
+            // or a cleared run would be lost too, its results and its reward panel both to come.
             return;
         }
 

@@ -11,8 +11,9 @@ namespace Rollbeat.Game.Tests.Run;
 /// <summary>The keys and the gamepad in a run: the tap that starts it, steering at the keys' ramp, the stick.</summary>
 public class SteerTests
 {
-    // One tile of the ball's colour far down the track: the ball may go anywhere for a while.
-    private const string OpenTrack = "[{\"position\":[0.0,90000.0,0.0],\"typeball\":1.0,\"color\":0.0,\"xposcheck\":0.0,\"indexoff\":0.0,\"ismove\":0.0}]";
+    // One tile of the ball's colour far down the track (within the song, or the run is refused):
+    // the ball may go anywhere for a while.
+    private const string OpenTrack = "[{\"position\":[0.0,45000.0,0.0],\"typeball\":1.0,\"color\":0.0,\"xposcheck\":0.0,\"indexoff\":0.0,\"ismove\":0.0}]";
 
     private static GameFixture Armed(double fps = 60)
     {
