@@ -119,7 +119,7 @@ public static class DesktopProgram
                     return signalled;
                 }
 
-                return code == 0 && engine.GetService<LaunchPlan>()?.Problem != null ? 1 : code;
+                return code == 0 && LaunchPlans.Problem(engine) != null ? 1 : code;
             }
             finally
             {
