@@ -11,6 +11,7 @@
 #
 # --no-ready-to-run builds without ReadyToRun (to measure what it gains); --keep-folders leaves
 # the unpacked program folders next to the archives (artifacts/release/rollbeat-VERSION-TARGET/).
+# RELEASE_OUT=DIR builds into DIR instead of artifacts/release/.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
@@ -26,13 +27,13 @@ for arg in "$@"; do
   case "$arg" in
     --no-ready-to-run) ready_to_run=false ;;
     --keep-folders) keep_folders=true ;;
-    -h|--help) sed -n '2,15p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) awk 'NR > 1 && /^#/ { sub(/^# ?/, ""); print; next } NR > 1 { exit }' "$0"; exit 0 ;;
     linux-x64|win-x64|osx-x64|osx-arm64) targets+=("$arg") ;;
     linux-arm64)
       # The window library's package has no libraylib.so for 64-bit ARM Linux, and a build of it
       # without a window cannot be offered as the game.
       echo "release/build.sh: linux-arm64 is not supported: Raylib-cs ships no libraylib.so for it, so no window could open." >&2
-      echo "Build raylib 5.5 as a shared library on the device and put libraylib.so beside the program of a linux-x64-like build to try it." >&2
+      echo "A build that cannot open its window is not offered; it needs a libraylib.so built for linux-arm64 first." >&2
       exit 2 ;;
     *) echo "release/build.sh: unknown target or option '$arg' (targets: ${all_targets[*]})" >&2; exit 2 ;;
   esac
@@ -46,7 +47,9 @@ case "$version" in
   *) echo "release/build.sh: could not read the version (got '$version')" >&2; exit 1 ;;
 esac
 
-out="$root/artifacts/release"
+out=${RELEASE_OUT:-$root/artifacts/release}
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
 work="$out/.work"
 mkdir -p "$out"
 rm -rf "$work"
