@@ -3,17 +3,29 @@
 # targets this machine can run, the start-up from launch to the menu live with and without
 # ReadyToRun, the two builds launched in turn in one run (RUNS each, default 5), as medians.
 #
-#   bench/release-report.sh [RUNS]   (needs Xvfb; builds into artifacts/release-bench/)
+#   bench/release-report.sh [RUNS] [--no-build]   (needs Xvfb; builds into artifacts/release-bench/)
+#
+# --no-build measures the builds a previous run left there.
 #
 # The start-up figures are bench/startup-report.sh's "step 6 (menu live)" mark, one launch at a
 # time, alternating between the two builds so that a change in the machine's load falls on both.
 set -euo pipefail
-runs=${1:-5}
+runs=5
+build=true
+for arg in "$@"; do
+  case "$arg" in
+    --no-build) build=false ;;
+    *) runs=$arg ;;
+  esac
+done
 root=$(cd "$(dirname "$0")/.." && pwd)
 out="$root/artifacts/release-bench"
-rm -rf "$out"
-RELEASE_OUT="$out/r2r" "$root/release/build.sh" --keep-folders > "$out.r2r.log" 2>&1 || { tail -n 20 "$out.r2r.log"; exit 1; }
-RELEASE_OUT="$out/jit" "$root/release/build.sh" --keep-folders --no-ready-to-run linux-x64 > "$out.jit.log" 2>&1 || { tail -n 20 "$out.jit.log"; exit 1; }
+if $build; then
+  rm -rf "$out"
+  mkdir -p "$out"
+  RELEASE_OUT="$out/r2r" "$root/release/build.sh" --keep-folders > "$out.r2r.log" 2>&1 || { tail -n 20 "$out.r2r.log"; exit 1; }
+  RELEASE_OUT="$out/jit" "$root/release/build.sh" --keep-folders --no-ready-to-run linux-x64 > "$out.jit.log" 2>&1 || { tail -n 20 "$out.jit.log"; exit 1; }
+fi
 version=$(ls "$out/r2r" | sed -n 's/^rollbeat-\(.*\)-linux-x64$/\1/p')
 
 menu_live() {
@@ -32,19 +44,26 @@ for _ in $(seq "$runs"); do
   menu_live "$out/jit/rollbeat-$version-$host/Rollbeat" >> "$out/jit.times"
 done
 
-printf '%-11s %-34s %9s %9s %6s %12s %12s %s\n' target archive "MB" "folder MB" files "menu live R2R" "without R2R" "ran here"
+printf '%-11s %-50s %8s %9s %6s %14s %12s %s\n' target archive "MB" "folder MB" files "menu live R2R" "without R2R" "ran here"
 for target in linux-x64 win-x64 osx-x64 osx-arm64; do
   folder="$out/r2r/rollbeat-$version-$target"
-  archive=$(cd "$out/r2r" && ls rollbeat*"$target"*.zip rollbeat*"$target"*.tar.gz 2>/dev/null | head -n 1)
-  [ "$target" = linux-x64 ] && archive="$archive + $(cd "$out/r2r" && ls rollbeat_*_amd64.deb)"
-  mb=$(cd "$out/r2r" && du -cm ${archive//+/} | tail -n 1 | cut -f1)
+  case "$target" in
+    linux-x64) archives=("rollbeat-$version-$target.tar.gz" "rollbeat_${version//-/\~}_amd64.deb") ;;
+    *) archives=("rollbeat-$version-$target.zip") ;;
+  esac
+  archive=""
+  mb=""
+  for a in "${archives[@]}"; do
+    archive="$archive${archive:+ + }$a"
+    mb="$mb${mb:+ + }$(du -m "$out/r2r/$a" | cut -f1)"
+  done
   size=$(du -sm "$folder" | cut -f1)
   files=$(find "$folder" -type f | wc -l)
   if [ "$target" = "$host" ]; then
-    printf '%-11s %-34s %9s %9s %6s %12s %12s %s\n' "$target" "$archive" "$mb" "$size" "$files" \
+    printf '%-11s %-50s %8s %9s %6s %14s %12s %s\n' "$target" "$archive" "$mb" "$size" "$files" \
       "$(median < "$out/r2r.times") s" "$(median < "$out/jit.times") s" "yes"
   else
-    printf '%-11s %-34s %9s %9s %6s %12s %12s %s\n' "$target" "$archive" "$mb" "$size" "$files" "-" "-" "no (not this system)"
+    printf '%-11s %-50s %8s %9s %6s %14s %12s %s\n' "$target" "$archive" "$mb" "$size" "$files" "-" "-" "no (not this system)"
   fi
 done
 echo "menu live, seconds from launch, each launch: R2R $(tr '\n' ' ' < "$out/r2r.times")| without $(tr '\n' ' ' < "$out/jit.times")"
