@@ -58,6 +58,11 @@ public static class CrashReport
         ? "Rollbeat stopped on an error it did not expect, and the report could not be written."
         : $"Rollbeat stopped on an error it did not expect. A report is in {reportPath}; please send it with a note of what you were doing.";
 
+    /// <summary>The same for a dialog box, a line each, so that the report's path is never cut off.</summary>
+    public static string DialogMessage(string? reportPath) => reportPath == null
+        ? "Rollbeat stopped on an error it did not expect,\nand the report could not be written."
+        : $"Rollbeat stopped on an error it did not expect.\n\nA report is in\n{reportPath}\n\nPlease send it with a note of what you were doing.";
+
     /// <summary>
     /// Shows <paramref name="message"/> in a dialog box the way the system does: a message box on
     /// Windows, an alert through osascript on macOS, zenity, kdialog or xmessage on Linux when one is

@@ -78,7 +78,7 @@ public static class ProgramEntry
 
         if (!arguments.Contains("--headless", StringComparer.Ordinal))
         {
-            CrashReport.ShowDialog(message);
+            CrashReport.ShowDialog(CrashReport.DialogMessage(report));
         }
     }
 

@@ -146,6 +146,7 @@ public sealed class LogFileTests : IDisposable
         Assert.DoesNotContain("[Info] line 100\n", text, StringComparison.Ordinal);
         Assert.Equal(CrashReport.Kept, Directory.GetFiles(dir.FullName, "crash-*.txt").Length);
         Assert.Contains(path, CrashReport.Message(path), StringComparison.Ordinal);
+        Assert.Contains("\n" + path + "\n", CrashReport.DialogMessage(path), StringComparison.Ordinal);
     }
 
     [Fact]
