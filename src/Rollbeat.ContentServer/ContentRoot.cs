@@ -1,6 +1,6 @@
 namespace Rollbeat.ContentServer;
 
-/// <summary>Finds the repository's content folder, the server's default root.</summary>
+/// <summary>Finds the content folder: the repository's, the server's default root, or the one a release ships.</summary>
 public static class ContentRoot
 {
     public const string SolutionFile = "Rollbeat.slnx";
@@ -18,5 +18,12 @@ public static class ContentRoot
             }
         }
         return null;
+    }
+
+    /// <summary>The content folder shipped beside a released program in <paramref name="programFolder"/>, or null.</summary>
+    public static string? Beside(string programFolder)
+    {
+        var content = Path.Join(Path.GetFullPath(programFolder), FolderName);
+        return Directory.Exists(content) ? content : null;
     }
 }

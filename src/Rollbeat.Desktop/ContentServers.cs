@@ -6,7 +6,8 @@ namespace Rollbeat.Desktop;
 
 /// <summary>
 /// Where the game's packs and promotion come from: the server given with --content-url, or by
-/// default a content server started in this process on 127.0.0.1 over the repository's content/.
+/// default a content server started in this process on 127.0.0.1 over the content/ shipped beside
+/// the program (a release) or else the repository's.
 /// The embedded server starts on a worker while the engine is made and the window opens; the game
 /// has its address before its first frame.
 /// </summary>
@@ -20,7 +21,8 @@ public static class ContentServers
             return new Pending(GameConfig.WithSlash(options.ContentUrl.ToString()));
         }
 
-        var root = ContentRoot.Find(AppContext.BaseDirectory) ?? ContentRoot.Find(Directory.GetCurrentDirectory());
+        // A release ships the tree beside the program; from the repository it is found above the build.
+        var root = ContentRoot.Beside(AppContext.BaseDirectory) ?? ContentRoot.Find(AppContext.BaseDirectory) ?? ContentRoot.Find(Directory.GetCurrentDirectory());
         return root == null ? new Pending(null) : new Pending(root, new LogLines());
     }
 

@@ -37,10 +37,11 @@ public static class DesktopCommandLine
         var import = new Option<string>("--import") { Description = "Add an audio file (Ogg, MP3, WAV) to MY SONGS, print one line and quit", HelpName = "FILE" };
         var adSeconds = new Option<double?>("--ad-seconds") { Description = "Seconds a rewarded video runs before it pays (default 15)", HelpName = "S" };
         var runSeconds = new Option<double?>("--run-seconds") { Description = "With --play: quit once the run's song has played N seconds, or when the run ends before that", HelpName = "N" };
+        var watchVideo = new Option<bool>("--watch-video") { Description = "Once the menu is live, watch its free-diamonds video to the end, check the reward, and quit" };
         var hitch = new Option<string[]>("--hitch") { Description = "Stall the main thread for MS milliseconds once the game has run SECONDS, or with song: once a run's song has played them (repeatable)", HelpName = "MS@[song:]SECONDS" };
         var root = new RootCommand("Rollbeat: roll the ball to the beat.")
         {
-            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, chart, song, autoplay, quitAfterResults, miss, sync, ads, adSeconds, resources, bpm, runSeconds, hitch, import,
+            dataDir, contentUrl, fps, window, fullscreen, seed, headless, frames, screenshot, scene, bench, play, chart, song, autoplay, quitAfterResults, miss, sync, ads, adSeconds, resources, bpm, runSeconds, hitch, import, watchVideo,
         };
 
         var result = root.Parse(args);
@@ -72,6 +73,12 @@ public static class DesktopCommandLine
             if (options.Import != null && (options.Import.Length == 0 || options.Import.IndexOf('\0') >= 0))
             {
                 errors.Add("--import takes the path of an audio file");
+            }
+
+            options = options with { WatchVideo = result.GetValue(watchVideo) };
+            if (options.WatchVideo && (options.Play != null || options.Import != null || options.Ads == "instant" || options.Scene is not (Rollbeat.Game.Scenes.SceneNames.Boot or Rollbeat.Game.Scenes.SceneNames.Gameplay)))
+            {
+                errors.Add("--watch-video watches a video from the menu and quits: leave out --play, --import, --scene and --ads instant");
             }
 
             if (options.Import != null && options.Play != null)

@@ -69,6 +69,9 @@ public sealed record DesktopOptions
     /// <summary>Seconds a rewarded video runs before it pays.</summary>
     public double AdSeconds { get; init; } = 15;
 
+    /// <summary>Watch the menu's free-diamonds video to its end once the menu is live, then quit.</summary>
+    public bool WatchVideo { get; init; }
+
     /// <summary>With --play: quit once the run's song has played this many seconds.</summary>
     public double? RunSeconds { get; init; }
 

@@ -30,7 +30,8 @@ public static class DesktopProgram
     /// <summary>Every scene the program can start in.</summary>
     public static IReadOnlyList<string> Scenes { get; } = [SceneNames.Boot, SceneNames.Gameplay, TrackScene, AuthoringScene, Showcase.ShowcaseScene.Name];
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <param name="logTo">Once the command line is read: the error output to use instead (a log file's and the console's).</param>
+    public static int Run(string[] args, TextWriter output, TextWriter error, Func<DesktopOptions, TextWriter, TextWriter>? logTo = null)
     {
         var trace = StartupTrace.FromEnvironment(error);
         trace?.Mark("program entered");
@@ -41,6 +42,7 @@ public static class DesktopProgram
         }
 
         trace?.Mark("command line read");
+        error = logTo?.Invoke(options, error) ?? error;
 
         if (options.DataDir != null && DataFolderProblem(options.DataDir) is { } why)
         {
@@ -117,7 +119,7 @@ public static class DesktopProgram
                     return signalled;
                 }
 
-                return code == 0 && engine.GetService<LaunchPlan>()?.Problem != null ? 1 : code;
+                return code == 0 && LaunchPlans.Problem(engine) != null ? 1 : code;
             }
             finally
             {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -14,6 +15,9 @@ internal static class JitWarmup
     public static void Start(params Assembly[] assemblies) =>
         new Thread(() => Run(assemblies.Distinct().ToArray())) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal }.Start();
 
+    // In a trimmed release it compiles what the trimming kept: a method trimmed away needs no compiling.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Compiles what is there; nothing else depends on it")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Compiles what is there; nothing else depends on it")]
     private static void Run(Assembly[] assemblies)
     {
         var methods = new System.Collections.Concurrent.ConcurrentQueue<RuntimeMethodHandle>();
@@ -64,6 +68,7 @@ internal static class JitWarmup
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Compiles what is there; nothing else depends on it")]
     private static IEnumerable<Type> Types(Assembly assembly)
     {
         try

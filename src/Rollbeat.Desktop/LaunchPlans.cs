@@ -9,6 +9,11 @@ public static class LaunchPlans
 {
     public static void Install(GameEngine engine, DesktopOptions options)
     {
+        if (options.WatchVideo)
+        {
+            engine.SetService(new VideoWatch(engine));
+        }
+
         var song = options.Play ?? (options.Scene == DesktopProgram.TrackScene ? options.Song : null);
         if (song == null)
         {
@@ -39,5 +44,17 @@ public static class LaunchPlans
         };
     }
 
-    public static bool ShouldQuit(GameEngine engine) => engine.GetService<LaunchPlan>() is { ShouldQuit: true };
+    public static bool ShouldQuit(GameEngine engine)
+    {
+        if (engine.GetService<VideoWatch>() is { } watch)
+        {
+            watch.Step();
+            return watch.Done;
+        }
+
+        return engine.GetService<LaunchPlan>() is { ShouldQuit: true };
+    }
+
+    /// <summary>Why the plan or the video watch could not do what the command line asked; null when they did.</summary>
+    public static string? Problem(GameEngine engine) => engine.GetService<LaunchPlan>()?.Problem ?? engine.GetService<VideoWatch>()?.Problem;
 }

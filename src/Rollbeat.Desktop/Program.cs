@@ -1,1 +1,1 @@
-return Rollbeat.Desktop.DesktopProgram.Run(args, Console.Out, Console.Error);
+return Rollbeat.Desktop.ProgramEntry.Start(args);

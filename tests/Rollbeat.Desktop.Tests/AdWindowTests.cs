@@ -116,7 +116,7 @@ public sealed class AdWindowTests
     {
         if (!Display.Available)
         {
-            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+            Assert.Skip(Display.Unavailable);
         }
 
         var dir = Directory.CreateTempSubdirectory("rollbeat-" + name + "-");

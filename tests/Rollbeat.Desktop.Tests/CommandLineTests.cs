@@ -42,6 +42,8 @@ public sealed class CommandLineTests
         { ["--chart", "level_4.json"], "--chart goes with --play" },
         { ["--play", "4", "--chart", "no-such-folder/level_4.json"], "--chart: cannot read the file" },
         { ["--import", "a.mp3", "--play", "2"], "--import adds a song and quits" },
+        { ["--watch-video", "--play", "4"], "--watch-video watches a video from the menu and quits" },
+        { ["--watch-video", "--ads", "instant"], "--watch-video watches a video from the menu and quits" },
     };
 
     [Theory]

@@ -25,7 +25,7 @@ public sealed partial class EndingTests
     public async Task A_quit_signal_ends_the_running_program_cleanly_with_the_store_closed_and_intact(string what, int signal, bool window, int expected)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "signals are a Unix matter");
-        Assert.SkipWhen(window && !Display.Available, "no DISPLAY: the window tests run under Xvfb (.ci/run)");
+        Assert.SkipWhen(window && !Display.Available, Display.Unavailable);
         var dir = Directory.CreateTempSubdirectory("rollbeat-signal-");
         try
         {

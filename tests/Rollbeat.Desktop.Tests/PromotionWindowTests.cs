@@ -11,7 +11,7 @@ public sealed class PromotionWindowTests
     {
         if (!Display.Available)
         {
-            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+            Assert.Skip(Display.Unavailable);
         }
 
         var dir = Directory.CreateTempSubdirectory("rollbeat-promotion-window-");

@@ -17,7 +17,7 @@ public sealed partial class SyncTests
     {
         if (!Display.Available)
         {
-            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+            Assert.Skip(Display.Unavailable);
         }
 
         using var sink = PacedSink.TryStart(out var reason);

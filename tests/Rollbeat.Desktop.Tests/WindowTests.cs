@@ -10,7 +10,7 @@ public sealed class WindowTests
     {
         if (!Display.Available)
         {
-            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+            Assert.Skip(Display.Unavailable);
         }
 
         var dir = Directory.CreateTempSubdirectory("rollbeat-window-");
@@ -37,7 +37,7 @@ public sealed class WindowTests
     {
         if (!Display.Available)
         {
-            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+            Assert.Skip(Display.Unavailable);
         }
 
         var dir = Directory.CreateTempSubdirectory("rollbeat-size-window-");
@@ -73,7 +73,7 @@ public sealed class WindowTests
     {
         if (!Display.Available)
         {
-            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+            Assert.Skip(Display.Unavailable);
         }
 
         // The song's own first notes: the run goes from the menu through the download, the play and
@@ -133,7 +133,7 @@ public sealed class WindowTests
     {
         if (!Display.Available)
         {
-            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+            Assert.Skip(Display.Unavailable);
         }
 
         // No sound server to reach and an ALSA with no devices configured: the audio library tries

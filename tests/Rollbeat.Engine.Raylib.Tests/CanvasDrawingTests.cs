@@ -14,7 +14,7 @@ public sealed class CanvasDrawingTests
     {
         if (!Display.Available)
         {
-            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+            Assert.Skip(Display.Unavailable);
         }
 
         var p = WindowShot.Take("canvas", 540, 960, Build);
@@ -86,7 +86,7 @@ public sealed class CanvasDrawingTests
     {
         if (!Display.Available)
         {
-            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+            Assert.Skip(Display.Unavailable);
         }
 
         // White text over white: only an outline or a shadow can show it. Left half outlined, right half plain.

@@ -14,7 +14,7 @@ public sealed class DropWindowTests
     {
         if (!Display.Available)
         {
-            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+            Assert.Skip(Display.Unavailable);
         }
 
         var title = "drop-" + Guid.NewGuid().ToString("N");

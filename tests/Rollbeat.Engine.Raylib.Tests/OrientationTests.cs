@@ -13,7 +13,7 @@ public sealed class OrientationTests
     {
         if (!Display.Available)
         {
-            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+            Assert.Skip(Display.Unavailable);
         }
 
         // A wide window: the portrait frame, 1080 x 1920 scaled to 400 high, spans x 187.5 to 412.5;

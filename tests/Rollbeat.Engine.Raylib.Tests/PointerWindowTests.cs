@@ -15,7 +15,7 @@ public sealed class PointerWindowTests
     {
         if (!Display.Available)
         {
-            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+            Assert.Skip(Display.Unavailable);
         }
 
         if (!XdoTool.Available)

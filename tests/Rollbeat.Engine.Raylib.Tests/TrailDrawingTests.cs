@@ -11,7 +11,7 @@ public sealed class TrailDrawingTests
     {
         if (!Display.Available)
         {
-            Assert.Skip("no DISPLAY: the window tests run under Xvfb (.ci/run)");
+            Assert.Skip(Display.Unavailable);
         }
 
         // A dim white trail seen face on, as a quick sideways drag leaves it: up, a jump 300 units

@@ -14,6 +14,8 @@ namespace Rollbeat.Engine.Core;
 /// <see cref="Update"/> every frame, <see cref="FixedUpdate"/> every fixed step,
 /// <see cref="OnTriggerEnter"/> when a contact begins, <see cref="OnDestroy"/> at the end.
 /// </summary>
+/// <remarks>Its hooks, timed calls by name and the cloner's field copies find members by reflection: a trimmed build keeps them.</remarks>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     private GameObject? gameObject;
@@ -348,7 +350,7 @@ public abstract class Component
     {
         private static readonly Dictionary<Type, HookSet> Cache = [];
 
-        public static HookSet For(Type type)
+        public static HookSet For([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
         {
             lock (Cache)
             {
@@ -362,7 +364,8 @@ public abstract class Component
             }
         }
 
-        private static bool Overrides(Type type, string name)
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type up to Component derives from it and keeps the members its annotation names")]
+        private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields)] Type type, string name)
         {
             for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
             {

@@ -256,7 +256,7 @@ public static class MenuScreen
 
         var credit = ui.Image(panel, "CREDIT", "panel", UiKit.Centre, Vector2.Zero, new Vector2(860, 1120), active: false).GameObject;
         ui.Text(credit, "title", "CREDITS", 76, UiKit.Top, new Vector2(0, -110), new Vector2(620, 110), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
-        ui.Text(credit, "body", "Rollbeat\n\nMusic, charts and pictures made\nby the Rollbeat content tools.\n\nFonts under the SIL Open Font License.", 44, UiKit.Centre, new Vector2(0, -20), new Vector2(760, 700), UiKit.Ink);
+        ui.Text(credit, "body", "Rollbeat " + GameVersion.Text + "\n\nMusic, charts and pictures made\nby the Rollbeat content tools.\n\nFonts under the SIL Open Font License.", 44, UiKit.Centre, new Vector2(0, -20), new Vector2(760, 700), UiKit.Ink);
         ui.Button(credit, "Back", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), settings.ButtonCreditHide);
 
         settings.SETTINGON = main;

@@ -30,6 +30,10 @@ public static class PictureForge
         WritePromotion(ctx, output, sheet);
         output.Report("avatars, widgets, icon and promotion", before);
 
+        before = output.TotalBytes;
+        DesktopIcons.Write(ctx, output);
+        output.Report("desktop icons", before);
+
         ctx.WriteReview("contact_sheet.png", sheet.Render());
         ctx.Log.WriteLine($"pictures: {output.Files} files, {output.TotalBytes / 1048576.0:F2} MiB");
         if (output.TotalBytes > Budget)
