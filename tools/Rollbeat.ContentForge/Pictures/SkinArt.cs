@@ -12,8 +12,20 @@ internal static class SkinArt
     public const int TextureHeight = 128;
     public const int IconSize = 256;
 
-    public static SKBitmap RenderTexture(SkinDesign skin, int colorIndex, int seed) =>
-        PngCodec.Render(TextureWidth, TextureHeight, c => DrawTexture(c, skin, skin.Colors[colorIndex - 1], new PictureRandom(seed, 1000 + (skin.Id * 10))));
+    /// <summary>Room drawn either side of a texture and cut away, so the marks across the wrap are drawn whole.</summary>
+    private const int WrapMargin = 32;
+
+    // The rasteriser shades a shape the canvas edge cuts unlike the same shape whole, and the marks
+    // that cross the wrap are all cut: drawn on a wider canvas they are shaded alike on both sides.
+    public static SKBitmap RenderTexture(SkinDesign skin, int colorIndex, int seed)
+    {
+        using var wide = PngCodec.Render(TextureWidth + (2 * WrapMargin), TextureHeight, c =>
+        {
+            c.Translate(WrapMargin, 0);
+            DrawTexture(c, skin, skin.Colors[colorIndex - 1], new PictureRandom(seed, 1000 + (skin.Id * 10)));
+        });
+        return PngCodec.Render(TextureWidth, TextureHeight, c => c.DrawBitmap(wide, -WrapMargin, 0, SKSamplingOptions.Default));
+    }
 
     /// <summary>The texture as the game shows it: multiplied by the material colour.</summary>
     public static SKBitmap Tinted(SKBitmap texture, SKColor color) => PngCodec.Render(texture.Width, texture.Height, c =>
