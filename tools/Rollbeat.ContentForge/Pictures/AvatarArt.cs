@@ -77,7 +77,7 @@ internal static class AvatarArt
                 c.DrawCircle(0, 0, 6, fill);
                 break;
             case 4:
-                using (var wave = new SKPath())
+                using (var wave = new SKPathBuilder())
                 {
                     for (var x = -90f; x <= 90; x += 3)
                     {
@@ -93,7 +93,8 @@ internal static class AvatarArt
                         }
                     }
 
-                    c.DrawPath(wave, line);
+                    using var wavePath = wave.Detach();
+                    c.DrawPath(wavePath, line);
                 }
 
                 break;
@@ -105,10 +106,11 @@ internal static class AvatarArt
                 break;
             case 6:
                 c.DrawRoundRect(-80, -28, 36, 56, 8, 8, fill);
-                using (var cone = new SKPath())
+                using (var cone = new SKPathBuilder())
                 {
                     cone.AddPoly([new(-50, -28), new(-6, -66), new(-6, 66), new(-50, 28)], close: true);
-                    c.DrawPath(cone, fill);
+                    using var conePath = cone.Detach();
+                    c.DrawPath(conePath, fill);
                 }
 
                 line.StrokeWidth = 10;
@@ -158,10 +160,11 @@ internal static class AvatarArt
         c.DrawLine(stemX, y + 40, stemX, y - 80, line);
         if (Math.Abs(x) < 1)
         {
-            using var flag = new SKPath();
+            using var flag = new SKPathBuilder();
             flag.MoveTo(stemX, y - 80);
             flag.CubicTo(stemX + 30, y - 60, stemX + 60, y - 40, stemX + 30, y);
-            c.DrawPath(flag, line);
+            using var flagPath = flag.Detach();
+            c.DrawPath(flagPath, line);
         }
     }
 }

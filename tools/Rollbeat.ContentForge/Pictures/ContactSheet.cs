@@ -71,7 +71,7 @@ internal sealed class ContactSheet
             var y = 0;
             foreach (var (_, image) in rows)
             {
-                c.DrawBitmap(image, 0, y);
+                c.DrawBitmap(image, 0, y, SKSamplingOptions.Default);
                 y += image.Height;
             }
         });

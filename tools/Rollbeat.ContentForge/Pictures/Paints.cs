@@ -69,7 +69,7 @@ internal static class Paints
     /// <summary>A regular star with the given number of points.</summary>
     public static SKPath Star(float cx, float cy, float outer, float inner, int points = 5, float rotation = -90)
     {
-        var path = new SKPath();
+        using var path = new SKPathBuilder();
         for (var i = 0; i < points * 2; i++)
         {
             var r = i % 2 == 0 ? outer : inner;
@@ -86,13 +86,13 @@ internal static class Paints
         }
 
         path.Close();
-        return path;
+        return path.Detach();
     }
 
     /// <summary>A diamond gem outline (crown and pavilion) inside the given box.</summary>
     public static SKPath Gem(float cx, float cy, float width, float height)
     {
-        var path = new SKPath();
+        using var path = new SKPathBuilder();
         var top = cy - (height * 0.42f);
         var girdle = cy - (height * 0.1f);
         path.MoveTo(cx - (width * 0.28f), top);
@@ -101,6 +101,6 @@ internal static class Paints
         path.LineTo(cx, cy + (height * 0.5f));
         path.LineTo(cx - (width * 0.5f), girdle);
         path.Close();
-        return path;
+        return path.Detach();
     }
 }

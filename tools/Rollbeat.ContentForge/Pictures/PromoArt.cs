@@ -24,10 +24,11 @@ internal static class PromoArt
     {
         const float S = AdIconSize;
         var rect = new SKRect(8, 8, S - 8, S - 8);
-        using var clip = new SKPath();
+        using var clip = new SKPathBuilder();
         clip.AddRoundRect(new SKRoundRect(rect, 56, 56));
         c.Save();
-        c.ClipPath(clip, antialias: true);
+        using var clipPath = clip.Detach();
+        c.ClipPath(clipPath, antialias: true);
         using (var bg = Paints.Vertical(8, S - 8, [new SKColor(0x1A, 0x9A, 0xA8), new SKColor(0x24, 0x2A, 0x7A)]))
         {
             c.DrawRect(rect, bg);
@@ -90,11 +91,12 @@ internal static class PromoArt
                 break;
             case 3:
                 Background(c, new SKColor(0x2A, 0x08, 0x3A), new SKColor(0xE0, 0x30, 0x5A));
-                using (var road = new SKPath())
+                using (var road = new SKPathBuilder())
                 {
                     road.AddPoly([new(W * 0.46f, 330), new(W * 0.54f, 330), new(W * 1.1f, H), new(W * -0.1f, H)], close: true);
                     using var paint = Paints.Vertical(330, H, [new SKColor(0x1A, 0x10, 0x30), new SKColor(0x08, 0x04, 0x12)]);
-                    c.DrawPath(road, paint);
+                    using var roadPath = road.Detach();
+                    c.DrawPath(roadPath, paint);
                 }
 
                 using (var streak = Paints.Stroke(SKColors.White.WithAlpha(0x90), 4))
@@ -168,7 +170,7 @@ internal static class PromoArt
         }
 
         // The body: wide and low, its flanks drawn in toward the top.
-        using (var body = new SKPath())
+        using (var body = new SKPathBuilder())
         {
             body.MoveTo(cx - 112, bottom - 14);
             body.LineTo(cx - 118, bottom - 58);
@@ -179,7 +181,8 @@ internal static class PromoArt
             body.QuadTo(cx, bottom - 6, cx - 112, bottom - 14);
             body.Close();
             using var paint = Paints.Vertical(bottom - 90, bottom - 8, [new SKColor(0xFF, 0xD8, 0x4A), new SKColor(0xFF, 0x8A, 0x20), new SKColor(0xC8, 0x44, 0x10)], [0f, 0.55f, 1f]);
-            c.DrawPath(body, paint);
+            using var bodyPath = body.Detach();
+            c.DrawPath(bodyPath, paint);
         }
 
         // The cabin, narrower toward its roof, with a dark rear window catching the road's glow.
@@ -240,13 +243,13 @@ internal static class PromoArt
     /// <summary>A shape wide at its foot and narrower at its top, whose top bows up by <paramref name="arch"/>.</summary>
     private static SKPath Trapezoid(float cx, float footY, float footHalf, float topY, float topHalf, float arch)
     {
-        var path = new SKPath();
+        using var path = new SKPathBuilder();
         path.MoveTo(cx - footHalf, footY);
         path.LineTo(cx - topHalf, topY);
         path.QuadTo(cx, topY - arch, cx + topHalf, topY);
         path.LineTo(cx + footHalf, footY);
         path.Close();
-        return path;
+        return path.Detach();
     }
 
     private static void Background(SKCanvas c, SKColor top, SKColor bottom)

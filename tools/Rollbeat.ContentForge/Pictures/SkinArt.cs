@@ -12,13 +12,25 @@ internal static class SkinArt
     public const int TextureHeight = 128;
     public const int IconSize = 256;
 
-    public static SKBitmap RenderTexture(SkinDesign skin, int colorIndex, int seed) =>
-        PngCodec.Render(TextureWidth, TextureHeight, c => DrawTexture(c, skin, skin.Colors[colorIndex - 1], new PictureRandom(seed, 1000 + (skin.Id * 10))));
+    /// <summary>Room drawn either side of a texture and cut away, so the marks across the wrap are drawn whole.</summary>
+    private const int WrapMargin = 32;
+
+    // The rasteriser shades a shape the canvas edge cuts unlike the same shape whole, and the marks
+    // that cross the wrap are all cut: drawn on a wider canvas they are shaded alike on both sides.
+    public static SKBitmap RenderTexture(SkinDesign skin, int colorIndex, int seed)
+    {
+        using var wide = PngCodec.Render(TextureWidth + (2 * WrapMargin), TextureHeight, c =>
+        {
+            c.Translate(WrapMargin, 0);
+            DrawTexture(c, skin, skin.Colors[colorIndex - 1], new PictureRandom(seed, 1000 + (skin.Id * 10)));
+        });
+        return PngCodec.Render(TextureWidth, TextureHeight, c => c.DrawBitmap(wide, -WrapMargin, 0, SKSamplingOptions.Default));
+    }
 
     /// <summary>The texture as the game shows it: multiplied by the material colour.</summary>
     public static SKBitmap Tinted(SKBitmap texture, SKColor color) => PngCodec.Render(texture.Width, texture.Height, c =>
     {
-        c.DrawBitmap(texture, 0, 0);
+        c.DrawBitmap(texture, 0, 0, SKSamplingOptions.Default);
         using var paint = new SKPaint { Color = color, BlendMode = SKBlendMode.Modulate };
         c.DrawRect(0, 0, texture.Width, texture.Height, paint);
     });
@@ -32,10 +44,11 @@ internal static class SkinArt
         Paints.Glow(c, Cx, Cy, R * 1.45f, main.WithAlpha(0x90));
 
         c.Save();
-        using (var clip = new SKPath())
+        using (var clip = new SKPathBuilder())
         {
             clip.AddCircle(Cx, Cy, R);
-            c.ClipPath(clip, antialias: true);
+            using var clipPath = clip.Detach();
+            c.ClipPath(clipPath, antialias: true);
         }
 
         using (var tinted = Tinted(texture1, main))
@@ -98,9 +111,10 @@ internal static class SkinArt
             case SkinPattern.Stripes:
                 for (var x = -H; x < W + H; x += 32)
                 {
-                    using var path = new SKPath();
+                    using var path = new SKPathBuilder();
                     path.AddPoly([new(x, 0), new(x + 14, 0), new(x + 14 + H, H), new(x + H, H)], close: true);
-                    c.DrawPath(path, markPaint);
+                    using var shape = path.Detach();
+                    c.DrawPath(shape, markPaint);
                 }
 
                 break;
@@ -130,7 +144,7 @@ internal static class SkinArt
 
                         // Whole periods across the width keep the seam invisible.
                         float Y(float x) => y0 + (a1 * MathF.Sin((x / W * MathF.Tau * 2) + p1)) + (5 * MathF.Sin((x / W * MathF.Tau * 5) + phase2));
-                        using var path = new SKPath();
+                        using var path = new SKPathBuilder();
                         path.MoveTo(-8, Y(-8));
                         for (var x = -4f; x <= W + 8; x += 4)
                         {
@@ -138,7 +152,8 @@ internal static class SkinArt
                         }
 
                         vein.StrokeWidth = rng.Range(1.5f, 4f);
-                        c.DrawPath(path, vein);
+                        using var shape = path.Detach();
+                        c.DrawPath(shape, vein);
                     }
                 }
 
@@ -197,14 +212,15 @@ internal static class SkinArt
                 {
                     for (var y = 16f; y < H; y += 32)
                     {
-                        using var path = new SKPath();
+                        using var path = new SKPathBuilder();
                         path.MoveTo(-16, y);
                         for (var x = -16f; x <= W + 16; x += 16)
                         {
                             path.LineTo(x, y + ((int)((x + 16) / 16) % 2 == 0 ? -8 : 8));
                         }
 
-                        c.DrawPath(path, zig);
+                        using var shape = path.Detach();
+                        c.DrawPath(shape, zig);
                     }
                 }
 

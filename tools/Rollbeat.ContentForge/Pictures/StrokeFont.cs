@@ -64,7 +64,7 @@ internal static class StrokeFont
     public static SKPath Path(string text, float x, float y, float height)
     {
         var unit = height / 6f;
-        var path = new SKPath();
+        using var path = new SKPathBuilder();
         var cx = x;
         foreach (var ch in text.ToUpperInvariant())
         {
@@ -94,7 +94,7 @@ internal static class StrokeFont
             cx += Advance * unit;
         }
 
-        return path;
+        return path.Detach();
     }
 
     /// <summary>Draws a text centred on (cx, cy) with a soft glow under the strokes.</summary>

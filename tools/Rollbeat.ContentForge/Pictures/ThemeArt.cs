@@ -69,13 +69,14 @@ internal static class ThemeArt
                     Mountains(c, rng, H * 0.76f, 180, 3, new SKColor(0x2E, 0x44, 0x5C), new SKColor(0x14, 0x22, 0x33), snowCaps: true);
                     using (var snow = Paints.Vertical(H * 0.86f, H, [new SKColor(0xCF, 0xE8, 0xF2), new SKColor(0x7F, 0xA6, 0xBC)]))
                     {
-                        using var path = new SKPath();
+                        using var path = new SKPathBuilder();
                         path.MoveTo(0, H * 0.88f);
                         path.QuadTo(W * 0.5f, H * 0.84f, W, H * 0.89f);
                         path.LineTo(W, H);
                         path.LineTo(0, H);
                         path.Close();
-                        c.DrawPath(path, snow);
+                        using var shape = path.Detach();
+                        c.DrawPath(shape, snow);
                     }
 
                     break;
@@ -226,7 +227,7 @@ internal static class ThemeArt
 
         // Rough the straight flanks up so the peaks read as rock, not as triangles.
         var ridgeLine = Roughen(points, rng, 3);
-        using var path = new SKPath();
+        using var path = new SKPathBuilder();
         path.MoveTo(ridgeLine[0]);
         foreach (var p in ridgeLine.Skip(1))
         {
@@ -238,7 +239,8 @@ internal static class ThemeArt
         path.Close();
         using (var paint = Paints.Vertical(baseY - height, baseY + 200, [top, bottom]))
         {
-            c.DrawPath(path, paint);
+            using var shape = path.Detach();
+            c.DrawPath(shape, paint);
         }
 
         if (edge is { } e)
@@ -255,7 +257,7 @@ internal static class ThemeArt
                 var left = points[i - 1];
                 var right = points[i + 1];
                 const float Cap = 0.28f;
-                using var cap = new SKPath();
+                using var cap = new SKPathBuilder();
                 cap.MoveTo(peak);
                 cap.LineTo(peak.X + ((right.X - peak.X) * Cap), peak.Y + ((right.Y - peak.Y) * Cap));
                 cap.LineTo(peak.X + ((right.X - peak.X) * Cap * 0.5f), peak.Y + ((right.Y - peak.Y) * Cap * 0.7f));
@@ -263,7 +265,8 @@ internal static class ThemeArt
                 cap.LineTo(peak.X + ((left.X - peak.X) * Cap * 0.5f), peak.Y + ((left.Y - peak.Y) * Cap * 0.7f));
                 cap.LineTo(peak.X + ((left.X - peak.X) * Cap), peak.Y + ((left.Y - peak.Y) * Cap));
                 cap.Close();
-                c.DrawPath(cap, snow);
+                using var capPath = cap.Detach();
+                c.DrawPath(capPath, snow);
             }
         }
     }
@@ -291,7 +294,7 @@ internal static class ThemeArt
 
     private static void Aurora(SKCanvas c, PictureRandom rng, float w, float top, float bottom, SKColor color, int phase)
     {
-        using var path = new SKPath();
+        using var path = new SKPathBuilder();
         var amp = rng.Range(30, 70);
         var freq = rng.Range(1.2f, 2.4f);
         var offset = rng.Range(0, 6.28f) + (phase * 0.6f);
@@ -309,12 +312,13 @@ internal static class ThemeArt
         path.Close();
         using var paint = Paints.Vertical(top - amp, bottom + amp, [color.WithAlpha(0), color.WithAlpha(0x70), color.WithAlpha(0x30), color.WithAlpha(0)], [0f, 0.35f, 0.75f, 1f]);
         paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 18);
-        c.DrawPath(path, paint);
+        using var shape = path.Detach();
+        c.DrawPath(shape, paint);
     }
 
     private static void Dunes(SKCanvas c, float baseY, float amp, SKColor rim, SKColor body, float phase)
     {
-        using var path = new SKPath();
+        using var path = new SKPathBuilder();
         path.MoveTo(0, FrameHeight);
         for (var x = 0f; x <= FrameWidth; x += 12)
         {
@@ -325,17 +329,19 @@ internal static class ThemeArt
         path.LineTo(FrameWidth, FrameHeight);
         path.Close();
         using var paint = Paints.Vertical(baseY - amp, baseY + 180, [rim, body]);
-        c.DrawPath(path, paint);
+        using var shape = path.Detach();
+        c.DrawPath(shape, paint);
     }
 
     private static void SynthSun(SKCanvas c, float cx, float cy, float r, SKColor top, SKColor bottom)
     {
         Paints.Glow(c, cx, cy, r * 2.1f, bottom.WithAlpha(0x80));
         c.Save();
-        using (var clip = new SKPath())
+        using (var clip = new SKPathBuilder())
         {
             clip.AddCircle(cx, cy, r);
-            c.ClipPath(clip, antialias: true);
+            using var clipPath = clip.Detach();
+            c.ClipPath(clipPath, antialias: true);
         }
 
         using var paint = Paints.Vertical(cy - r, cy + r, [top, bottom]);
@@ -389,7 +395,7 @@ internal static class ThemeArt
         {
             var x = rng.Range(-0.1f, 1.1f) * w;
             var spread = rng.Range(40, 130);
-            using var path = new SKPath();
+            using var path = new SKPathBuilder();
             path.MoveTo(x - 20, -10);
             path.LineTo(x + 20, -10);
             path.LineTo(x + spread + 140, h * 0.85f);
@@ -398,7 +404,8 @@ internal static class ThemeArt
             using var paint = Paints.Vertical(0, h * 0.85f, [new SKColor(0xD8, 0xFF, 0xFF, alpha), new SKColor(0xA0, 0xF0, 0xFF, 0)]);
             paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 14);
             paint.BlendMode = SKBlendMode.Screen;
-            c.DrawPath(path, paint);
+            using var shape = path.Detach();
+            c.DrawPath(shape, paint);
         }
     }
 
@@ -425,11 +432,12 @@ internal static class ThemeArt
             var x = rng.Range(0, w);
             var height = rng.Range(0.18f, 0.4f) * h;
             paint.StrokeWidth = rng.Range(8, 18);
-            using var path = new SKPath();
+            using var path = new SKPathBuilder();
             path.MoveTo(x, h);
             var sway = (f - 1.5f) * 8;
             path.CubicTo(x - 30 + sway, h - (height * 0.33f), x + 30 + sway, h - (height * 0.66f), x + (sway * 2), h - height);
-            c.DrawPath(path, paint);
+            using var shape = path.Detach();
+            c.DrawPath(shape, paint);
         }
 
         using var rocks = Paints.Fill(Paints.Scale(color, 0.7f));
@@ -455,7 +463,7 @@ internal static class ThemeArt
         }
 
         var ridge = Roughen(points, rng, Rounds);
-        using var body = new SKPath();
+        using var body = new SKPathBuilder();
         body.MoveTo(ridge[0]);
         foreach (var p in ridge.Skip(1))
         {
@@ -465,13 +473,14 @@ internal static class ThemeArt
         body.LineTo(FrameWidth + 30, FrameHeight);
         body.LineTo(-30, FrameHeight);
         body.Close();
+        using var bodyPath = body.Detach();
         using (var paint = Paints.Vertical(baseY - height, baseY + 160, [shade, Paints.Scale(shade, 0.55f)]))
         {
-            c.DrawPath(body, paint);
+            c.DrawPath(bodyPath, paint);
         }
 
         c.Save();
-        c.ClipPath(body, antialias: true);
+        c.ClipPath(bodyPath, antialias: true);
         var every = 1 << Rounds;
         for (var i = 1; i + 1 < points.Count; i += 2)
         {
@@ -479,7 +488,7 @@ internal static class ThemeArt
             var apex = i * every;
             var towardLight = lightX < points[i].X ? -1 : 1;
             var foot = apex + (towardLight * every);
-            using var face = new SKPath();
+            using var face = new SKPathBuilder();
             face.MoveTo(ridge[apex]);
             for (var k = apex + towardLight; k != foot + towardLight; k += towardLight)
             {
@@ -493,13 +502,14 @@ internal static class ThemeArt
             face.Close();
             using (var paint = Paints.Vertical(ridge[apex].Y, bottom, [lit, Paints.Lerp(lit, shade, 0.45f), shade.WithAlpha(0)], [0f, 0.5f, 1f]))
             {
-                c.DrawPath(face, paint);
+                using var facePath = face.Detach();
+                c.DrawPath(facePath, paint);
             }
 
             if (caps is { } capColor)
             {
                 var capTo = ridge[apex].Y + (height * 0.16f);
-                using var cap = new SKPath();
+                using var cap = new SKPathBuilder();
                 cap.MoveTo(ridge[apex]);
                 for (var k = apex - 1; k >= apex - every && ridge[k].Y < capTo; k--)
                 {
@@ -517,7 +527,8 @@ internal static class ThemeArt
 
                 cap.Close();
                 using var snow = Paints.Vertical(ridge[apex].Y, capTo, [capColor, capColor.WithAlpha((byte)(capColor.Alpha / 3))]);
-                c.DrawPath(cap, snow);
+                using var capPath = cap.Detach();
+                c.DrawPath(capPath, snow);
             }
         }
 
@@ -531,7 +542,7 @@ internal static class ThemeArt
     /// <summary>A ridge line drawn as a soft glow with a thin bright line on it.</summary>
     private static void GlowingRidge(SKCanvas c, List<SKPoint> ridge, SKColor color)
     {
-        using var line = new SKPath();
+        using var line = new SKPathBuilder();
         line.MoveTo(ridge[0]);
         foreach (var p in ridge.Skip(1))
         {
@@ -540,25 +551,27 @@ internal static class ThemeArt
 
         using var glow = Paints.Stroke(color.WithAlpha((byte)(color.Alpha / 2)), 8);
         glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
-        c.DrawPath(line, glow);
+        using var linePath = line.Detach();
+        c.DrawPath(linePath, glow);
         using var edge = Paints.Stroke(color, 2);
-        c.DrawPath(line, edge);
+        c.DrawPath(linePath, edge);
     }
 
     /// <summary>A river of lava winding across the valley floor, brighter frame by frame.</summary>
     private static void Lava(SKCanvas c, float y, int f)
     {
-        using var path = new SKPath();
+        using var path = new SKPathBuilder();
         path.MoveTo(-20, y + 30);
         path.CubicTo(FrameWidth * 0.25f, y - 30, FrameWidth * 0.45f, y + 50, FrameWidth * 0.62f, y + 5);
         path.CubicTo(FrameWidth * 0.78f, y - 30, FrameWidth * 0.9f, y + 20, FrameWidth + 20, y - 10);
         using var glow = Paints.Stroke(new SKColor(0xFF, 0x4A, 0x10, (byte)(0x80 + (f * 0x18))), 40);
         glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 18);
-        c.DrawPath(path, glow);
+        using var shape = path.Detach();
+        c.DrawPath(shape, glow);
         using var flow = Paints.Stroke(new SKColor(0xFF, 0x8A, 0x2A), 12);
-        c.DrawPath(path, flow);
+        c.DrawPath(shape, flow);
         using var core = Paints.Stroke(new SKColor(0xFF, 0xE0, 0x80), 4);
-        c.DrawPath(path, core);
+        c.DrawPath(shape, core);
     }
 
     /// <summary>Sparks over the lava: a few small glowing dots within the given box.</summary>
@@ -621,14 +634,15 @@ internal static class ThemeArt
 
                             Wrapped(c, dy =>
                             {
-                                using var path = new SKPath();
+                                using var path = new SKPathBuilder();
                                 path.MoveTo(points[0].X, points[0].Y + dy);
                                 foreach (var p in points.Skip(1))
                                 {
                                     path.LineTo(p.X, p.Y + dy);
                                 }
 
-                                c.DrawPath(path, crack);
+                                using var shape = path.Detach();
+                                c.DrawPath(shape, crack);
                             });
                         }
                     }
@@ -647,7 +661,7 @@ internal static class ThemeArt
                     // below, so the parts that swing past an edge come back in at the other.
                     for (var k = 0; k < 16; k++)
                     {
-                        using var path = new SKPath();
+                        using var path = new SKPathBuilder();
                         var y0 = k * H / 16;
                         path.MoveTo(0, y0);
                         for (var x = 0f; x <= W; x += 8)
@@ -655,11 +669,12 @@ internal static class ThemeArt
                             path.LineTo(x, y0 + (10 * MathF.Sin((x / W * MathF.Tau * 1.5f) + k)));
                         }
 
+                        using var shape = path.Detach();
                         Wrapped(c, dy =>
                         {
                             c.Save();
                             c.Translate(0, dy);
-                            c.DrawPath(path, ripple);
+                            c.DrawPath(shape, ripple);
                             c.Restore();
                         });
                     }
@@ -735,15 +750,16 @@ internal static class ThemeArt
 
                         Wrapped(c, dy =>
                         {
-                            using var path = new SKPath();
+                            using var path = new SKPathBuilder();
                             path.MoveTo(points[0].X, points[0].Y + dy);
                             foreach (var p in points.Skip(1))
                             {
                                 path.LineTo(p.X, p.Y + dy);
                             }
 
-                            c.DrawPath(path, lavaGlow);
-                            c.DrawPath(path, lava);
+                            using var shape = path.Detach();
+                            c.DrawPath(shape, lavaGlow);
+                            c.DrawPath(shape, lava);
                         });
                     }
 
@@ -796,7 +812,7 @@ internal static class ThemeArt
         paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2);
         for (var k = 0; k < 12; k++)
         {
-            using var path = new SKPath();
+            using var path = new SKPathBuilder();
             var x0 = k * LoopWidth / 12f;
             path.MoveTo(x0, -8);
             for (var y = -8f; y <= LoopHeight + 8; y += 8)
@@ -806,7 +822,8 @@ internal static class ThemeArt
                 path.LineTo(x, y);
             }
 
-            c.DrawPath(path, paint);
+            using var shape = path.Detach();
+            c.DrawPath(shape, paint);
         }
     }
 
@@ -822,10 +839,11 @@ internal static class ThemeArt
     {
         const float W = PreviewWidth;
         const float H = PreviewHeight;
-        using var clip = new SKPath();
+        using var clip = new SKPathBuilder();
         clip.AddRoundRect(new SKRect(0, 0, W, H), 28, 28);
         c.Save();
-        c.ClipPath(clip, antialias: true);
+        using var clipPath = clip.Detach();
+        c.ClipPath(clipPath, antialias: true);
 
         // Backdrop scaled to cover the cell.
         var scale = Math.Max(W / frame1.Width, H / frame1.Height);
@@ -844,9 +862,10 @@ internal static class ThemeArt
         using (var track = new SKPaint { IsAntialias = true })
         {
             track.Shader = loopImage.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Repeat, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), matrix);
-            using var path = new SKPath();
+            using var path = new SKPathBuilder();
             path.AddPoly(quad, close: true);
-            c.DrawPath(path, track);
+            using var shape = path.Detach();
+            c.DrawPath(shape, track);
         }
 
         // The ball, in the default skin's first colour.

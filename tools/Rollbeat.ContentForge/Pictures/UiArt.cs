@@ -302,21 +302,22 @@ internal static class UiArt
 
     private static void PlayIcon(SKCanvas c, float s)
     {
-        using var path = new SKPath();
+        using var path = new SKPathBuilder();
         path.MoveTo(-s * 0.55f, -s * 0.8f);
         path.LineTo(s * 0.85f, 0);
         path.LineTo(-s * 0.55f, s * 0.8f);
         path.Close();
         using var paint = IconPaint();
         paint.PathEffect = SKPathEffect.CreateCorner(s * 0.15f);
-        c.DrawPath(path, paint);
+        using var shape = path.Detach();
+        c.DrawPath(shape, paint);
     }
 
     private static void ReplayIcon(SKCanvas c, float s)
     {
         using var line = Paints.Stroke(SKColors.White, s * 0.28f);
         c.DrawArc(new SKRect(-s * 0.75f, -s * 0.75f, s * 0.75f, s * 0.75f), -60, 290, false, line);
-        using var head = new SKPath();
+        using var head = new SKPathBuilder();
         var a = -60 * MathF.PI / 180;
         var tip = new SKPoint(s * 0.75f * MathF.Cos(a), s * 0.75f * MathF.Sin(a));
         head.MoveTo(tip.X + (s * 0.42f), tip.Y - (s * 0.05f));
@@ -324,12 +325,13 @@ internal static class UiArt
         head.LineTo(tip.X - (s * 0.02f), tip.Y + (s * 0.35f));
         head.Close();
         using var fill = IconPaint();
-        c.DrawPath(head, fill);
+        using var headPath = head.Detach();
+        c.DrawPath(headPath, fill);
     }
 
     private static void HomeIcon(SKCanvas c, float s)
     {
-        using var path = new SKPath();
+        using var path = new SKPathBuilder();
         path.MoveTo(0, -s * 0.85f);
         path.LineTo(s * 0.9f, -s * 0.05f);
         path.LineTo(s * 0.62f, -s * 0.05f);
@@ -344,7 +346,8 @@ internal static class UiArt
         path.Close();
         using var paint = IconPaint();
         paint.PathEffect = SKPathEffect.CreateCorner(s * 0.08f);
-        c.DrawPath(path, paint);
+        using var shape = path.Detach();
+        c.DrawPath(shape, paint);
     }
 
     private static void CloseIcon(SKCanvas c, float s)
@@ -358,14 +361,15 @@ internal static class UiArt
     {
         using var paint = IconPaint();
         c.DrawRoundRect(new SKRect(-s * 0.9f, -s * 0.55f, s * 0.35f, s * 0.55f), s * 0.18f, s * 0.18f, paint);
-        using var lens = new SKPath();
+        using var lens = new SKPathBuilder();
         lens.MoveTo(s * 0.4f, -s * 0.1f);
         lens.LineTo(s * 0.95f, -s * 0.5f);
         lens.LineTo(s * 0.95f, s * 0.5f);
         lens.LineTo(s * 0.4f, s * 0.1f);
         lens.Close();
         paint.PathEffect = SKPathEffect.CreateCorner(s * 0.08f);
-        c.DrawPath(lens, paint);
+        using var lensPath = lens.Detach();
+        c.DrawPath(lensPath, paint);
     }
 
     private static void GearIcon(SKCanvas c, float s)
@@ -459,7 +463,7 @@ internal static class UiArt
     /// </summary>
     private static void Cue(SKCanvas c, int kind)
     {
-        using var path = new SKPath();
+        using var path = new SKPathBuilder();
         switch (kind)
         {
             case 0:
@@ -476,19 +480,20 @@ internal static class UiArt
                 break;
         }
 
+        using var shape = path.Detach();
         using (var shadow = Paints.Blurred(SKColors.Black.WithAlpha(0xA0), 5))
         {
-            c.DrawPath(path, shadow);
+            c.DrawPath(shape, shadow);
         }
 
         using (var rim = Paints.Stroke(new SKColor(0x10, 0x0C, 0x24), 14))
         {
             rim.StrokeJoin = SKStrokeJoin.Round;
-            c.DrawPath(path, rim);
+            c.DrawPath(shape, rim);
         }
 
         using var fill = Paints.Fill(SKColors.White);
-        c.DrawPath(path, fill);
+        c.DrawPath(shape, fill);
     }
 
     private static void BagIcon(SKCanvas c, float s)
@@ -627,19 +632,21 @@ internal static class UiArt
         c.DrawCircle(78, 52, 46, ring);
 
         using var shadow = Paints.Blurred(SKColors.Black.WithAlpha(0x60), 6);
-        using var hand = new SKPath();
+        using var hand = new SKPathBuilder();
         // A pointing hand: the index finger up to the tap point, three folded fingers, the thumb.
         hand.AddRoundRect(new SKRoundRect(new SKRect(64, 40, 92, 120), 14, 14));
         hand.AddRoundRect(new SKRoundRect(new SKRect(90, 86, 116, 130), 13, 13));
         hand.AddRoundRect(new SKRoundRect(new SKRect(112, 92, 138, 136), 13, 13));
         hand.AddRoundRect(new SKRoundRect(new SKRect(134, 100, 158, 140), 12, 12));
         hand.AddRoundRect(new SKRoundRect(new SKRect(64, 104, 158, 176), 30, 30));
-        using var thumb = new SKPath();
+        using var thumb = new SKPathBuilder();
         thumb.AddRoundRect(new SKRoundRect(new SKRect(34, 110, 60, 160), 13, 13));
         var matrix = SKMatrix.CreateRotationDegrees(-35, 47, 135);
-        thumb.Transform(matrix);
-        hand.AddPath(thumb);
-        using var simple = hand.Simplify() ?? new SKPath(hand);
+        using var thumbPath = thumb.Detach();
+        thumbPath.Transform(matrix);
+        hand.AddPath(thumbPath);
+        using var handPath = hand.Detach();
+        using var simple = handPath.Simplify() ?? new SKPath(handPath);
         c.Save();
         c.Translate(4, 6);
         c.DrawPath(simple, shadow);
@@ -705,10 +712,11 @@ internal static class UiArt
     {
         const float S = IconSize;
         var rect = new SKRect(8, 8, S - 8, S - 8);
-        using var clip = new SKPath();
+        using var clip = new SKPathBuilder();
         clip.AddRoundRect(new SKRoundRect(rect, 56, 56));
         c.Save();
-        c.ClipPath(clip, antialias: true);
+        using var clipPath = clip.Detach();
+        c.ClipPath(clipPath, antialias: true);
         using (var sky = Paints.Vertical(8, S - 8, [new SKColor(0x0A, 0x0E, 0x2E), new SKColor(0x3A, 0x1C, 0x6B), new SKColor(0x9A, 0x2C, 0x8C)]))
         {
             c.DrawRect(rect, sky);
@@ -726,11 +734,12 @@ internal static class UiArt
         for (var i = 0; i < 3; i++)
         {
             // Three lanes converging towards the horizon, one per skin colour.
-            using var lane = new SKPath();
+            using var lane = new SKPathBuilder();
             var x0 = 26 + (i * 68f);
             lane.AddPoly([new(112 + (i * 11f), 120), new(123 + (i * 11f), 120), new(x0 + 70, S), new(x0, S)], close: true);
             using var paint = Paints.Vertical(120, S, [colors[i].WithAlpha(0x30), colors[i]]);
-            c.DrawPath(lane, paint);
+            using var lanePath = lane.Detach();
+            c.DrawPath(lanePath, paint);
         }
 
         var ball = colors[1];
