@@ -11,6 +11,7 @@ internal sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
     private static readonly Dictionary<int, Key> KeyOf = Keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
+    private readonly HashSet<Key> downNow = [];
     private bool pointerDown;
     private bool hadFocus;
     private readonly List<(bool IsPress, Vector2 At)> buttonEvents = [];
@@ -104,9 +105,19 @@ internal sealed class RaylibInput
             }
         }
 
+        // A key two physical keys give (either shift) is up only when both are.
+        downNow.Clear();
         foreach (var (key, rl) in Keys)
         {
-            if (!IsKeyDown(rl))
+            if (IsKeyDown(rl))
+            {
+                downNow.Add(key);
+            }
+        }
+
+        foreach (var (key, _) in Keys)
+        {
+            if (!downNow.Contains(key))
             {
                 input.FeedKeyUp(key);
             }
@@ -175,6 +186,8 @@ internal sealed class RaylibInput
             (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
             (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Left, KeyboardKey.Left),
             (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Shift, KeyboardKey.LeftShift), (Key.Shift, KeyboardKey.RightShift),
+            (Key.Control, KeyboardKey.LeftControl), (Key.Control, KeyboardKey.RightControl), (Key.Delete, KeyboardKey.Delete),
         ]);
         return [.. list];
     }

@@ -19,15 +19,19 @@ public sealed class AuthoringDesk : Component
     /// <summary>World units of the track kept in view across its column: the notes' reach and a margin.</summary>
     public const float TrackViewWidth = 470f;
 
+    /// <summary>Seconds between two runs of the checker while the chart changes.</summary>
+    public const double CheckEvery = 0.25;
+
     public PlayCreate? Recorder;
     public ChartTimeline? Timeline;
+    public ChartEditor? Editor;
 
     /// <summary>The canvas rectangle (centre x, width) of the column the track is seen in.</summary>
     public float TrackColumnX = 330f;
     public float TrackColumnWidth = 560f;
 
     /// <summary>Canvas height (from the top) at which the recorder is seen.</summary>
-    public float RecorderCanvasY = 560f;
+    public float RecorderCanvasY = 680f;
 
     public List<Color> lstColour = [];
     public Label? txtTitle;
@@ -60,6 +64,11 @@ public sealed class AuthoringDesk : Component
     private ChartVerdict? shownVerdict;
     private TestPlayOutcome? shownTest;
     private SaveOutcome? shownSave;
+    private int checkedVersion = -1;
+    private double checkedAt = double.NegativeInfinity;
+
+    /// <summary>The colour a colour index is drawn in.</summary>
+    public Color ColourOf(int index) => Colour(index);
 
     /// <summary>Shows a short line under the status for a few seconds.</summary>
     public void Say(string text, Color? color = null)
@@ -141,6 +150,7 @@ public sealed class AuthoringDesk : Component
         if (r.Problem == null)
         {
             Keys(r);
+            CheckAsItChanges(r);
         }
 
         Show(r);
@@ -159,7 +169,7 @@ public sealed class AuthoringDesk : Component
             Say(r.Redo() ? "REDONE" : "NOTHING TO REDO");
         }
 
-        if (input.IsKeyPressed(AuthoringKeys.DeleteNearest))
+        if (input.IsKeyPressed(AuthoringKeys.DeleteNearest) && Editor is not { Selection.Count: > 0 })
         {
             Say(r.DeleteNearest() ? "NOTE DELETED (U BRINGS IT BACK)" : "NO NOTE WITHIN HALF A SECOND");
         }
@@ -244,6 +254,29 @@ public sealed class AuthoringDesk : Component
         else if (input.IsKeyPressed(AuthoringKeys.TestAutoplay))
         {
             TestPlay(autoplay: true);
+        }
+    }
+
+    /// <summary>The checker runs again whenever the chart has changed, a few times a second at most.</summary>
+    private void CheckAsItChanges(PlayCreate r)
+    {
+        if (r.Draft.Version == checkedVersion || Time.Now - checkedAt < CheckEvery)
+        {
+            return;
+        }
+
+        if (checkedVersion < 0 && r.Session.LastVerdict != null)
+        {
+            // Back from a test-play: the verdict kept is the chart's own.
+            checkedVersion = r.Draft.Version;
+            return;
+        }
+
+        checkedVersion = r.Draft.Version;
+        checkedAt = Time.Now;
+        if (r.Draft.Count > 0)
+        {
+            r.Session.LastVerdict = ChartVerdict.Check(r.Draft.Notes, (int)r.speed);
         }
     }
 

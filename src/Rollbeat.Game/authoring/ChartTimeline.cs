@@ -22,6 +22,7 @@ public sealed class ChartTimeline : Component
     public List<Color> lstColour = [];
     public Widget? Playhead;
     public Label? txtEnd;
+    public Label? txtStart;
 
     private static readonly Color Lane = new(0.9f, 0.93f, 1f, 0.85f);
     private static readonly Color FlagColour = new(1f, 0.35f, 0.45f);
@@ -91,6 +92,25 @@ public sealed class ChartTimeline : Component
         if (Playhead != null)
         {
             Playhead.AnchoredPosition = new Vector2(X(r.SongTime, span), 0);
+        }
+
+        SeekOnClick(r, span);
+    }
+
+    /// <summary>A press on the strip moves the recorder and the song to that time.</summary>
+    private void SeekOnClick(PlayCreate r, double span)
+    {
+        var input = Engine.Input;
+        if (!input.PointerPressed)
+        {
+            return;
+        }
+
+        var rect = Strip!.ScreenRect;
+        var at = CanvasMapping.For(input.ScreenSize, Engine.Settings.CanvasWidth, Engine.Settings.CanvasHeight).ToCanvas(input.PointerPosition);
+        if (rect.Contains(at) && rect.Width > 0)
+        {
+            r.SeekTo((at.X - rect.X) / rect.Width * span);
         }
     }
 

@@ -100,6 +100,17 @@ public sealed class PlayCreate : Component
             StartSong();
         }
 
+        if (input.IsKeyHeld(Key.Control))
+        {
+            // Control with a letter is the editor's (copy, paste, undo): no note is placed.
+            if (input.IsKeyPressed(Key.L))
+            {
+                CreateJson();
+            }
+
+            return;
+        }
+
         if (input.IsKeyPressed(Key.Z))
         {
             SpawnBall_1_True(0);
@@ -273,11 +284,25 @@ public sealed class PlayCreate : Component
 
     public bool Redo() => Reflect(Draft.Redo());
 
+    /// <summary>
+    /// One edit of the chart as one step of history: the notes numbered in <paramref name="remove"/>
+    /// go and <paramref name="add"/> go in (a note moved or changed keeps its number). False when it changed nothing.
+    /// </summary>
+    public bool Edit(IEnumerable<int> remove, IEnumerable<(ChartNote Note, int Number)> add) => Reflect(Draft.Change(remove, add));
+
+    /// <summary>The number the next new note is named by (each call takes one).</summary>
+    public int TakeNumber()
+    {
+        iCountBall++;
+        Session.CountBall = iCountBall;
+        return iCountBall;
+    }
+
     /// <summary>Takes out the note nearest the recorder, within half a second of song time; false when none is that near.</summary>
     public bool DeleteNearest()
     {
         var index = Draft.NearestTo(Transform.Position.Y, speed * 0.5);
-        return index >= 0 && Reflect(Draft.RemoveAt(index));
+        return index >= 0 && Reflect([Draft.RemoveAt(index)]);
     }
 
     /// <summary>Moves the recorder and the song to a song time (clamped to the song), keeping them in step.</summary>
@@ -458,15 +483,20 @@ public sealed class PlayCreate : Component
     }
 
     /// <summary>The y a note placed now takes: the recorder's, or the nearest grid line when snapping.</summary>
-    private float NoteY()
+    private float NoteY() => (float)SnapY(Transform.Position.Y);
+
+    /// <summary>
+    /// The y a note at <paramref name="y"/> is saved at: the nearest grid line when snapping, and
+    /// always a whole unit (the game builds at whole units; the float of a third of a beat is noise).
+    /// </summary>
+    public double SnapY(double y)
     {
-        var y = Transform.Position.Y;
-        if (!isSnap || grid == null || speed <= 0)
+        if (isSnap && grid != null && speed > 0)
         {
-            return y;
+            y = grid.Snap(y / speed, snapDivision) * speed;
         }
 
-        return (float)(grid.Snap(y / speed, snapDivision) * speed);
+        return Math.Max(0, Math.Round(y, MidpointRounding.AwayFromZero));
     }
 
     private GameObject Copy(List<GameObject> templates, int index, float x, Vector3 euler) =>
@@ -504,21 +534,24 @@ public sealed class PlayCreate : Component
     }
 
     /// <summary>Shows an undo, redo or removal in the scene: the note made again from its record, or taken away.</summary>
-    private bool Reflect(ChartEdit? edit)
+    private bool Reflect(IReadOnlyList<ChartEdit> edits)
     {
-        if (edit is not { } e)
+        if (edits.Count == 0)
         {
             return false;
         }
 
-        if (e.Added)
+        foreach (var e in edits)
         {
-            SpawnRecord(e.Index);
-        }
-        else
-        {
-            lstMapNote[e.Index].Destroy();
-            lstMapNote.RemoveAt(e.Index);
+            if (e.Added)
+            {
+                SpawnRecord(e.Index, e.Note, e.Number);
+            }
+            else
+            {
+                lstMapNote[e.Index].Destroy();
+                lstMapNote.RemoveAt(e.Index);
+            }
         }
 
         FollowChartColour();
@@ -526,9 +559,10 @@ public sealed class PlayCreate : Component
     }
 
     /// <summary>Makes the note of a record already in the chart, as its key made it.</summary>
-    private void SpawnRecord(int index)
+    private void SpawnRecord(int index) => SpawnRecord(index, Draft.Notes[index], Draft.Numbers[index]);
+
+    private void SpawnRecord(int index, ChartNote n, int number)
     {
-        var n = Draft.Notes[index];
         var colour = Math.Clamp((int)n.Color, 0, TrackRules.ColourCount - 1);
         var lane = Math.Clamp(n.IndexOff, 0, TrackRules.LaneCount - 1);
         var (template, euler) = n.Kind switch
@@ -545,7 +579,7 @@ public sealed class PlayCreate : Component
         info.isMove = n.IsMove == 1;
         info.indexBallOff = n.IndexOff;
         info.xPosCheck = (float)n.XPosCheck;
-        copy.Name = Draft.Numbers[index].ToString(CultureInfo.InvariantCulture);
+        copy.Name = number.ToString(CultureInfo.InvariantCulture);
         copy.Transform.SetParent(MAP, true);
         lstMapNote.Insert(index, copy);
     }

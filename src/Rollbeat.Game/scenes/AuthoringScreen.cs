@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Rendering;
 using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Authoring;
 
@@ -38,13 +39,79 @@ public static class AuthoringScreen
         ("ESC", "back from a test", 0),
     ];
 
-    public static void Build(UiKit ui, AuthoringDesk desk, ChartTimeline timeline)
+    /// <summary>Canvas rectangle of the track's column: the track is seen only inside it.</summary>
+    public static readonly Rect TrackColumn = new(50, 286, 560, 1082);
+
+    /// <summary>Height of the tool bar at the top of the track's column.</summary>
+    public const float ToolBarHeight = 108f;
+
+    public static void Build(UiKit ui, AuthoringDesk desk, ChartTimeline timeline, ChartEditor editor)
     {
         var root = ui.Canvas("AUTHORING", 0);
+        Frame(ui, root);
         Header(ui, root, desk);
+        ToolBar(ui, root, editor);
         Status(ui, root, desk);
         Timeline(ui, root, timeline);
         Keys(ui, root, desk);
+    }
+
+    /// <summary>
+    /// The night around the track's column, drawn over the world and under the panels: the track and
+    /// its notes are seen in their column only, never through the header, the timeline or the keys.
+    /// </summary>
+    private static void Frame(UiKit ui, GameObject root)
+    {
+        var c = TrackColumn;
+        var night = UiKit.Night;
+        Band(ui, root, "clipTop", new Rect(0, 0, 1080, c.Y + ToolBarHeight), night);
+        Band(ui, root, "clipBottom", new Rect(0, c.Bottom, 1080, 1920 - c.Bottom), night);
+        Band(ui, root, "clipLeft", new Rect(0, c.Y, c.X, c.Height), night);
+        Band(ui, root, "clipRight", new Rect(c.Right, c.Y, 1080 - c.Right, c.Height), night);
+    }
+
+    private static void Band(UiKit ui, GameObject root, string name, Rect r, Color color)
+    {
+        var image = ui.Image(root, name, "pixel", UiKit.TopLeft, Vector2.Zero, r.Size, color);
+        image.Widget!.Place(UiKit.TopLeft, new Vector2(r.X, -r.Y), r.Size, UiKit.TopLeft);
+    }
+
+    /// <summary>
+    /// The editor's bar at the top of the track's column: what a click places (and what the selection
+    /// becomes), the colour it takes, and the grid across the track; the selection box over the column.
+    /// </summary>
+    private static void ToolBar(UiKit ui, GameObject root, ChartEditor editor)
+    {
+        var c = TrackColumn;
+        var bar = ui.Image(root, "ToolBar", "panel", UiKit.TopLeft, Vector2.Zero, new Vector2(c.Width, ToolBarHeight - 6));
+        bar.Widget!.Place(UiKit.TopLeft, new Vector2(c.X, -c.Y), new Vector2(c.Width, ToolBarHeight - 6), UiKit.TopLeft);
+        var kinds = new (BrushKind Kind, string Caption)[] { (BrushKind.Tile, "TILE"), (BrushKind.SlidingTile, "SLIDE"), (BrushKind.Centre, "CENTRE"), (BrushKind.Lane, "LANE"), (BrushKind.ColourChange, "CHANGE") };
+        var w = (c.Width - 24) / kinds.Length;
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var kind = kinds[i].Kind;
+            var b = ui.Button(bar.GameObject, "brush" + kind, "tab_off", UiKit.TopLeft, new Vector2(12 + (w * i) + (w / 2), -28), new Vector2(w - 6, 42), () => editor.PickKind(kind));
+            ui.Text(b.GameObject, "caption", kinds[i].Caption, 20, UiKit.Centre, Vector2.Zero, new Vector2(w - 6, 42), UiKit.Ink, FontKind.Display);
+            editor.lstKindButton.Add((Image)b.TargetGraphic!);
+        }
+
+        string[] colours = ["AUTO", "0", "1", "2"];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var colour = i - 1;
+            var width = i == 0 ? 84f : 56f;
+            var left = i == 0 ? 12f : 12f + 90f + ((i - 1) * 62f);
+            var b = ui.Button(bar.GameObject, "colour" + colours[i], "tab_off", UiKit.TopLeft, new Vector2(left + (width / 2), -76), new Vector2(width, 40), () => editor.PickColour(colour));
+            ui.Text(b.GameObject, "caption", colours[i], 20, UiKit.Centre, Vector2.Zero, new Vector2(width, 40), UiKit.Ink, FontKind.Display);
+            editor.lstColourButton.Add((Image)b.TargetGraphic!);
+        }
+
+        var x = ui.Button(bar.GameObject, "xgrid", "tab_off", UiKit.TopLeft, new Vector2(300 + 80, -76), new Vector2(150, 40), editor.NextXStep);
+        editor.txtXStep = ui.Text(x.GameObject, "caption", string.Empty, 20, UiKit.Centre, Vector2.Zero, new Vector2(150, 40), UiKit.Ink, FontKind.Display);
+        editor.txtSelection = ui.Text(bar.GameObject, "txtSelection", string.Empty, 19, UiKit.TopLeft, new Vector2(466 + 42, -76), new Vector2(84, 40), UiKit.Soft, FontKind.Body);
+        editor.EditArea = new Rect(c.X, c.Y + ToolBarHeight, c.Width, c.Height - ToolBarHeight);
+        var box = ui.Image(root, "SelectBox", "pixel", UiKit.TopLeft, Vector2.Zero, Vector2.One, new Color(1f, 0.82f, 0.36f, 0.18f), active: false);
+        editor.imgBox = box;
     }
 
     private static void Header(UiKit ui, GameObject root, AuthoringDesk desk)
@@ -85,13 +152,13 @@ public static class AuthoringScreen
 
     private static void Timeline(UiKit ui, GameObject root, ChartTimeline timeline)
     {
-        var panel = ui.Image(root, "Timeline", "panel", UiKit.Bottom, new Vector2(0, 460), new Vector2(1040, 160)).GameObject;
-        var strip = ui.Image(panel, "Strip", "pixel", UiKit.Centre, new Vector2(0, 8), new Vector2(960, 104), new Color(0f, 0f, 0f, 0.28f));
+        var panel = ui.Image(root, "Timeline", "panel", UiKit.Bottom, new Vector2(0, 461), new Vector2(1040, 178)).GameObject;
+        ui.Text(panel, "what", "TIMELINE · notes by colour and place across the track · a click seeks", 21, UiKit.Top, new Vector2(0, -22), new Vector2(960, 26), UiKit.Soft);
+        var strip = ui.Image(panel, "Strip", "pixel", UiKit.Centre, new Vector2(0, -2), new Vector2(960, 100), new Color(0f, 0f, 0f, 0.28f));
         ui.Image(strip.GameObject, "centre", "pixel", UiKit.Centre, Vector2.Zero, new Vector2(960, 1), UiKit.Soft with { A = 0.18f });
-        var head = ui.Image(strip.GameObject, "Playhead", "pixel", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(3, 124), Color.White);
-        ui.Text(panel, "start", "0:00", 24, UiKit.Bottom, new Vector2(-480 + 40, 14), new Vector2(100, 28), UiKit.Soft, FontKind.Body, TextAlignment.MiddleLeft);
-        timeline.txtEnd = ui.Text(panel, "end", string.Empty, 24, UiKit.Bottom, new Vector2(480 - 40, 14), new Vector2(100, 28), UiKit.Soft, FontKind.Body, TextAlignment.MiddleRight);
-        ui.Text(panel, "what", "TIMELINE · notes by colour and place across the track", 22, UiKit.Bottom, new Vector2(0, 14), new Vector2(700, 28), UiKit.Soft);
+        var head = ui.Image(strip.GameObject, "Playhead", "pixel", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(3, 112), Color.White);
+        timeline.txtStart = ui.Text(panel, "start", "0:00", 22, UiKit.Bottom, new Vector2(-480 + 50, 24), new Vector2(100, 26), UiKit.Soft, FontKind.Body, TextAlignment.MiddleLeft);
+        timeline.txtEnd = ui.Text(panel, "end", string.Empty, 22, UiKit.Bottom, new Vector2(480 - 50, 24), new Vector2(100, 26), UiKit.Soft, FontKind.Body, TextAlignment.MiddleRight);
         timeline.Strip = strip.Widget;
         timeline.Playhead = head.Widget;
         panel.AddComponent(timeline);
