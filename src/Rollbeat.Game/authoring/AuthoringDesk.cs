@@ -105,7 +105,15 @@ public sealed class AuthoringDesk : Component
 
         var session = r.Session;
         session.RecorderY = r.Transform.Position.Y;
-        session.PendingTestPlay = new TestPlayRequest(r.idCreate, r.Draft.ToJson(), r.aClip, autoplay, r.Draft.Count);
+
+        // From the recorder's time, unless no note lies ahead of it: then the whole chart.
+        var from = r.SongTime;
+        if (r.Draft.Notes[^1].Y < r.Transform.Position.Y - 0.5)
+        {
+            from = 0;
+        }
+
+        session.PendingTestPlay = new TestPlayRequest(r.idCreate, TestPlayChart.From(r.Draft.Notes, r.speed, from), r.aClip, autoplay);
         Authoring.TestPlay.InstallHook(Engine);
         r.aSource?.Stop();
         RollbeatGame.ResetStatics();
@@ -376,7 +384,7 @@ public sealed class AuthoringDesk : Component
             return;
         }
 
-        var who = o.Autoplay ? "AUTOPLAY" : "TEST-PLAY";
+        var who = (o.Autoplay ? "AUTOPLAY" : "TEST-PLAY") + (o.From > 0 ? " FROM " + ChartVerdict.Clock(o.From + TestPlayChart.LeadIn) : string.Empty);
         var (text, colour) = o.Cleared
             ? (string.Create(CultureInfo.InvariantCulture, $"{who}: CLEARED · score {o.Score} · {o.Stars} star{(o.Stars == 1 ? string.Empty : "s")}"), Good)
             : o.LostAt >= 0
