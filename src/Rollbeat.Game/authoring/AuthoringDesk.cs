@@ -58,7 +58,8 @@ public sealed class AuthoringDesk : Component
     private static readonly Color Good = new(0.45f, 1f, 0.7f);
     private static readonly Color Bad = new(1f, 0.45f, 0.5f);
     private static readonly Color Warm = new(1f, 0.82f, 0.36f);
-    private static readonly int[] Divisions = [1, 2, 4];
+    /// <summary>Snap steps per beat that D walks through (Shift+D back).</summary>
+    public static readonly int[] Divisions = [1, 2, 3, 4, 6, 8, 16];
 
     private double openAskedAt = double.NegativeInfinity;
     private ChartVerdict? shownVerdict;
@@ -198,19 +199,22 @@ public sealed class AuthoringDesk : Component
 
         if (input.IsKeyPressed(AuthoringKeys.Division))
         {
-            var at = Array.IndexOf(Divisions, r.snapDivision);
-            r.snapDivision = Divisions[(at + 1) % Divisions.Length];
+            var at = Math.Max(0, Array.IndexOf(Divisions, r.snapDivision));
+            var by = input.IsKeyHeld(Key.Shift) ? Divisions.Length - 1 : 1;
+            r.snapDivision = Divisions[(at + by) % Divisions.Length];
             r.Session.SnapDivision = r.snapDivision;
             Say("GRID " + DivisionWords(r.snapDivision));
         }
 
-        var bar = r.grid?.SecondsPerBar ?? 2.0;
-        if (input.IsKeyPressed(AuthoringKeys.SeekBack))
+        Timing(r);
+        var bar = r.grid?.SecondsPerBarAt(r.SongTime) ?? 2.0;
+        var shift = input.IsKeyHeld(Key.Shift);
+        if (input.IsKeyPressed(AuthoringKeys.SeekBack) && !shift)
         {
             r.SeekBy(-bar);
         }
 
-        if (input.IsKeyPressed(AuthoringKeys.SeekOn))
+        if (input.IsKeyPressed(AuthoringKeys.SeekOn) && !shift)
         {
             r.SeekBy(bar);
         }
@@ -265,6 +269,68 @@ public sealed class AuthoringDesk : Component
         }
     }
 
+    /// <summary>
+    /// The timing points: J puts a tempo change on the beat nearest the recorder (Shift+J takes the
+    /// one the recorder is in away), Shift+Up and Down set the tempo there by 1 BPM (with Control by
+    /// 0.1), Shift+Left and Right move the first beat (the offset) by 5 ms. Each is a step of history.
+    /// </summary>
+    private void Timing(PlayCreate r)
+    {
+        var input = Engine.Input;
+        var g = r.grid;
+        var shift = input.IsKeyHeld(Key.Shift);
+        var t = r.SongTime;
+        if (input.IsKeyPressed(AuthoringKeys.TempoChange))
+        {
+            if (g == null)
+            {
+                Say("NO BEAT GRID: GIVE THE TEMPO WITH --bpm", Warm);
+            }
+            else if (shift)
+            {
+                var without = g.WithoutChangeAt(t);
+                if (ReferenceEquals(without, g))
+                {
+                    Say("NO TEMPO CHANGE HERE TO TAKE AWAY", UiKit.Soft);
+                }
+                else
+                {
+                    r.SetGrid(without);
+                    Say("TEMPO CHANGE TAKEN AWAY (U BRINGS IT BACK)");
+                }
+            }
+            else
+            {
+                var at = g.Snap(t, 1);
+                var with = g.WithChange(at);
+                if (with.Changes.Count == g.Changes.Count)
+                {
+                    Say("A TEMPO CHANGE NEEDS A BEAT AFTER THE FIRST BEAT AND THE LAST CHANGE", Warm);
+                }
+                else
+                {
+                    r.SetGrid(with);
+                    Say("TEMPO CHANGE AT " + ChartVerdict.Clock(at) + " · SHIFT+↑↓ SETS ITS TEMPO");
+                }
+            }
+        }
+
+        if (g != null && shift && (input.IsKeyPressed(Key.Up) || input.IsKeyPressed(Key.Down)))
+        {
+            var step = input.IsKeyHeld(Key.Control) ? 0.1 : 1.0;
+            var bpm = g.BpmAt(t) + (input.IsKeyPressed(Key.Up) ? step : -step);
+            r.SetGrid(g.WithTempoAt(t, bpm));
+            Say(string.Create(CultureInfo.InvariantCulture, $"TEMPO HERE {r.grid!.BpmAt(t):0.##} BPM"));
+        }
+
+        if (g != null && shift && (input.IsKeyPressed(AuthoringKeys.SeekBack) || input.IsKeyPressed(AuthoringKeys.SeekOn)))
+        {
+            var ms = input.IsKeyPressed(AuthoringKeys.SeekOn) ? 5 : -5;
+            r.SetGrid(g.WithFirstBeat(g.FirstBeat + (ms / 1000.0)));
+            Say(string.Create(CultureInfo.InvariantCulture, $"OFFSET {r.grid!.FirstBeat * 1000:0} MS"));
+        }
+    }
+
     /// <summary>The checker runs again whenever the chart has changed, a few times a second at most.</summary>
     private void CheckAsItChanges(PlayCreate r)
     {
@@ -304,7 +370,7 @@ public sealed class AuthoringDesk : Component
             var beat = Math.Max(0, g.BeatAt(t));
             var bar = (int)Math.Floor(beat / g.BeatsPerBar);
             var section = g.SectionAt(t)?.Kind.ToUpperInvariant();
-            SetText(txtBeat, string.Create(CultureInfo.InvariantCulture, $"BAR {bar + 1} · BEAT {((int)Math.Floor(beat) % g.BeatsPerBar) + 1}{(section != null ? " · " + section : string.Empty)}"));
+            SetText(txtBeat, string.Create(CultureInfo.InvariantCulture, $"BAR {bar + 1} · BEAT {((int)Math.Floor(beat) % g.BeatsPerBar) + 1} · {g.BpmAt(t):0.##} BPM{(section != null ? " · " + section : string.Empty)}"));
         }
         else
         {
@@ -466,12 +532,7 @@ public sealed class AuthoringDesk : Component
         ? "no beat grid"
         : string.Create(CultureInfo.InvariantCulture, $"{g.Bpm:0.##} BPM ({g.Source})");
 
-    private static string DivisionWords(int division) => division switch
-    {
-        1 => "1 BEAT",
-        2 => "½ BEAT",
-        _ => "¼ BEAT",
-    };
+    private static string DivisionWords(int division) => division == 1 ? "1 BEAT" : "1/" + division.ToString(CultureInfo.InvariantCulture) + " BEAT";
 
     private static string ExistingWords(PlayCreate r)
     {

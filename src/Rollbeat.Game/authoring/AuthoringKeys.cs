@@ -23,6 +23,9 @@ public static class AuthoringKeys
     /// <summary>Opens the chart file in place of the chart in memory (twice when that has unsaved notes).</summary>
     public const Key Open = Key.O;
 
+    /// <summary>A tempo change on the beat nearest the recorder (with Shift: taken away).</summary>
+    public const Key TempoChange = Key.J;
+
     /// <summary>Back from a test-play to the recorder.</summary>
     public const Key Back = Key.Escape;
 
@@ -31,6 +34,6 @@ public static class AuthoringKeys
 
     /// <summary>The keys of the tools, digits 1 to 9 (jump to 10 % to 90 % of the song) included.</summary>
     public static IReadOnlyList<Key> ToolKeys { get; } =
-        [Undo, Redo, DeleteNearest, Snap, Division, SeekBack, SeekOn, Restart, Pause, TestPlay, TestAutoplay, NextProblem, Open, Back,
+        [Undo, Redo, DeleteNearest, Snap, Division, SeekBack, SeekOn, Restart, Pause, TestPlay, TestAutoplay, NextProblem, Open, Back, TempoChange,
          Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
 }

@@ -22,6 +22,9 @@ public sealed class AuthoringSession
 
     public bool IsSnap { get; set; }
 
+    /// <summary>True once the author has changed the chart's beat grid (its tempo changes or offset): saves write it beside the chart.</summary>
+    public bool GridEdited { get; set; }
+
     public int SnapDivision { get; set; } = 2;
 
     /// <summary>The song's audio, decoded once.</summary>

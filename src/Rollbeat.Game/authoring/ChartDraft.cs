@@ -12,8 +12,11 @@ namespace Rollbeat.Game.Authoring;
 /// </summary>
 public sealed class ChartDraft
 {
-    private readonly List<ChartEdit[]> undo = [];
-    private readonly List<ChartEdit[]> redo = [];
+    private readonly List<Step> undo = [];
+    private readonly List<Step> redo = [];
+
+    /// <summary>The beat grid the chart is timed by; its edits are steps of the same history.</summary>
+    public SongGrid? Grid { get; set; }
 
     /// <summary>The records, in track order: what a save writes.</summary>
     public List<ChartNote> Notes { get; } = [];
@@ -108,16 +111,30 @@ public sealed class ChartDraft
             return [];
         }
 
-        undo.Add([.. done]);
+        undo.Add(new Step([.. done], null, null, false));
         redo.Clear();
         return done;
     }
 
-    /// <summary>Takes the last step back; returns the edits done to the chart (empty when there is nothing to undo).</summary>
-    public IReadOnlyList<ChartEdit> Undo() => Move(undo, redo, backwards: true);
+    /// <summary>The chart's beat grid becomes <paramref name="grid"/> (a tempo change, an offset), as one step of history.</summary>
+    public void ChangeGrid(SongGrid? grid)
+    {
+        if (ReferenceEquals(grid, Grid))
+        {
+            return;
+        }
 
-    /// <summary>Does the last undone step again; empty when there is nothing to redo.</summary>
-    public IReadOnlyList<ChartEdit> Redo() => Move(redo, undo, backwards: false);
+        undo.Add(new Step([], Grid, grid, true));
+        redo.Clear();
+        Grid = grid;
+        Version++;
+    }
+
+    /// <summary>Takes the last step back; returns the edits done to the notes (none for a step of the grid), or null when there is nothing to undo.</summary>
+    public IReadOnlyList<ChartEdit>? Undo() => Move(undo, redo, backwards: true);
+
+    /// <summary>Does the last undone step again; null when there is nothing to redo.</summary>
+    public IReadOnlyList<ChartEdit>? Redo() => Move(redo, undo, backwards: false);
 
     /// <summary>The ball's colour at <paramref name="y"/>: that of the last colour change at or before it, 0 before any.</summary>
     public NoteColour ColourAt(double y)
@@ -153,26 +170,35 @@ public sealed class ChartDraft
     /// <summary>The chart file's text: compact JSON with the records in track order.</summary>
     public string ToJson() => ChartWriter.ToJson(Notes);
 
-    private List<ChartEdit> Move(List<ChartEdit[]> from, List<ChartEdit[]> to, bool backwards)
+    private List<ChartEdit>? Move(List<Step> from, List<Step> to, bool backwards)
     {
         if (from.Count == 0)
         {
-            return [];
+            return null;
         }
 
         var step = from[^1];
         from.RemoveAt(from.Count - 1);
-        var applied = new List<ChartEdit>(step.Length);
+        to.Add(step);
+        if (step.IsGrid)
+        {
+            Grid = backwards ? step.GridBefore : step.GridAfter;
+            Version++;
+            return [];
+        }
+
+        var edits = step.Edits;
+        var applied = new List<ChartEdit>(edits.Length);
         if (backwards)
         {
-            for (var i = step.Length - 1; i >= 0; i--)
+            for (var i = edits.Length - 1; i >= 0; i--)
             {
-                applied.Add(step[i].Inverse);
+                applied.Add(edits[i].Inverse);
             }
         }
         else
         {
-            applied.AddRange(step);
+            applied.AddRange(edits);
         }
 
         foreach (var e in applied)
@@ -180,7 +206,6 @@ public sealed class ChartDraft
             Apply(e);
         }
 
-        to.Add(step);
         return applied;
     }
 
@@ -215,4 +240,7 @@ public sealed class ChartDraft
 
         Version++;
     }
+
+    /// <summary>One step of history: edits of the notes, or a change of the grid.</summary>
+    private sealed record Step(ChartEdit[] Edits, SongGrid? GridBefore, SongGrid? GridAfter, bool IsGrid);
 }

@@ -357,9 +357,9 @@ public sealed class ChartEditor : Component
             SetColour(PlayCreate.NextColour((int)first.Color));
         }
 
-        if (input.IsKeyPressed(Key.Up) || input.IsKeyPressed(Key.Down))
+        if ((input.IsKeyPressed(Key.Up) || input.IsKeyPressed(Key.Down)) && !input.IsKeyHeld(Key.Shift))
         {
-            var step = r.grid != null && r.speed > 0 ? r.grid.SecondsPerBeat / r.snapDivision * r.speed : r.speed * 0.1;
+            var step = r.grid != null && r.speed > 0 ? r.grid.SecondsPerBeatAt(r.SongTime) / r.snapDivision * r.speed : r.speed * 0.1;
             MoveSelection(input.IsKeyPressed(Key.Up) ? step : -step, 0);
         }
 
@@ -442,7 +442,7 @@ public sealed class ChartEditor : Component
         if (inside && input.Wheel != 0 && !input.IsKeyHeld(Key.Control))
         {
             // The wheel walks the paused song a snap step a notch.
-            var step = r.grid != null ? r.grid.SecondsPerBeat / r.snapDivision : 0.1;
+            var step = r.grid != null ? r.grid.SecondsPerBeatAt(r.SongTime) / r.snapDivision : 0.1;
             r.SeekBy(Math.Sign(input.Wheel) * step);
         }
     }

@@ -32,7 +32,8 @@ public sealed class ChartTimeline : Component
     private readonly List<int> flagged = [];
     private int drawnVersion = -1;
     private double drawnLength = -1;
-    private bool sectionsDrawn;
+    private readonly List<Image> bands = [];
+    private SongGrid? drawnGrid;
 
     /// <summary>The song time the strip spans: the song's length, or a little past the last note without audio.</summary>
     public double Span
@@ -72,10 +73,20 @@ public sealed class ChartTimeline : Component
         }
 
         var span = Span;
-        if (!sectionsDrawn && r.grid != null && r.SongLength > 0)
+        if (!ReferenceEquals(drawnGrid, r.grid) && r.SongLength > 0)
         {
-            sectionsDrawn = true;
-            DrawSections(r.grid, span);
+            // A tempo change or a new offset moves the sections (they are in beats) and the change marks.
+            drawnGrid = r.grid;
+            foreach (var b in bands)
+            {
+                b.GameObject.Destroy();
+            }
+
+            bands.Clear();
+            if (r.grid != null)
+            {
+                DrawSections(r.grid, span);
+            }
         }
 
         if (r.Draft.Version != drawnVersion || Math.Abs(span - drawnLength) > 0.5)
@@ -171,7 +182,16 @@ public sealed class ChartTimeline : Component
             band.Widget!.Place(new Vector2(0, 0.5f), new Vector2(from, 0), new Vector2(MathF.Max(1, to - from - 2), Strip.Size.Y), new Vector2(0, 0.5f));
             band.Color = tint;
             band.Transform.SetAsFirstSibling();
+            bands.Add(band);
             i++;
+        }
+
+        foreach (var c in grid.Changes)
+        {
+            var mark = Make("tempo" + i++, Strip!.GameObject);
+            mark.Widget!.Place(new Vector2(0, 1f), new Vector2(X(c.Time, span), -6), new Vector2(3, 12));
+            mark.Color = new Color(1f, 0.82f, 0.36f);
+            bands.Add(mark);
         }
     }
 

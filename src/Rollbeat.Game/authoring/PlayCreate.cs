@@ -53,10 +53,17 @@ public sealed class PlayCreate : Component
     public bool isPause;
     public bool isSnap;
 
+    /// <summary>
+    /// The player's calibrated audio offset for the output in use, in seconds: a tap answers a sound
+    /// heard this much after it was played, so a note placed live goes this much earlier.
+    /// </summary>
+    public double audioOffset;
+
     /// <summary>Snap steps per beat: 1, 2 or 4.</summary>
     public int snapDivision = 2;
 
     private readonly List<GameObject> lstMapNote = [];
+    private int outputChanges = -1;
     private TrackDistance exactY;
     private AuthoringSession? session;
 
@@ -217,6 +224,7 @@ public sealed class PlayCreate : Component
         {
             Session.BackedUp = true;
             Session.SavedJson = json;
+            SaveGrid();
             Log.Info($"chart of song {idCreate} written: {arrListNote.Count} notes to {outcome.Path}");
         }
         else
@@ -226,6 +234,25 @@ public sealed class PlayCreate : Component
 
         Session.LastVerdict = ChartVerdict.Check(arrListNote, (int)speed);
         return outcome;
+    }
+
+    /// <summary>The chart's beat grid beside it, once the author has changed it (or it is there already).</summary>
+    private void SaveGrid()
+    {
+        var path = AuthoringProject.ChartGridPath(Settings!.ResourcesRoot, idCreate);
+        if (grid == null || (!Session.GridEdited && !File.Exists(path)))
+        {
+            return;
+        }
+
+        try
+        {
+            Rollbeat.Engine.Storage.SafeFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(grid.ToJson()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the beat grid of song {idCreate} was not written to {path}: {e.Message}");
+        }
     }
 
     /// <summary>
@@ -280,9 +307,17 @@ public sealed class PlayCreate : Component
     public bool HasUnsavedChanges => Session.SavedJson == null ? Draft.Count > 0 : !string.Equals(Session.SavedJson, Draft.ToJson(), StringComparison.Ordinal);
 
     /// <summary>Takes the last placement or removal back.</summary>
-    public bool Undo() => Reflect(Draft.Undo());
+    public bool Undo() => Follow(Draft.Undo());
 
-    public bool Redo() => Reflect(Draft.Redo());
+    public bool Redo() => Follow(Draft.Redo());
+
+    /// <summary>A new beat grid for the chart (a tempo change, an offset) as a step of history; the snap follows it at once.</summary>
+    public void SetGrid(SongGrid? newGrid)
+    {
+        Draft.ChangeGrid(newGrid);
+        grid = Draft.Grid;
+        Session.GridEdited = true;
+    }
 
     /// <summary>
     /// One edit of the chart as one step of history: the notes numbered in <paramref name="remove"/>
@@ -421,6 +456,15 @@ public sealed class PlayCreate : Component
         speed = DATAMANAGER.listLevels[idCreate - 1].speed;
         SetColour(0);
         Draft = s.Draft;
+        if (resume)
+        {
+            grid = Draft.Grid;
+        }
+        else
+        {
+            Draft.Grid = grid;
+        }
+
         iCountBall = s.CountBall;
         isSnap = s.IsSnap;
         snapDivision = s.SnapDivision;
@@ -436,8 +480,23 @@ public sealed class PlayCreate : Component
         }
     }
 
+    /// <summary>The audio offset the player calibrated for the output in use (0 without saved settings).</summary>
+    private void ReadAudioOffset()
+    {
+        var output = AudioOutputInfo.Of(Engine);
+        outputChanges = output.Changes;
+        var store = Settings?.PlayerStore;
+        var ms = store == null ? 0 : Math.Clamp(store.GetInt(DATAMANAGER.AudioOffsetKey(output.DeviceName)), -DATAMANAGER.MaxOffsetMs, DATAMANAGER.MaxOffsetMs);
+        audioOffset = ms / 1000.0;
+    }
+
     protected override void Update()
     {
+        if (AudioOutputInfo.Of(Engine).Changes != outputChanges)
+        {
+            ReadAudioOffset();
+        }
+
         CamFollow();
         if (Problem == null)
         {
@@ -483,7 +542,7 @@ public sealed class PlayCreate : Component
     }
 
     /// <summary>The y a note placed now takes: the recorder's, or the nearest grid line when snapping.</summary>
-    private float NoteY() => (float)SnapY(Transform.Position.Y);
+    private float NoteY() => (float)SnapY(isRun && !isPause ? Transform.Position.Y - (audioOffset * speed) : Transform.Position.Y);
 
     /// <summary>
     /// The y a note at <paramref name="y"/> is saved at: the nearest grid line when snapping, and
@@ -534,6 +593,19 @@ public sealed class PlayCreate : Component
     }
 
     /// <summary>Shows an undo, redo or removal in the scene: the note made again from its record, or taken away.</summary>
+    /// <summary>Shows an undone or redone step: its notes in the scene, or its grid on the snap.</summary>
+    private bool Follow(IReadOnlyList<ChartEdit>? edits)
+    {
+        if (edits == null)
+        {
+            return false;
+        }
+
+        grid = Draft.Grid;
+        Reflect(edits);
+        return true;
+    }
+
     private bool Reflect(IReadOnlyList<ChartEdit> edits)
     {
         if (edits.Count == 0)
