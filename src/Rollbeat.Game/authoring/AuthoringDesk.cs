@@ -22,9 +22,16 @@ public sealed class AuthoringDesk : Component
     /// <summary>Seconds between two runs of the checker while the chart changes.</summary>
     public const double CheckEvery = 0.25;
 
+    /// <summary>The song's speeds the speed key walks through.</summary>
+    public static readonly double[] Rates = [1.0, 0.75, 0.5, 0.25];
+
     public PlayCreate? Recorder;
     public ChartTimeline? Timeline;
     public ChartEditor? Editor;
+    public RecorderSounds? Sounds;
+    public Label? txtSpeed;
+    public Label? txtMetronome;
+    public Label? txtHits;
 
     /// <summary>The canvas rectangle (centre x, width) of the column the track is seen in.</summary>
     public float TrackColumnX = 330f;
@@ -87,6 +94,38 @@ public sealed class AuthoringDesk : Component
         seq.Append(Engine.Tweens.To(() => txtMessage.Color, c => txtMessage.Color = c, shown, 0.2f, txtMessage));
         seq.AppendInterval(2.6f);
         seq.Append(Engine.Tweens.To(() => txtMessage.Color, c => txtMessage.Color = c, shown with { A = 0f }, 0.6f, txtMessage));
+    }
+
+    /// <summary>The next speed of the song (100, 75, 50, 25 %), or the one before with <paramref name="by"/> -1.</summary>
+    public void NextSpeed(int by = 1)
+    {
+        var r = Recorder;
+        if (r == null)
+        {
+            return;
+        }
+
+        var at = Math.Max(0, Array.IndexOf(Rates, r.PlaybackRate));
+        r.SetPlaybackRate(Rates[(at + by + Rates.Length) % Rates.Length]);
+        Say(string.Create(CultureInfo.InvariantCulture, $"SONG AT {r.PlaybackRate * 100:0} % · PITCH KEPT"));
+    }
+
+    public void ToggleMetronome()
+    {
+        if (Sounds != null)
+        {
+            Sounds.IsMetronome = !Sounds.IsMetronome;
+            Say(Sounds.IsMetronome ? (Recorder?.grid == null ? "METRONOME ON · BUT THERE IS NO BEAT GRID" : "METRONOME ON") : "METRONOME OFF");
+        }
+    }
+
+    public void ToggleHitSounds()
+    {
+        if (Sounds != null)
+        {
+            Sounds.IsHitSounds = !Sounds.IsHitSounds;
+            Say(Sounds.IsHitSounds ? "HIT SOUNDS ON" : "HIT SOUNDS OFF");
+        }
     }
 
     /// <summary>Leaves for the game's own gameplay with the chart as it stands; false (and a word why) when there is nothing to play.</summary>
@@ -204,6 +243,21 @@ public sealed class AuthoringDesk : Component
             r.snapDivision = Divisions[(at + by) % Divisions.Length];
             r.Session.SnapDivision = r.snapDivision;
             Say("GRID " + DivisionWords(r.snapDivision));
+        }
+
+        if (input.IsKeyPressed(AuthoringKeys.Speed))
+        {
+            NextSpeed(input.IsKeyHeld(Key.Shift) ? -1 : 1);
+        }
+
+        if (input.IsKeyPressed(AuthoringKeys.Metronome))
+        {
+            ToggleMetronome();
+        }
+
+        if (input.IsKeyPressed(AuthoringKeys.HitSounds))
+        {
+            ToggleHitSounds();
         }
 
         Timing(r);
@@ -397,6 +451,9 @@ public sealed class AuthoringDesk : Component
         }
 
         SetText(txtNotes, NotesWords(r.Draft));
+        SetText(txtSpeed, r.IsPreparingSlow && r.isRun ? "SLOWING…" : string.Create(CultureInfo.InvariantCulture, $"SPEED {r.PlaybackRate * 100:0} %"), r.PlaybackRate < 1 ? Warm : UiKit.Ink);
+        SetText(txtMetronome, Sounds?.IsMetronome == true ? "METRONOME ON" : "METRONOME", Sounds?.IsMetronome == true ? Good : UiKit.Soft);
+        SetText(txtHits, Sounds?.IsHitSounds == true ? "HITS ON" : "HITS", Sounds?.IsHitSounds == true ? Good : UiKit.Soft);
         SetText(txtSnap, r.grid == null ? "SNAP: NO GRID" : r.isSnap ? "SNAP ON · " + DivisionWords(r.snapDivision) : "SNAP OFF · " + DivisionWords(r.snapDivision), r.isSnap ? Good : UiKit.Soft);
         var session = r.Session;
         if (!ReferenceEquals(session.LastSave, shownSave))

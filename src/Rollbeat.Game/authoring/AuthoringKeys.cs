@@ -26,6 +26,13 @@ public static class AuthoringKeys
     /// <summary>A tempo change on the beat nearest the recorder (with Shift: taken away).</summary>
     public const Key TempoChange = Key.J;
 
+    /// <summary>The song's speed: 100, 75, 50, 25 % (Shift goes back up).</summary>
+    public const Key Speed = Key.Tab;
+
+    public const Key Metronome = Key.F5;
+
+    public const Key HitSounds = Key.F6;
+
     /// <summary>Back from a test-play to the recorder.</summary>
     public const Key Back = Key.Escape;
 
@@ -34,6 +41,6 @@ public static class AuthoringKeys
 
     /// <summary>The keys of the tools, digits 1 to 9 (jump to 10 % to 90 % of the song) included.</summary>
     public static IReadOnlyList<Key> ToolKeys { get; } =
-        [Undo, Redo, DeleteNearest, Snap, Division, SeekBack, SeekOn, Restart, Pause, TestPlay, TestAutoplay, NextProblem, Open, Back, TempoChange,
+        [Undo, Redo, DeleteNearest, Snap, Division, SeekBack, SeekOn, Restart, Pause, TestPlay, TestAutoplay, NextProblem, Open, Back, TempoChange, Speed, Metronome, HitSounds,
          Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
 }

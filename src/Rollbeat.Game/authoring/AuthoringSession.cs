@@ -32,6 +32,16 @@ public sealed class AuthoringSession
 
     public string ClipSource { get; set; } = string.Empty;
 
+    /// <summary>One channel of the song and its loudness, made on a worker from <see cref="Clip"/>.</summary>
+    public Task<SongSignal>? Signal { get; set; }
+
+    /// <summary>The share of its speed the song plays at in the recorder.</summary>
+    public double PlaybackRate { get; set; } = 1;
+
+    public bool IsMetronome { get; set; }
+
+    public bool IsHitSounds { get; set; }
+
     /// <summary>True once this session has backed up the chart it first replaced.</summary>
     public bool BackedUp { get; set; }
 

@@ -34,6 +34,10 @@ public sealed class ChartTimeline : Component
     private double drawnLength = -1;
     private readonly List<Image> bands = [];
     private SongGrid? drawnGrid;
+    private bool waveDrawn;
+
+    /// <summary>Bars of the song's loudness along the strip.</summary>
+    public const int WaveBars = 240;
 
     /// <summary>The song time the strip spans: the song's length, or a little past the last note without audio.</summary>
     public double Span
@@ -87,6 +91,12 @@ public sealed class ChartTimeline : Component
             {
                 DrawSections(r.grid, span);
             }
+        }
+
+        if (!waveDrawn && r.SongLength > 0 && r.Session.Signal is { IsCompletedSuccessfully: true } signal)
+        {
+            waveDrawn = true;
+            DrawWave(signal.Result, span);
         }
 
         if (r.Draft.Version != drawnVersion || Math.Abs(span - drawnLength) > 0.5)
@@ -162,6 +172,22 @@ public sealed class ChartTimeline : Component
         }
 
         Hide(flags, f);
+    }
+
+    /// <summary>The song's loudness along the strip, behind the notes: the music the chart is laid on.</summary>
+    private void DrawWave(SongSignal signal, double span)
+    {
+        var w = Strip!.Size.X / WaveBars;
+        var h = Strip.Size.Y - 8;
+        var tint = new Color(0.55f, 0.62f, 1f, 0.32f);
+        for (var i = 0; i < WaveBars; i++)
+        {
+            var peak = signal.Peak(span * i / WaveBars, span * (i + 1) / WaveBars);
+            var bar = Make("wave" + i, Strip.GameObject);
+            bar.Widget!.Place(new Vector2(0, 0.5f), new Vector2((i * w) + (w / 2), 0), new Vector2(MathF.Max(1, w - 1), MathF.Max(1, peak * h)));
+            bar.Color = tint;
+            bar.Transform.SetAsFirstSibling();
+        }
     }
 
     private void DrawSections(SongGrid grid, double span)

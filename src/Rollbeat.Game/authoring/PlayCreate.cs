@@ -62,8 +62,15 @@ public sealed class PlayCreate : Component
     /// <summary>Snap steps per beat: 1, 2 or 4.</summary>
     public int snapDivision = 2;
 
+    /// <summary>Seconds of song each slowed stretch holds, and how long before its end the next is asked for.</summary>
+    public const double SlowSpan = 45;
+    public const double SlowAhead = 10;
+
     private readonly List<GameObject> lstMapNote = [];
     private int outputChanges = -1;
+    private double playbackRate = 1;
+    private SlowSound? slow;
+    private Task<SlowSound>? slowMaking;
     private TrackDistance exactY;
     private AuthoringSession? session;
 
@@ -346,25 +353,9 @@ public sealed class PlayCreate : Component
         var end = SongLength > 0 ? SongLength : double.PositiveInfinity;
         seconds = Math.Clamp(seconds, 0, end);
         Transform.Position = Transform.Position with { Y = (float)(seconds * speed) };
-        if (isRun && aSource != null && aClip != null)
+        if (isRun)
         {
-            if (seconds >= aClip.Length)
-            {
-                aSource.Stop();
-            }
-            else
-            {
-                if (!aSource.IsPlaying && !aSource.IsPaused)
-                {
-                    aSource.Play();
-                    if (isPause)
-                    {
-                        aSource.Pause();
-                    }
-                }
-
-                aSource.Time = seconds;
-            }
+            SyncAudio();
         }
 
         FollowChartColour();
@@ -407,11 +398,131 @@ public sealed class PlayCreate : Component
         {
             aSource?.Pause();
         }
-        else if (aSource != null && aClip != null && SongTime < aClip.Length)
+        else
         {
             // The recorder may have drifted from the music while it ran; they resume together.
-            aSource.Time = SongTime;
+            SyncAudio();
+        }
+    }
+
+    /// <summary>The share of the song's speed it plays at: 1, 0.75, 0.5 or 0.25 (the pitch kept).</summary>
+    public double PlaybackRate => playbackRate;
+
+    /// <summary>True while the slowed sound for the recorder's place is still being made.</summary>
+    public bool IsPreparingSlow => playbackRate < 1 && aClip != null && !SlowCovers(SongTime);
+
+    /// <summary>Plays the song at <paramref name="rate"/> of its speed from now on; the recorder travels as slowly.</summary>
+    public void SetPlaybackRate(double rate)
+    {
+        rate = Math.Clamp(rate, 0.25, 1.0);
+        if (rate == playbackRate)
+        {
+            return;
+        }
+
+        playbackRate = rate;
+        Session.PlaybackRate = rate;
+        SyncAudio();
+    }
+
+    /// <summary>
+    /// Puts the song's sound where the recorder is: the clip for the rate (the song itself, or its
+    /// slowed stretch around the recorder, asked for when it does not reach here), at the time of the
+    /// recorder, playing or paused as the recorder is.
+    /// </summary>
+    private void SyncAudio()
+    {
+        if (aSource == null || aClip == null || !isRun)
+        {
+            return;
+        }
+
+        var t = SongTime;
+        AudioClip clip;
+        double at;
+        if (playbackRate < 1)
+        {
+            if (!SlowCovers(t))
+            {
+                aSource.Stop();
+                RequestSlow(t);
+                return;
+            }
+
+            (clip, at) = (slow!.Clip, (t - slow.From) / playbackRate);
+        }
+        else
+        {
+            (clip, at) = (aClip, t);
+        }
+
+        aSource.Clip = clip;
+        if (at >= clip.Length)
+        {
+            aSource.Stop();
+            return;
+        }
+
+        if (!aSource.IsPlaying && !aSource.IsPaused)
+        {
+            aSource.Play();
+        }
+
+        aSource.Time = at;
+        if (isPause)
+        {
+            aSource.Pause();
+        }
+        else if (aSource.IsPaused)
+        {
             aSource.UnPause();
+        }
+    }
+
+    private bool SlowCovers(double t) => slow is { } s && s.Rate == playbackRate && t >= s.From && t < s.From + s.Span - 0.05;
+
+    /// <summary>Makes the slowed sound of <see cref="SlowSpan"/> seconds of song from <paramref name="from"/> on, on a worker.</summary>
+    private void RequestSlow(double from)
+    {
+        if (slowMaking != null || Session.Signal is not { } signalTask)
+        {
+            return;
+        }
+
+        var rate = playbackRate;
+        slowMaking = Task.Run(async () =>
+        {
+            var signal = await signalTask.ConfigureAwait(false);
+            var a = Math.Clamp((int)(from * signal.SampleRate), 0, signal.Mono.Length);
+            var n = Math.Min(signal.Mono.Length - a, (int)(SlowSpan * signal.SampleRate));
+            var stretched = Wsola.Stretch(signal.Mono.AsSpan(a, n), signal.SampleRate, rate);
+            return new SlowSound(AudioClip.FromSamples("slow", stretched, 1, signal.SampleRate), a / (double)signal.SampleRate, n / (double)signal.SampleRate, rate);
+        });
+    }
+
+    /// <summary>Takes a finished slowed sound, and asks for the next stretch before this one runs out.</summary>
+    private void TendSlow()
+    {
+        if (slowMaking is { IsCompleted: true } done)
+        {
+            slowMaking = null;
+            if (done.IsCompletedSuccessfully && done.Result.Rate == playbackRate)
+            {
+                slow = done.Result;
+                if (isRun && aSource != null && (!aSource.IsPlaying || !ReferenceEquals(aSource.Clip, slow.Clip)))
+                {
+                    SyncAudio();
+                }
+            }
+            else if (done.IsFaulted)
+            {
+                Log.Warning("recorder: the slowed sound could not be made: " + done.Exception?.GetBaseException().Message);
+            }
+        }
+
+        if (playbackRate < 1 && isRun && !isPause && slowMaking == null && slow is { } s && SongTime > s.From + s.Span - SlowAhead && s.From + s.Span < SongLength - 0.1)
+        {
+            RequestSlow(SongTime);
         }
     }
 
@@ -447,6 +558,14 @@ public sealed class PlayCreate : Component
         }
 
         aClip = s.Clip;
+        if (aClip != null && s.Signal == null)
+        {
+            // The waveforms and the slowed playback work from one channel of the song, made once beside the scene.
+            var clip = aClip;
+            s.Signal = Task.Run(() => SongSignal.Of(clip));
+        }
+
+        playbackRate = s.PlaybackRate;
         if (aSource != null)
         {
             aSource.Clip = aClip;
@@ -492,6 +611,7 @@ public sealed class PlayCreate : Component
 
     protected override void Update()
     {
+        TendSlow();
         if (AudioOutputInfo.Of(Engine).Changes != outputChanges)
         {
             ReadAudioOffset();
@@ -509,25 +629,15 @@ public sealed class PlayCreate : Component
         if (isRun && !isPause)
         {
             var p = Transform.Position;
-            Transform.Position = p with { Y = exactY.Advance(p.Y, speed * Time.FixedDeltaTimeExact) };
+            Transform.Position = p with { Y = exactY.Advance(p.Y, speed * playbackRate * Time.FixedDeltaTimeExact) };
         }
     }
 
     private void StartSong()
     {
+        // The author may have moved the recorder before starting: the song starts from there.
         isRun = true;
-        if (aSource == null || aClip == null)
-        {
-            return;
-        }
-
-        aSource.Clip = aClip;
-        aSource.Play();
-        if (SongTime > 0)
-        {
-            // The author may have moved the recorder before starting: the song starts from there.
-            aSource.Time = Math.Min(SongTime, aClip.Length);
-        }
+        SyncAudio();
     }
 
     private void SpawnTile(int colour, int ismove)
@@ -655,4 +765,7 @@ public sealed class PlayCreate : Component
         copy.Transform.SetParent(MAP, true);
         lstMapNote.Insert(index, copy);
     }
+
+    /// <summary>A stretch of the song slowed to a rate: its clip and the song seconds it covers.</summary>
+    private sealed record SlowSound(AudioClip Clip, double From, double Span, double Rate);
 }

@@ -97,8 +97,20 @@ public static class AuthoringScene
             lines.lstLine.Add(line.AddComponent(new MeshRenderer { Shape = MeshShape.Box }));
         }
 
+        var wave = scene.CreateObject("TrackWaveform").AddComponent(new TrackWaveform { Recorder = recorder });
+        var waveMaterial = new Material("wave", new Color(0.6f, 0.68f, 1f, 0.8f), null, 0.3f);
+        for (var i = 0; i < 170; i++)
+        {
+            var bar = scene.CreateObject("Bar" + i, wave.Transform, active: false);
+            wave.lstBar.Add(bar.AddComponent(new MeshRenderer { Shape = MeshShape.Box, Material = waveMaterial }));
+        }
+
+        var clicks = scene.CreateObject("RecorderSounds");
+        var sounds = clicks.AddComponent(new RecorderSounds { Recorder = recorder, sfxBar = EditorSounds.Bar(), sfxBeat = EditorSounds.Beat(), sfxHit = EditorSounds.Hit() });
+        sounds.aSource = clicks.AddComponent<AudioSource>();
+
         var ui = new UiKit(scene, assets);
-        var desk = new AuthoringDesk { Recorder = recorder, lstColour = colours };
+        var desk = new AuthoringDesk { Recorder = recorder, lstColour = colours, Sounds = sounds };
         var timeline = new ChartTimeline { Recorder = recorder, lstColour = colours, Pixel = assets.LoadUiSprite("pixel") };
         var editor = new ChartEditor { Recorder = recorder, Desk = desk };
         Selection(scene, editor);

@@ -27,15 +27,22 @@ public static class AuthoringScreen
         ("U / Y", "undo / redo", 0),
         ("BKSP", "delete nearest", 0),
         ("G", "snap on / off", 0),
-        ("D", "grid 1 · ½ · ¼", 0),
+        ("D", "grid 1 … 1/16", 0),
         ("← →", "a bar back / on", 0),
         ("1–9", "jump 10–90 %", 0),
         ("R", "restart", 0),
-        ("P", "pause", 0),
-        ("T", "test-play", 0),
-        ("B", "autoplay test", 0),
+        ("P", "pause · mouse edits", 0),
+        ("T / B", "test here / autoplay", 0),
         ("F", "next problem", 0),
         ("O", "open saved chart", 0),
+        ("TAB", "speed 100–25 %", 0),
+        ("F5 F6", "metronome · hits", 0),
+        ("J", "tempo change here", 0),
+        ("SHIFT UP DN", "tempo ±1 BPM", 0),
+        ("SHIFT ←→", "offset ±5 ms", 0),
+        ("^C ^V", "copy · paste", 0),
+        ("H · DEL", "mirror · delete", 0),
+        ("S K N", "slide·kind·colour", 0),
         ("ESC", "back from a test", 0),
     ];
 
@@ -136,18 +143,26 @@ public static class AuthoringScreen
         desk.txtNotes = ui.Text(panel, "txtNotes", string.Empty, 38, UiKit.Top, new Vector2(0, -412), new Vector2(400, 100), UiKit.Ink, FontKind.Display);
         desk.txtSnap = ui.Text(panel, "txtSnap", string.Empty, 28, UiKit.Top, new Vector2(0, -492), box, UiKit.Soft, FontKind.Display);
         desk.txtSaved = ui.Text(panel, "txtSaved", string.Empty, 26, UiKit.Top, new Vector2(0, -538), box, UiKit.Soft, FontKind.Display);
-        desk.txtMessage = ui.Text(panel, "txtMessage", string.Empty, 24, UiKit.Top, new Vector2(0, -598), new Vector2(400, 64), UiKit.Ink);
+        (desk.txtSpeed, desk.txtMetronome, desk.txtHits) = (Toggle(ui, panel, "speed", -128, 126, () => desk.NextSpeed()), Toggle(ui, panel, "metronome", 10, 146, desk.ToggleMetronome), Toggle(ui, panel, "hits", 142, 100, desk.ToggleHitSounds));
+        desk.txtMessage = ui.Text(panel, "txtMessage", string.Empty, 24, UiKit.Top, new Vector2(0, -652), new Vector2(400, 60), UiKit.Ink);
         desk.txtMessage.Wrap = true;
         desk.txtMessage.Color = UiKit.Ink with { A = 0f };
-        ui.Image(panel, "rule", "pixel", UiKit.Top, new Vector2(0, -646), new Vector2(370, 2), UiKit.Soft with { A = 0.35f });
-        ui.Text(panel, "checker", "CHART CHECKER", 24, UiKit.Top, new Vector2(0, -672), box, UiKit.Soft, FontKind.Display);
-        desk.txtVerdictTitle = ui.Text(panel, "txtVerdictTitle", string.Empty, 30, UiKit.Top, new Vector2(0, -720), new Vector2(390, 60), UiKit.Soft, FontKind.Display);
+        ui.Image(panel, "rule", "pixel", UiKit.Top, new Vector2(0, -690), new Vector2(370, 2), UiKit.Soft with { A = 0.35f });
+        ui.Text(panel, "checker", "CHART CHECKER · LIVE", 24, UiKit.Top, new Vector2(0, -712), box, UiKit.Soft, FontKind.Display);
+        desk.txtVerdictTitle = ui.Text(panel, "txtVerdictTitle", string.Empty, 30, UiKit.Top, new Vector2(0, -756), new Vector2(390, 56), UiKit.Soft, FontKind.Display);
         desk.txtVerdictTitle.Wrap = true;
-        desk.txtVerdict = ui.Text(panel, "txtVerdict", string.Empty, 24, UiKit.Top, new Vector2(0, -870), new Vector2(384, 230), UiKit.Ink, FontKind.Body, TextAlignment.UpperLeft);
+        desk.txtVerdict = ui.Text(panel, "txtVerdict", string.Empty, 24, UiKit.Top, new Vector2(0, -886), new Vector2(384, 196), UiKit.Ink, FontKind.Body, TextAlignment.UpperLeft);
         desk.txtVerdict.Wrap = true;
-        ui.Image(panel, "rule2", "pixel", UiKit.Top, new Vector2(0, -988), new Vector2(370, 2), UiKit.Soft with { A = 0.35f });
+        ui.Image(panel, "rule2", "pixel", UiKit.Top, new Vector2(0, -992), new Vector2(370, 2), UiKit.Soft with { A = 0.35f });
         desk.txtTest = ui.Text(panel, "txtTest", string.Empty, 23, UiKit.Bottom, new Vector2(0, 32), new Vector2(390, 40), UiKit.Soft);
         desk.txtTest.Wrap = true;
+    }
+
+    /// <summary>A small switch of the status panel: its caption is set by the desk as the state changes.</summary>
+    private static Label Toggle(UiKit ui, GameObject panel, string name, float x, float width, Action onClick)
+    {
+        var b = ui.Button(panel, name, "tab_off", UiKit.Top, new Vector2(x, -590), new Vector2(width, 42), onClick);
+        return ui.Text(b.GameObject, "caption", string.Empty, 18, UiKit.Centre, Vector2.Zero, new Vector2(width, 42), UiKit.Soft, FontKind.Display);
     }
 
     private static void Timeline(UiKit ui, GameObject root, ChartTimeline timeline)
@@ -168,24 +183,24 @@ public static class AuthoringScreen
     {
         var panel = ui.Image(root, "Keys", "panel", UiKit.Bottom, new Vector2(0, 190), new Vector2(1040, 340)).GameObject;
         const int rows = 8;
-        const float columnWidth = 330f;
+        const float columnWidth = 250f;
         for (var i = 0; i < KeyHelp.Length; i++)
         {
             var (key, caption, tint) = KeyHelp[i];
             var column = i / rows;
             var row = i % rows;
-            var left = 30f + (column * columnWidth);
+            var left = 24f + (column * columnWidth);
             var y = -36f - (row * 38.5f);
-            var capWidth = key.Length <= 1 ? 54f : (key.Length * 21f) + 30f;
+            var capWidth = key.Length <= 1 ? 46f : (key.Length * 15f) + 22f;
             var cap = ui.Image(panel, "key" + key, "tab_off", UiKit.TopLeft, new Vector2(left + (capWidth / 2f), y), new Vector2(capWidth, 36));
-            ui.Text(cap.GameObject, "label", key, 24, UiKit.Centre, new Vector2(0, 2), new Vector2(capWidth, 36), i < 9 ? UiKit.Accent : UiKit.Ink, FontKind.Display);
+            ui.Text(cap.GameObject, "label", key, 19, UiKit.Centre, new Vector2(0, 2), new Vector2(capWidth, 36), i < 9 ? UiKit.Accent : UiKit.Ink, FontKind.Display);
             if (tint > 0)
             {
                 var bar = ui.Image(cap.GameObject, "colour", "pixel", UiKit.Bottom, new Vector2(0, 5), new Vector2(capWidth - 20, 5), Color.White);
                 (tint == 1 ? desk.lstKeyNow : desk.lstKeyNext).Add(bar);
             }
 
-            ui.Text(panel, "caption" + i, caption, 25, UiKit.TopLeft, new Vector2(left + capWidth + 12 + 120, y), new Vector2(240, 44), UiKit.Ink, FontKind.Body, TextAlignment.MiddleLeft);
+            ui.Text(panel, "caption" + i, caption, 20, UiKit.TopLeft, new Vector2(left + capWidth + 8 + 90, y), new Vector2(180, 44), UiKit.Ink, FontKind.Body, TextAlignment.MiddleLeft);
         }
     }
 }
