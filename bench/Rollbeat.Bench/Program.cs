@@ -27,6 +27,9 @@ switch (args.Length > 0 ? args[0] : string.Empty)
     case "--import" when args.Length > 1:
         ImportRun.Run(args[1], Arg(2, 5));
         return 0;
+    case "--stretch":
+        StretchRun.Run(Arg(1, 5), Arg(2, 5));
+        return 0;
     case "--robustness":
         Robustness.Run();
         return 0;

@@ -408,6 +408,9 @@ public sealed class PlayCreate : Component
     /// <summary>The share of the song's speed it plays at: 1, 0.75, 0.5 or 0.25 (the pitch kept).</summary>
     public double PlaybackRate => playbackRate;
 
+    /// <summary>The slowed sound being made now, if any (tests wait on it).</summary>
+    internal Task? SlowMaking => slowMaking;
+
     /// <summary>True while the slowed sound for the recorder's place is still being made.</summary>
     public bool IsPreparingSlow => playbackRate < 1 && aClip != null && !SlowCovers(SongTime);
 
