@@ -19,6 +19,10 @@ public sealed class AuthoringDesk : Component
     /// <summary>World units of the track kept in view across its column: the notes' reach and a margin.</summary>
     public const float TrackViewWidth = 470f;
 
+    /// <summary>The track's zoom keeps the road in its column, and shows at most three times as much.</summary>
+    public const float MinViewWidth = 376f;
+    public const float MaxViewWidth = 1410f;
+
     /// <summary>Seconds between two runs of the checker while the chart changes.</summary>
     public const double CheckEvery = 0.25;
 
@@ -261,14 +265,15 @@ public sealed class AuthoringDesk : Component
         }
 
         Timing(r);
+        Marks(r);
         var bar = r.grid?.SecondsPerBarAt(r.SongTime) ?? 2.0;
-        var shift = input.IsKeyHeld(Key.Shift);
-        if (input.IsKeyPressed(AuthoringKeys.SeekBack) && !shift)
+        var plain = !input.IsKeyHeld(Key.Shift) && !input.IsKeyHeld(Key.Control);
+        if (input.IsKeyPressed(AuthoringKeys.SeekBack) && plain)
         {
             r.SeekBy(-bar);
         }
 
-        if (input.IsKeyPressed(AuthoringKeys.SeekOn) && !shift)
+        if (input.IsKeyPressed(AuthoringKeys.SeekOn) && plain)
         {
             r.SeekBy(bar);
         }
@@ -308,12 +313,17 @@ public sealed class AuthoringDesk : Component
             else
             {
                 openAskedAt = double.NegativeInfinity;
-                var problem = r.OpenSaved();
-                Say(problem == null ? "OPENED THE SAVED CHART: " + r.Draft.Count + " NOTES" : "NOT OPENED: " + problem, problem == null ? Good : Bad);
+                var autosave = input.IsKeyHeld(Key.Shift);
+                var problem = r.OpenSaved(autosave);
+                Say(problem == null ? (autosave ? "OPENED THE AUTOSAVE: " : "OPENED THE SAVED CHART: ") + r.Draft.Count + " NOTES" : "NOT OPENED: " + problem, problem == null ? Good : Bad);
             }
         }
 
-        if (input.IsKeyPressed(AuthoringKeys.TestPlay))
+        if (input.IsKeyHeld(Key.Control))
+        {
+            // Control+B is a bookmark, not an autoplay test.
+        }
+        else if (input.IsKeyPressed(AuthoringKeys.TestPlay))
         {
             TestPlay(autoplay: false);
         }
@@ -383,6 +393,77 @@ public sealed class AuthoringDesk : Component
             r.SetGrid(g.WithFirstBeat(g.FirstBeat + (ms / 1000.0)));
             Say(string.Create(CultureInfo.InvariantCulture, $"OFFSET {r.grid!.FirstBeat * 1000:0} MS"));
         }
+    }
+
+    /// <summary>
+    /// Bookmarks and zoom: Control+B marks the beat nearest the recorder (or takes the mark there
+    /// away), Control+Left and Right jump to the mark before or after; Control+Up and Down (and
+    /// Control with the wheel over the track) zoom the track.
+    /// </summary>
+    private void Marks(PlayCreate r)
+    {
+        var input = Engine.Input;
+        if (!input.IsKeyHeld(Key.Control))
+        {
+            return;
+        }
+
+        var marks = r.Session.Bookmarks;
+        if (input.IsKeyPressed(AuthoringKeys.Bookmark))
+        {
+            var at = Math.Round(r.grid?.Snap(r.SongTime, 1) ?? r.SongTime, 3);
+            var near = marks.FindIndex(m => Math.Abs(m - at) < 0.02);
+            if (near >= 0)
+            {
+                marks.RemoveAt(near);
+                Say("BOOKMARK AT " + ChartVerdict.Clock(at) + " TAKEN AWAY");
+            }
+            else
+            {
+                marks.Add(at);
+                marks.Sort();
+                Say("BOOKMARK AT " + ChartVerdict.Clock(at) + " · CTRL+← → JUMP BETWEEN THEM", Good);
+            }
+        }
+
+        var back = input.IsKeyPressed(AuthoringKeys.SeekBack);
+        if (back || input.IsKeyPressed(AuthoringKeys.SeekOn))
+        {
+            var t = r.SongTime;
+            double? to = back ? marks.LastOrDefault(m => m < t - 0.05, double.NaN) : marks.FirstOrDefault(m => m > t + 0.05, double.NaN);
+            if (to is { } m && !double.IsNaN(m))
+            {
+                r.SeekTo(m);
+            }
+            else
+            {
+                Say(marks.Count == 0 ? "NO BOOKMARKS: CTRL+B MARKS THE BEAT HERE" : back ? "NO BOOKMARK BEFORE HERE" : "NO BOOKMARK AFTER HERE", UiKit.Soft);
+            }
+        }
+
+        if (input.IsKeyPressed(Key.Up) && !input.IsKeyHeld(Key.Shift))
+        {
+            ZoomTrack(1);
+        }
+
+        if (input.IsKeyPressed(Key.Down) && !input.IsKeyHeld(Key.Shift))
+        {
+            ZoomTrack(-1);
+        }
+    }
+
+    /// <summary>Zooms the track in (positive: less of it, larger) or out, within what the column can show.</summary>
+    public void ZoomTrack(int by)
+    {
+        var r = Recorder;
+        if (r == null)
+        {
+            return;
+        }
+
+        var width = Math.Clamp(r.Session.ViewWidth * MathF.Pow(1.25f, -by), MinViewWidth, MaxViewWidth);
+        r.Session.ViewWidth = width;
+        Say(string.Create(CultureInfo.InvariantCulture, $"TRACK ZOOM {TrackViewWidth / width * 100:0} %"));
     }
 
     /// <summary>The checker runs again whenever the chart has changed, a few times a second at most.</summary>
@@ -537,7 +618,7 @@ public sealed class AuthoringDesk : Component
 
         var screen = cam.ScreenSize;
         var map = CanvasMapping.For(screen);
-        var worldPerPixel = TrackViewWidth / MathF.Max(1f, TrackColumnWidth * map.Scale);
+        var worldPerPixel = r.Session.ViewWidth / MathF.Max(1f, TrackColumnWidth * map.Scale);
         var tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         var height = worldPerPixel * screen.Y / (2f * tan);
         var at = map.ToScreen(new System.Numerics.Vector2(TrackColumnX, RecorderCanvasY));

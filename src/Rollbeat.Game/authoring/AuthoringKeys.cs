@@ -31,6 +31,9 @@ public static class AuthoringKeys
 
     public const Key Metronome = Key.F5;
 
+    /// <summary>With Control: a bookmark on the beat here, or the one here taken away.</summary>
+    public const Key Bookmark = Key.B;
+
     public const Key HitSounds = Key.F6;
 
     /// <summary>Back from a test-play to the recorder.</summary>

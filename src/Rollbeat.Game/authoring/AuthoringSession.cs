@@ -40,6 +40,15 @@ public sealed class AuthoringSession
 
     public bool IsMetronome { get; set; }
 
+    /// <summary>Song times the author marked, in order; saved with the chart's grid.</summary>
+    public List<double> Bookmarks { get; } = [];
+
+    /// <summary>World units across the track's column (the track's zoom).</summary>
+    public float ViewWidth { get; set; } = AuthoringDesk.TrackViewWidth;
+
+    /// <summary>True once this session has looked for an autosave left behind.</summary>
+    public bool AutosaveSeen { get; set; }
+
     public bool IsHitSounds { get; set; }
 
     /// <summary>True once this session has backed up the chart it first replaced.</summary>

@@ -357,7 +357,7 @@ public sealed class ChartEditor : Component
             SetColour(PlayCreate.NextColour((int)first.Color));
         }
 
-        if ((input.IsKeyPressed(Key.Up) || input.IsKeyPressed(Key.Down)) && !input.IsKeyHeld(Key.Shift))
+        if ((input.IsKeyPressed(Key.Up) || input.IsKeyPressed(Key.Down)) && !input.IsKeyHeld(Key.Shift) && !input.IsKeyHeld(Key.Control))
         {
             var step = r.grid != null && r.speed > 0 ? r.grid.SecondsPerBeatAt(r.SongTime) / r.snapDivision * r.speed : r.speed * 0.1;
             MoveSelection(input.IsKeyPressed(Key.Up) ? step : -step, 0);
@@ -439,7 +439,11 @@ public sealed class ChartEditor : Component
         ShowBox(map, input.PointerPosition);
         ShowGhost(r, inside && gesture == Gesture.None, world);
 
-        if (inside && input.Wheel != 0 && !input.IsKeyHeld(Key.Control))
+        if (inside && input.Wheel != 0 && input.IsKeyHeld(Key.Control))
+        {
+            Desk?.ZoomTrack(Math.Sign(input.Wheel));
+        }
+        else if (inside && input.Wheel != 0)
         {
             // The wheel walks the paused song a snap step a notch.
             var step = r.grid != null ? r.grid.SecondsPerBeatAt(r.SongTime) / r.snapDivision : 0.1;

@@ -247,14 +247,17 @@ public sealed class PlayCreate : Component
     private void SaveGrid()
     {
         var path = AuthoringProject.ChartGridPath(Settings!.ResourcesRoot, idCreate);
-        if (grid == null || (!Session.GridEdited && !File.Exists(path)))
+        if (grid == null || (!Session.GridEdited && Session.Bookmarks.Count == 0 && !File.Exists(path)))
         {
             return;
         }
 
         try
         {
-            Rollbeat.Engine.Storage.SafeFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(grid.ToJson()));
+            var json = grid.ToJson();
+            var marks = string.Join(",", Session.Bookmarks.Select(m => m.ToString("R", CultureInfo.InvariantCulture)));
+            json = json[..^1] + ",\"bookmarks\":[" + marks + "]}";
+            Rollbeat.Engine.Storage.SafeFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -266,14 +269,14 @@ public sealed class PlayCreate : Component
     /// Opens the chart file as it is on disk in place of the chart in memory, to go on editing it;
     /// its records read as the game reads them. Null on success, else why it could not.
     /// </summary>
-    public string? OpenSaved()
+    public string? OpenSaved(bool autosave = false)
     {
         if (Settings == null || Problem != null)
         {
             return "nothing to open";
         }
 
-        var path = AuthoringProject.ChartPath(Settings.ResourcesRoot, idCreate);
+        var path = autosave ? ChartAutosave.PathOf(Settings.ResourcesRoot, idCreate) : AuthoringProject.ChartPath(Settings.ResourcesRoot, idCreate);
         string text;
         try
         {
@@ -304,7 +307,12 @@ public sealed class PlayCreate : Component
             SpawnRecord(i);
         }
 
-        Session.SavedJson = Draft.ToJson();
+        // An autosave opened is the chart in memory, not the one saved: it still wants an L.
+        if (!autosave)
+        {
+            Session.SavedJson = Draft.ToJson();
+        }
+
         Session.LastVerdict = verdict;
         FollowChartColour();
         return null;
@@ -549,6 +557,14 @@ public sealed class PlayCreate : Component
         {
             s.IdCreate = idCreate;
             s.Draft = new ChartDraft();
+            s.GridEdited = false;
+            s.AutosaveSeen = false;
+            s.Bookmarks.Clear();
+            if (Settings != null)
+            {
+                s.Bookmarks.AddRange(ReadBookmarks(AuthoringProject.ChartGridPath(Settings.ResourcesRoot, idCreate)));
+            }
+
             s.CountBall = 0;
             s.RecorderY = 0;
             var from = "no settings";
@@ -599,6 +615,41 @@ public sealed class PlayCreate : Component
 
             Transform.Position = Transform.Position with { Y = s.RecorderY };
             FollowChartColour();
+        }
+    }
+
+    /// <summary>The bookmarks kept in the chart's grid file ("bookmarks": song seconds), none when there is no such file.</summary>
+    private static IEnumerable<double> ReadBookmarks(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return [];
+        }
+
+        try
+        {
+            if (!Rollbeat.Engine.Json.JsonValueNode.TryParse(File.ReadAllText(path), out var root, out _))
+            {
+                return [];
+            }
+
+            var list = root["bookmarks"];
+            var marks = new List<double>();
+            for (var i = 0; i < list.Count && i < 1000; i++)
+            {
+                var m = list[i].AsDouble;
+                if (double.IsFinite(m) && m >= 0)
+                {
+                    marks.Add(m);
+                }
+            }
+
+            marks.Sort();
+            return marks;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
         }
     }
 

@@ -119,6 +119,7 @@ public static class AuthoringScene
         desk.Editor = editor;
         recorderObject.AddComponent(desk);
         recorderObject.AddComponent(editor);
+        recorderObject.AddComponent(new ChartAutosave { Recorder = recorder, Desk = desk });
     }
 
     /// <summary>The editor's marks under selected notes and the ghost of the note a click would place.</summary>

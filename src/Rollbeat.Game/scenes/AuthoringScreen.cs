@@ -43,6 +43,9 @@ public static class AuthoringScreen
         ("^C ^V", "copy · paste", 0),
         ("H · DEL", "mirror · delete", 0),
         ("S K N", "slide·kind·colour", 0),
+        ("^B ^← →", "bookmark · jump", 0),
+        ("^UP DN", "zoom (^wheel too)", 0),
+        ("SHIFT O", "open the autosave", 0),
         ("ESC", "back from a test", 0),
     ];
 
@@ -182,7 +185,7 @@ public static class AuthoringScreen
     private static void Keys(UiKit ui, GameObject root, AuthoringDesk desk)
     {
         var panel = ui.Image(root, "Keys", "panel", UiKit.Bottom, new Vector2(0, 190), new Vector2(1040, 340)).GameObject;
-        const int rows = 8;
+        const int rows = 9;
         const float columnWidth = 250f;
         for (var i = 0; i < KeyHelp.Length; i++)
         {
@@ -190,9 +193,9 @@ public static class AuthoringScreen
             var column = i / rows;
             var row = i % rows;
             var left = 24f + (column * columnWidth);
-            var y = -36f - (row * 38.5f);
+            var y = -32f - (row * 34.5f);
             var capWidth = key.Length <= 1 ? 46f : (key.Length * 15f) + 22f;
-            var cap = ui.Image(panel, "key" + key, "tab_off", UiKit.TopLeft, new Vector2(left + (capWidth / 2f), y), new Vector2(capWidth, 36));
+            var cap = ui.Image(panel, "key" + key, "tab_off", UiKit.TopLeft, new Vector2(left + (capWidth / 2f), y), new Vector2(capWidth, 32));
             ui.Text(cap.GameObject, "label", key, 19, UiKit.Centre, new Vector2(0, 2), new Vector2(capWidth, 36), i < 9 ? UiKit.Accent : UiKit.Ink, FontKind.Display);
             if (tint > 0)
             {
