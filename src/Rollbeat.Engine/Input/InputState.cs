@@ -15,6 +15,8 @@ public sealed class InputState
     private readonly HashSet<Key> pressedNow = [];
     private readonly HashSet<Key> pressedNext = [];
     private readonly HashSet<Key> held = [];
+    private readonly HashSet<Key> heldFrame = [];
+    private readonly HashSet<Key> heldAtPress = [];
     private List<PointerEvent> eventsNext = [];
     private List<PointerEvent> eventsNow = [];
     private bool down;
@@ -61,7 +63,12 @@ public sealed class InputState
 
     public bool IsKeyPressed(Key key) => pressedNow.Contains(key);
 
-    public bool IsKeyHeld(Key key) => held.Contains(key);
+    /// <summary>
+    /// Down in this frame. A key pressed and let go between two frames still shows as held in the
+    /// frame of its press, and so does a key that was down when another went down (a quick Ctrl+C
+    /// whose Control is let go before the frame).
+    /// </summary>
+    public bool IsKeyHeld(Key key) => heldFrame.Contains(key);
 
     public bool AnyKeyPressed => pressedNow.Count > 0;
 
@@ -93,8 +100,10 @@ public sealed class InputState
 
     public void FeedKeyDown(Key key)
     {
-        if (held.Add(key))
+        if (!held.Contains(key))
         {
+            heldAtPress.UnionWith(held);
+            held.Add(key);
             pressedNext.Add(key);
         }
     }
@@ -152,6 +161,11 @@ public sealed class InputState
         }
 
         pressedNext.Clear();
+        heldFrame.Clear();
+        heldFrame.UnionWith(held);
+        heldFrame.UnionWith(pressedNow);
+        heldFrame.UnionWith(heldAtPress);
+        heldAtPress.Clear();
         HasFocus = focusNext;
         FocusLost = focusLostNext;
         focusLostNext = false;

@@ -194,16 +194,16 @@ public static class AuthoringScreen
             var row = i % rows;
             var left = 24f + (column * columnWidth);
             var y = -32f - (row * 34.5f);
-            var capWidth = key.Length <= 1 ? 46f : (key.Length * 15f) + 22f;
+            var capWidth = key.Length <= 1 ? 42f : (key.Length * 11f) + 18f;
             var cap = ui.Image(panel, "key" + key, "tab_off", UiKit.TopLeft, new Vector2(left + (capWidth / 2f), y), new Vector2(capWidth, 32));
-            ui.Text(cap.GameObject, "label", key, 19, UiKit.Centre, new Vector2(0, 2), new Vector2(capWidth, 36), i < 9 ? UiKit.Accent : UiKit.Ink, FontKind.Display);
+            ui.Text(cap.GameObject, "label", key, 17, UiKit.Centre, new Vector2(0, 2), new Vector2(capWidth, 36), i < 9 ? UiKit.Accent : UiKit.Ink, FontKind.Display);
             if (tint > 0)
             {
                 var bar = ui.Image(cap.GameObject, "colour", "pixel", UiKit.Bottom, new Vector2(0, 5), new Vector2(capWidth - 20, 5), Color.White);
                 (tint == 1 ? desk.lstKeyNow : desk.lstKeyNext).Add(bar);
             }
 
-            ui.Text(panel, "caption" + i, caption, 20, UiKit.TopLeft, new Vector2(left + capWidth + 8 + 90, y), new Vector2(180, 44), UiKit.Ink, FontKind.Body, TextAlignment.MiddleLeft);
+            ui.Text(panel, "caption" + i, caption, 19, UiKit.TopLeft, new Vector2(left + capWidth + 8 + 90, y), new Vector2(180, 44), UiKit.Ink, FontKind.Body, TextAlignment.MiddleLeft);
         }
     }
 }
