@@ -53,6 +53,7 @@ public sealed class ChartEditor : Component
     private Vector2 pressWorld;
     private int anchorNumber = -1;
     private bool pressShift;
+    private bool armed;
 
     private enum Gesture
     {
@@ -374,6 +375,13 @@ public sealed class ChartEditor : Component
         var input = Engine.Input;
         var cam = r.Cam;
         if (cam == null)
+        {
+            return;
+        }
+
+        // A press left over from the scene before (autoplay's, in a test-play) is not the author's.
+        armed |= !input.PointerHeld && input.PointerEvents.Count == 0;
+        if (!armed)
         {
             return;
         }

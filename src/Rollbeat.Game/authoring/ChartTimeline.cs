@@ -41,6 +41,7 @@ public sealed class ChartTimeline : Component
     private SongGrid? drawnGrid;
     private int drawnBookmarks = -1;
     private bool waveDrawn;
+    private bool armed;
 
     /// <summary>Bars of the song's loudness along the strip.</summary>
     public const int WaveBars = 240;
@@ -196,7 +197,10 @@ public sealed class ChartTimeline : Component
     private void SeekOnClick(PlayCreate r)
     {
         var input = Engine.Input;
-        if (!input.PointerPressed)
+
+        // A press left over from the scene before (autoplay's, in a test-play) is not the author's.
+        armed |= !input.PointerHeld && input.PointerEvents.Count == 0;
+        if (!armed || !input.PointerPressed)
         {
             return;
         }

@@ -234,6 +234,9 @@ public sealed class TestPlay : Component
         var lost = cleared || lostAt < 0 ? -1 : chart.ChartIndex(lostAt);
         session.LastTestPlay = new TestPlayOutcome(Request.Autoplay, cleared, lost, score, stars, left && !cleared && lostAt < 0, chart.StartSeconds);
         Engine.SetService(new ChartOverride());
+
+        // Autoplay steers through the pointer: its hold ends here, so the author's first click is a click.
+        Engine.Input.FeedPointerUp(Engine.Input.PointerPosition);
         RollbeatGame.ResetStatics();
         Engine.LoadScene(SceneNames.Authoring);
     }

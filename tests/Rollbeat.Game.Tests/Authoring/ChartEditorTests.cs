@@ -167,6 +167,37 @@ public class ChartEditorTests
         Assert.False(r.Undo());
     }
 
+    [Fact]
+    public void APressLeftOverFromTheSceneBeforeNeitherSeeksNorPlacesButTheNextClickOnTheTimelineSeeks()
+    {
+        using var f = RecorderFixture.Open(1);
+        var host = f.Game.Host;
+        var strip = f.Desk.Timeline!.Strip!.ScreenRect;
+        var map = Rollbeat.Engine.Ui.CanvasMapping.For(host.Input.ScreenSize);
+        var onStrip = map.ToScreen(new Vector2(strip.X + (strip.Width / 2), strip.Y + (strip.Height / 2)));
+        var onRoad = Screen(f, 0, 100);
+
+        // As autoplay leaves it at the end of a test-play: a press in the last frame of the run.
+        host.PointerDown(onStrip);
+        host.Load(Rollbeat.Game.Scenes.SceneNames.Authoring);
+        host.Step(3);
+        Assert.Equal(0, f.Recorder.SongTime);
+        host.PointerUp(onStrip);
+        host.Step();
+        host.PointerDown(onRoad);
+        host.Load(Rollbeat.Game.Scenes.SceneNames.Authoring);
+        host.Step(3);
+        host.PointerUp(onRoad);
+        host.Step(2);
+        Assert.Empty(f.Recorder.Draft.Notes);
+
+        host.PointerDown(onStrip);
+        host.Step();
+        host.PointerUp(onStrip);
+        host.Step();
+        Assert.Equal(f.Recorder.SongLength / 2, f.Recorder.SongTime, 0.5);
+    }
+
     private static List<ChartNote> Selected(PlayCreate r, ChartEditor e) =>
         [.. r.Draft.Notes.Where((n, i) => e.Selection.Contains(r.Draft.Numbers[i]))];
 

@@ -81,9 +81,13 @@ public class TestFromHereTests
         Assert.InRange(MUSICMANAGER.instance!.PlayedTime, 3.5 - TestPlayChart.LeadIn, 3.5 - TestPlayChart.LeadIn + 0.2);
 
         f.Game.Host.StepUntil(() => f.Game.Engine.Scene.Name == SceneNames.Authoring, 60 * 60, "the way back to the recorder");
-        f.Game.Host.Step();
+        f.Game.Host.Step(10);
         r = f.Recorder;
+
+        // Autoplay's last taps neither seek nor place a note in the recorder, and its hold is over.
         Assert.Equal(y, r.Transform.Position.Y, 2);
+        Assert.Equal(8, r.Draft.Count);
+        Assert.False(f.Game.Engine.Input.PointerHeld);
         var outcome = r.Session.LastTestPlay!;
         Assert.True(outcome is { Cleared: true, Autoplay: true }, outcome.ToString());
         Assert.Equal(3.5 - TestPlayChart.LeadIn, outcome.From, 3);
