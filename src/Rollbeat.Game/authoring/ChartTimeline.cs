@@ -16,6 +16,9 @@ public sealed class ChartTimeline : Component
 {
     public PlayCreate? Recorder;
 
+    /// <summary>The editor whose selection the strip shows.</summary>
+    public ChartEditor? Editor;
+
     /// <summary>The strip the marks are laid on (its size is the strip's).</summary>
     public Widget? Strip;
 
@@ -28,6 +31,7 @@ public sealed class ChartTimeline : Component
     private static readonly Color Lane = new(0.9f, 0.93f, 1f, 0.85f);
     private static readonly Color FlagColour = new(1f, 0.35f, 0.45f);
     private static readonly Color BookmarkColour = new(0.45f, 1f, 0.7f);
+    private static readonly Color Selected = new(1f, 0.82f, 0.36f);
 
     private readonly List<Image> marks = [];
     private readonly List<Image> flags = [];
@@ -42,6 +46,7 @@ public sealed class ChartTimeline : Component
     private int drawnBookmarks = -1;
     private bool waveDrawn;
     private bool armed;
+    private long drawnSelection = -1;
 
     /// <summary>Bars of the song's loudness along the strip.</summary>
     public const int WaveBars = 240;
@@ -159,9 +164,11 @@ public sealed class ChartTimeline : Component
             SetText(txtEnd, ChartVerdict.Clock(drawnView.Start + drawnView.Length));
         }
 
-        if (moved || r.Draft.Version != drawnVersion)
+        var selection = SelectionKey();
+        if (moved || r.Draft.Version != drawnVersion || selection != drawnSelection)
         {
             drawnVersion = r.Draft.Version;
+            drawnSelection = selection;
             DrawMarks(r);
         }
 
@@ -213,6 +220,24 @@ public sealed class ChartTimeline : Component
         }
     }
 
+    /// <summary>Changes whenever the selection does (its size and the sum of its numbers).</summary>
+    private long SelectionKey()
+    {
+        var set = Editor?.Selection;
+        if (set == null || set.Count == 0)
+        {
+            return 0;
+        }
+
+        long sum = set.Count;
+        foreach (var n in set)
+        {
+            sum = (sum * 31) + n;
+        }
+
+        return sum;
+    }
+
     private bool InView(double time) => time >= drawnView.Start && time <= drawnView.Start + drawnView.Length;
 
     private float X(double time) => (float)(Math.Clamp((time - drawnView.Start) / Math.Max(1e-6, drawnView.Length), 0, 1) * Strip!.Size.X);
@@ -235,7 +260,8 @@ public sealed class ChartTimeline : Component
             }
 
             var mark = Mark(marks, used++, "mark");
-            var colour = Colour((int)n.Color);
+            var selected = Editor != null && Editor.Selection.Count > 0 && Editor.Selection.Contains(r.Draft.Numbers[i]);
+            var colour = selected ? Selected : Colour((int)n.Color);
             var (at, size, tint) = n.Kind switch
             {
                 NoteKind.ColourChange => (0f, new Vector2(3, h), colour with { A = 0.9f }),
@@ -243,7 +269,7 @@ public sealed class ChartTimeline : Component
                 NoteKind.LaneTile => (Y(n.XPosCheck), new Vector2(6, 14), Lane),
                 _ => (Y(n.X), n.IsMove == 1 ? new Vector2(14, 6) : new Vector2(7, 12), colour),
             };
-            Put(mark, new Vector2(X(t), at), size, tint);
+            Put(mark, new Vector2(X(t), at), selected ? size + new Vector2(4, 4) : size, selected ? Selected : tint);
         }
 
         Hide(marks, used);

@@ -113,6 +113,7 @@ public static class AuthoringScene
         var desk = new AuthoringDesk { Recorder = recorder, lstColour = colours, Sounds = sounds };
         var timeline = new ChartTimeline { Recorder = recorder, lstColour = colours, Pixel = assets.LoadUiSprite("pixel") };
         var editor = new ChartEditor { Recorder = recorder, Desk = desk };
+        timeline.Editor = editor;
         Selection(scene, editor);
         AuthoringScreen.Build(ui, desk, timeline, editor);
         desk.Timeline = timeline;
