@@ -507,8 +507,24 @@ public sealed class PlayCreate : Component
             var a = Math.Clamp((int)(from * signal.SampleRate), 0, signal.Mono.Length);
             var n = Math.Min(signal.Mono.Length - a, (int)(SlowSpan * signal.SampleRate));
             var stretched = Wsola.Stretch(signal.Mono.AsSpan(a, n), signal.SampleRate, rate);
-            return new SlowSound(AudioClip.FromSamples("slow", stretched, 1, signal.SampleRate), a / (double)signal.SampleRate, n / (double)signal.SampleRate, rate);
+            return new SlowSound(SlowClip(stretched, signal.SampleRate), a / (double)signal.SampleRate, n / (double)signal.SampleRate, rate);
         });
+    }
+
+    /// <summary>
+    /// The slowed samples as a clip the audio device streams from 16-bit WAV bytes: seekable like the
+    /// song itself (a clip of samples alone plays whole, from its start), at half the memory of floats.
+    /// </summary>
+    private static AudioClip SlowClip(float[] samples, int sampleRate)
+    {
+        var bytes = new byte[Pcm16Wav.HeaderSize + (samples.Length * 2L)];
+        Pcm16Wav.WriteHeader(bytes, 1, sampleRate, samples.Length * 2);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            Pcm16Wav.WriteSample(bytes.AsSpan(Pcm16Wav.HeaderSize + (i * 2)), samples[i]);
+        }
+
+        return AudioDecoder.Decode("slow.wav", bytes) ?? AudioClip.FromSamples("slow", samples, 1, sampleRate);
     }
 
     /// <summary>Takes a finished slowed sound, and asks for the next stretch before this one runs out.</summary>
