@@ -8,7 +8,8 @@ namespace Rollbeat.Bench.Game;
 /// <summary>
 /// `--stretch [id] [runs]`: how long the recorder's slowed playback takes to make one stretch of a
 /// shipped song (the song made into one channel once, then <see cref="PlayCreate.SlowSpan"/> seconds of
-/// it slowed to each rate), as medians over the runs and as seconds of song made per second of work.
+/// it slowed to each rate), as medians over the runs and as seconds of song made per second of work;
+/// and what one run of the live checker costs on the largest shipped chart.
 /// </summary>
 public static class StretchRun
 {
@@ -35,5 +36,19 @@ public static class StretchRun
             var median = times[times.Count / 2];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rate {rate * 100:0} %: {n / (double)signal.SampleRate:0} s of song in {median:0} ms (median of {runs}), {n / (double)signal.SampleRate / (median / 1000):0} s of song a second"));
         }
+
+        var charts = Directory.GetFiles(Path.Join(AuthoringProject.GameResources(root), "LevelMap"), "level_*.json").Where(f => !f.EndsWith(".grid.json", StringComparison.Ordinal) && !f.EndsWith(".autosave.json", StringComparison.Ordinal));
+        var largest = charts.OrderByDescending(f => new FileInfo(f).Length).First();
+        var notes = ChartVerdict.Check(File.ReadAllText(largest), 800).Report.Notes;
+        var checks = new List<double>();
+        for (var i = 0; i < Math.Max(5, runs * 4); i++)
+        {
+            sw.Restart();
+            _ = ChartVerdict.Check(notes, 800);
+            checks.Add(sw.Elapsed.TotalMilliseconds);
+        }
+
+        checks.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"live check of {Path.GetFileName(largest)} ({notes.Count} notes): {checks[checks.Count / 2]:0.00} ms (median of {checks.Count})"));
     }
 }

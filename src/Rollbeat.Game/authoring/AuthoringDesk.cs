@@ -569,12 +569,13 @@ public sealed class AuthoringDesk : Component
             return;
         }
 
+        var changed = txtVerdictTitle != null && !string.Equals(txtVerdictTitle.Text, v.Headline, StringComparison.Ordinal);
         SetText(txtVerdictTitle, v.Headline, v.IsValid ? Good : Bad);
         SetText(txtVerdict, v.IsValid ? "A quick player can take every note." : v.Details(3), UiKit.Ink);
         Timeline?.Flag(v);
-        if (txtVerdictTitle != null)
+        if (txtVerdictTitle != null && (changed || ReferenceEquals(v, Recorder?.Session.LastSaveVerdict)))
         {
-            // The new verdict comes in with a short swell, so a save is seen to have been checked.
+            // A new verdict (or the one of a save) comes in with a short swell; the live checks of a steady chart do not.
             txtVerdictTitle.Transform.LocalScale = new System.Numerics.Vector3(1.25f);
             txtVerdictTitle.Transform.TweenScale(1f, 0.3f).SetEase(Ease.OutBack);
         }

@@ -61,6 +61,9 @@ public sealed class AuthoringSession
 
     public ChartVerdict? LastVerdict { get; set; }
 
+    /// <summary>The verdict of the last save, which the screen shows with a swell even when it reads as before.</summary>
+    public ChartVerdict? LastSaveVerdict { get; set; }
+
     public TestPlayOutcome? LastTestPlay { get; set; }
 
     /// <summary>Set when a test-play is asked for; the gameplay scene's test-play reads it.</summary>

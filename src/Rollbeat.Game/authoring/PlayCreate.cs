@@ -240,6 +240,7 @@ public sealed class PlayCreate : Component
         }
 
         Session.LastVerdict = ChartVerdict.Check(arrListNote, (int)speed);
+        Session.LastSaveVerdict = Session.LastVerdict;
         return outcome;
     }
 
