@@ -11,7 +11,6 @@ internal sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
     private static readonly Dictionary<int, Key> KeyOf = Keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
-    private readonly HashSet<Key> downNow = [];
     private bool pointerDown;
     private bool hadFocus;
     private readonly List<(bool IsPress, Vector2 At)> buttonEvents = [];
@@ -105,19 +104,9 @@ internal sealed class RaylibInput
             }
         }
 
-        // A key two physical keys give (either shift) is up only when both are.
-        downNow.Clear();
         foreach (var (key, rl) in Keys)
         {
-            if (IsKeyDown(rl))
-            {
-                downNow.Add(key);
-            }
-        }
-
-        foreach (var (key, _) in Keys)
-        {
-            if (!downNow.Contains(key))
+            if (!IsKeyDown(rl))
             {
                 input.FeedKeyUp(key);
             }
@@ -186,8 +175,12 @@ internal sealed class RaylibInput
             (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
             (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Left, KeyboardKey.Left),
             (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-            (Key.Shift, KeyboardKey.LeftShift), (Key.Shift, KeyboardKey.RightShift),
-            (Key.Control, KeyboardKey.LeftControl), (Key.Control, KeyboardKey.RightControl), (Key.Delete, KeyboardKey.Delete),
+            (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash),
+            (Key.Semicolon, KeyboardKey.Semicolon), (Key.Apostrophe, KeyboardKey.Apostrophe),
+            (Key.LeftBracket, KeyboardKey.LeftBracket), (Key.RightBracket, KeyboardKey.RightBracket),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
         ]);
         return [.. list];
     }

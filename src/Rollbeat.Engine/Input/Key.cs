@@ -10,10 +10,7 @@ public enum Key
     Left, Right, Up, Down,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 
-    /// <summary>Either shift key.</summary>
-    Shift,
-
-    /// <summary>Either control key.</summary>
-    Control,
-    Delete,
+    // Keys a player may bind to the controls as well; new keys go at the end, since saved bindings keep their numbers.
+    Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Minus, Equal,
+    LeftShift, RightShift, LeftControl, RightControl,
 }

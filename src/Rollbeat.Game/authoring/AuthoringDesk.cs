@@ -243,7 +243,7 @@ public sealed class AuthoringDesk : Component
         if (input.IsKeyPressed(AuthoringKeys.Division))
         {
             var at = Math.Max(0, Array.IndexOf(Divisions, r.snapDivision));
-            var by = input.IsKeyHeld(Key.Shift) ? Divisions.Length - 1 : 1;
+            var by = AuthoringKeys.ShiftHeld(input) ? Divisions.Length - 1 : 1;
             r.snapDivision = Divisions[(at + by) % Divisions.Length];
             r.Session.SnapDivision = r.snapDivision;
             Say("GRID " + DivisionWords(r.snapDivision));
@@ -251,7 +251,7 @@ public sealed class AuthoringDesk : Component
 
         if (input.IsKeyPressed(AuthoringKeys.Speed))
         {
-            NextSpeed(input.IsKeyHeld(Key.Shift) ? -1 : 1);
+            NextSpeed(AuthoringKeys.ShiftHeld(input) ? -1 : 1);
         }
 
         if (input.IsKeyPressed(AuthoringKeys.Metronome))
@@ -267,7 +267,7 @@ public sealed class AuthoringDesk : Component
         Timing(r);
         Marks(r);
         var bar = r.grid?.SecondsPerBarAt(r.SongTime) ?? 2.0;
-        var plain = !input.IsKeyHeld(Key.Shift) && !input.IsKeyHeld(Key.Control);
+        var plain = !AuthoringKeys.ShiftHeld(input) && !AuthoringKeys.ControlHeld(input);
         if (input.IsKeyPressed(AuthoringKeys.SeekBack) && plain)
         {
             r.SeekBy(-bar);
@@ -313,13 +313,13 @@ public sealed class AuthoringDesk : Component
             else
             {
                 openAskedAt = double.NegativeInfinity;
-                var autosave = input.IsKeyHeld(Key.Shift);
+                var autosave = AuthoringKeys.ShiftHeld(input);
                 var problem = r.OpenSaved(autosave);
                 Say(problem == null ? (autosave ? "OPENED THE AUTOSAVE: " : "OPENED THE SAVED CHART: ") + r.Draft.Count + " NOTES" : "NOT OPENED: " + problem, problem == null ? Good : Bad);
             }
         }
 
-        if (input.IsKeyHeld(Key.Control))
+        if (AuthoringKeys.ControlHeld(input))
         {
             // Control+B is a bookmark, not an autoplay test.
         }
@@ -342,7 +342,7 @@ public sealed class AuthoringDesk : Component
     {
         var input = Engine.Input;
         var g = r.grid;
-        var shift = input.IsKeyHeld(Key.Shift);
+        var shift = AuthoringKeys.ShiftHeld(input);
         var t = r.SongTime;
         if (input.IsKeyPressed(AuthoringKeys.TempoChange))
         {
@@ -381,7 +381,7 @@ public sealed class AuthoringDesk : Component
 
         if (g != null && shift && (input.IsKeyPressed(Key.Up) || input.IsKeyPressed(Key.Down)))
         {
-            var step = input.IsKeyHeld(Key.Control) ? 0.1 : 1.0;
+            var step = AuthoringKeys.ControlHeld(input) ? 0.1 : 1.0;
             var bpm = g.BpmAt(t) + (input.IsKeyPressed(Key.Up) ? step : -step);
             r.SetGrid(g.WithTempoAt(t, bpm));
             Say(string.Create(CultureInfo.InvariantCulture, $"TEMPO HERE {r.grid!.BpmAt(t):0.##} BPM"));
@@ -403,7 +403,7 @@ public sealed class AuthoringDesk : Component
     private void Marks(PlayCreate r)
     {
         var input = Engine.Input;
-        if (!input.IsKeyHeld(Key.Control))
+        if (!AuthoringKeys.ControlHeld(input))
         {
             return;
         }
@@ -441,12 +441,12 @@ public sealed class AuthoringDesk : Component
             }
         }
 
-        if (input.IsKeyPressed(Key.Up) && !input.IsKeyHeld(Key.Shift))
+        if (input.IsKeyPressed(Key.Up) && !AuthoringKeys.ShiftHeld(input))
         {
             ZoomTrack(1);
         }
 
-        if (input.IsKeyPressed(Key.Down) && !input.IsKeyHeld(Key.Shift))
+        if (input.IsKeyPressed(Key.Down) && !AuthoringKeys.ShiftHeld(input))
         {
             ZoomTrack(-1);
         }
@@ -542,7 +542,10 @@ public sealed class AuthoringDesk : Component
             shownSave = session.LastSave;
             if (shownSave is { } save)
             {
-                Say(save.Saved ? "SAVED " + Path.GetFileName(save.Path) + (save.BackupPath != null ? " · OLD ONE KEPT AS .bak" : string.Empty) : "NOT SAVED: " + save.Error, save.Saved ? Good : Bad);
+                var gridProblem = save.Saved ? session.GridSaveError : null;
+                Say(!save.Saved ? "NOT SAVED: " + save.Error
+                    : gridProblem != null ? "CHART SAVED, BUT NOT ITS TIMING: " + gridProblem
+                    : "SAVED " + Path.GetFileName(save.Path) + (save.BackupPath != null ? " · OLD ONE KEPT AS .bak" : string.Empty), save.Saved && gridProblem == null ? Good : Bad);
             }
         }
 

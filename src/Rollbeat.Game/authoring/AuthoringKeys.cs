@@ -39,6 +39,12 @@ public static class AuthoringKeys
     /// <summary>Back from a test-play to the recorder.</summary>
     public const Key Back = Key.Escape;
 
+    /// <summary>Either shift key is down in this frame.</summary>
+    public static bool ShiftHeld(InputState input) => input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift);
+
+    /// <summary>Either control key is down in this frame (the editor's copy, paste, bookmarks, zoom).</summary>
+    public static bool ControlHeld(InputState input) => input.IsKeyHeld(Key.LeftControl) || input.IsKeyHeld(Key.RightControl);
+
     /// <summary>The keys the recorder reads, in the order it reads them.</summary>
     public static IReadOnlyList<Key> RecorderKeys { get; } = [Key.Space, Key.Z, Key.X, Key.C, Key.V, Key.A, Key.Q, Key.W, Key.E, Key.M, Key.L];
 

@@ -59,6 +59,9 @@ public sealed class AuthoringSession
 
     public SaveOutcome? LastSave { get; set; }
 
+    /// <summary>Why the last save could not write the chart's grid beside it (the chart itself was saved), or null.</summary>
+    public string? GridSaveError { get; set; }
+
     public ChartVerdict? LastVerdict { get; set; }
 
     /// <summary>The verdict of the last save, which the screen shows with a swell even when it reads as before.</summary>

@@ -279,7 +279,7 @@ public sealed class ChartEditor : Component
     private void Keys(PlayCreate r)
     {
         var input = Engine.Input;
-        var ctrl = input.IsKeyHeld(Key.Control);
+        var ctrl = AuthoringKeys.ControlHeld(input);
         if (ctrl)
         {
             if (input.IsKeyPressed(Key.A))
@@ -326,7 +326,7 @@ public sealed class ChartEditor : Component
             return;
         }
 
-        if (input.IsKeyPressed(Key.Delete) || input.IsKeyPressed(Key.Backspace))
+        if (input.IsKeyPressed(Key.Backspace))
         {
             var n = selection.Count;
             DeleteSelection();
@@ -358,7 +358,7 @@ public sealed class ChartEditor : Component
             SetColour(PlayCreate.NextColour((int)first.Color));
         }
 
-        if ((input.IsKeyPressed(Key.Up) || input.IsKeyPressed(Key.Down)) && !input.IsKeyHeld(Key.Shift) && !input.IsKeyHeld(Key.Control))
+        if ((input.IsKeyPressed(Key.Up) || input.IsKeyPressed(Key.Down)) && !AuthoringKeys.ShiftHeld(input) && !AuthoringKeys.ControlHeld(input))
         {
             var step = r.grid != null && r.speed > 0 ? r.grid.SecondsPerBeatAt(r.SongTime) / r.snapDivision * r.speed : r.speed * 0.1;
             MoveSelection(input.IsKeyPressed(Key.Up) ? step : -step, 0);
@@ -402,7 +402,7 @@ public sealed class ChartEditor : Component
 
                 pressAt = e.Position;
                 pressWorld = WorldAt(cam, e.Position);
-                pressShift = input.IsKeyHeld(Key.Shift);
+                pressShift = AuthoringKeys.ShiftHeld(input);
                 anchorNumber = NoteAt(r, pressWorld);
                 gesture = anchorNumber >= 0 ? Gesture.PressedNote : Gesture.Pressed;
                 if (anchorNumber >= 0)
@@ -447,7 +447,7 @@ public sealed class ChartEditor : Component
         ShowBox(map, input.PointerPosition);
         ShowGhost(r, inside && gesture == Gesture.None, world);
 
-        if (inside && input.Wheel != 0 && input.IsKeyHeld(Key.Control))
+        if (inside && input.Wheel != 0 && AuthoringKeys.ControlHeld(input))
         {
             Desk?.ZoomTrack(Math.Sign(input.Wheel));
         }
@@ -519,7 +519,7 @@ public sealed class ChartEditor : Component
             }
         }
 
-        Desk?.Say(selection.Count == 0 ? "NOTHING IN THE BOX" : $"{selection.Count} NOTES SELECTED · CTRL+C COPIES · H MIRRORS · DEL DELETES");
+        Desk?.Say(selection.Count == 0 ? "NOTHING IN THE BOX" : $"{selection.Count} NOTES SELECTED · CTRL+C COPIES · H MIRRORS · BKSP DELETES");
     }
 
     /// <summary>The notes of the selection follow the pointer without a change to the chart until the release.</summary>

@@ -190,7 +190,7 @@ public sealed class ChartTimeline : Component
     private void Wheel()
     {
         var input = Engine.Input;
-        if (input.Wheel == 0 || !input.IsKeyHeld(Rollbeat.Engine.Input.Key.Control) || !Strip!.ScreenRect.Contains(Canvas(input.PointerPosition)))
+        if (input.Wheel == 0 || !AuthoringKeys.ControlHeld(input) || !Strip!.ScreenRect.Contains(Canvas(input.PointerPosition)))
         {
             return;
         }

@@ -114,7 +114,7 @@ public sealed class PlayCreate : Component
             StartSong();
         }
 
-        if (input.IsKeyHeld(Key.Control))
+        if (AuthoringKeys.ControlHeld(input))
         {
             // Control with a letter is the editor's (copy, paste, undo): no note is placed.
             if (input.IsKeyPressed(Key.L))
@@ -231,7 +231,7 @@ public sealed class PlayCreate : Component
         {
             Session.BackedUp = true;
             Session.SavedJson = json;
-            SaveGrid();
+            Session.GridSaveError = SaveGrid();
             Log.Info($"chart of song {idCreate} written: {arrListNote.Count} notes to {outcome.Path}");
         }
         else
@@ -244,13 +244,13 @@ public sealed class PlayCreate : Component
         return outcome;
     }
 
-    /// <summary>The chart's beat grid beside it, once the author has changed it (or it is there already).</summary>
-    private void SaveGrid()
+    /// <summary>The chart's beat grid beside it, once the author has changed it (or it is there already); null, or why it was not written.</summary>
+    private string? SaveGrid()
     {
         var path = AuthoringProject.ChartGridPath(Settings!.ResourcesRoot, idCreate);
         if (grid == null || (!Session.GridEdited && Session.Bookmarks.Count == 0 && !File.Exists(path)))
         {
-            return;
+            return null;
         }
 
         try
@@ -259,10 +259,12 @@ public sealed class PlayCreate : Component
             var marks = string.Join(",", Session.Bookmarks.Select(m => m.ToString("R", CultureInfo.InvariantCulture)));
             json = json[..^1] + ",\"bookmarks\":[" + marks + "]}";
             Rollbeat.Engine.Storage.SafeFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(json));
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"the beat grid of song {idCreate} was not written to {path}: {e.Message}");
+            return e.Message;
         }
     }
 

@@ -41,7 +41,7 @@ public static class AuthoringScreen
         ("SHIFT UP DN", "tempo ±1 BPM", 0),
         ("SHIFT ←→", "offset ±5 ms", 0),
         ("^C ^V", "copy · paste", 0),
-        ("H · DEL", "mirror · delete", 0),
+        ("H · BKSP", "mirror · delete", 0),
         ("S K N", "slide·kind·colour", 0),
         ("^B ^← →", "bookmark · jump", 0),
         ("^UP DN", "zoom (^wheel too)", 0),

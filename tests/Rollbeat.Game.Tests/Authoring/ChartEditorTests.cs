@@ -49,10 +49,10 @@ public class ChartEditorTests
         // A box drawn over both selects both; Ctrl+C copies, Ctrl+V pastes them at the recorder, selected.
         Drag(f, new Vector2(168, (float)(here - 470)), new Vector2(-168, (float)(here + 100)));
         Assert.Equal(2, e.Selection.Count);
-        f.Press(Key.Control, Key.C);
+        f.Press(Key.LeftControl, Key.C);
         Assert.Equal(2, e.ClipboardCount);
         Assert.Equal(2, r.Draft.Count);
-        f.Press(Key.Control, Key.V);
+        f.Press(Key.LeftControl, Key.V);
         Assert.Equal(4, r.Draft.Count);
         var pasted = Selected(r, e);
         Assert.Equal(r.SnapY(here), pasted.Min(n => n.Y));

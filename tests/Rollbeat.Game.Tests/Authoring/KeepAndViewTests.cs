@@ -45,7 +45,7 @@ public class KeepAndViewTests
 
         using var later = new RecorderFixtureOver(f.Settings);
         Assert.Contains("AUTOSAVE", later.Desk.txtMessage!.Text, StringComparison.Ordinal);
-        later.Press(Key.Shift, Key.O);
+        later.Press(Key.LeftShift, Key.O);
         Assert.Equal(kept, later.Recorder.Draft.ToJson());
         Assert.True(later.Recorder.HasUnsavedChanges);
     }
@@ -58,25 +58,25 @@ public class KeepAndViewTests
         foreach (var t in new[] { 10.1, 3.2, 20.0 })
         {
             r.SeekTo(t);
-            f.Press(Key.Control, AuthoringKeys.Bookmark);
+            f.Press(Key.LeftControl, AuthoringKeys.Bookmark);
         }
 
         Assert.Equal(SceneNames.Authoring, f.Game.Engine.Scene.Name);
         Assert.Equal([3.0, 10.0, 20.0], r.Session.Bookmarks);
         r.SeekTo(12);
-        f.Press(Key.Control, AuthoringKeys.SeekBack);
+        f.Press(Key.LeftControl, AuthoringKeys.SeekBack);
         Assert.Equal(10.0, r.SongTime, 3);
-        f.Press(Key.Control, AuthoringKeys.SeekBack);
+        f.Press(Key.LeftControl, AuthoringKeys.SeekBack);
         Assert.Equal(3.0, r.SongTime, 3);
-        f.Press(Key.Control, AuthoringKeys.SeekBack);
+        f.Press(Key.LeftControl, AuthoringKeys.SeekBack);
         Assert.Equal(3.0, r.SongTime, 3);
-        f.Press(Key.Control, AuthoringKeys.SeekOn);
-        f.Press(Key.Control, AuthoringKeys.SeekOn);
+        f.Press(Key.LeftControl, AuthoringKeys.SeekOn);
+        f.Press(Key.LeftControl, AuthoringKeys.SeekOn);
         Assert.Equal(20.0, r.SongTime, 3);
 
         // The same key on a mark takes it away.
         r.SeekTo(10.1);
-        f.Press(Key.Control, AuthoringKeys.Bookmark);
+        f.Press(Key.LeftControl, AuthoringKeys.Bookmark);
         Assert.Equal([3.0, 20.0], r.Session.Bookmarks);
 
         f.Press(Key.A);
@@ -93,12 +93,12 @@ public class KeepAndViewTests
         var cam = r.Cam!;
         f.Game.Host.Step();
         var height = cam.Transform.Position.Z;
-        f.Press(Key.Control, Key.Up);
+        f.Press(Key.LeftControl, Key.Up);
         f.Game.Host.Step();
         Assert.True(Math.Abs(cam.Transform.Position.Z) < Math.Abs(height), "zoomed in, the camera comes closer");
         for (var i = 0; i < 20; i++)
         {
-            f.Press(Key.Control, Key.Down);
+            f.Press(Key.LeftControl, Key.Down);
         }
 
         Assert.Equal(AuthoringDesk.MaxViewWidth, r.Session.ViewWidth);

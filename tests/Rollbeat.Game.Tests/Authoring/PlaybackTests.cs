@@ -87,8 +87,8 @@ public class PlaybackTests
         Assert.InRange(r.SongTime, 60, 62);
 
         // Back to full speed: the song itself, at the recorder's time.
-        f.Press(Key.Shift, AuthoringKeys.Speed);
-        f.Press(Key.Shift, AuthoringKeys.Speed);
+        f.Press(Key.LeftShift, AuthoringKeys.Speed);
+        f.Press(Key.LeftShift, AuthoringKeys.Speed);
         Assert.Equal(1.0, r.PlaybackRate);
         Assert.Same(r.aClip, source.Clip);
         Assert.Equal(r.SongTime, source.Time, 0.05);

@@ -67,7 +67,7 @@ public class TimingTests
         f.Press(AuthoringKeys.TempoChange);
         for (var i = 0; i < 30; i++)
         {
-            f.Press(Key.Shift, Key.Up);
+            f.Press(Key.LeftShift, Key.Up);
         }
 
         Assert.Equal([new TempoChange(2.0, 150)], r.grid!.Changes);
@@ -100,8 +100,8 @@ public class TimingTests
         }
 
         // The offset, then a save: the grid goes beside the chart, and the recorder opened again reads it.
-        f.Press(Key.Shift, Key.Right);
-        f.Press(Key.Shift, Key.Right);
+        f.Press(Key.LeftShift, Key.Right);
+        f.Press(Key.LeftShift, Key.Right);
         Assert.Equal(0.01, r.grid!.FirstBeat, 9);
         f.Press(Key.L);
         var saved = SongGrid.Parse(File.ReadAllText(AuthoringProject.ChartGridPath(f.Settings.ResourcesRoot, 1)), out _)!;
@@ -109,6 +109,22 @@ public class TimingTests
         var settings = new AuthoringSettings { IdCreate = 1, ResourcesRoot = f.Settings.ResourcesRoot };
         Assert.Equal(("chart grid", 150.0), (SongGrid.For(settings, out var problem)!.Source, SongGrid.For(settings, out _)!.BpmAt(3)));
         Assert.Null(problem);
+    }
+
+    [Fact]
+    public void AGridThatCannotBeWrittenIsSaidAfterTheChartIsSaved()
+    {
+        using var f = RecorderFixture.Open(1, bpm: 120);
+        f.Recorder.SeekTo(2.1);
+        f.Press(AuthoringKeys.TempoChange);
+        f.Press(Key.A);
+
+        // A folder where the grid file goes: the chart is written, its timing is not, and the screen says so.
+        Directory.CreateDirectory(AuthoringProject.ChartGridPath(f.Settings.ResourcesRoot, 1));
+        f.Press(Key.L);
+        f.Game.Host.Step();
+        Assert.True(File.Exists(f.ChartPath));
+        Assert.Contains("NOT ITS TIMING", f.Desk.txtMessage!.Text, StringComparison.Ordinal);
     }
 
     [Theory]
