@@ -542,10 +542,7 @@ public sealed class AuthoringDesk : Component
             shownSave = session.LastSave;
             if (shownSave is { } save)
             {
-                var gridProblem = save.Saved ? session.GridSaveError : null;
-                Say(!save.Saved ? "NOT SAVED: " + save.Error
-                    : gridProblem != null ? "CHART SAVED, BUT NOT ITS TIMING: " + gridProblem
-                    : "SAVED " + Path.GetFileName(save.Path) + (save.BackupPath != null ? " · OLD ONE KEPT AS .bak" : string.Empty), save.Saved && gridProblem == null ? Good : Bad);
+                Say(save.Saved ? "SAVED " + Path.GetFileName(save.Path) + (save.BackupPath != null ? " · OLD ONE KEPT AS .bak" : string.Empty) : "NOT SAVED: " + save.Error, save.Saved ? Good : Bad);
             }
         }
 

@@ -90,6 +90,12 @@ public sealed class ChartAutosave : Component
             written = null;
             keptVersion = r.Draft.Version;
             TryDelete(PathOf(r.Settings.ResourcesRoot, r.idCreate));
+
+            // Said after the desk's word on the save, which it replaces.
+            if (r.Session.GridSaveError is { } problem)
+            {
+                Desk?.Say("CHART SAVED, BUT NOT ITS TIMING: " + problem, new Color(1f, 0.45f, 0.5f));
+            }
         }
 
         // The minute runs from the first change since the chart was last kept (saved or autosaved).
