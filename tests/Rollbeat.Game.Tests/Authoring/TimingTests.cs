@@ -94,10 +94,12 @@ public class TimingTests
         r.Undo();
         Assert.Empty(r.grid!.Changes);
         Assert.Equal(2.5, r.grid.Snap(2.6, 1), 9);
-        for (var i = 0; i < 31; i++)
+        for (var i = 0; i < 33; i++)
         {
-            r.Redo();
+            Assert.True(r.Redo());
         }
+
+        Assert.Equal(2, r.Draft.Count);
 
         // The offset, then a save: the grid goes beside the chart, and the recorder opened again reads it.
         f.Press(Key.LeftShift, Key.Right);
