@@ -15,8 +15,6 @@ public sealed class InputState
     private readonly HashSet<Key> pressedNow = [];
     private readonly HashSet<Key> pressedNext = [];
     private readonly HashSet<Key> held = [];
-    private readonly HashSet<Key> heldFrame = [];
-    private readonly HashSet<Key> heldAtPress = [];
     private List<PointerEvent> eventsNext = [];
     private List<PointerEvent> eventsNow = [];
     private bool down;
@@ -63,12 +61,7 @@ public sealed class InputState
 
     public bool IsKeyPressed(Key key) => pressedNow.Contains(key);
 
-    /// <summary>
-    /// Down in this frame. A key pressed and let go between two frames still shows as held in the
-    /// frame of its press, and so does a key that was down when another went down (a quick Ctrl+C
-    /// whose Control is let go before the frame).
-    /// </summary>
-    public bool IsKeyHeld(Key key) => heldFrame.Contains(key);
+    public bool IsKeyHeld(Key key) => held.Contains(key);
 
     public bool AnyKeyPressed => pressedNow.Count > 0;
 
@@ -100,10 +93,8 @@ public sealed class InputState
 
     public void FeedKeyDown(Key key)
     {
-        if (!held.Contains(key))
+        if (held.Add(key))
         {
-            heldAtPress.UnionWith(held);
-            held.Add(key);
             pressedNext.Add(key);
         }
     }
@@ -161,11 +152,6 @@ public sealed class InputState
         }
 
         pressedNext.Clear();
-        heldFrame.Clear();
-        heldFrame.UnionWith(held);
-        heldFrame.UnionWith(pressedNow);
-        heldFrame.UnionWith(heldAtPress);
-        heldAtPress.Clear();
         HasFocus = focusNext;
         FocusLost = focusLostNext;
         focusLostNext = false;
