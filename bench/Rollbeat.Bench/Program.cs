@@ -27,6 +27,9 @@ switch (args.Length > 0 ? args[0] : string.Empty)
     case "--beat-accuracy":
         BeatAccuracy.Run(args.Length > 1 ? [.. args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture))] : [.. Enumerable.Range(1, 12)]);
         return 0;
+    case "--stretch":
+        StretchRun.Run(Arg(1, 5), Arg(2, 5));
+        return 0;
     case "--import" when args.Length > 1:
         ImportRun.Run(args[1], Arg(2, 5));
         return 0;

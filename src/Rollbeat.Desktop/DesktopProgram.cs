@@ -239,6 +239,13 @@ public static class DesktopProgram
             return false;
         }
 
+        // Taps are placed with the audio offset the player calibrated: read from the saved settings when there are any.
+        var saved = Path.Combine(engine.RequireService<DataFolder>().Path, KeyValueStore.DefaultFileName);
+        if (File.Exists(saved))
+        {
+            settings = new AuthoringSettings { IdCreate = settings.IdCreate, ResourcesRoot = settings.ResourcesRoot, ProjectRoot = settings.ProjectRoot, Bpm = settings.Bpm, PlayerStore = KeyValueStore.Open(saved, engine.Log.Warning) };
+        }
+
         engine.SetService(settings);
         engine.Log.Info($"recorder: song {settings.IdCreate}, charts written to {Path.Join(settings.ResourcesRoot, "LevelMap")}");
         return true;

@@ -19,15 +19,30 @@ public sealed class AuthoringDesk : Component
     /// <summary>World units of the track kept in view across its column: the notes' reach and a margin.</summary>
     public const float TrackViewWidth = 470f;
 
+    /// <summary>The track's zoom keeps the road in its column, and shows at most three times as much.</summary>
+    public const float MinViewWidth = 376f;
+    public const float MaxViewWidth = 1410f;
+
+    /// <summary>Seconds between two runs of the checker while the chart changes.</summary>
+    public const double CheckEvery = 0.25;
+
+    /// <summary>The song's speeds the speed key walks through.</summary>
+    public static readonly double[] Rates = [1.0, 0.75, 0.5, 0.25];
+
     public PlayCreate? Recorder;
     public ChartTimeline? Timeline;
+    public ChartEditor? Editor;
+    public RecorderSounds? Sounds;
+    public Label? txtSpeed;
+    public Label? txtMetronome;
+    public Label? txtHits;
 
     /// <summary>The canvas rectangle (centre x, width) of the column the track is seen in.</summary>
     public float TrackColumnX = 330f;
     public float TrackColumnWidth = 560f;
 
     /// <summary>Canvas height (from the top) at which the recorder is seen.</summary>
-    public float RecorderCanvasY = 560f;
+    public float RecorderCanvasY = 680f;
 
     public List<Color> lstColour = [];
     public Label? txtTitle;
@@ -54,12 +69,18 @@ public sealed class AuthoringDesk : Component
     private static readonly Color Good = new(0.45f, 1f, 0.7f);
     private static readonly Color Bad = new(1f, 0.45f, 0.5f);
     private static readonly Color Warm = new(1f, 0.82f, 0.36f);
-    private static readonly int[] Divisions = [1, 2, 4];
+    /// <summary>Snap steps per beat that D walks through (Shift+D back).</summary>
+    public static readonly int[] Divisions = [1, 2, 3, 4, 6, 8, 16];
 
     private double openAskedAt = double.NegativeInfinity;
     private ChartVerdict? shownVerdict;
     private TestPlayOutcome? shownTest;
     private SaveOutcome? shownSave;
+    private int checkedVersion = -1;
+    private double checkedAt = double.NegativeInfinity;
+
+    /// <summary>The colour a colour index is drawn in.</summary>
+    public Color ColourOf(int index) => Colour(index);
 
     /// <summary>Shows a short line under the status for a few seconds.</summary>
     public void Say(string text, Color? color = null)
@@ -77,6 +98,38 @@ public sealed class AuthoringDesk : Component
         seq.Append(Engine.Tweens.To(() => txtMessage.Color, c => txtMessage.Color = c, shown, 0.2f, txtMessage));
         seq.AppendInterval(2.6f);
         seq.Append(Engine.Tweens.To(() => txtMessage.Color, c => txtMessage.Color = c, shown with { A = 0f }, 0.6f, txtMessage));
+    }
+
+    /// <summary>The next speed of the song (100, 75, 50, 25 %), or the one before with <paramref name="by"/> -1.</summary>
+    public void NextSpeed(int by = 1)
+    {
+        var r = Recorder;
+        if (r == null)
+        {
+            return;
+        }
+
+        var at = Math.Max(0, Array.IndexOf(Rates, r.PlaybackRate));
+        r.SetPlaybackRate(Rates[(at + by + Rates.Length) % Rates.Length]);
+        Say(string.Create(CultureInfo.InvariantCulture, $"SONG AT {r.PlaybackRate * 100:0} % · PITCH KEPT"));
+    }
+
+    public void ToggleMetronome()
+    {
+        if (Sounds != null)
+        {
+            Sounds.IsMetronome = !Sounds.IsMetronome;
+            Say(Sounds.IsMetronome ? (Recorder?.grid == null ? "METRONOME ON · BUT THERE IS NO BEAT GRID" : "METRONOME ON") : "METRONOME OFF");
+        }
+    }
+
+    public void ToggleHitSounds()
+    {
+        if (Sounds != null)
+        {
+            Sounds.IsHitSounds = !Sounds.IsHitSounds;
+            Say(Sounds.IsHitSounds ? "HIT SOUNDS ON" : "HIT SOUNDS OFF");
+        }
     }
 
     /// <summary>Leaves for the game's own gameplay with the chart as it stands; false (and a word why) when there is nothing to play.</summary>
@@ -103,7 +156,15 @@ public sealed class AuthoringDesk : Component
 
         var session = r.Session;
         session.RecorderY = r.Transform.Position.Y;
-        session.PendingTestPlay = new TestPlayRequest(r.idCreate, r.Draft.ToJson(), r.aClip, autoplay, r.Draft.Count);
+
+        // From the recorder's time, unless no note lies ahead of it: then the whole chart.
+        var from = r.SongTime;
+        if (r.Draft.Notes[^1].Y < r.Transform.Position.Y - 0.5)
+        {
+            from = 0;
+        }
+
+        session.PendingTestPlay = new TestPlayRequest(r.idCreate, TestPlayChart.From(r.Draft.Notes, r.speed, from), r.aClip, autoplay);
         Authoring.TestPlay.InstallHook(Engine);
         r.aSource?.Stop();
         RollbeatGame.ResetStatics();
@@ -148,6 +209,7 @@ public sealed class AuthoringDesk : Component
         if (r.Problem == null)
         {
             Keys(r);
+            CheckAsItChanges(r);
         }
 
         Show(r);
@@ -166,7 +228,7 @@ public sealed class AuthoringDesk : Component
             Say(r.Redo() ? "REDONE" : "NOTHING TO REDO");
         }
 
-        if (input.IsKeyPressed(AuthoringKeys.DeleteNearest))
+        if (input.IsKeyPressed(AuthoringKeys.DeleteNearest) && Editor is not { Selection.Count: > 0 })
         {
             Say(r.DeleteNearest() ? "NOTE DELETED (U BRINGS IT BACK)" : "NO NOTE WITHIN HALF A SECOND");
         }
@@ -187,19 +249,38 @@ public sealed class AuthoringDesk : Component
 
         if (input.IsKeyPressed(AuthoringKeys.Division))
         {
-            var at = Array.IndexOf(Divisions, r.snapDivision);
-            r.snapDivision = Divisions[(at + 1) % Divisions.Length];
+            var at = Math.Max(0, Array.IndexOf(Divisions, r.snapDivision));
+            var by = AuthoringKeys.ShiftHeld(input) ? Divisions.Length - 1 : 1;
+            r.snapDivision = Divisions[(at + by) % Divisions.Length];
             r.Session.SnapDivision = r.snapDivision;
             Say("GRID " + DivisionWords(r.snapDivision));
         }
 
-        var bar = r.grid?.SecondsPerBar ?? 2.0;
-        if (input.IsKeyPressed(AuthoringKeys.SeekBack))
+        if (input.IsKeyPressed(AuthoringKeys.Speed))
+        {
+            NextSpeed(AuthoringKeys.ShiftHeld(input) ? -1 : 1);
+        }
+
+        if (input.IsKeyPressed(AuthoringKeys.Metronome))
+        {
+            ToggleMetronome();
+        }
+
+        if (input.IsKeyPressed(AuthoringKeys.HitSounds))
+        {
+            ToggleHitSounds();
+        }
+
+        Timing(r);
+        Marks(r);
+        var bar = r.grid?.SecondsPerBarAt(r.SongTime) ?? 2.0;
+        var plain = !AuthoringKeys.ShiftHeld(input) && !AuthoringKeys.ControlHeld(input);
+        if (input.IsKeyPressed(AuthoringKeys.SeekBack) && plain)
         {
             r.SeekBy(-bar);
         }
 
-        if (input.IsKeyPressed(AuthoringKeys.SeekOn))
+        if (input.IsKeyPressed(AuthoringKeys.SeekOn) && plain)
         {
             r.SeekBy(bar);
         }
@@ -239,18 +320,179 @@ public sealed class AuthoringDesk : Component
             else
             {
                 openAskedAt = double.NegativeInfinity;
-                var problem = r.OpenSaved();
-                Say(problem == null ? "OPENED THE SAVED CHART: " + r.Draft.Count + " NOTES" : "NOT OPENED: " + problem, problem == null ? Good : Bad);
+                var autosave = AuthoringKeys.ShiftHeld(input);
+                var problem = r.OpenSaved(autosave);
+                Say(problem == null ? (autosave ? "OPENED THE AUTOSAVE: " : "OPENED THE SAVED CHART: ") + r.Draft.Count + " NOTES" : "NOT OPENED: " + problem, problem == null ? Good : Bad);
             }
         }
 
-        if (input.IsKeyPressed(AuthoringKeys.TestPlay))
+        if (AuthoringKeys.ControlHeld(input))
+        {
+            // Control+B is a bookmark, not an autoplay test.
+        }
+        else if (input.IsKeyPressed(AuthoringKeys.TestPlay))
         {
             TestPlay(autoplay: false);
         }
         else if (input.IsKeyPressed(AuthoringKeys.TestAutoplay))
         {
             TestPlay(autoplay: true);
+        }
+    }
+
+    /// <summary>
+    /// The timing points: J puts a tempo change on the beat nearest the recorder (Shift+J takes the
+    /// one the recorder is in away), Shift+Up and Down set the tempo there by 1 BPM (with Control by
+    /// 0.1), Shift+Left and Right move the first beat (the offset) by 5 ms. Each is a step of history.
+    /// </summary>
+    private void Timing(PlayCreate r)
+    {
+        var input = Engine.Input;
+        var g = r.grid;
+        var shift = AuthoringKeys.ShiftHeld(input);
+        var t = r.SongTime;
+        if (input.IsKeyPressed(AuthoringKeys.TempoChange))
+        {
+            if (g == null)
+            {
+                Say("NO BEAT GRID: GIVE THE TEMPO WITH --bpm", Warm);
+            }
+            else if (shift)
+            {
+                var without = g.WithoutChangeAt(t);
+                if (ReferenceEquals(without, g))
+                {
+                    Say("NO TEMPO CHANGE HERE TO TAKE AWAY", UiKit.Soft);
+                }
+                else
+                {
+                    r.SetGrid(without);
+                    Say("TEMPO CHANGE TAKEN AWAY (U BRINGS IT BACK)");
+                }
+            }
+            else
+            {
+                var at = g.Snap(t, 1);
+                var with = g.WithChange(at);
+                if (with.Changes.Count == g.Changes.Count)
+                {
+                    Say("A TEMPO CHANGE NEEDS A BEAT AFTER THE FIRST BEAT AND THE LAST CHANGE", Warm);
+                }
+                else
+                {
+                    r.SetGrid(with);
+                    Say("TEMPO CHANGE AT " + ChartVerdict.Clock(at) + " · SHIFT+↑↓ SETS ITS TEMPO");
+                }
+            }
+        }
+
+        if (g != null && shift && (input.IsKeyPressed(Key.Up) || input.IsKeyPressed(Key.Down)))
+        {
+            var step = AuthoringKeys.ControlHeld(input) ? 0.1 : 1.0;
+            var bpm = g.BpmAt(t) + (input.IsKeyPressed(Key.Up) ? step : -step);
+            r.SetGrid(g.WithTempoAt(t, bpm));
+            Say(string.Create(CultureInfo.InvariantCulture, $"TEMPO HERE {r.grid!.BpmAt(t):0.##} BPM"));
+        }
+
+        if (g != null && shift && (input.IsKeyPressed(AuthoringKeys.SeekBack) || input.IsKeyPressed(AuthoringKeys.SeekOn)))
+        {
+            var ms = input.IsKeyPressed(AuthoringKeys.SeekOn) ? 5 : -5;
+            r.SetGrid(g.WithFirstBeat(g.FirstBeat + (ms / 1000.0)));
+            Say(string.Create(CultureInfo.InvariantCulture, $"OFFSET {r.grid!.FirstBeat * 1000:0} MS"));
+        }
+    }
+
+    /// <summary>
+    /// Bookmarks and zoom: Control+B marks the beat nearest the recorder (or takes the mark there
+    /// away), Control+Left and Right jump to the mark before or after; Control+Up and Down (and
+    /// Control with the wheel over the track) zoom the track.
+    /// </summary>
+    private void Marks(PlayCreate r)
+    {
+        var input = Engine.Input;
+        if (!AuthoringKeys.ControlHeld(input))
+        {
+            return;
+        }
+
+        var marks = r.Session.Bookmarks;
+        if (input.IsKeyPressed(AuthoringKeys.Bookmark))
+        {
+            var at = Math.Round(r.grid?.Snap(r.SongTime, 1) ?? r.SongTime, 3);
+            var near = marks.FindIndex(m => Math.Abs(m - at) < 0.02);
+            if (near >= 0)
+            {
+                marks.RemoveAt(near);
+                Say("BOOKMARK AT " + ChartVerdict.Clock(at) + " TAKEN AWAY");
+            }
+            else
+            {
+                marks.Add(at);
+                marks.Sort();
+                Say("BOOKMARK AT " + ChartVerdict.Clock(at) + " · CTRL+← → JUMP BETWEEN THEM", Good);
+            }
+        }
+
+        var back = input.IsKeyPressed(AuthoringKeys.SeekBack);
+        if (back || input.IsKeyPressed(AuthoringKeys.SeekOn))
+        {
+            var t = r.SongTime;
+            double? to = back ? marks.LastOrDefault(m => m < t - 0.05, double.NaN) : marks.FirstOrDefault(m => m > t + 0.05, double.NaN);
+            if (to is { } m && !double.IsNaN(m))
+            {
+                r.SeekTo(m);
+            }
+            else
+            {
+                Say(marks.Count == 0 ? "NO BOOKMARKS: CTRL+B MARKS THE BEAT HERE" : back ? "NO BOOKMARK BEFORE HERE" : "NO BOOKMARK AFTER HERE", UiKit.Soft);
+            }
+        }
+
+        if (input.IsKeyPressed(Key.Up) && !AuthoringKeys.ShiftHeld(input))
+        {
+            ZoomTrack(1);
+        }
+
+        if (input.IsKeyPressed(Key.Down) && !AuthoringKeys.ShiftHeld(input))
+        {
+            ZoomTrack(-1);
+        }
+    }
+
+    /// <summary>Zooms the track in (positive: less of it, larger) or out, within what the column can show.</summary>
+    public void ZoomTrack(int by)
+    {
+        var r = Recorder;
+        if (r == null)
+        {
+            return;
+        }
+
+        var width = Math.Clamp(r.Session.ViewWidth * MathF.Pow(1.25f, -by), MinViewWidth, MaxViewWidth);
+        r.Session.ViewWidth = width;
+        Say(string.Create(CultureInfo.InvariantCulture, $"TRACK ZOOM {TrackViewWidth / width * 100:0} %"));
+    }
+
+    /// <summary>The checker runs again whenever the chart has changed, a few times a second at most.</summary>
+    private void CheckAsItChanges(PlayCreate r)
+    {
+        if (r.Draft.Version == checkedVersion || Time.Now - checkedAt < CheckEvery)
+        {
+            return;
+        }
+
+        if (checkedVersion < 0 && r.Session.LastVerdict != null)
+        {
+            // Back from a test-play: the verdict kept is the chart's own.
+            checkedVersion = r.Draft.Version;
+            return;
+        }
+
+        checkedVersion = r.Draft.Version;
+        checkedAt = Time.Now;
+        if (r.Draft.Count > 0)
+        {
+            r.Session.LastVerdict = ChartVerdict.Check(r.Draft.Notes, (int)r.speed);
         }
     }
 
@@ -270,7 +512,7 @@ public sealed class AuthoringDesk : Component
             var beat = Math.Max(0, g.BeatAt(t));
             var bar = (int)Math.Floor(beat / g.BeatsPerBar);
             var section = g.SectionAt(t)?.Kind.ToUpperInvariant();
-            SetText(txtBeat, string.Create(CultureInfo.InvariantCulture, $"BAR {bar + 1} · BEAT {((int)Math.Floor(beat) % g.BeatsPerBar) + 1}{(section != null ? " · " + section : string.Empty)}"));
+            SetText(txtBeat, string.Create(CultureInfo.InvariantCulture, $"BAR {bar + 1} · BEAT {((int)Math.Floor(beat) % g.BeatsPerBar) + 1} · {g.BpmAt(t):0.##} BPM{(section != null ? " · " + section : string.Empty)}"));
         }
         else
         {
@@ -297,6 +539,9 @@ public sealed class AuthoringDesk : Component
         }
 
         SetText(txtNotes, NotesWords(r.Draft));
+        SetText(txtSpeed, r.IsPreparingSlow && r.isRun ? "SLOWING…" : string.Create(CultureInfo.InvariantCulture, $"SPEED {r.PlaybackRate * 100:0} %"), r.PlaybackRate < 1 ? Warm : UiKit.Ink);
+        SetText(txtMetronome, Sounds?.IsMetronome == true ? "METRONOME ON" : "METRONOME", Sounds?.IsMetronome == true ? Good : UiKit.Soft);
+        SetText(txtHits, Sounds?.IsHitSounds == true ? "HITS ON" : "HITS", Sounds?.IsHitSounds == true ? Good : UiKit.Soft);
         SetText(txtSnap, r.grid == null ? "SNAP: NO GRID" : r.isSnap ? "SNAP ON · " + DivisionWords(r.snapDivision) : "SNAP OFF · " + DivisionWords(r.snapDivision), r.isSnap ? Good : UiKit.Soft);
         var session = r.Session;
         if (!ReferenceEquals(session.LastSave, shownSave))
@@ -331,12 +576,13 @@ public sealed class AuthoringDesk : Component
             return;
         }
 
+        var changed = txtVerdictTitle != null && !string.Equals(txtVerdictTitle.Text, v.Headline, StringComparison.Ordinal);
         SetText(txtVerdictTitle, v.Headline, v.IsValid ? Good : Bad);
         SetText(txtVerdict, v.IsValid ? "A quick player can take every note." : v.Details(3), UiKit.Ink);
         Timeline?.Flag(v);
-        if (txtVerdictTitle != null)
+        if (txtVerdictTitle != null && (changed || ReferenceEquals(v, Recorder?.Session.LastSaveVerdict)))
         {
-            // The new verdict comes in with a short swell, so a save is seen to have been checked.
+            // A new verdict (or the one of a save) comes in with a short swell; the live checks of a steady chart do not.
             txtVerdictTitle.Transform.LocalScale = new System.Numerics.Vector3(1.25f);
             txtVerdictTitle.Transform.TweenScale(1f, 0.3f).SetEase(Ease.OutBack);
         }
@@ -350,7 +596,7 @@ public sealed class AuthoringDesk : Component
             return;
         }
 
-        var who = o.Autoplay ? "AUTOPLAY" : "TEST-PLAY";
+        var who = (o.Autoplay ? "AUTOPLAY" : "TEST-PLAY") + (o.From > 0 ? " FROM " + ChartVerdict.Clock(o.From + TestPlayChart.LeadIn) : string.Empty);
         var (text, colour) = o.Cleared
             ? (string.Create(CultureInfo.InvariantCulture, $"{who}: CLEARED · score {o.Score} · {o.Stars} star{(o.Stars == 1 ? string.Empty : "s")}"), Good)
             : o.LostAt >= 0
@@ -380,7 +626,7 @@ public sealed class AuthoringDesk : Component
 
         var screen = cam.ScreenSize;
         var map = CanvasMapping.For(screen);
-        var worldPerPixel = TrackViewWidth / MathF.Max(1f, TrackColumnWidth * map.Scale);
+        var worldPerPixel = r.Session.ViewWidth / MathF.Max(1f, TrackColumnWidth * map.Scale);
         var tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         var height = worldPerPixel * screen.Y / (2f * tan);
         var at = map.ToScreen(new System.Numerics.Vector2(TrackColumnX, RecorderCanvasY));
@@ -432,12 +678,7 @@ public sealed class AuthoringDesk : Component
         ? "no beat grid"
         : string.Create(CultureInfo.InvariantCulture, $"{g.Bpm:0.##} BPM ({g.Source})");
 
-    private static string DivisionWords(int division) => division switch
-    {
-        1 => "1 BEAT",
-        2 => "½ BEAT",
-        _ => "¼ BEAT",
-    };
+    private static string DivisionWords(int division) => division == 1 ? "1 BEAT" : "1/" + division.ToString(CultureInfo.InvariantCulture) + " BEAT";
 
     private static string ExistingWords(PlayCreate r)
     {

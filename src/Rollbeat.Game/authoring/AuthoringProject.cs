@@ -32,6 +32,9 @@ public static class AuthoringProject
 
     public static string BeatGridFile(string root, int id) => Path.Join(root, "tools", "Rollbeat.ContentForge", "beatgrids", "song_" + Id(id) + ".json");
 
+    /// <summary>The chart's own beat grid (its tempo changes and offset as the author set them), beside the chart.</summary>
+    public static string ChartGridPath(string resourcesRoot, int id) => Path.Join(resourcesRoot, "LevelMap", "level_" + Id(id) + ".grid.json");
+
     /// <summary>The chart file of a song in a resources folder.</summary>
     public static string ChartPath(string resourcesRoot, int id) => Path.Join(resourcesRoot, "LevelMap", "level_" + Id(id) + ".json");
 

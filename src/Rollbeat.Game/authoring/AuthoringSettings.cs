@@ -14,4 +14,7 @@ public sealed class AuthoringSettings
 
     /// <summary>A tempo given by the author; it wins over the song's beat-grid file.</summary>
     public double? Bpm { get; init; }
+
+    /// <summary>The player's saved settings, read for the audio offset calibrated for the output in use; null when there are none.</summary>
+    public Rollbeat.Engine.Storage.IKeyValueStore? PlayerStore { get; init; }
 }

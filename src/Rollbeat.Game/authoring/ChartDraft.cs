@@ -4,14 +4,19 @@ namespace Rollbeat.Game.Authoring;
 
 /// <summary>
 /// The chart being recorded: its records in track order, the name of the note each record placed,
-/// and the history of placements and removals that undo and redo walk. A record goes in after every
+/// and the history that undo and redo walk. Every change is one step of that history, however many
+/// records it touches (a paste, a move of a selection, a mirror). A record goes in after every
 /// record at or before its y, so recording straight through appends, and notes placed after a seek
-/// back still leave the chart in track order.
+/// back or moved still leave the chart in track order. A note keeps its number through a move or a
+/// change of kind, so a selection held by numbers survives every edit.
 /// </summary>
 public sealed class ChartDraft
 {
-    private readonly List<ChartEdit> undo = [];
-    private readonly List<ChartEdit> redo = [];
+    private readonly List<Step> undo = [];
+    private readonly List<Step> redo = [];
+
+    /// <summary>The beat grid the chart is timed by; its edits are steps of the same history.</summary>
+    public SongGrid? Grid { get; set; }
 
     /// <summary>The records, in track order: what a save writes.</summary>
     public List<ChartNote> Notes { get; } = [];
@@ -57,32 +62,79 @@ public sealed class ChartDraft
     }
 
     /// <summary>Places a record; a new placement ends what could be redone.</summary>
-    public int Add(ChartNote note, int number)
-    {
-        var edit = new ChartEdit(true, IndexFor(note.Y), note, number);
-        Apply(edit);
-        undo.Add(edit);
-        redo.Clear();
-        return edit.Index;
-    }
+    public int Add(ChartNote note, int number) => Change([], [(note, number)])[0].Index;
 
     /// <summary>Takes the record at <paramref name="index"/> out, as an edit that can be undone.</summary>
     public ChartEdit RemoveAt(int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Notes.Count);
-        var edit = new ChartEdit(false, index, Notes[index], Numbers[index]);
-        Apply(edit);
-        undo.Add(edit);
-        redo.Clear();
-        return edit;
+        return Change([Numbers[index]], [])[0];
     }
 
-    /// <summary>Takes the last edit back; returns what was done to the chart, or null when there is nothing to undo.</summary>
-    public ChartEdit? Undo() => Move(undo, redo);
+    /// <summary>Where the note of <paramref name="number"/> stands now, or -1.</summary>
+    public int IndexOfNumber(int number) => Numbers.IndexOf(number);
 
-    /// <summary>Does the last undone edit again; null when there is nothing to redo.</summary>
-    public ChartEdit? Redo() => Move(redo, undo);
+    /// <summary>
+    /// One step of history: the notes of <paramref name="remove"/> (by number) go, then the records of
+    /// <paramref name="add"/> go in at their place along the track. A note that is both removed and
+    /// added under its own number is moved or changed. Returns the edits done, in order, for the scene
+    /// to follow; nothing changes (and no step is kept) when the two lists cancel out.
+    /// </summary>
+    public IReadOnlyList<ChartEdit> Change(IEnumerable<int> remove, IEnumerable<(ChartNote Note, int Number)> add)
+    {
+        var done = new List<ChartEdit>();
+        foreach (var number in remove.Distinct().Select(IndexOfNumber).Where(i => i >= 0).OrderDescending().Select(i => Numbers[i]).ToList())
+        {
+            var i = IndexOfNumber(number);
+            var edit = new ChartEdit(false, i, Notes[i], number);
+            Apply(edit);
+            done.Add(edit);
+        }
+
+        foreach (var (note, number) in add)
+        {
+            var edit = new ChartEdit(true, IndexFor(note.Y), note, number);
+            Apply(edit);
+            done.Add(edit);
+        }
+
+        if (done.Count == 0)
+        {
+            return done;
+        }
+
+        if (IsNoOp(done))
+        {
+            // A drag that ended where it began: nothing to keep.
+            Revert(done);
+            return [];
+        }
+
+        undo.Add(new Step([.. done], null, null, false));
+        redo.Clear();
+        return done;
+    }
+
+    /// <summary>The chart's beat grid becomes <paramref name="grid"/> (a tempo change, an offset), as one step of history.</summary>
+    public void ChangeGrid(SongGrid? grid)
+    {
+        if (ReferenceEquals(grid, Grid))
+        {
+            return;
+        }
+
+        undo.Add(new Step([], Grid, grid, true));
+        redo.Clear();
+        Grid = grid;
+        Version++;
+    }
+
+    /// <summary>Takes the last step back; returns the edits done to the notes (none for a step of the grid), or null when there is nothing to undo.</summary>
+    public IReadOnlyList<ChartEdit>? Undo() => Move(undo, redo, backwards: true);
+
+    /// <summary>Does the last undone step again; null when there is nothing to redo.</summary>
+    public IReadOnlyList<ChartEdit>? Redo() => Move(redo, undo, backwards: false);
 
     /// <summary>The ball's colour at <paramref name="y"/>: that of the last colour change at or before it, 0 before any.</summary>
     public NoteColour ColourAt(double y)
@@ -118,19 +170,59 @@ public sealed class ChartDraft
     /// <summary>The chart file's text: compact JSON with the records in track order.</summary>
     public string ToJson() => ChartWriter.ToJson(Notes);
 
-    private ChartEdit? Move(List<ChartEdit> from, List<ChartEdit> to)
+    private List<ChartEdit>? Move(List<Step> from, List<Step> to, bool backwards)
     {
         if (from.Count == 0)
         {
             return null;
         }
 
-        var edit = from[^1];
+        var step = from[^1];
         from.RemoveAt(from.Count - 1);
-        var applied = from == undo ? edit.Inverse : edit;
-        Apply(applied);
-        to.Add(edit);
+        to.Add(step);
+        if (step.IsGrid)
+        {
+            Grid = backwards ? step.GridBefore : step.GridAfter;
+            Version++;
+            return [];
+        }
+
+        var edits = step.Edits;
+        var applied = new List<ChartEdit>(edits.Length);
+        if (backwards)
+        {
+            for (var i = edits.Length - 1; i >= 0; i--)
+            {
+                applied.Add(edits[i].Inverse);
+            }
+        }
+        else
+        {
+            applied.AddRange(edits);
+        }
+
+        foreach (var e in applied)
+        {
+            Apply(e);
+        }
+
         return applied;
+    }
+
+    private void Revert(List<ChartEdit> done)
+    {
+        for (var i = done.Count - 1; i >= 0; i--)
+        {
+            Apply(done[i].Inverse);
+        }
+    }
+
+    /// <summary>True when every note a step took out went back in as it was, under its number.</summary>
+    private static bool IsNoOp(List<ChartEdit> done)
+    {
+        var removed = done.Where(e => !e.Added).Select(e => (e.Number, e.Note)).ToHashSet();
+        var added = done.Where(e => e.Added).Select(e => (e.Number, e.Note)).ToHashSet();
+        return removed.SetEquals(added);
     }
 
     private void Apply(ChartEdit edit)
@@ -148,4 +240,7 @@ public sealed class ChartDraft
 
         Version++;
     }
+
+    /// <summary>One step of history: edits of the notes, or a change of the grid.</summary>
+    private sealed record Step(ChartEdit[] Edits, SongGrid? GridBefore, SongGrid? GridAfter, bool IsGrid);
 }

@@ -53,10 +53,24 @@ public sealed class PlayCreate : Component
     public bool isPause;
     public bool isSnap;
 
+    /// <summary>
+    /// The player's calibrated audio offset for the output in use, in seconds: a tap answers a sound
+    /// heard this much after it was played, so a note placed live goes this much earlier.
+    /// </summary>
+    public double audioOffset;
+
     /// <summary>Snap steps per beat: 1, 2 or 4.</summary>
     public int snapDivision = 2;
 
+    /// <summary>Seconds of song each slowed stretch holds, and how long before its end the next is asked for.</summary>
+    public const double SlowSpan = 45;
+    public const double SlowAhead = 10;
+
     private readonly List<GameObject> lstMapNote = [];
+    private int outputChanges = -1;
+    private double playbackRate = 1;
+    private SlowSound? slow;
+    private Task<SlowSound>? slowMaking;
     private TrackDistance exactY;
     private AuthoringSession? session;
 
@@ -98,6 +112,17 @@ public sealed class PlayCreate : Component
         if (input.IsKeyPressed(Key.Space) && !isRun)
         {
             StartSong();
+        }
+
+        if (AuthoringKeys.ControlHeld(input))
+        {
+            // Control with a letter is the editor's (copy, paste, undo): no note is placed.
+            if (input.IsKeyPressed(Key.L))
+            {
+                CreateJson();
+            }
+
+            return;
         }
 
         if (input.IsKeyPressed(Key.Z))
@@ -206,6 +231,7 @@ public sealed class PlayCreate : Component
         {
             Session.BackedUp = true;
             Session.SavedJson = json;
+            Session.GridSaveError = SaveGrid();
             Log.Info($"chart of song {idCreate} written: {arrListNote.Count} notes to {outcome.Path}");
         }
         else if (outcome.Held)
@@ -218,21 +244,46 @@ public sealed class PlayCreate : Component
         }
 
         Session.LastVerdict = ChartVerdict.Check(arrListNote, (int)speed);
+        Session.LastSaveVerdict = Session.LastVerdict;
         return outcome;
+    }
+
+    /// <summary>The chart's beat grid beside it, once the author has changed it (or it is there already); null, or why it was not written.</summary>
+    private string? SaveGrid()
+    {
+        var path = AuthoringProject.ChartGridPath(Settings!.ResourcesRoot, idCreate);
+        if (grid == null || (!Session.GridEdited && Session.Bookmarks.Count == 0 && !File.Exists(path)))
+        {
+            return null;
+        }
+
+        try
+        {
+            var json = grid.ToJson();
+            var marks = string.Join(",", Session.Bookmarks.Select(m => m.ToString("R", CultureInfo.InvariantCulture)));
+            json = json[..^1] + ",\"bookmarks\":[" + marks + "]}";
+            Rollbeat.Engine.Storage.SafeFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(json));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the beat grid of song {idCreate} was not written to {path}: {e.Message}");
+            return e.Message;
+        }
     }
 
     /// <summary>
     /// Opens the chart file as it is on disk in place of the chart in memory, to go on editing it;
     /// its records read as the game reads them. Null on success, else why it could not.
     /// </summary>
-    public string? OpenSaved()
+    public string? OpenSaved(bool autosave = false)
     {
         if (Settings == null || Problem != null)
         {
             return "nothing to open";
         }
 
-        var path = AuthoringProject.ChartPath(Settings.ResourcesRoot, idCreate);
+        var path = autosave ? ChartAutosave.PathOf(Settings.ResourcesRoot, idCreate) : AuthoringProject.ChartPath(Settings.ResourcesRoot, idCreate);
         string text;
         try
         {
@@ -263,7 +314,12 @@ public sealed class PlayCreate : Component
             SpawnRecord(i);
         }
 
-        Session.SavedJson = Draft.ToJson();
+        // An autosave opened is the chart in memory, not the one saved: it still wants an L.
+        if (!autosave)
+        {
+            Session.SavedJson = Draft.ToJson();
+        }
+
         Session.LastVerdict = verdict;
         FollowChartColour();
         return null;
@@ -273,15 +329,37 @@ public sealed class PlayCreate : Component
     public bool HasUnsavedChanges => Session.SavedJson == null ? Draft.Count > 0 : !string.Equals(Session.SavedJson, Draft.ToJson(), StringComparison.Ordinal);
 
     /// <summary>Takes the last placement or removal back.</summary>
-    public bool Undo() => Reflect(Draft.Undo());
+    public bool Undo() => Follow(Draft.Undo());
 
-    public bool Redo() => Reflect(Draft.Redo());
+    public bool Redo() => Follow(Draft.Redo());
+
+    /// <summary>A new beat grid for the chart (a tempo change, an offset) as a step of history; the snap follows it at once.</summary>
+    public void SetGrid(SongGrid? newGrid)
+    {
+        Draft.ChangeGrid(newGrid);
+        grid = Draft.Grid;
+        Session.GridEdited = true;
+    }
+
+    /// <summary>
+    /// One edit of the chart as one step of history: the notes numbered in <paramref name="remove"/>
+    /// go and <paramref name="add"/> go in (a note moved or changed keeps its number). False when it changed nothing.
+    /// </summary>
+    public bool Edit(IEnumerable<int> remove, IEnumerable<(ChartNote Note, int Number)> add) => Reflect(Draft.Change(remove, add));
+
+    /// <summary>The number the next new note is named by (each call takes one).</summary>
+    public int TakeNumber()
+    {
+        iCountBall++;
+        Session.CountBall = iCountBall;
+        return iCountBall;
+    }
 
     /// <summary>Takes out the note nearest the recorder, within half a second of song time; false when none is that near.</summary>
     public bool DeleteNearest()
     {
         var index = Draft.NearestTo(Transform.Position.Y, speed * 0.5);
-        return index >= 0 && Reflect(Draft.RemoveAt(index));
+        return index >= 0 && Reflect([Draft.RemoveAt(index)]);
     }
 
     /// <summary>Moves the recorder and the song to a song time (clamped to the song), keeping them in step.</summary>
@@ -290,25 +368,9 @@ public sealed class PlayCreate : Component
         var end = SongLength > 0 ? SongLength : double.PositiveInfinity;
         seconds = Math.Clamp(seconds, 0, end);
         Transform.Position = Transform.Position with { Y = (float)(seconds * speed) };
-        if (isRun && aSource != null && aClip != null)
+        if (isRun)
         {
-            if (seconds >= aClip.Length)
-            {
-                aSource.Stop();
-            }
-            else
-            {
-                if (!aSource.IsPlaying && !aSource.IsPaused)
-                {
-                    aSource.Play();
-                    if (isPause)
-                    {
-                        aSource.Pause();
-                    }
-                }
-
-                aSource.Time = seconds;
-            }
+            SyncAudio();
         }
 
         FollowChartColour();
@@ -351,11 +413,150 @@ public sealed class PlayCreate : Component
         {
             aSource?.Pause();
         }
-        else if (aSource != null && aClip != null && SongTime < aClip.Length)
+        else
         {
             // The recorder may have drifted from the music while it ran; they resume together.
-            aSource.Time = SongTime;
+            SyncAudio();
+        }
+    }
+
+    /// <summary>The share of the song's speed it plays at: 1, 0.75, 0.5 or 0.25 (the pitch kept).</summary>
+    public double PlaybackRate => playbackRate;
+
+    /// <summary>The slowed sound being made now, if any (tests wait on it).</summary>
+    internal Task? SlowMaking => slowMaking;
+
+    /// <summary>True while the slowed sound for the recorder's place is still being made.</summary>
+    public bool IsPreparingSlow => playbackRate < 1 && aClip != null && !SlowCovers(SongTime);
+
+    /// <summary>Plays the song at <paramref name="rate"/> of its speed from now on; the recorder travels as slowly.</summary>
+    public void SetPlaybackRate(double rate)
+    {
+        rate = Math.Clamp(rate, 0.25, 1.0);
+        if (rate == playbackRate)
+        {
+            return;
+        }
+
+        playbackRate = rate;
+        Session.PlaybackRate = rate;
+        SyncAudio();
+    }
+
+    /// <summary>
+    /// Puts the song's sound where the recorder is: the clip for the rate (the song itself, or its
+    /// slowed stretch around the recorder, asked for when it does not reach here), at the time of the
+    /// recorder, playing or paused as the recorder is.
+    /// </summary>
+    private void SyncAudio()
+    {
+        if (aSource == null || aClip == null || !isRun)
+        {
+            return;
+        }
+
+        var t = SongTime;
+        AudioClip clip;
+        double at;
+        if (playbackRate < 1)
+        {
+            if (!SlowCovers(t))
+            {
+                aSource.Stop();
+                RequestSlow(t);
+                return;
+            }
+
+            (clip, at) = (slow!.Clip, (t - slow.From) / playbackRate);
+        }
+        else
+        {
+            (clip, at) = (aClip, t);
+        }
+
+        aSource.Clip = clip;
+        if (at >= clip.Length)
+        {
+            aSource.Stop();
+            return;
+        }
+
+        if (!aSource.IsPlaying && !aSource.IsPaused)
+        {
+            aSource.Play();
+        }
+
+        aSource.Time = at;
+        if (isPause)
+        {
+            aSource.Pause();
+        }
+        else if (aSource.IsPaused)
+        {
             aSource.UnPause();
+        }
+    }
+
+    private bool SlowCovers(double t) => slow is { } s && s.Rate == playbackRate && t >= s.From && t < s.From + s.Span - 0.05;
+
+    /// <summary>Makes the slowed sound of <see cref="SlowSpan"/> seconds of song from <paramref name="from"/> on, on a worker.</summary>
+    private void RequestSlow(double from)
+    {
+        if (slowMaking != null || Session.Signal is not { } signalTask)
+        {
+            return;
+        }
+
+        var rate = playbackRate;
+        slowMaking = Task.Run(async () =>
+        {
+            var signal = await signalTask.ConfigureAwait(false);
+            var a = Math.Clamp((int)(from * signal.SampleRate), 0, signal.Mono.Length);
+            var n = Math.Min(signal.Mono.Length - a, (int)(SlowSpan * signal.SampleRate));
+            var stretched = Wsola.Stretch(signal.Mono.AsSpan(a, n), signal.SampleRate, rate);
+            return new SlowSound(SlowClip(stretched, signal.SampleRate), a / (double)signal.SampleRate, n / (double)signal.SampleRate, rate);
+        });
+    }
+
+    /// <summary>
+    /// The slowed samples as a clip the audio device streams from 16-bit WAV bytes: seekable like the
+    /// song itself (a clip of samples alone plays whole, from its start), at half the memory of floats.
+    /// </summary>
+    private static AudioClip SlowClip(float[] samples, int sampleRate)
+    {
+        var bytes = new byte[Pcm16Wav.HeaderSize + (samples.Length * 2L)];
+        Pcm16Wav.WriteHeader(bytes, 1, sampleRate, samples.Length * 2);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            Pcm16Wav.WriteSample(bytes.AsSpan(Pcm16Wav.HeaderSize + (i * 2)), samples[i]);
+        }
+
+        return AudioDecoder.Decode("slow.wav", bytes) ?? AudioClip.FromSamples("slow", samples, 1, sampleRate);
+    }
+
+    /// <summary>Takes a finished slowed sound, and asks for the next stretch before this one runs out.</summary>
+    private void TendSlow()
+    {
+        if (slowMaking is { IsCompleted: true } done)
+        {
+            slowMaking = null;
+            if (done.IsCompletedSuccessfully && done.Result.Rate == playbackRate)
+            {
+                slow = done.Result;
+                if (isRun && aSource != null && (!aSource.IsPlaying || !ReferenceEquals(aSource.Clip, slow.Clip)))
+                {
+                    SyncAudio();
+                }
+            }
+            else if (done.IsFaulted)
+            {
+                Log.Warning("recorder: the slowed sound could not be made: " + done.Exception?.GetBaseException().Message);
+            }
+        }
+
+        if (playbackRate < 1 && isRun && !isPause && slowMaking == null && slow is { } s && SongTime > s.From + s.Span - SlowAhead && s.From + s.Span < SongLength - 0.1)
+        {
+            RequestSlow(SongTime);
         }
     }
 
@@ -379,6 +580,14 @@ public sealed class PlayCreate : Component
         {
             s.IdCreate = idCreate;
             s.Draft = new ChartDraft();
+            s.GridEdited = false;
+            s.AutosaveSeen = false;
+            s.Bookmarks.Clear();
+            if (Settings != null)
+            {
+                s.Bookmarks.AddRange(ReadBookmarks(AuthoringProject.ChartGridPath(Settings.ResourcesRoot, idCreate)));
+            }
+
             s.CountBall = 0;
             s.RecorderY = 0;
             var from = "no settings";
@@ -391,6 +600,14 @@ public sealed class PlayCreate : Component
         }
 
         aClip = s.Clip;
+        if (aClip != null && s.Signal == null)
+        {
+            // The waveforms and the slowed playback work from one channel of the song, made once beside the scene.
+            var clip = aClip;
+            s.Signal = Task.Run(() => SongSignal.Of(clip));
+        }
+
+        playbackRate = s.PlaybackRate;
         if (aSource != null)
         {
             aSource.Clip = aClip;
@@ -400,6 +617,15 @@ public sealed class PlayCreate : Component
         speed = DATAMANAGER.listLevels[idCreate - 1].speed;
         SetColour(0);
         Draft = s.Draft;
+        if (resume)
+        {
+            grid = Draft.Grid;
+        }
+        else
+        {
+            Draft.Grid = grid;
+        }
+
         iCountBall = s.CountBall;
         isSnap = s.IsSnap;
         snapDivision = s.SnapDivision;
@@ -415,8 +641,59 @@ public sealed class PlayCreate : Component
         }
     }
 
+    /// <summary>The bookmarks kept in the chart's grid file ("bookmarks": song seconds), none when there is no such file.</summary>
+    private static IEnumerable<double> ReadBookmarks(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return [];
+        }
+
+        try
+        {
+            if (!Rollbeat.Engine.Json.JsonValueNode.TryParse(File.ReadAllText(path), out var root, out _))
+            {
+                return [];
+            }
+
+            var list = root["bookmarks"];
+            var marks = new List<double>();
+            for (var i = 0; i < list.Count && i < 1000; i++)
+            {
+                var m = list[i].AsDouble;
+                if (double.IsFinite(m) && m >= 0)
+                {
+                    marks.Add(m);
+                }
+            }
+
+            marks.Sort();
+            return marks;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>The audio offset the player calibrated for the output in use (0 without saved settings).</summary>
+    private void ReadAudioOffset()
+    {
+        var output = AudioOutputInfo.Of(Engine);
+        outputChanges = output.Changes;
+        var store = Settings?.PlayerStore;
+        var ms = store == null ? 0 : Math.Clamp(store.GetInt(DATAMANAGER.AudioOffsetKey(output.DeviceName)), -DATAMANAGER.MaxOffsetMs, DATAMANAGER.MaxOffsetMs);
+        audioOffset = ms / 1000.0;
+    }
+
     protected override void Update()
     {
+        TendSlow();
+        if (AudioOutputInfo.Of(Engine).Changes != outputChanges)
+        {
+            ReadAudioOffset();
+        }
+
         CamFollow();
         if (Problem == null)
         {
@@ -429,25 +706,15 @@ public sealed class PlayCreate : Component
         if (isRun && !isPause)
         {
             var p = Transform.Position;
-            Transform.Position = p with { Y = exactY.Advance(p.Y, speed * Time.FixedDeltaTimeExact) };
+            Transform.Position = p with { Y = exactY.Advance(p.Y, speed * playbackRate * Time.FixedDeltaTimeExact) };
         }
     }
 
     private void StartSong()
     {
+        // The author may have moved the recorder before starting: the song starts from there.
         isRun = true;
-        if (aSource == null || aClip == null)
-        {
-            return;
-        }
-
-        aSource.Clip = aClip;
-        aSource.Play();
-        if (SongTime > 0)
-        {
-            // The author may have moved the recorder before starting: the song starts from there.
-            aSource.Time = Math.Min(SongTime, aClip.Length);
-        }
+        SyncAudio();
     }
 
     private void SpawnTile(int colour, int ismove)
@@ -462,15 +729,20 @@ public sealed class PlayCreate : Component
     }
 
     /// <summary>The y a note placed now takes: the recorder's, or the nearest grid line when snapping.</summary>
-    private float NoteY()
+    private float NoteY() => (float)SnapY(isRun && !isPause ? Transform.Position.Y - (audioOffset * speed) : Transform.Position.Y);
+
+    /// <summary>
+    /// The y a note at <paramref name="y"/> is saved at: the nearest grid line when snapping, and
+    /// always a whole unit (the game builds at whole units; the float of a third of a beat is noise).
+    /// </summary>
+    public double SnapY(double y)
     {
-        var y = Transform.Position.Y;
-        if (!isSnap || grid == null || speed <= 0)
+        if (isSnap && grid != null && speed > 0)
         {
-            return y;
+            y = grid.Snap(y / speed, snapDivision) * speed;
         }
 
-        return (float)(grid.Snap(y / speed, snapDivision) * speed);
+        return Math.Max(0, Math.Round(y, MidpointRounding.AwayFromZero));
     }
 
     private GameObject Copy(List<GameObject> templates, int index, float x, Vector3 euler) =>
@@ -508,21 +780,37 @@ public sealed class PlayCreate : Component
     }
 
     /// <summary>Shows an undo, redo or removal in the scene: the note made again from its record, or taken away.</summary>
-    private bool Reflect(ChartEdit? edit)
+    /// <summary>Shows an undone or redone step: its notes in the scene, or its grid on the snap.</summary>
+    private bool Follow(IReadOnlyList<ChartEdit>? edits)
     {
-        if (edit is not { } e)
+        if (edits == null)
         {
             return false;
         }
 
-        if (e.Added)
+        grid = Draft.Grid;
+        Reflect(edits);
+        return true;
+    }
+
+    private bool Reflect(IReadOnlyList<ChartEdit> edits)
+    {
+        if (edits.Count == 0)
         {
-            SpawnRecord(e.Index);
+            return false;
         }
-        else
+
+        foreach (var e in edits)
         {
-            lstMapNote[e.Index].Destroy();
-            lstMapNote.RemoveAt(e.Index);
+            if (e.Added)
+            {
+                SpawnRecord(e.Index, e.Note, e.Number);
+            }
+            else
+            {
+                lstMapNote[e.Index].Destroy();
+                lstMapNote.RemoveAt(e.Index);
+            }
         }
 
         FollowChartColour();
@@ -530,9 +818,10 @@ public sealed class PlayCreate : Component
     }
 
     /// <summary>Makes the note of a record already in the chart, as its key made it.</summary>
-    private void SpawnRecord(int index)
+    private void SpawnRecord(int index) => SpawnRecord(index, Draft.Notes[index], Draft.Numbers[index]);
+
+    private void SpawnRecord(int index, ChartNote n, int number)
     {
-        var n = Draft.Notes[index];
         var colour = Math.Clamp((int)n.Color, 0, TrackRules.ColourCount - 1);
         var lane = Math.Clamp(n.IndexOff, 0, TrackRules.LaneCount - 1);
         var (template, euler) = n.Kind switch
@@ -549,8 +838,11 @@ public sealed class PlayCreate : Component
         info.isMove = n.IsMove == 1;
         info.indexBallOff = n.IndexOff;
         info.xPosCheck = (float)n.XPosCheck;
-        copy.Name = Draft.Numbers[index].ToString(CultureInfo.InvariantCulture);
+        copy.Name = number.ToString(CultureInfo.InvariantCulture);
         copy.Transform.SetParent(MAP, true);
         lstMapNote.Insert(index, copy);
     }
+
+    /// <summary>A stretch of the song slowed to a rate: its clip and the song seconds it covers.</summary>
+    private sealed record SlowSound(AudioClip Clip, double From, double Span, double Rate);
 }

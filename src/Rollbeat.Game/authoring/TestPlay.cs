@@ -8,10 +8,12 @@ using Rollbeat.Game.Scenes;
 namespace Rollbeat.Game.Authoring;
 
 /// <summary>
-/// A test-play of the chart being recorded, in the game's own gameplay scene: once the game has
-/// started up, the track is built from the chart in memory with the song's audio, played by hand or
-/// by autoplay, and the recorder comes back with the outcome when the results are in (autoplay),
-/// when the player goes home from them, or at Escape.
+/// A test-play of the chart being recorded, in the game's own gameplay scene: the managers a run
+/// needs are switched on at once (no start-up sequence, no menu: the loading cover stays until the
+/// track stands), the track is built from the chart in memory from the recorder's time on, with the
+/// song from a short lead-in before it, played by hand or by autoplay, and the recorder comes back
+/// with the outcome when the results are in (autoplay), when the player goes home from them, or at
+/// Escape.
 /// </summary>
 public sealed class TestPlay : Component
 {
@@ -31,6 +33,7 @@ public sealed class TestPlay : Component
     private enum Phase
     {
         StartingUp,
+        Building,
         Playing,
         Done,
     }
@@ -54,20 +57,46 @@ public sealed class TestPlay : Component
 
             session.PendingTestPlay = null;
             engine.SetService(new ChartOverride { idLevel = request.IdLevel, Json = request.ChartJson });
+            QuickStart(scene);
             scene.CreateObject("TestPlay").AddComponent(new TestPlay { Request = request });
         };
+    }
+
+    /// <summary>
+    /// The start-up a run needs and nothing else: the managers switched on in their order at once, the
+    /// song list, the menu and the downloads left out, the loading cover kept up over the build.
+    /// </summary>
+    private static void QuickStart(Scene scene)
+    {
+        var sequence = scene.FindAll<LoadDataOpenGame>().FirstOrDefault();
+        if (sequence == null)
+        {
+            return;
+        }
+
+        sequence.DestroySelf();
+        sequence.GAME?.SetActive(true);
+        sequence.DATA?.SetActive(true);
+        DATAMANAGER.getJsonDataLevel();
+        DATAMANAGER.getJsonDataTheme();
+        sequence.ADS?.SetActive(true);
+        sequence.SFX?.SetActive(true);
+        sequence.MUSIC?.SetActive(true);
+        sequence.AB?.SetActive(true);
     }
 
     protected override void Start()
     {
         var canvas = GameObject.Scene.CreateObject("TestPlayBanner", Transform);
         canvas.AddComponent(new Canvas { SortOrder = 90 });
+        // One low line under everything the run and its results show: it covers none of their buttons.
         var strip = GameObject.Scene.CreateObject("strip", canvas.Transform);
-        strip.AddComponent(new Widget()).Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1080, 70));
+        strip.AddComponent(new Widget()).Place(new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(1040, 40));
+        var from = Request is { Chart.StartSeconds: > 0 } r ? " FROM " + ChartVerdict.Clock(r.Chart.StartSeconds + TestPlayChart.LeadIn) : string.Empty;
         strip.AddComponent(new Label
         {
-            Text = (Request?.Autoplay == true ? "AUTOPLAY TEST" : "TEST-PLAY") + " · ESC BACK TO THE RECORDER",
-            FontSize = 36,
+            Text = (Request?.Autoplay == true ? "AUTOPLAY TEST" : "TEST-PLAY") + from + " · ESC BACK TO THE RECORDER",
+            FontSize = 26,
             Font = FontKind.Display,
             Color = new Color(1f, 0.82f, 0.36f),
             RaycastTarget = false,
@@ -92,7 +121,22 @@ public sealed class TestPlay : Component
         {
             if (LoadDataOpenGame.instance is null or { IsDestroyed: true } && QuickPlay.Start(Engine, request.IdLevel, request.Clip))
             {
+                phase = Phase.Building;
+                if (MUSICMANAGER.instance is { } music)
+                {
+                    music.startAt = request.Chart.StartSeconds;
+                }
+            }
+
+            return;
+        }
+
+        if (phase == Phase.Building)
+        {
+            if (SPAWNLEVEL.instance is { IsBuilding: false })
+            {
                 phase = Phase.Playing;
+                LiftCover();
                 if (request.Autoplay)
                 {
                     GameObject.Scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>();
@@ -153,6 +197,17 @@ public sealed class TestPlay : Component
         }
     }
 
+    /// <summary>The cover kept over the build fades once the track stands.</summary>
+    private void LiftCover()
+    {
+        if (GameObject.Scene.Find("LoadingCanvas/LoadDataOpenGame") is not { } cover || cover.GetComponent<Image>() is not { } image)
+        {
+            return;
+        }
+
+        Engine.Tweens.To(() => image.Color, c => image.Color = c, image.Color with { A = 0f }, 0.25f, image).OnComplete(() => cover.SetActive(false));
+    }
+
     /// <summary>True once <paramref name="seconds"/> have passed since the first call of a wait.</summary>
     private bool Wait(float seconds)
     {
@@ -175,8 +230,13 @@ public sealed class TestPlay : Component
     {
         phase = Phase.Done;
         var session = AuthoringSession.Of(Engine);
-        session.LastTestPlay = new TestPlayOutcome(Request!.Autoplay, cleared, cleared ? -1 : lostAt, score, stars, left && !cleared && lostAt < 0);
+        var chart = Request!.Chart;
+        var lost = cleared || lostAt < 0 ? -1 : chart.ChartIndex(lostAt);
+        session.LastTestPlay = new TestPlayOutcome(Request.Autoplay, cleared, lost, score, stars, left && !cleared && lostAt < 0, chart.StartSeconds);
         Engine.SetService(new ChartOverride());
+
+        // Autoplay steers through the pointer: its hold ends here, so the author's first click is a click.
+        Engine.Input.FeedPointerUp(Engine.Input.PointerPosition);
         RollbeatGame.ResetStatics();
         Engine.LoadScene(SceneNames.Authoring);
     }

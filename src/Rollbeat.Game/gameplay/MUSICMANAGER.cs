@@ -18,6 +18,9 @@ public sealed class MUSICMANAGER : Component
     public AudioClip? SongPlay;
     public Sequence? seqMusicMain;
 
+    /// <summary>Song seconds a run's song starts at (0 but for an author's test-play from the middle); the run's step 0 is there.</summary>
+    public double startAt;
+
     private AudioSource Source => auSource ??= GameObject.GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
 
     public void PlayMusicMain(AudioClip? songPlay)
@@ -65,10 +68,14 @@ public sealed class MUSICMANAGER : Component
         source.Stop();
         source.Volume = 1f;
         PlayOnce(source);
+        if (startAt > 0 && SongPlay != null)
+        {
+            source.Time = Math.Min(startAt, SongPlay.Length);
+        }
 
         // The run's song is the master clock: from here the fixed steps follow it, through the
         // pause of a miss and the resume of a continue.
-        Engine.AudioClock.Follow(source);
+        Engine.AudioClock.Follow(source, startAt > 0 ? startAt : 0);
     }
 
     public void MusicPause() => Source.Pause();

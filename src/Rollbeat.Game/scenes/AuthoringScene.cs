@@ -97,12 +97,45 @@ public static class AuthoringScene
             lines.lstLine.Add(line.AddComponent(new MeshRenderer { Shape = MeshShape.Box }));
         }
 
+        var wave = scene.CreateObject("TrackWaveform").AddComponent(new TrackWaveform { Recorder = recorder });
+        var waveMaterial = new Material("wave", new Color(0.6f, 0.68f, 1f, 0.8f), null, 0.3f);
+        for (var i = 0; i < 170; i++)
+        {
+            var bar = scene.CreateObject("Bar" + i, wave.Transform, active: false);
+            wave.lstBar.Add(bar.AddComponent(new MeshRenderer { Shape = MeshShape.Box, Material = waveMaterial }));
+        }
+
+        var clicks = scene.CreateObject("RecorderSounds");
+        var sounds = clicks.AddComponent(new RecorderSounds { Recorder = recorder, sfxBar = EditorSounds.Bar(), sfxBeat = EditorSounds.Beat(), sfxHit = EditorSounds.Hit() });
+        sounds.aSource = clicks.AddComponent<AudioSource>();
+
         var ui = new UiKit(scene, assets);
-        var desk = new AuthoringDesk { Recorder = recorder, lstColour = colours };
+        var desk = new AuthoringDesk { Recorder = recorder, lstColour = colours, Sounds = sounds };
         var timeline = new ChartTimeline { Recorder = recorder, lstColour = colours, Pixel = assets.LoadUiSprite("pixel") };
-        AuthoringScreen.Build(ui, desk, timeline);
+        var editor = new ChartEditor { Recorder = recorder, Desk = desk };
+        timeline.Editor = editor;
+        Selection(scene, editor);
+        AuthoringScreen.Build(ui, desk, timeline, editor);
         desk.Timeline = timeline;
+        desk.Editor = editor;
         recorderObject.AddComponent(desk);
+        recorderObject.AddComponent(editor);
+        recorderObject.AddComponent(new ChartAutosave { Recorder = recorder, Desk = desk });
+    }
+
+    /// <summary>The editor's marks under selected notes and the ghost of the note a click would place.</summary>
+    private static void Selection(Scene scene, ChartEditor editor)
+    {
+        var marks = scene.CreateObject("SelectionMarks");
+        var glow = new Material("selected", new Color(1f, 0.82f, 0.36f, 0.55f), null, 0.6f);
+        for (var i = 0; i < 256; i++)
+        {
+            var mark = scene.CreateObject("Mark" + i, marks.Transform, active: false);
+            editor.lstMark.Add(mark.AddComponent(new MeshRenderer { Shape = MeshShape.Box, Material = glow }));
+        }
+
+        var ghost = scene.CreateObject("Ghost", marks.Transform, active: false);
+        editor.Ghost = ghost.AddComponent(new MeshRenderer { Shape = MeshShape.Box, Material = new Material("ghost", new Color(1f, 1f, 1f, 0.22f)) });
     }
 
     private static MeshRenderer Part(Scene scene, GameObject parent, string name, MeshShape shape, Vector3 at, Vector3 size, Material material, bool glow = true)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Rendering;
 using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Authoring;
 
@@ -26,25 +27,101 @@ public static class AuthoringScreen
         ("U / Y", "undo / redo", 0),
         ("BKSP", "delete nearest", 0),
         ("G", "snap on / off", 0),
-        ("D", "grid 1 · ½ · ¼", 0),
+        ("D", "grid 1 … 1/16", 0),
         ("← →", "a bar back / on", 0),
         ("1–9", "jump 10–90 %", 0),
         ("R", "restart", 0),
-        ("P", "pause", 0),
-        ("T", "test-play", 0),
-        ("B", "autoplay test", 0),
+        ("P", "pause · mouse edits", 0),
+        ("T / B", "test here / autoplay", 0),
         ("F", "next problem", 0),
         ("O", "open saved chart", 0),
+        ("TAB", "speed 100–25 %", 0),
+        ("F5 F6", "metronome · hits", 0),
+        ("J", "tempo change here", 0),
+        ("SHIFT UP DN", "tempo ±1 BPM", 0),
+        ("SHIFT ←→", "offset ±5 ms", 0),
+        ("^C ^V", "copy · paste", 0),
+        ("H · BKSP", "mirror · delete", 0),
+        ("S K N", "slide·kind·colour", 0),
+        ("^B ^← →", "bookmark · jump", 0),
+        ("^UP DN", "zoom (^wheel too)", 0),
+        ("SHIFT O", "open the autosave", 0),
         ("ESC", "back from a test", 0),
     ];
 
-    public static void Build(UiKit ui, AuthoringDesk desk, ChartTimeline timeline)
+    /// <summary>Canvas rectangle of the track's column: the track is seen only inside it.</summary>
+    public static readonly Rect TrackColumn = new(50, 286, 560, 1082);
+
+    /// <summary>Height of the tool bar at the top of the track's column.</summary>
+    public const float ToolBarHeight = 108f;
+
+    public static void Build(UiKit ui, AuthoringDesk desk, ChartTimeline timeline, ChartEditor editor)
     {
         var root = ui.Canvas("AUTHORING", 0);
+        Frame(ui, root);
         Header(ui, root, desk);
+        ToolBar(ui, root, editor);
         Status(ui, root, desk);
         Timeline(ui, root, timeline);
         Keys(ui, root, desk);
+    }
+
+    /// <summary>
+    /// The night around the track's column, drawn over the world and under the panels: the track and
+    /// its notes are seen in their column only, never through the header, the timeline or the keys.
+    /// </summary>
+    private static void Frame(UiKit ui, GameObject root)
+    {
+        var c = TrackColumn;
+        var night = UiKit.Night;
+        Band(ui, root, "clipTop", new Rect(0, 0, 1080, c.Y + ToolBarHeight), night);
+        Band(ui, root, "clipBottom", new Rect(0, c.Bottom, 1080, 1920 - c.Bottom), night);
+        Band(ui, root, "clipLeft", new Rect(0, c.Y, c.X, c.Height), night);
+        Band(ui, root, "clipRight", new Rect(c.Right, c.Y, 1080 - c.Right, c.Height), night);
+    }
+
+    private static void Band(UiKit ui, GameObject root, string name, Rect r, Color color)
+    {
+        var image = ui.Image(root, name, "pixel", UiKit.TopLeft, Vector2.Zero, r.Size, color);
+        image.Widget!.Place(UiKit.TopLeft, new Vector2(r.X, -r.Y), r.Size, UiKit.TopLeft);
+    }
+
+    /// <summary>
+    /// The editor's bar at the top of the track's column: what a click places (and what the selection
+    /// becomes), the colour it takes, and the grid across the track; the selection box over the column.
+    /// </summary>
+    private static void ToolBar(UiKit ui, GameObject root, ChartEditor editor)
+    {
+        var c = TrackColumn;
+        var bar = ui.Image(root, "ToolBar", "panel", UiKit.TopLeft, Vector2.Zero, new Vector2(c.Width, ToolBarHeight - 6));
+        bar.Widget!.Place(UiKit.TopLeft, new Vector2(c.X, -c.Y), new Vector2(c.Width, ToolBarHeight - 6), UiKit.TopLeft);
+        var kinds = new (BrushKind Kind, string Caption)[] { (BrushKind.Tile, "TILE"), (BrushKind.SlidingTile, "SLIDE"), (BrushKind.Centre, "CENTRE"), (BrushKind.Lane, "LANE"), (BrushKind.ColourChange, "CHANGE") };
+        var w = (c.Width - 24) / kinds.Length;
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var kind = kinds[i].Kind;
+            var b = ui.Button(bar.GameObject, "brush" + kind, "tab_off", UiKit.TopLeft, new Vector2(12 + (w * i) + (w / 2), -28), new Vector2(w - 6, 42), () => editor.PickKind(kind));
+            ui.Text(b.GameObject, "caption", kinds[i].Caption, 20, UiKit.Centre, Vector2.Zero, new Vector2(w - 6, 42), UiKit.Ink, FontKind.Display);
+            editor.lstKindButton.Add((Image)b.TargetGraphic!);
+        }
+
+        string[] colours = ["AUTO", "0", "1", "2"];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var colour = i - 1;
+            var width = i == 0 ? 84f : 56f;
+            var left = i == 0 ? 12f : 12f + 90f + ((i - 1) * 62f);
+            var b = ui.Button(bar.GameObject, "colour" + colours[i], "tab_off", UiKit.TopLeft, new Vector2(left + (width / 2), -76), new Vector2(width, 40), () => editor.PickColour(colour));
+            ui.Text(b.GameObject, "caption", colours[i], 20, UiKit.Centre, Vector2.Zero, new Vector2(width, 40), UiKit.Ink, FontKind.Display);
+            editor.lstColourButton.Add((Image)b.TargetGraphic!);
+        }
+
+        var x = ui.Button(bar.GameObject, "xgrid", "tab_off", UiKit.TopLeft, new Vector2(300 + 80, -76), new Vector2(150, 40), editor.NextXStep);
+        editor.txtXStep = ui.Text(x.GameObject, "caption", string.Empty, 20, UiKit.Centre, Vector2.Zero, new Vector2(150, 40), UiKit.Ink, FontKind.Display);
+        editor.txtSelection = ui.Text(bar.GameObject, "txtSelection", string.Empty, 19, UiKit.TopLeft, new Vector2(466 + 42, -76), new Vector2(84, 40), UiKit.Soft, FontKind.Body);
+        editor.EditArea = new Rect(c.X, c.Y + ToolBarHeight, c.Width, c.Height - ToolBarHeight);
+        var box = ui.Image(root, "SelectBox", "pixel", UiKit.TopLeft, Vector2.Zero, Vector2.One, new Color(1f, 0.82f, 0.36f, 0.18f), active: false);
+        editor.imgBox = box;
     }
 
     private static void Header(UiKit ui, GameObject root, AuthoringDesk desk)
@@ -69,29 +146,37 @@ public static class AuthoringScreen
         desk.txtNotes = ui.Text(panel, "txtNotes", string.Empty, 38, UiKit.Top, new Vector2(0, -412), new Vector2(400, 100), UiKit.Ink, FontKind.Display);
         desk.txtSnap = ui.Text(panel, "txtSnap", string.Empty, 28, UiKit.Top, new Vector2(0, -492), box, UiKit.Soft, FontKind.Display);
         desk.txtSaved = ui.Text(panel, "txtSaved", string.Empty, 26, UiKit.Top, new Vector2(0, -538), box, UiKit.Soft, FontKind.Display);
-        desk.txtMessage = ui.Text(panel, "txtMessage", string.Empty, 24, UiKit.Top, new Vector2(0, -598), new Vector2(400, 64), UiKit.Ink);
+        (desk.txtSpeed, desk.txtMetronome, desk.txtHits) = (Toggle(ui, panel, "speed", -128, 126, () => desk.NextSpeed()), Toggle(ui, panel, "metronome", 10, 146, desk.ToggleMetronome), Toggle(ui, panel, "hits", 142, 100, desk.ToggleHitSounds));
+        desk.txtMessage = ui.Text(panel, "txtMessage", string.Empty, 24, UiKit.Top, new Vector2(0, -652), new Vector2(400, 60), UiKit.Ink);
         desk.txtMessage.Wrap = true;
         desk.txtMessage.Color = UiKit.Ink with { A = 0f };
-        ui.Image(panel, "rule", "pixel", UiKit.Top, new Vector2(0, -646), new Vector2(370, 2), UiKit.Soft with { A = 0.35f });
-        ui.Text(panel, "checker", "CHART CHECKER", 24, UiKit.Top, new Vector2(0, -672), box, UiKit.Soft, FontKind.Display);
-        desk.txtVerdictTitle = ui.Text(panel, "txtVerdictTitle", string.Empty, 30, UiKit.Top, new Vector2(0, -720), new Vector2(390, 60), UiKit.Soft, FontKind.Display);
+        ui.Image(panel, "rule", "pixel", UiKit.Top, new Vector2(0, -690), new Vector2(370, 2), UiKit.Soft with { A = 0.35f });
+        ui.Text(panel, "checker", "CHART CHECKER · LIVE", 24, UiKit.Top, new Vector2(0, -712), box, UiKit.Soft, FontKind.Display);
+        desk.txtVerdictTitle = ui.Text(panel, "txtVerdictTitle", string.Empty, 30, UiKit.Top, new Vector2(0, -756), new Vector2(390, 56), UiKit.Soft, FontKind.Display);
         desk.txtVerdictTitle.Wrap = true;
-        desk.txtVerdict = ui.Text(panel, "txtVerdict", string.Empty, 24, UiKit.Top, new Vector2(0, -870), new Vector2(384, 230), UiKit.Ink, FontKind.Body, TextAlignment.UpperLeft);
+        desk.txtVerdict = ui.Text(panel, "txtVerdict", string.Empty, 24, UiKit.Top, new Vector2(0, -886), new Vector2(384, 196), UiKit.Ink, FontKind.Body, TextAlignment.UpperLeft);
         desk.txtVerdict.Wrap = true;
-        ui.Image(panel, "rule2", "pixel", UiKit.Top, new Vector2(0, -988), new Vector2(370, 2), UiKit.Soft with { A = 0.35f });
+        ui.Image(panel, "rule2", "pixel", UiKit.Top, new Vector2(0, -992), new Vector2(370, 2), UiKit.Soft with { A = 0.35f });
         desk.txtTest = ui.Text(panel, "txtTest", string.Empty, 23, UiKit.Bottom, new Vector2(0, 32), new Vector2(390, 40), UiKit.Soft);
         desk.txtTest.Wrap = true;
     }
 
+    /// <summary>A small switch of the status panel: its caption is set by the desk as the state changes.</summary>
+    private static Label Toggle(UiKit ui, GameObject panel, string name, float x, float width, Action onClick)
+    {
+        var b = ui.Button(panel, name, "tab_off", UiKit.Top, new Vector2(x, -590), new Vector2(width, 42), onClick);
+        return ui.Text(b.GameObject, "caption", string.Empty, 18, UiKit.Centre, Vector2.Zero, new Vector2(width, 42), UiKit.Soft, FontKind.Display);
+    }
+
     private static void Timeline(UiKit ui, GameObject root, ChartTimeline timeline)
     {
-        var panel = ui.Image(root, "Timeline", "panel", UiKit.Bottom, new Vector2(0, 460), new Vector2(1040, 160)).GameObject;
-        var strip = ui.Image(panel, "Strip", "pixel", UiKit.Centre, new Vector2(0, 8), new Vector2(960, 104), new Color(0f, 0f, 0f, 0.28f));
+        var panel = ui.Image(root, "Timeline", "panel", UiKit.Bottom, new Vector2(0, 461), new Vector2(1040, 178)).GameObject;
+        ui.Text(panel, "what", "TIMELINE · notes by colour and place across the track · a click seeks", 21, UiKit.Top, new Vector2(0, -22), new Vector2(960, 26), UiKit.Soft);
+        var strip = ui.Image(panel, "Strip", "pixel", UiKit.Centre, new Vector2(0, -2), new Vector2(960, 100), new Color(0f, 0f, 0f, 0.28f));
         ui.Image(strip.GameObject, "centre", "pixel", UiKit.Centre, Vector2.Zero, new Vector2(960, 1), UiKit.Soft with { A = 0.18f });
-        var head = ui.Image(strip.GameObject, "Playhead", "pixel", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(3, 124), Color.White);
-        ui.Text(panel, "start", "0:00", 24, UiKit.Bottom, new Vector2(-480 + 40, 14), new Vector2(100, 28), UiKit.Soft, FontKind.Body, TextAlignment.MiddleLeft);
-        timeline.txtEnd = ui.Text(panel, "end", string.Empty, 24, UiKit.Bottom, new Vector2(480 - 40, 14), new Vector2(100, 28), UiKit.Soft, FontKind.Body, TextAlignment.MiddleRight);
-        ui.Text(panel, "what", "TIMELINE · notes by colour and place across the track", 22, UiKit.Bottom, new Vector2(0, 14), new Vector2(700, 28), UiKit.Soft);
+        var head = ui.Image(strip.GameObject, "Playhead", "pixel", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(3, 112), Color.White);
+        timeline.txtStart = ui.Text(panel, "start", "0:00", 22, UiKit.Bottom, new Vector2(-480 + 50, 24), new Vector2(100, 26), UiKit.Soft, FontKind.Body, TextAlignment.MiddleLeft);
+        timeline.txtEnd = ui.Text(panel, "end", string.Empty, 22, UiKit.Bottom, new Vector2(480 - 50, 24), new Vector2(100, 26), UiKit.Soft, FontKind.Body, TextAlignment.MiddleRight);
         timeline.Strip = strip.Widget;
         timeline.Playhead = head.Widget;
         panel.AddComponent(timeline);
@@ -100,25 +185,25 @@ public static class AuthoringScreen
     private static void Keys(UiKit ui, GameObject root, AuthoringDesk desk)
     {
         var panel = ui.Image(root, "Keys", "panel", UiKit.Bottom, new Vector2(0, 190), new Vector2(1040, 340)).GameObject;
-        const int rows = 8;
-        const float columnWidth = 330f;
+        const int rows = 9;
+        const float columnWidth = 250f;
         for (var i = 0; i < KeyHelp.Length; i++)
         {
             var (key, caption, tint) = KeyHelp[i];
             var column = i / rows;
             var row = i % rows;
-            var left = 30f + (column * columnWidth);
-            var y = -36f - (row * 38.5f);
-            var capWidth = key.Length <= 1 ? 54f : (key.Length * 21f) + 30f;
-            var cap = ui.Image(panel, "key" + key, "tab_off", UiKit.TopLeft, new Vector2(left + (capWidth / 2f), y), new Vector2(capWidth, 36));
-            ui.Text(cap.GameObject, "label", key, 24, UiKit.Centre, new Vector2(0, 2), new Vector2(capWidth, 36), i < 9 ? UiKit.Accent : UiKit.Ink, FontKind.Display);
+            var left = 24f + (column * columnWidth);
+            var y = -32f - (row * 34.5f);
+            var capWidth = key.Length <= 1 ? 42f : (key.Length * 11f) + 18f;
+            var cap = ui.Image(panel, "key" + key, "tab_off", UiKit.TopLeft, new Vector2(left + (capWidth / 2f), y), new Vector2(capWidth, 32));
+            ui.Text(cap.GameObject, "label", key, 17, UiKit.Centre, new Vector2(0, 2), new Vector2(capWidth, 36), i < 9 ? UiKit.Accent : UiKit.Ink, FontKind.Display);
             if (tint > 0)
             {
                 var bar = ui.Image(cap.GameObject, "colour", "pixel", UiKit.Bottom, new Vector2(0, 5), new Vector2(capWidth - 20, 5), Color.White);
                 (tint == 1 ? desk.lstKeyNow : desk.lstKeyNext).Add(bar);
             }
 
-            ui.Text(panel, "caption" + i, caption, 25, UiKit.TopLeft, new Vector2(left + capWidth + 12 + 120, y), new Vector2(240, 44), UiKit.Ink, FontKind.Body, TextAlignment.MiddleLeft);
+            ui.Text(panel, "caption" + i, caption, 19, UiKit.TopLeft, new Vector2(left + capWidth + 8 + 90, y), new Vector2(180, 44), UiKit.Ink, FontKind.Body, TextAlignment.MiddleLeft);
         }
     }
 }

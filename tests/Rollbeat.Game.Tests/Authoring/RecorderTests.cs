@@ -70,7 +70,9 @@ public class RecorderTests
         // The notes went down one frame after another, as the recorder travelled at the song's speed.
         var ys = r.arrListNote.Select(n => n.Y).ToList();
         Assert.True(ys.Zip(ys.Skip(1)).All(p => p.Second > p.First));
-        Assert.Equal(r.speed * f.Game.Engine.Time.FixedDeltaTimeExact * 2, ys[1] - ys[0], 3);
+        // Each y is saved as a whole unit, so two fixed steps apart is that distance within a unit.
+        Assert.All(ys, y => Assert.Equal(Math.Round(y), y));
+        Assert.InRange(ys[1] - ys[0] - (r.speed * f.Game.Engine.Time.FixedDeltaTimeExact * 2), -1, 1);
     }
 
     [Fact]

@@ -130,8 +130,10 @@ public class RecorderToolsTests
             f.Game.Host.Step(frames);
             f.Press(Key.A);
             var t = r.arrListNote[^1].Y / r.speed;
-            var steps = t / (0.5 / division);
-            Assert.Equal(Math.Round(steps), steps, 4);
+            var steps = Math.Round(t / (0.5 / division));
+
+            // On the grid line, saved as its nearest whole unit: no float noise in the file.
+            Assert.Equal(Math.Round(steps * (0.5 / division) * r.speed), r.arrListNote[^1].Y);
             Assert.True(Math.Abs(t - r.SongTime) <= (0.25 / division) + 0.01, $"{t} is the grid line nearest {r.SongTime}");
         }
 
