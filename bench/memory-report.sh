@@ -8,15 +8,17 @@
 #     menu      the window, 8 s on the menu
 #     run       the window, song SONG (default 4) played by autoplay for 25 s
 #     headless  song SONG (default 4) played through headless by autoplay
-#     long      headless autoplay of a 15-minute chart of SONG's notes repeated (see bench/long-chart.sh)
+#     long      headless autoplay of a 15-minute chart of SONG's notes repeated (bench/long-chart.sh)
+#     cut       the same, cut at 100 s
 #   RUNS=N bench/memory-report.sh ...
 set -euo pipefail
 mode=${1:-menu}
 song=${2:-4}
 runs=${RUNS:-3}
 root=$(cd "$(dirname "$0")/.." && pwd)
-program="$root/src/Rollbeat.Desktop/bin/Release/net10.0/Rollbeat"
-dotnet build -c Release "$root/src/Rollbeat.Desktop" > /dev/null
+# ROLLBEAT_PROGRAM=PATH measures another build of the program (an older one, to compare).
+program=${ROLLBEAT_PROGRAM:-$root/src/Rollbeat.Desktop/bin/Release/net10.0/Rollbeat}
+[ -n "${ROLLBEAT_PROGRAM:-}" ] || dotnet build -c Release "$root/src/Rollbeat.Desktop" > /dev/null
 
 work=$(mktemp -d)
 HOME="$work" XDG_RUNTIME_DIR="$work" pulseaudio -n --daemonize=no --exit-idle-time=-1 \
@@ -36,6 +38,10 @@ case "$mode" in
   long)
     "$root/bench/long-chart.sh" "$song" 900 > "$work/long.json"
     args=(--headless --play "$song" --chart "$work/long.json" --autoplay --quit-after-results)
+    ;;
+  cut)
+    "$root/bench/long-chart.sh" "$song" 100 > "$work/cut.json"
+    args=(--headless --play "$song" --chart "$work/cut.json" --autoplay --quit-after-results)
     ;;
   *) echo "unknown case: $mode" >&2; exit 2 ;;
 esac
@@ -89,6 +95,8 @@ for i in $(seq "$runs"); do
   done
   wait "$launcher" || { echo "the program failed:"; tail -20 "$work/out"; exit 1; }
   hwm=${last_hwm:-$peak}
+  [ "$peak" -gt "$hwm" ] && hwm=$peak
+  last_hwm=""
   peaks+=("$hwm")
   echo "run $i: peak resident $((hwm / 1024)) MB (largest sample $((peak / 1024)) MB), at that sample:"
   breakdown "$work/peak.smaps" | sed 's/^/  /'
