@@ -89,6 +89,7 @@ for i in $(seq "$runs"); do
       peak=$rss
       cp "/proc/$pid/smaps" "$work/peak.smaps" 2> /dev/null || true
     fi
+    [ "${rss:-0}" -gt 0 ] && last_rss=$rss
     hwm=$(awk '/^VmHWM:/ { print $2 }' "/proc/$pid/status" 2> /dev/null || echo 0)
     [ -n "$hwm" ] && [ "$hwm" -gt 0 ] && last_hwm=$hwm
     sleep 0.05
@@ -98,7 +99,7 @@ for i in $(seq "$runs"); do
   [ "$peak" -gt "$hwm" ] && hwm=$peak
   last_hwm=""
   peaks+=("$hwm")
-  echo "run $i: peak resident $((hwm / 1024)) MB (largest sample $((peak / 1024)) MB), at that sample:"
+  echo "run $i: peak resident $((hwm / 1024)) MB (largest sample $((peak / 1024)) MB, last $((${last_rss:-0} / 1024)) MB), at the largest sample:"
   breakdown "$work/peak.smaps" | sed 's/^/  /'
 done
 uptime

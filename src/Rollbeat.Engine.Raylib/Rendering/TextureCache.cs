@@ -30,6 +30,9 @@ public sealed class TextureCache : IDisposable
 
     public int Count => textures.Count;
 
+    /// <summary>Pictures uploaded so far (re-uploads included): a window can tell when loading has settled.</summary>
+    public int Uploads { get; private set; }
+
     /// <summary>A 1 x 1 white texture for untextured shapes.</summary>
     public Texture2D White
     {
@@ -70,6 +73,7 @@ public sealed class TextureCache : IDisposable
         }
 
         var t = Upload(picture);
+        Uploads++;
         textures[picture] = (t, picture.Version);
         return t;
     }

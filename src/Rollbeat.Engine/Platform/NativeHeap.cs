@@ -8,7 +8,8 @@ namespace Rollbeat.Engine.Platform;
 /// arena of its own, up to eight per core, and keeps memory freed into each for that arena's next
 /// use; with the renderer's threads, the picture-decoding workers and the runtime's own, that idle
 /// memory was about 30 MB of the window's resident memory. One arena serves them all: none of them
-/// allocates in a loop hot enough for the shared lock to show.
+/// allocates in a loop hot enough for the shared lock to show. The runtime's own threads take
+/// arenas before the program starts, so free memory is also given back once loading settles.
 /// </summary>
 public static class NativeHeap
 {
@@ -33,6 +34,30 @@ public static class NativeHeap
             return false;
         }
     }
+
+    /// <summary>
+    /// Gives the pages the allocator holds free (in every arena) back to the system: the decoded
+    /// pictures and the renderer's loading leave megabytes free in arenas that no thread may use
+    /// again. Takes a few milliseconds: call it off the main thread once loading has settled.
+    /// </summary>
+    public static void GiveBackFree()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = malloc_trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int malloc_trim(nuint pad);
 
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int mallopt(int param, int value);
