@@ -132,7 +132,7 @@ public sealed class WindowHost : IDisposable
         }
 
         Fonts = new FontLibrary(FontLibrary.DefaultFolder, engine.Log);
-        Textures = new TextureCache(engine.Log);
+        Textures = new TextureCache(engine.Log) { MaxSide = Math.Max(GetRenderWidth(), GetRenderHeight()) };
         Renderer = new SceneRenderer(Fonts, Textures);
         Overlays = new OverlayPainter(Textures, Fonts);
         engine.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
@@ -179,6 +179,7 @@ public sealed class WindowHost : IDisposable
             input.Poll(engine.Input);
             HandleWindowKeys();
             SyncDisplay(engine);
+            Textures!.MaxSide = Math.Max(GetRenderWidth(), GetRenderHeight());
             engine.Frame(dt);
             engine.GetService<IAudioBackend>()?.Update();
 
