@@ -6,10 +6,9 @@ namespace Rollbeat.Engine.Platform;
 /// The C library's allocator, which the native libraries (the window library, the software
 /// renderer, the audio device, SQLite) allocate from. glibc gives every thread that allocates an
 /// arena of its own, up to eight per core, and keeps memory freed into each for that arena's next
-/// use; with the renderer's threads, the picture-decoding workers and the runtime's own, that idle
-/// memory was about 30 MB of the window's resident memory. One arena serves them all: none of them
-/// allocates in a loop hot enough for the shared lock to show. The runtime's own threads take
-/// arenas before the program starts, so free memory is also given back once loading settles.
+/// use. The limit set here binds only the threads that have no arena yet (the runtime's own took
+/// theirs before the program started, so the renderer's and the workers' threads share those), and
+/// the free memory left in every arena after loading is given back to the system separately.
 /// </summary>
 public static class NativeHeap
 {
