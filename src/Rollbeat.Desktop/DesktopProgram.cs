@@ -35,6 +35,7 @@ public static class DesktopProgram
     {
         var trace = StartupTrace.FromEnvironment(error);
         trace?.Mark("program entered");
+        NativeHeap.KeepOneArena();
         var options = DesktopCommandLine.Parse(args, Scenes, output, error, out var exitCode);
         if (options == null)
         {

@@ -13,6 +13,7 @@ namespace Rollbeat.Desktop.Tests;
 /// Rewarded videos drawn for real: the game in a window in this process, driven between frames by a
 /// small script, and the frame it stops on read back. ROLLBEAT_SHOTS_DIR keeps the pictures.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public sealed class AdWindowTests
 {
     [Fact]

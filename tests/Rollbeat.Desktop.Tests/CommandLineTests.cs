@@ -2,6 +2,7 @@ using Rollbeat.Desktop;
 
 namespace Rollbeat.Desktop.Tests;
 
+[Collection(InProcessGame.Name)]
 public sealed class CommandLineTests
 {
     private static readonly string[] Scenes = ["OpenGame", "Gameplay", "track", "authoring", "showcase"];

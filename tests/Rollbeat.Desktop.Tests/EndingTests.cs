@@ -7,6 +7,7 @@ using Rollbeat.Engine.Storage;
 namespace Rollbeat.Desktop.Tests;
 
 /// <summary>How the program ends: on a signal, on a data folder it cannot use, on a disk that fills up.</summary>
+[Collection(InProcessGame.Name)]
 public sealed partial class EndingTests
 {
     private const int SigInt = 2;

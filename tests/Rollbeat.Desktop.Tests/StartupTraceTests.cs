@@ -5,6 +5,7 @@ using Rollbeat.Game.Scenes;
 namespace Rollbeat.Desktop.Tests;
 
 /// <summary>The start-up marks a bench reads: each once, in order, on the frame that first shows it.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class StartupTraceTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 
 namespace Rollbeat.Desktop.Tests;
 
+[Collection(WallClockTimed.Name)]
 public sealed partial class SyncTests
 {
     /// <summary>

@@ -92,7 +92,10 @@ public sealed class WindowTests
 
         // Real frames and a real clock score what the same run scores on the headless host.
         var headless = Directory.CreateTempSubdirectory("rollbeat-play-headless-");
-        Assert.Equal(0, DesktopProgram.Run(["--play", "7", "--chart", chart, "--autoplay", "--quit-after-results", "--headless", "--data-dir", headless.FullName], TextWriter.Null, TextWriter.Null));
+        var (headlessExit, headlessOutput) = ProgramProcess.Run(
+            ["--play", "7", "--chart", chart, "--autoplay", "--quit-after-results", "--headless", "--data-dir", headless.FullName],
+            TimeSpan.FromSeconds(300));
+        Assert.True(headlessExit == 0, headlessOutput);
         Assert.Equal((Saved(headless.FullName, "KEY_LEVEL_SCORE7"), 3), (Saved(dir.FullName, "KEY_LEVEL_SCORE7"), Saved(dir.FullName, "KEY_LEVEL_STAR7")));
         Assert.True(Saved(headless.FullName, "KEY_LEVEL_SCORE7") > 0);
         headless.Delete(true);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Raylib.Audio;
 using Rollbeat.Engine.Raylib.Rendering;
 using Rollbeat.Engine.Raylib.Text;
@@ -17,8 +18,14 @@ public sealed class WindowHost : IDisposable
 {
     private readonly WindowOptions options;
     private readonly RaylibInput input = new();
+    // Frames without an upload after which loading counts as settled (a quarter of a second at the usual rates).
+    private const int SettleFrames = 30;
+
     private readonly FrameGraph graph = new();
     private bool open;
+    private int uploadsSeen;
+    private int settledFrames;
+    private bool trimDue;
     private Task<RaylibAudioDevice?>? audioOpening;
     private bool mouseHooked;
 
@@ -138,7 +145,7 @@ public sealed class WindowHost : IDisposable
         }
 
         Fonts = new FontLibrary(FontLibrary.DefaultFolder, engine.Log);
-        Textures = new TextureCache(engine.Log);
+        Textures = new TextureCache(engine.Log) { MaxSide = Math.Max(GetRenderWidth(), GetRenderHeight()) };
         Renderer = new SceneRenderer(Fonts, Textures);
         Overlays = new OverlayPainter(Textures, Fonts);
         engine.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
@@ -185,6 +192,7 @@ public sealed class WindowHost : IDisposable
             input.Poll(engine.Input);
             HandleWindowKeys();
             SyncDisplay(engine);
+            Textures!.MaxSide = Math.Max(GetRenderWidth(), GetRenderHeight());
             engine.Frame(dt);
             engine.GetService<IAudioBackend>()?.Update();
 
@@ -204,6 +212,7 @@ public sealed class WindowHost : IDisposable
             graph.Record((float)dt, (float)work.Elapsed.TotalSeconds, engine.Time.FixedStepsThisFrame);
             graph.Draw(engine.Time, period > 0 ? (int)Math.Round(1.0 / period) : 0);
             FramesDrawn++;
+            GiveBackFreeOnceSettled();
             var last = (options.MaxFrames is { } max && FramesDrawn >= max) || (options.QuitWhen?.Invoke() ?? false);
             if (last && options.ScreenshotPath != null)
             {
@@ -227,6 +236,26 @@ public sealed class WindowHost : IDisposable
             var deadline = frameStart + period + FramePacer.Shift(engine.AudioClock, period, engine.Settings.FixedStep);
             pacer.WaitUntil(clock, deadline);
             PollInputEvents();
+        }
+    }
+
+    /// <summary>
+    /// Once pictures have stopped uploading for a quarter of a second, the allocator's free pages go back to the
+    /// system on a worker (loading leaves tens of megabytes free in the C library's arenas).
+    /// </summary>
+    private void GiveBackFreeOnceSettled()
+    {
+        var uploads = Textures?.Uploads ?? 0;
+        if (uploads != uploadsSeen)
+        {
+            uploadsSeen = uploads;
+            settledFrames = 0;
+            trimDue = true;
+        }
+        else if (trimDue && ++settledFrames >= SettleFrames)
+        {
+            trimDue = false;
+            _ = Task.Run(NativeHeap.GiveBackFree);
         }
     }
 

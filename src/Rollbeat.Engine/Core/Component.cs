@@ -49,6 +49,15 @@ public abstract class Component
     /// <summary>Waiting in the scene's start queue.</summary>
     internal bool StartQueued { get; set; }
 
+    /// <summary>Place in the scene's hook lists: the order in which the components first registered.</summary>
+    internal long HookOrder { get; set; } = -1;
+
+    /// <summary>In the scene's frame-hook list (a switched-off component leaves it at the end of the frame).</summary>
+    internal bool InUpdateList { get; set; }
+
+    /// <summary>In the scene's fixed-step hook list.</summary>
+    internal bool InFixedList { get; set; }
+
     internal HookSet Hooks { get; private set; }
 
     /// <summary>A disabled component keeps its object but runs no start, frame or step hooks.</summary>
@@ -165,6 +174,9 @@ public abstract class Component
         copy.Awoken = false;
         copy.Started = false;
         copy.StartQueued = false;
+        copy.HookOrder = -1;
+        copy.InUpdateList = false;
+        copy.InFixedList = false;
         copy.IsDestroyed = false;
         copy.enableHookDone = false;
         return copy;
@@ -303,6 +315,7 @@ public abstract class Component
         }
 
         enableHookDone = true;
+        gameObject?.Scene.Listen(this);
         if (!Started)
         {
             // Only a component that can start waits for its start; one switched off waits for
@@ -328,6 +341,7 @@ public abstract class Component
         }
 
         enableHookDone = false;
+        gameObject?.Scene.Unlisten(this);
         try
         {
             OnDisable();

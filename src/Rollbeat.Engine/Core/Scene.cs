@@ -17,6 +17,13 @@ public sealed class Scene
     private readonly List<Component> scratch = [];
     private bool updateListDirty;
     private bool fixedListDirty;
+    private long nextHookOrder;
+
+    // While a hook list is walked: the index being run and the end of the pass (-1 when not walking).
+    private int updateAt = -1;
+    private int updateEnd;
+    private int fixedAt = -1;
+    private int fixedEnd;
 
     internal Scene(GameEngine engine, string name)
     {
@@ -37,6 +44,12 @@ public sealed class Scene
 
     /// <summary>Components waiting for their start hook: only ones switched on and enabled.</summary>
     internal int PendingStarts => startQueue.Count;
+
+    /// <summary>Components the frame walks for their frame hooks.</summary>
+    internal int FrameHookCount => updateList.Count;
+
+    /// <summary>Components each fixed step walks for their step hooks.</summary>
+    internal int StepHookCount => fixedList.Count;
 
     /// <summary>Makes a new object, switched on unless told otherwise, under a parent or at the root.</summary>
     public GameObject CreateObject(string name, Transform? parent = null, bool active = true)
@@ -166,17 +179,46 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Gives a component its place in the hook lists, once, when it first wakes.</summary>
     internal void Register(Component c)
     {
-        if (c.Hooks.Update)
+        if (c.HookOrder < 0)
         {
-            updateList.Add(c);
+            c.HookOrder = nextHookOrder++;
+        }
+    }
+
+    /// <summary>
+    /// A component switched on joins the hook lists at its place (the order of first registration),
+    /// so a track of thousands of hidden notes costs the frame nothing until they are shown. A
+    /// component woken while a list is walked runs from the next pass, as before; one switched on
+    /// again runs in this pass if its place is still ahead.
+    /// </summary>
+    internal void Listen(Component c)
+    {
+        if (c.HookOrder < 0)
+        {
+            Register(c);
         }
 
-        if (c.Hooks.FixedUpdate)
+        if (c.Hooks.Update && !c.InUpdateList)
         {
-            fixedList.Add(c);
+            c.InUpdateList = true;
+            Insert(updateList, c, ref updateAt, ref updateEnd);
         }
+
+        if (c.Hooks.FixedUpdate && !c.InFixedList)
+        {
+            c.InFixedList = true;
+            Insert(fixedList, c, ref fixedAt, ref fixedEnd);
+        }
+    }
+
+    /// <summary>A component switched off leaves the hook lists when the frame's changes are flushed.</summary>
+    internal void Unlisten(Component c)
+    {
+        updateListDirty |= c.InUpdateList;
+        fixedListDirty |= c.InFixedList;
     }
 
     internal void QueueStart(Component c)
@@ -229,10 +271,10 @@ public sealed class Scene
     /// <summary>Runs the frame hooks; while paused only those of objects that run while paused.</summary>
     internal void RunUpdates(bool pausedOnly = false)
     {
-        var count = updateList.Count;
-        for (var i = 0; i < count; i++)
+        updateEnd = updateList.Count;
+        for (updateAt = 0; updateAt < updateEnd; updateAt++)
         {
-            var c = updateList[i];
+            var c = updateList[updateAt];
             if (c.IsDestroyed)
             {
                 updateListDirty = true;
@@ -244,14 +286,16 @@ public sealed class Scene
                 c.RunUpdate();
             }
         }
+
+        updateAt = -1;
     }
 
     internal void RunFixedUpdates()
     {
-        var count = fixedList.Count;
-        for (var i = 0; i < count; i++)
+        fixedEnd = fixedList.Count;
+        for (fixedAt = 0; fixedAt < fixedEnd; fixedAt++)
         {
-            var c = fixedList[i];
+            var c = fixedList[fixedAt];
             if (c.IsDestroyed)
             {
                 fixedListDirty = true;
@@ -263,6 +307,8 @@ public sealed class Scene
                 c.RunFixedUpdate();
             }
         }
+
+        fixedAt = -1;
     }
 
     internal void FlushDestroyed()
@@ -304,13 +350,13 @@ public sealed class Scene
 
         if (updateListDirty)
         {
-            updateList.RemoveAll(c => c.IsDestroyed);
+            updateList.RemoveAll(LeavesUpdateList);
             updateListDirty = false;
         }
 
         if (fixedListDirty)
         {
-            fixedList.RemoveAll(c => c.IsDestroyed);
+            fixedList.RemoveAll(LeavesFixedList);
             fixedListDirty = false;
         }
     }
@@ -340,6 +386,66 @@ public sealed class Scene
         foreach (var child in go.Transform.Children)
         {
             FinishDestroy(child.GameObject);
+        }
+    }
+    private static bool LeavesUpdateList(Component c)
+    {
+        if (c.IsDestroyed || !c.IsActiveAndEnabled)
+        {
+            c.InUpdateList = false;
+            return true;
+        }
+
+        return false;
+    }
+
+    private static bool LeavesFixedList(Component c)
+    {
+        if (c.IsDestroyed || !c.IsActiveAndEnabled)
+        {
+            c.InFixedList = false;
+            return true;
+        }
+
+        return false;
+    }
+
+    private static void Insert(List<Component> list, Component c, ref int at, ref int end)
+    {
+        // New components come last; one switched on again goes back to its place.
+        var i = list.Count;
+        if (i > 0 && list[i - 1].HookOrder > c.HookOrder)
+        {
+            int lo = 0, hi = i;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (list[mid].HookOrder < c.HookOrder)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+
+            i = lo;
+        }
+
+        list.Insert(i, c);
+        if (at >= 0)
+        {
+            // Keep the pass walking the same components: behind the one running, the rest shift.
+            if (i <= at)
+            {
+                at++;
+            }
+
+            if (i < end)
+            {
+                end++;
+            }
         }
     }
 }

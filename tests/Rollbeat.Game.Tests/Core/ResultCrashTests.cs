@@ -9,8 +9,10 @@ namespace Rollbeat.Game.Tests.Core;
 /// Kills the game while it saves results through its results screen and writes packs into its cache,
 /// at random moments, 200 times. After every kill the store must hold whole results only (best score,
 /// best stars and payout together, or none of them), keep every result the game had finished saving,
-/// and the next start must leave no temporary file in the cache.
+/// and the next start must leave no temporary file in the cache. The games run in child processes, so
+/// this runs beside the stories that run the game in this one.
 /// </summary>
+[Collection(nameof(ResultCrashTests))]
 public sealed class ResultCrashTests(ITestOutputHelper output)
 {
     // Lanes run side by side, each a game of its own in a folder of its own.

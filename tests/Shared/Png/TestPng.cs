@@ -39,6 +39,22 @@ internal static class TestPng
     /// <summary>The signature and header of an RGBA PNG of any size, and nothing after them.</summary>
     public static byte[] Header(int width, int height) => Write([("IHDR", HeaderChunk(width, height, 8, 6, false))]);
 
+    /// <summary>An RGBA PNG of the given pixels (4 bytes each, rows from the top).</summary>
+    public static byte[] FromRgba(int width, int height, byte[] rgba)
+    {
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            for (var y = 0; y < height; y++)
+            {
+                z.WriteByte(0);
+                z.Write(rgba, y * width * 4, width * 4);
+            }
+        }
+
+        return Write([("IHDR", HeaderChunk(width, height, 8, 6, false)), ("IDAT", raw.ToArray()), ("IEND", [])]);
+    }
+
     /// <summary>A decompression bomb: a real 1-bit picture of <paramref name="width"/> x <paramref name="height"/> zeros.</summary>
     public static byte[] Bomb(int width, int height) => Make(width, height, depth: 1, colour: 0, fill: 0);
 
