@@ -85,7 +85,7 @@ public class PngCheckTests
     {
         var copy = (byte[])png.Clone();
         copy[at] = value;
-        var crc = Rollbeat.Engine.Packs.Crc32.Compute(copy.AsSpan(12, 17));
+        var crc = System.IO.Hashing.Crc32.HashToUInt32(copy.AsSpan(12, 17));
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(copy.AsSpan(29), crc);
         return copy;
     }
