@@ -4,6 +4,7 @@ using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Input;
 using Rollbeat.Engine.Tweens;
 using Rollbeat.Engine.Ui;
+using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 using Rollbeat.Game.Scenes;
 
@@ -99,7 +100,7 @@ public sealed class AuthoringDesk : Component
         session.PendingTestPlay = new TestPlayRequest(r.idCreate, r.Draft.ToJson(), r.aClip, autoplay, r.Draft.Count);
         Authoring.TestPlay.InstallHook(Engine);
         r.aSource?.Stop();
-        RollbeatGame.ResetStatics();
+        Managers.Clear(Engine);
         Engine.LoadScene(SceneNames.Gameplay);
         return true;
     }

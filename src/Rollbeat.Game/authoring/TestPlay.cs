@@ -90,7 +90,7 @@ public sealed class TestPlay : Component
 
         if (phase == Phase.StartingUp)
         {
-            if (LoadDataOpenGame.instance is null or { IsDestroyed: true } && QuickPlay.Start(Engine, request.IdLevel, request.Clip))
+            if (Managers.Find<LoadDataOpenGame>() is null && QuickPlay.Start(Engine, request.IdLevel, request.Clip))
             {
                 phase = Phase.Playing;
                 if (request.Autoplay)
@@ -107,7 +107,7 @@ public sealed class TestPlay : Component
 
     private void Watch(TestPlayRequest request)
     {
-        var gm = GAMEPLAYMANAGER.instance;
+        var gm = Managers.Find<GAMEPLAYMANAGER>();
         if (gm == null)
         {
             return;
@@ -126,7 +126,7 @@ public sealed class TestPlay : Component
         }
         else if (gm.CONTINUES is { ActiveSelf: true })
         {
-            if (lostAt < 0 && PlayerController.instance is { } ball)
+            if (lostAt < 0 && Managers.Find<PlayerController>() is { } ball)
             {
                 lostAt = ball.idNoting - 1;
             }
@@ -137,7 +137,7 @@ public sealed class TestPlay : Component
             }
         }
 
-        var end = EndGameManager.instance;
+        var end = Managers.Find<EndGameManager>();
         if (end is { IsShown: true })
         {
             resultsSeen = true;
@@ -146,7 +146,7 @@ public sealed class TestPlay : Component
                 Return(left: false);
             }
         }
-        else if (resultsSeen && SPAWNLEVEL.instance?.MapSpawn is null or { IsDestroyed: true })
+        else if (resultsSeen && SPAWNLEVEL.instance.MapSpawn is null)
         {
             // Home from the results: back to the recorder rather than the song list.
             Return(left: false);
@@ -177,7 +177,7 @@ public sealed class TestPlay : Component
         var session = AuthoringSession.Of(Engine);
         session.LastTestPlay = new TestPlayOutcome(Request!.Autoplay, cleared, cleared ? -1 : lostAt, score, stars, left && !cleared && lostAt < 0);
         Engine.SetService(new ChartOverride());
-        RollbeatGame.ResetStatics();
+        Managers.Clear(Engine);
         Engine.LoadScene(SceneNames.Authoring);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Physics;
+using Rollbeat.Game.Core;
 
 namespace Rollbeat.Game.Gameplay;
 
@@ -52,7 +53,7 @@ public sealed class AutoplayDriver : Component
 
     protected override void Update()
     {
-        var ball = PlayerController.instance;
+        var ball = Managers.Find<PlayerController>();
         var input = Engine.Input;
         var cam = ball?.Cam;
         if (ball == null || cam == null)

@@ -23,8 +23,14 @@ public sealed class PlayerController : Component
 
     public const float TrackEdge = TrackRules.BallClamp;
 
-    public static PlayerController? instance;
-    public static bool isStartGame;
+    public static PlayerController instance => Managers.Require<PlayerController>();
+
+    /// <summary>True from the run's first tap until it ends; kept on the engine.</summary>
+    public static bool isStartGame
+    {
+        get => Managers.State<GameFlags>().isStartGame;
+        set => Managers.State<GameFlags>().isStartGame = value;
+    }
 
     public Camera? Cam;
     public Transform? PlayerChild;
@@ -57,7 +63,7 @@ public sealed class PlayerController : Component
         idNoting = 0;
         typeBall = 0;
         lstMatBall = [];
-        var skin = DATAMANAGER.instance?.GetBall_Selected() ?? 1;
+        var skin = DATAMANAGER.instance.GetBall_Selected();
         var assets = GameAssets.Of(Engine);
         for (var c = 1; c <= 3; c++)
         {
@@ -84,7 +90,7 @@ public sealed class PlayerController : Component
         }
 
         idNoting++;
-        var fresh = GAMEPLAYMANAGER.instance?.isTapBallPlay() ?? true;
+        var fresh = Run?.isTapBallPlay() ?? true;
         if (PlayerChild != null)
         {
             if (fresh)
@@ -188,10 +194,16 @@ public sealed class PlayerController : Component
         Engine.Tweens.FireAxisMove(Transform, Axis.Z, 0f, t / 2f, local: true, delay: t / 2f);
     }
 
+    /// <summary>
+    /// The run's manager, or null where the ball rolls without a run: the track scene, or the
+    /// moments a run's screen is switched off around it.
+    /// </summary>
+    private static GAMEPLAYMANAGER? Run => Managers.Find<GAMEPLAYMANAGER>();
+
     public void CollWinGame()
     {
-        GAMEPLAYMANAGER.instance?.ScoreUp();
-        CameraFollow.instance?.CameraWin();
+        Run?.ScoreUp();
+        CameraFollow.instance.CameraWin();
         StartRoutine(WinGame());
         isStartGame = false;
         Engine.Tweens.FireAxisMove(Transform, Axis.X, 0f, 1f, local: true);
@@ -201,7 +213,7 @@ public sealed class PlayerController : Component
     {
         isStartGame = false;
         isRun = false;
-        CameraFollow.instance?.Shake(10f, 0.25f);
+        CameraFollow.instance.Shake(10f, 0.25f);
         if (PlayerChild != null)
         {
             PlayerChild.GameObject.SetActive(false);
@@ -216,18 +228,18 @@ public sealed class PlayerController : Component
         }
 
         yield return Wait.Seconds(1f);
-        GAMEPLAYMANAGER.instance?.ShowContinues();
+        Run?.ShowContinues();
     }
 
     public IEnumerator WinGame()
     {
         yield return Wait.Seconds(2f);
-        GAMEPLAYMANAGER.instance?.ShowRewardWin();
+        Run?.ShowRewardWin();
     }
 
     public void ResetGame()
     {
-        BgConvert.instance?.LoadResetBG();
+        BgConvert.instance.LoadResetBG();
         isStartGame = false;
         isRun = false;
         isContinues = false;
@@ -251,7 +263,7 @@ public sealed class PlayerController : Component
             PlayerChild.LocalEulerAngles = new Vector3(0, 0, 90);
         }
 
-        CameraFollow.instance?.ResetCamera();
+        CameraFollow.instance.ResetCamera();
         if (Trail != null)
         {
             if (lstColorTrail.Count > 0)
@@ -271,7 +283,7 @@ public sealed class PlayerController : Component
 
     public void ContinuesPlayer()
     {
-        CameraFollow.instance?.ResetCamContinues();
+        CameraFollow.instance.ResetCamContinues();
         isContinues = true;
         isStartGame = true;
         PlayerChild?.GameObject.SetActive(true);
@@ -284,10 +296,7 @@ public sealed class PlayerController : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     protected override void Update()
@@ -326,17 +335,17 @@ public sealed class PlayerController : Component
         BallPool();
         if (note.CheckNotes(typeBall, Transform.LocalPosition.X))
         {
-            GAMEPLAYMANAGER.instance?.ScoreUp();
+            Run?.ScoreUp();
             idNoting++;
             if (idNoting % 10 == 0)
             {
-                BgConvert.instance?.ConvertBG();
+                BgConvert.instance.ConvertBG();
             }
         }
         else
         {
-            MUSICMANAGER.instance?.MusicPause();
-            AUDIOMANAGER.ins?.ClipDie();
+            MUSICMANAGER.instance.MusicPause();
+            AUDIOMANAGER.ins.ClipDie();
             StartRoutine(LoseGame());
         }
     }

@@ -19,7 +19,7 @@ public sealed class SPAWNLEVEL : Component
 {
     public const float ParkingOffset = TrackRules.ParkingOffset;
 
-    public static SPAWNLEVEL? instance;
+    public static SPAWNLEVEL instance => Managers.Require<SPAWNLEVEL>();
 
     public GameObject? MENUGAME;
     public GameObject? GAMEPLAY;
@@ -77,7 +77,7 @@ public sealed class SPAWNLEVEL : Component
 
         var speed = record.speed;
         var data = DATAMANAGER.instance;
-        var skin = data?.GetBall_Selected() ?? 1;
+        var skin = data.GetBall_Selected();
         var lstMat = LoadSkin(skin);
         var isConvertBall = skin != 1;
         var count = listLevelJson.Count;
@@ -133,13 +133,13 @@ public sealed class SPAWNLEVEL : Component
         }
 
         GAMEPLAY?.SetActive(true);
-        BgConvert.instance?.LoadBG(CollectionThemeSelected);
+        BgConvert.instance.LoadBG(CollectionThemeSelected);
         yield return Wait.Seconds(0.1f);
-        PlayerController.instance?.GetDataPlay(notes, infos, speed);
+        PlayerController.instance.GetDataPlay(notes, infos, speed);
         yield return Wait.Seconds(0.1f);
-        GAMEPLAYMANAGER.instance?.LoadGamePlay(idLevel, notes.Count);
+        GAMEPLAYMANAGER.instance.LoadGamePlay(idLevel, notes.Count);
         yield return Wait.Seconds(0.1f);
-        data?.SetLevel_Selected(idLevel);
+        data.SetLevel_Selected(idLevel);
         MENUGAME?.SetActive(false);
     }
 
@@ -169,10 +169,7 @@ public sealed class SPAWNLEVEL : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     private static void Reskin(GameObject copy, int kind, List<Material> lstMat)
@@ -258,6 +255,6 @@ public sealed class SPAWNLEVEL : Component
         MapSpawn = null;
         lstNote = [];
         lstInfoNode = [];
-        Online.ASSETBUNDLES.instance?.ShowBuildFailed();
+        Online.ASSETBUNDLES.instance.ShowBuildFailed();
     }
 }

@@ -8,7 +8,7 @@ namespace Rollbeat.Game.Menus;
 /// <summary>The external links (store page, promoted game, privacy policy) and the two connection-failure panels.</summary>
 public sealed class GAMEMANAGER : Component
 {
-    public static GAMEMANAGER? instance;
+    public static GAMEMANAGER instance => Managers.Require<GAMEMANAGER>();
 
     public string urlRate = "market://details?id=io.rollbeat.game";
     public string urlAdsMyGame = "market://details?id=io.rollbeat.quorl";
@@ -28,22 +28,19 @@ public sealed class GAMEMANAGER : Component
 
     public void HideConnectFail_Menu()
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         CONNECTFAIL_MENU?.SetActive(false);
     }
 
     public void HideConnectFail_Play()
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         CONNECTFAIL_PLAY?.SetActive(false);
     }
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
 
         var config = Engine.GetService<GameConfig>();
         if (config != null)
@@ -56,7 +53,7 @@ public sealed class GAMEMANAGER : Component
 
     private void Open(string url)
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
 
         // The system opener takes only allowed schemes and checked store identifiers; a link it
         // cannot open does nothing further.

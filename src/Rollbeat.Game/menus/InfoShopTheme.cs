@@ -32,21 +32,21 @@ public sealed class InfoShopTheme : Component
             BgThemes.Sprite = Themes;
         }
 
-        ICONLOCK?.SetActive(DATAMANAGER.instance?.GetTheme(id) != 1);
-        if (DATAMANAGER.instance?.GetTheme_Selected() == id)
+        ICONLOCK?.SetActive(DATAMANAGER.instance.GetTheme(id) != 1);
+        if (DATAMANAGER.instance.GetTheme_Selected() == id)
         {
-            ShopThemeManager.instance?.SetFrameSelected(Transform);
-            ShopThemeManager.instance?.SetButtonBuy(true, false, false, this);
+            ShopThemeManager.instance.SetFrameSelected(Transform);
+            ShopThemeManager.instance.SetButtonBuy(true, false, false, this);
         }
     }
 
     public void ButtonSelect()
     {
-        AUDIOMANAGER.ins?.ClipClickBall();
-        var shop = ShopThemeManager.instance;
+        AUDIOMANAGER.ins.ClipClickBall();
+        var shop = Managers.Find<ShopThemeManager>();
         shop?.SetFrameSelected(Transform);
         var data = DATAMANAGER.instance;
-        if (data?.GetTheme(id) == 1)
+        if (data.GetTheme(id) == 1)
         {
             shop?.SetButtonBuy(true, false, false, this);
             data.SetTheme_Selected(id);
@@ -60,10 +60,10 @@ public sealed class InfoShopTheme : Component
     /// <summary>Unlocks and chooses the theme; also the reward of a watched theme video.</summary>
     public void UnlockTheme()
     {
-        AUDIOMANAGER.ins?.ClipUnlockBall();
-        ShopThemeManager.instance?.SetButtonBuy(true, false, false, this);
+        AUDIOMANAGER.ins.ClipUnlockBall();
+        ShopThemeManager.instance.SetButtonBuy(true, false, false, this);
         var data = DATAMANAGER.instance;
-        data?.SaveTogether(() =>
+        data.SaveTogether(() =>
         {
             data.SetTheme_Selected(id);
             data.SetTheme(id);

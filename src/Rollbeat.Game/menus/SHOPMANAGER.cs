@@ -14,7 +14,7 @@ namespace Rollbeat.Game.Menus;
 /// </summary>
 public sealed class SHOPMANAGER : Component
 {
-    public static SHOPMANAGER? instance;
+    public static SHOPMANAGER instance => Managers.Require<SHOPMANAGER>();
 
     public GameObject? DIAMOND;
     public GameObject? BALL;
@@ -37,7 +37,7 @@ public sealed class SHOPMANAGER : Component
 
     public void ButtonChangeShop_Click(int idShop)
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         CheckShopOpen(idShop);
     }
 
@@ -48,7 +48,7 @@ public sealed class SHOPMANAGER : Component
             SetActive3Shop(false, true, false);
             if (!isLoadShopBall)
             {
-                ShopBallManager.instance?.LoadShopBall();
+                ShopBallManager.instance.LoadShopBall();
                 isLoadShopBall = true;
             }
         }
@@ -61,7 +61,7 @@ public sealed class SHOPMANAGER : Component
             SetActive3Shop(false, false, true);
             if (!isLoadShopTheme)
             {
-                ShopThemeManager.instance?.LoadTheme();
+                ShopThemeManager.instance.LoadTheme();
                 isLoadShopTheme = true;
             }
         }
@@ -94,15 +94,12 @@ public sealed class SHOPMANAGER : Component
     {
         isLoadShopTheme = false;
         isLoadShopBall = false;
-        MENUGAMEMANAGER.instance?.UpdateDiamond();
+        MENUGAMEMANAGER.instance.UpdateDiamond();
     }
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     /// <summary>The balance on the counter at once; a count still running would end on an older balance, so it stops.</summary>
@@ -112,7 +109,7 @@ public sealed class SHOPMANAGER : Component
         LabelText.Set(txtDiamond, Balance());
     }
 
-    private static string Balance() => (DATAMANAGER.instance?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture);
+    private static string Balance() => DATAMANAGER.instance.GetDiamond().ToString(CultureInfo.InvariantCulture);
 
     private void Tint(Image? tab, bool isOn)
     {

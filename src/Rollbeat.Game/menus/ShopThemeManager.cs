@@ -14,7 +14,7 @@ namespace Rollbeat.Game.Menus;
 /// </summary>
 public sealed class ShopThemeManager : Component
 {
-    public static ShopThemeManager? instance;
+    public static ShopThemeManager instance => Managers.Require<ShopThemeManager>();
 
     /// <summary>What a theme bought with diamonds costs; every such theme costs the same.</summary>
     public const int ThemePrice = 100;
@@ -127,18 +127,14 @@ public sealed class ShopThemeManager : Component
         switch (theme.type)
         {
             case 1:
-                ADSMANAGER.instance?.ShowAdsReward_Menu_Theme(theme);
+                ADSMANAGER.instance.ShowAdsReward_Menu_Theme(theme);
                 break;
             case 2:
                 var data = DATAMANAGER.instance;
-                if (data == null)
-                {
-                    return;
-                }
 
                 if (data.GetDiamond() < ThemePrice)
                 {
-                    SHOPMANAGER.instance?.ButtonChangeShop_Click(0);
+                    SHOPMANAGER.instance.ButtonChangeShop_Click(0);
                     return;
                 }
 
@@ -146,7 +142,7 @@ public sealed class ShopThemeManager : Component
                 data.SaveTogether(() =>
                 {
                     data.SetDiamond_Plus(-ThemePrice);
-                    SHOPMANAGER.instance?.UpdateDiamond();
+                    SHOPMANAGER.instance.UpdateDiamond();
                     theme.UnlockTheme();
                 });
                 break;
@@ -155,9 +151,6 @@ public sealed class ShopThemeManager : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 }

@@ -133,7 +133,7 @@ public sealed partial class ASSETBUNDLES
 
     public void ButtonDownLoadMyGame()
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
 
         // The identifier passed the package-name check when it was taken; the system opener checks
         // the finished address again and turns it into the store's page.

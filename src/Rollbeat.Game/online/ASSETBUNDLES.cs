@@ -25,7 +25,7 @@ namespace Rollbeat.Game.Online;
 /// </summary>
 public sealed partial class ASSETBUNDLES : Component
 {
-    public static ASSETBUNDLES? instance;
+    public static ASSETBUNDLES instance => Managers.Require<ASSETBUNDLES>();
 
     public GameObject? MENUGAME;
     public GameObject? ErrorNetwork;
@@ -76,7 +76,7 @@ public sealed partial class ASSETBUNDLES : Component
     public void DownloadFromLocal()
     {
         var clip = GameAssets.Of(Engine).LoadClip("Music/" + nameAB_Song + Id(idLevel));
-        MUSICMANAGER.instance?.LoadMusicPlay(clip);
+        MUSICMANAGER.instance.LoadMusicPlay(clip);
         SetText("LOADING...");
         themeRoutine = StartRoutine(CheckAndDownloadBackGround());
     }
@@ -84,7 +84,7 @@ public sealed partial class ASSETBUNDLES : Component
     /// <summary>A player's own song: its audio is in its folder, or the song cannot be played.</summary>
     public void DownloadFromMySongs()
     {
-        var clip = MYSONGS.instance?.Clip(idLevel);
+        var clip = MYSONGS.instance.Clip(idLevel);
         if (clip == null)
         {
             Log.Error("ERROR");
@@ -92,7 +92,7 @@ public sealed partial class ASSETBUNDLES : Component
             return;
         }
 
-        MUSICMANAGER.instance?.LoadMusicPlay(clip);
+        MUSICMANAGER.instance.LoadMusicPlay(clip);
         SetText("LOADING...");
         themeRoutine = StartRoutine(CheckAndDownloadBackGround());
     }
@@ -110,7 +110,7 @@ public sealed partial class ASSETBUNDLES : Component
                 yield break;
             }
 
-            MUSICMANAGER.instance?.LoadMusicPlay(cached);
+            MUSICMANAGER.instance.LoadMusicPlay(cached);
             SetText("LOADING...");
             themeRoutine = StartRoutine(CheckAndDownloadBackGround());
             yield break;
@@ -118,7 +118,7 @@ public sealed partial class ASSETBUNDLES : Component
 
         yield return Download(name, savePathLevel, " (JUST THE FIRST TIME)", Song, path => TakeClip(path, name), clip =>
         {
-            MUSICMANAGER.instance?.LoadMusicPlay(clip);
+            MUSICMANAGER.instance.LoadMusicPlay(clip);
             SetText("DOWNLOAD DONE");
             themeRoutine = StartRoutine(CheckAndDownloadBackGround());
         });
@@ -126,10 +126,10 @@ public sealed partial class ASSETBUNDLES : Component
 
     public IEnumerator CheckAndDownloadBackGround()
     {
-        var id = DATAMANAGER.instance?.GetTheme_Selected() ?? 1;
+        var id = DATAMANAGER.instance.GetTheme_Selected();
         if (id == 1)
         {
-            SPAWNLEVEL.instance?.SpawnLevel(idLevel, null);
+            SPAWNLEVEL.instance.SpawnLevel(idLevel, null);
             yield break;
         }
 
@@ -144,22 +144,22 @@ public sealed partial class ASSETBUNDLES : Component
                 yield break;
             }
 
-            SPAWNLEVEL.instance?.SpawnLevel(idLevel, cached);
+            SPAWNLEVEL.instance.SpawnLevel(idLevel, cached);
             yield break;
         }
 
-        yield return Download(name, PathBG, string.Empty, Theme, path => TakeTheme(path, name), collection => SPAWNLEVEL.instance?.SpawnLevel(idLevel, collection));
+        yield return Download(name, PathBG, string.Empty, Theme, path => TakeTheme(path, name), collection => SPAWNLEVEL.instance.SpawnLevel(idLevel, collection));
     }
 
     /// <summary>The menu music: the audio of the song last built for play, if it is at hand.</summary>
     public void PlayMusicMain()
     {
-        var n = DATAMANAGER.instance?.GetLevel_Selected() ?? 1;
+        var n = DATAMANAGER.instance.GetLevel_Selected();
         if (MYSONGS.IsMySong(n))
         {
-            if (MYSONGS.instance?.Clip(n) is { } mine)
+            if (MYSONGS.instance.Clip(n) is { } mine)
             {
-                MUSICMANAGER.instance?.PlayMusicMain(mine);
+                MUSICMANAGER.instance.PlayMusicMain(mine);
             }
 
             return;
@@ -174,14 +174,14 @@ public sealed partial class ASSETBUNDLES : Component
                 var clip = TakeClip(path, name, removeBroken: false);
                 if (clip != null)
                 {
-                    MUSICMANAGER.instance?.PlayMusicMain(clip);
+                    MUSICMANAGER.instance.PlayMusicMain(clip);
                 }
             }
 
             return;
         }
 
-        MUSICMANAGER.instance?.PlayMusicMain(GameAssets.Of(Engine).LoadClip("Music/" + nameAB_Song + Id(n)));
+        MUSICMANAGER.instance.PlayMusicMain(GameAssets.Of(Engine).LoadClip("Music/" + nameAB_Song + Id(n)));
     }
 
     public void RetryButton()
@@ -203,7 +203,7 @@ public sealed partial class ASSETBUNDLES : Component
     /// <summary>The loading cover's cancel button: the download stops and the menu comes back, as Home does.</summary>
     public void ButtonCancel()
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         songRoutine?.Stop();
         themeRoutine?.Stop();
         Log.Info($"download of song {Id(idLevel)} cancelled");
@@ -215,8 +215,8 @@ public sealed partial class ASSETBUNDLES : Component
         ErrorNetwork?.SetActive(false);
         spinnerLoading?.SetActive(true);
         MENUGAME?.SetActive(true);
-        MENUGAMEMANAGER.instance?.CheckAudoShowRate();
-        LevelManager.instance?.ABBackHome();
+        MENUGAMEMANAGER.instance.CheckAudoShowRate();
+        LevelManager.instance.ABBackHome();
     }
 
     /// <summary>A track that cannot be built (a broken chart) puts up the same panel as a failed download.</summary>
@@ -239,10 +239,7 @@ public sealed partial class ASSETBUNDLES : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
 
         // Writes into the cache that a kill cut short leave temporaries; they are never finished later.
         var removed = SafeFile.RemoveLeftovers(CacheFolder);

@@ -23,7 +23,7 @@ public static class AuthoringScene
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
-        RollbeatGame.ResetStatics();
+        Managers.Clear(engine);
         engine.TargetFrameRate = 120;
         if (engine.GetService<IKeyValueStore>() == null)
         {

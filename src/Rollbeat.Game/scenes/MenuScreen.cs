@@ -182,9 +182,9 @@ public static class MenuScreen
     private static void ShowSettings(GameObject menu)
     {
         var panel = menu.Transform.Find("SETTINGS")?.GameObject;
-        Gameplay.AUDIOMANAGER.ins?.ClipClick();
+        Gameplay.AUDIOMANAGER.ins.ClipClick();
         panel?.SetActive(true);
-        SettingManager.instance?.RefreshSettings();
+        SettingManager.instance.RefreshSettings();
     }
 
     private static void BuildSettings(UiKit ui, GameObject menu, SettingManager settings, GAMEMANAGER links)
@@ -234,7 +234,7 @@ public static class MenuScreen
         ui.Button(main, "ButtonPolicy", "tab_on", UiKit.Top, new Vector2(190, -1430), new Vector2(330, 110), links.Policy, "PRIVACY");
         ui.Button(main, "Close", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), () =>
         {
-            Gameplay.AUDIOMANAGER.ins?.ClipClick();
+            Gameplay.AUDIOMANAGER.ins.ClipClick();
             panel.SetActive(false);
         });
 

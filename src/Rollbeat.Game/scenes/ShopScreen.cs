@@ -72,7 +72,7 @@ public static class ShopScreen
 
         void Close()
         {
-            AUDIOMANAGER.ins?.ClipClick();
+            AUDIOMANAGER.ins.ClipClick();
             shop.ShopHide_Click();
             panel.SetActive(false);
         }
@@ -90,7 +90,7 @@ public static class ShopScreen
 
         open = tab =>
         {
-            AUDIOMANAGER.ins?.ClipClick();
+            AUDIOMANAGER.ins.ClipClick();
             panel.SetActive(true);
             fade.RestartById("1");
             pop.RestartById("1");

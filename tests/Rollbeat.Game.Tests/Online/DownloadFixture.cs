@@ -93,7 +93,7 @@ public sealed class DownloadFixture : IDisposable
         {
             if (DateTime.UtcNow > deadline)
             {
-                throw new TimeoutException($"{what} not reached; loading text '{ASSETBUNDLES.instance?.txtLoading?.Text}'");
+                throw new TimeoutException($"{what} not reached; loading text '{ASSETBUNDLES.instance.txtLoading?.Text}'");
             }
 
             game.Host.Step();
