@@ -1,2 +1,1 @@
-// The game's managers keep static instances, as the game's design has them: stories run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every story has an engine of its own, and the game's managers live on it: stories run side by side.
