@@ -127,10 +127,7 @@ public sealed class OffsetCalibration : Component
         }
 
         auMetronome?.Stop();
-        if (PlayerSettings.instance is { IsCalibrating: true } settings)
-        {
-            settings.IsCalibrating = false;
-        }
+        PlayerSettings.instance.IsCalibrating = false;
     }
 
     /// <summary>One tap, at this frame's time.</summary>
