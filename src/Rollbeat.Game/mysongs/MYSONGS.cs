@@ -196,6 +196,7 @@ public sealed class MYSONGS : Component
             if (job.IsDone)
             {
                 Finish(job);
+                job.Dispose();
                 job = null;
             }
             else
@@ -335,7 +336,7 @@ public sealed class MYSONGS : Component
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>One import on a worker thread; the frame loop reads its progress and, once done, its outcome.</summary>
-    private sealed class Job
+    private sealed class Job : IDisposable
     {
         private readonly CancellationTokenSource cancel = new();
         private double progress;
@@ -394,5 +395,8 @@ public sealed class MYSONGS : Component
         }
 
         public void Cancel() => cancel.Cancel();
+
+        /// <summary>Once the worker is done with it.</summary>
+        public void Dispose() => cancel.Dispose();
     }
 }
