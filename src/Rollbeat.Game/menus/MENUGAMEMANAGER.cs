@@ -59,7 +59,7 @@ public sealed class MENUGAMEMANAGER : Component
     public void AdsDone_RewardDiamond()
     {
         AUDIOMANAGER.ins.ClipDiamondTrue();
-        DATAMANAGER.instance.SetDiamond_Plus(20);
+        DATAMANAGER.instance.SetDiamond_Plus(ShopDiamondManager.FreeDiamonds);
         txtDiamondMenu?.TweenText(Balance(), 1f);
     }
 

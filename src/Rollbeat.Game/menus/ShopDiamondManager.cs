@@ -1,3 +1,4 @@
+using System.Globalization;
 using Rollbeat.Engine.Core;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
@@ -12,6 +13,9 @@ public sealed class ShopDiamondManager : Component
 
     /// <summary>What one free-diamond video pays.</summary>
     public const int FreeDiamonds = 20;
+
+    /// <summary>What a video button that pays <see cref="FreeDiamonds"/> says.</summary>
+    public static readonly string FreeDiamondsLabel = "+" + FreeDiamonds.ToString(CultureInfo.InvariantCulture);
 
     public void FreeDiamond_Pack()
     {
