@@ -10,7 +10,7 @@ public sealed class DropWindowTests
     // A drop the way a file manager makes one (the X drag-and-drop protocol, from a connection of
     // its own), so the paths go through the window system's URI list and raylib's copy of it.
     [Fact]
-    public async Task Files_dropped_on_the_window_reach_the_game_once_with_their_names_whole()
+    public async Task FilesDroppedOnTheWindowReachTheGameOnceWithTheirNamesWhole()
     {
         if (!Display.Available)
         {

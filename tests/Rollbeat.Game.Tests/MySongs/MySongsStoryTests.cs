@@ -23,7 +23,7 @@ public class MySongsStoryTests : IDisposable
     }
 
     [Fact]
-    public void A_dropped_file_is_added_with_a_progress_bar_played_to_the_end_by_autoplay_and_kept_for_the_next_start()
+    public void ADroppedFileIsAddedWithAProgressBarPlayedToTheEndByAutoplayAndKeptForTheNextStart()
     {
         var file = Write("Drop Test.wav", new TestSong { StartBpm = 122, MusicSeconds = 30, SampleRate = 44100, Channels = 2 }.Wav());
         using (var game = Start())
@@ -66,7 +66,7 @@ public class MySongsStoryTests : IDisposable
     }
 
     [Fact]
-    public void A_file_dropped_during_a_run_is_added_when_the_menu_is_back()
+    public void AFileDroppedDuringARunIsAddedWhenTheMenuIsBack()
     {
         var file = Write("Mid Run.wav", new TestSong { StartBpm = 126, MusicSeconds = 25 }.Wav());
         using var game = Start();
@@ -88,7 +88,7 @@ public class MySongsStoryTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_is_not_a_song_says_why_and_leaves_the_list_as_it_was()
+    public void AFileThatIsNotASongSaysWhyAndLeavesTheListAsItWas()
     {
         var song = Write("Kept.wav", new TestSong { MusicSeconds = 25 }.Wav());
         var text = Write("shopping list.mp3", "eggs, milk, bread"u8.ToArray());
@@ -118,7 +118,7 @@ public class MySongsStoryTests : IDisposable
     }
 
     [Fact]
-    public void A_file_placed_in_the_songs_folder_is_added_and_a_removed_song_takes_its_results_with_it()
+    public void AFilePlacedInTheSongsFolderIsAddedAndARemovedSongTakesItsResultsWithIt()
     {
         using var game = StartWithFolderSong("Folder Song.wav", new TestSong { StartBpm = 118, MusicSeconds = 25 }, out var row);
         var songs = MYSONGS.instance;
@@ -142,7 +142,7 @@ public class MySongsStoryTests : IDisposable
     }
 
     [Fact]
-    public void A_file_still_being_copied_into_the_songs_folder_is_added_once_whole()
+    public void AFileStillBeingCopiedIntoTheSongsFolderIsAddedOnceWhole()
     {
         var folder = Directory.CreateDirectory(Path.Combine(data, MYSONGS.SongsFolderName)).FullName;
         var bytes = new TestSong { StartBpm = 120, MusicSeconds = 50 }.Wav();
@@ -183,7 +183,7 @@ public class MySongsStoryTests : IDisposable
     }
 
     [Fact]
-    public void A_song_whose_audio_file_is_gone_says_so_and_a_retry_finds_it_once_it_is_back()
+    public void ASongWhoseAudioFileIsGoneSaysSoAndARetryFindsItOnceItIsBack()
     {
         using var game = StartWithFolderSong("Gone Song.wav", new TestSong { StartBpm = 120, MusicSeconds = 20 }, out var row);
         var audio = Directory.GetFiles(Path.Combine(data, MySongLibrary.FolderName, row.idLevel.ToString(System.Globalization.CultureInfo.InvariantCulture))).Single(f => f.EndsWith(".wav", StringComparison.Ordinal));

@@ -22,7 +22,7 @@ public class PngCheckTests
 
     [Theory]
     [MemberData(nameof(Decodable))]
-    public void A_well_formed_png_passes(string what, byte[] png)
+    public void AWellFormedPngPasses(string what, byte[] png)
     {
         Assert.True(PngCheck.Verify(png) == null, $"{what}: {PngCheck.Verify(png)}");
     }
@@ -59,7 +59,7 @@ public class PngCheckTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void A_png_that_would_not_decode_is_refused_with_its_reason(string what, byte[] png, string reason)
+    public void APngThatWouldNotDecodeIsRefusedWithItsReason(string what, byte[] png, string reason)
     {
         var refused = PngCheck.Verify(png);
         Assert.True(refused != null, what);
