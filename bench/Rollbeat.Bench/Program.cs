@@ -1,8 +1,8 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
 using Rollbeat.Bench.Analysis;
-using Rollbeat.Bench.Corpus;
 using Rollbeat.Bench.Charts;
+using Rollbeat.Bench.Corpus;
 using Rollbeat.Bench.Engine;
 using Rollbeat.Bench.Game;
 

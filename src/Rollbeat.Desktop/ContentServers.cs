@@ -29,14 +29,15 @@ public static class ContentServers
     /// <summary>Starts and sets the game's addresses at once; returns the embedded server to stop at exit, if one was started.</summary>
     public static ContentServerHost? Start(GameEngine engine, DesktopOptions options) => Begin(options).Finish(engine);
 
-    /// <summary>A start under way.</summary>
-    public sealed class Pending
+    /// <summary>A start under way; disposing one that was never finished abandons it.</summary>
+    public sealed class Pending : IDisposable
     {
         private readonly string? givenUrl;
         private readonly string? root;
         private readonly LogLines? lines;
         private readonly ContentServerHost? server;
         private readonly Task<string>? starting;
+        private bool settled;
 
         internal Pending(string? givenUrl)
         {
@@ -54,6 +55,12 @@ public static class ContentServers
         /// <summary>Stops a start that will not be used (the program gives up before its first frame).</summary>
         public void Abandon()
         {
+            if (settled)
+            {
+                return;
+            }
+
+            settled = true;
             if (server == null || starting == null)
             {
                 return;
@@ -74,6 +81,7 @@ public static class ContentServers
         /// <summary>Waits for the embedded server (if any) and sets the engine's addresses.</summary>
         public ContentServerHost? Finish(GameEngine engine)
         {
+            settled = true;
             var config = engine.GetService<GameConfig>() ?? new GameConfig();
             engine.SetService(config);
             if (givenUrl != null)
@@ -104,6 +112,8 @@ public static class ContentServers
                 return null;
             }
         }
+
+        public void Dispose() => Abandon();
     }
 
     /// <summary>The server's lines, kept until there is a log to write them to.</summary>

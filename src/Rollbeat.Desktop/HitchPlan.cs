@@ -1,4 +1,5 @@
 using Rollbeat.Engine.Core;
+using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 
 namespace Rollbeat.Desktop;
@@ -35,7 +36,7 @@ public sealed class HitchPlan
 
     /// <summary>How far the run's song has played, or null while no run is on.</summary>
     public static double? RunSongTime() =>
-        PlayerController.instance is { isRun: true } && MUSICMANAGER.instance is { } music ? music.PlayedTime : null;
+        Managers.Find<PlayerController>() is { isRun: true } && Managers.Find<MUSICMANAGER>() is { } music ? music.PlayedTime : null;
 
     /// <summary>Puts the sleeping part into every scene the game loads (after anything already installed, so probes sample before it).</summary>
     public void InstallWindowStalls(GameEngine engine)

@@ -77,7 +77,7 @@ internal sealed class StartupTrace(TextWriter output, Func<DateTime>? clock = nu
         }
 
         // The cover's component is removed when its fade ends; the one seen last tells.
-        if (LoadDataOpenGame.instance is { } live && !live.IsDestroyed)
+        if (Managers.Find<LoadDataOpenGame>() is { } live)
         {
             cover = live;
             for (; step < live.Step; step++)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
+using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 
 namespace Rollbeat.Desktop;
@@ -99,9 +100,9 @@ public sealed class SyncProbe : Component
             longFrames++;
         }
 
-        var ball = PlayerController.instance;
-        var music = MUSICMANAGER.instance?.auSource;
-        if (ball is not { isRun: true } || ball.SpeedLevel <= 0 || music is not { IsPlaying: true } || EndGameManager.instance is { IsActiveAndEnabled: true })
+        var ball = Managers.Find<PlayerController>();
+        var music = MUSICMANAGER.instance.auSource;
+        if (ball is not { isRun: true } || ball.SpeedLevel <= 0 || music is not { IsPlaying: true } || Managers.Find<EndGameManager>() is { IsActiveAndEnabled: true })
         {
             Break();
             return;

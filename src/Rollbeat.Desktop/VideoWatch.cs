@@ -36,10 +36,10 @@ public sealed class VideoWatch(GameEngine engine)
             return;
         }
 
-        var menuLive = engine.Scene?.Name == Rollbeat.Game.Scenes.SceneNames.Gameplay && (LoadDataOpenGame.instance == null || LoadDataOpenGame.instance.IsDestroyed);
+        var menuLive = engine.Scene?.Name == Rollbeat.Game.Scenes.SceneNames.Gameplay && (Managers.Find<LoadDataOpenGame>() == null || LoadDataOpenGame.instance.IsDestroyed);
         if (diamondsBefore < 0)
         {
-            if (menuLive && MENUGAMEMANAGER.instance != null && DATAMANAGER.instance != null && ADSMANAGER.instance?.rewardedAd?.IsLoaded() == true)
+            if (menuLive && Managers.Find<MENUGAMEMANAGER>() != null && Managers.Find<DATAMANAGER>() != null && ADSMANAGER.instance.rewardedAd?.IsLoaded() == true)
             {
                 diamondsBefore = DATAMANAGER.instance.GetDiamond();
                 engine.Log.Info("watch video: pressing the menu's free-diamonds video button");

@@ -13,7 +13,7 @@ public class SongAnalyserTests
 
     [Theory]
     [MemberData(nameof(Forms))]
-    public void Hears_the_beats_whatever_the_file_s_rate_channels_and_samples(string kind, int rate, int channels, int bits, bool isFloat)
+    public void HearsTheBeatsWhateverTheFilesRateChannelsAndSamples(string kind, int rate, int channels, int bits, bool isFloat)
     {
         var song = new TestSong { StartBpm = 128, MusicSeconds = 25, SampleRate = rate, Channels = channels };
         var bytes = kind == "ogg" ? TestOgg.Encode(song.Render()) : song.Wav(bits, isFloat);
@@ -28,7 +28,7 @@ public class SongAnalyserTests
     }
 
     [Fact]
-    public void Follows_a_tempo_that_ramps_from_100_to_140()
+    public void FollowsATempoThatRampsFrom100To140()
     {
         var song = new TestSong { StartBpm = 100, EndBpm = 140, MusicSeconds = 60 };
         using var file = new TempFile("ramp.wav", song.Wav());
@@ -41,7 +41,7 @@ public class SongAnalyserTests
     }
 
     [Fact]
-    public void Puts_beats_only_where_the_music_is_between_long_silences()
+    public void PutsBeatsOnlyWhereTheMusicIsBetweenLongSilences()
     {
         var song = new TestSong { StartBpm = 120, MusicSeconds = 40, SilenceBefore = 30, SilenceAfter = 30 };
         using var file = new TempFile("quiet.wav", song.Wav());
@@ -56,7 +56,7 @@ public class SongAnalyserTests
     }
 
     [Fact]
-    public void Bars_start_on_the_kick_that_comes_with_the_bass_change_and_sections_on_the_phrases()
+    public void BarsStartOnTheKickThatComesWithTheBassChangeAndSectionsOnThePhrases()
     {
         // The bass changes every four beats, the pad and the loudness every 32 (16 s at 120).
         var song = new TestSong { StartBpm = 120, MusicSeconds = 64 };
@@ -76,7 +76,7 @@ public class SongAnalyserTests
     }
 
     [Fact]
-    public void Reading_a_long_file_in_parts_side_by_side_hears_what_one_pass_hears()
+    public void ReadingALongFileInPartsSideBySideHearsWhatOnePassHears()
     {
         var song = new TestSong { StartBpm = 126, MusicSeconds = 70, SampleRate = 44100, Channels = 2 };
         var samples = song.Render();
@@ -94,7 +94,7 @@ public class SongAnalyserTests
     }
 
     [Fact]
-    public void An_mp3_is_heard_through_its_own_decoder_with_its_tags()
+    public void AnMp3IsHeardThroughItsOwnDecoderWithItsTags()
     {
         var path = TempFile.Fixture("beat132.mp3");
 
@@ -107,7 +107,7 @@ public class SongAnalyserTests
     }
 
     [Fact]
-    public void A_truncated_mp3_keeps_the_music_before_the_cut()
+    public void ATruncatedMp3KeepsTheMusicBeforeTheCut()
     {
         var bytes = File.ReadAllBytes(TempFile.Fixture("beat132.mp3"));
         using var file = new TempFile("cut.mp3", bytes[..(int)(bytes.Length * 0.7)]);
@@ -138,7 +138,7 @@ public class SongAnalyserTests
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void A_file_no_song_can_be_made_from_is_refused_with_its_reason(string what, string reason)
+    public void AFileNoSongCanBeMadeFromIsRefusedWithItsReason(string what, string reason)
     {
         using var file = new TempFile("file", Bytes(what));
 
@@ -148,7 +148,7 @@ public class SongAnalyserTests
     }
 
     [Fact]
-    public void A_20_second_song_is_long_enough()
+    public void A20SecondSongIsLongEnough()
     {
         using var file = new TempFile("twenty.wav", new TestSong { MusicSeconds = 20.05 }.Wav());
 

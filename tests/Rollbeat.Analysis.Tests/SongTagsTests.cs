@@ -5,7 +5,7 @@ namespace Rollbeat.Analysis.Tests;
 public class SongTagsTests
 {
     [Fact]
-    public void Title_and_artist_come_from_each_kind_of_tag()
+    public void TitleAndArtistComeFromEachKindOfTag()
     {
         var mp3 = File.ReadAllBytes(TempFile.Fixture("beat132.mp3"));
         var bare = mp3[(int)MpegFrames.TagLength(mp3)..];
@@ -28,10 +28,10 @@ public class SongTagsTests
     [InlineData("  Two\tspaces\u0007 and a bell ", "Two spaces and a bell")]
     [InlineData("\u0000\u0001", null)]
     [InlineData("A title far too long to stand in a row of the song list without running off its end", "A title far too long to stand in a row of the song list wit…")]
-    public void Tag_texts_are_cleaned_for_the_screen(string raw, string? shown) => Assert.Equal(shown, SongTags.Clean(raw));
+    public void TagTextsAreCleanedForTheScreen(string raw, string? shown) => Assert.Equal(shown, SongTags.Clean(raw));
 
     [Fact]
-    public void The_encoder_s_information_frame_is_taken_out_and_nothing_else()
+    public void TheEncodersInformationFrameIsTakenOutAndNothingElse()
     {
         var mp3 = File.ReadAllBytes(TempFile.Fixture("beat132.mp3"));
         var at = (int)MpegFrames.TagLength(mp3);

@@ -19,14 +19,14 @@ public class ChartDifficultyTests
 
     [Theory]
     [MemberData(nameof(Charts))]
-    public void Forced_moves_and_tiles_of_other_colours_are_counted_as_the_judgement_makes_them(string what, ChartNote[] notes, int forced, int comfort, int wrong)
+    public void ForcedMovesAndTilesOfOtherColoursAreCountedAsTheJudgementMakesThem(string what, ChartNote[] notes, int forced, int comfort, int wrong)
     {
         var d = ChartDifficulty.Of(notes, Speed);
         Assert.True((forced, comfort, wrong) == (d.ForcedMoves, d.ComfortMoves, d.WrongColourTiles), $"{what}: {d.ForcedMoves} forced moves, {d.ComfortMoves} comfortable ones, {d.WrongColourTiles} tiles of another colour");
     }
 
     [Fact]
-    public void The_measure_grows_with_every_part_of_what_a_chart_asks()
+    public void TheMeasureGrowsWithEveryPartOfWhatAChartAsks()
     {
         ChartNote[] Lanes(int count, double every) => [.. Enumerable.Range(0, count).Select(i => ChartNote.Lane(Speed * (1 + (i * every)), NoteColour.First, i % 2 == 0 ? 0 : 2))];
         var slow = ChartDifficulty.Of(Lanes(20, 1.0), Speed);

@@ -11,7 +11,7 @@ public class ChartPlannerTests
     [InlineData(160, 1.0, 900)]
     [InlineData(95, 1.0, 400)]
     [InlineData(128, 0.5, 650)]
-    public void A_planned_chart_passes_the_checker_and_uses_every_kind(double bpm, double difficulty, int speed)
+    public void APlannedChartPassesTheCheckerAndUsesEveryKind(double bpm, double difficulty, int speed)
     {
         var notes = Plan(FixtureSong.Map(bpm), speed, difficulty).Notes;
 
@@ -27,7 +27,7 @@ public class ChartPlannerTests
     [Theory]
     [InlineData(0.0)]
     [InlineData(0.02)]
-    public void Notes_sit_on_beats_and_half_beats_even_when_the_tempo_drifts_and_leave_room_for_the_win_marker(double drift)
+    public void NotesSitOnBeatsAndHalfBeatsEvenWhenTheTempoDriftsAndLeaveRoomForTheWinMarker(double drift)
     {
         var map = FixtureSong.Map(drift: drift / 100);
         const int speed = 600;
@@ -47,7 +47,7 @@ public class ChartPlannerTests
     }
 
     [Fact]
-    public void Charts_climb_with_difficulty_and_ask_for_decisions()
+    public void ChartsClimbWithDifficultyAndAskForDecisions()
     {
         var map = FixtureSong.Map(128);
         const int speed = 650;
@@ -69,7 +69,7 @@ public class ChartPlannerTests
     }
 
     [Fact]
-    public void Drops_are_denser_than_intros_and_a_drop_opens_with_a_colour_change_that_turns_the_old_tiles_into_obstacles()
+    public void DropsAreDenserThanIntrosAndADropOpensWithAColourChangeThatTurnsTheOldTilesIntoObstacles()
     {
         var map = FixtureSong.Map();
         const int speed = 600;
@@ -96,7 +96,7 @@ public class ChartPlannerTests
     }
 
     [Fact]
-    public void A_song_that_only_knows_its_energies_still_gets_a_fair_chart_that_follows_them()
+    public void ASongThatOnlyKnowsItsEnergiesStillGetsAFairChartThatFollowsThem()
     {
         var map = FixtureSong.Map(rolesKnown: false);
         const int speed = 600;
@@ -108,7 +108,7 @@ public class ChartPlannerTests
     }
 
     [Fact]
-    public void A_chart_planned_for_the_casual_player_leaves_it_time_for_every_move()
+    public void AChartPlannedForTheCasualPlayerLeavesItTimeForEveryMove()
     {
         var map = FixtureSong.Map(140);
         const int speed = 750;
@@ -119,7 +119,7 @@ public class ChartPlannerTests
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_chart_and_another_seed_another()
+    public void TheSameSeedGivesTheSameChartAndAnotherSeedAnother()
     {
         var map = FixtureSong.Map();
         var a = ChartWriter.ToJson(Plan(map, 600, 0.5, seed: 3).Notes);

@@ -58,7 +58,7 @@ public class ChartValidatorTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void A_broken_chart_is_rejected_for_its_rule(string what, string json, ChartRule rule, int index)
+    public void ABrokenChartIsRejectedForItsRule(string what, string json, ChartRule rule, int index)
     {
         var report = ChartValidator.Check(json, Speed);
         Assert.False(report.IsValid, what);
@@ -66,7 +66,7 @@ public class ChartValidatorTests
     }
 
     [Fact]
-    public void A_chart_with_every_kind_at_the_edges_of_its_ranges_passes()
+    public void AChartWithEveryKindAtTheEdgesOfItsRangesPasses()
     {
         var json = Chart(
             R(0, 600, 2, 0),
@@ -93,7 +93,7 @@ public class ChartValidatorTests
     }
 
     [Fact]
-    public void The_reach_limit_follows_the_player_model_exactly()
+    public void TheReachLimitFollowsThePlayerModelExactly()
     {
         // Ball up to 1000 units/s sideways, 0.1 s to react: lane 0 to lane 2 is a move of 110
         // units (each lane allows 65 either side), so it needs 0.21 s, 210 units at speed 1000.
@@ -111,7 +111,7 @@ public class ChartValidatorTests
     }
 
     [Fact]
-    public void The_ball_starts_colour_0_and_only_colour_changes_recolour_it()
+    public void TheBallStartsColour0AndOnlyColourChangesRecolourIt()
     {
         // A tile of the ball's colour on the centre tile is taken; one of another colour blocks it.
         var ok = Chart(R(0, 600, 2, 0), R(10, 600, 1, 0), R(0, 1200, 0, 1), R(0, 1800, 3, 2, 0, 1), R(-10, 1800, 1, 1));
@@ -123,7 +123,7 @@ public class ChartValidatorTests
     }
 
     [Fact]
-    public void A_move_the_quick_player_makes_can_be_too_tight_for_the_casual_one()
+    public void AMoveTheQuickPlayerMakesCanBeTooTightForTheCasualOne()
     {
         // Lane 0 to lane 2 is a move of 110 units: 0.144 s for the quick player, 0.273 s for the casual one.
         string Pair(int dy) => Chart(R(0, 600, 3, 0, -120, 0), R(0, 600 + dy, 3, 0, 120, 2));
@@ -162,7 +162,7 @@ public class ChartValidatorTests
     }
 
     [Fact]
-    public void The_writer_writes_what_the_reader_reads_back()
+    public void TheWriterWritesWhatTheReaderReadsBack()
     {
         var notes = new[]
         {
@@ -180,7 +180,7 @@ public class ChartValidatorTests
     }
 
     [Fact]
-    public void A_speed_of_zero_is_the_caller_s_mistake()
+    public void ASpeedOfZeroIsTheCallersMistake()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => ChartValidator.Check(Chart(Centre), 0));
     }

@@ -3,7 +3,7 @@ namespace Rollbeat.Charts.Tests;
 public class PlaceSetTests
 {
     [Fact]
-    public void Tiles_of_another_colour_cut_the_track_and_the_cut_is_strictly_beyond_their_reach()
+    public void TilesOfAnotherColourCutTheTrackAndTheCutIsStrictlyBeyondTheirReach()
     {
         var set = PlaceSet.Track.Avoiding(0).Avoiding(119);
         Assert.Equal((-170, -65 - PlaceSet.Clearance), Assert.Single(set.Spans));
@@ -17,7 +17,7 @@ public class PlaceSetTests
     }
 
     [Fact]
-    public void Reach_widens_and_merges_and_distances_are_from_the_nearest_or_the_farthest()
+    public void ReachWidensAndMergesAndDistancesAreFromTheNearestOrTheFarthest()
     {
         var two = PlaceSet.Window(-120).Union(PlaceSet.Window(120));
         Assert.Equal(2, two.Spans.Count);

@@ -17,11 +17,11 @@ public class SongMapTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void A_song_map_that_cannot_be_planned_is_refused(string what, Func<SongMap> make) =>
+    public void ASongMapThatCannotBePlannedIsRefused(string what, Func<SongMap> make) =>
         Assert.True(Assert.Throws<ArgumentException>(make).Message.Length > 0, what);
 
     [Fact]
-    public void Onsets_are_found_near_a_moment_and_empty_ones_are_dropped()
+    public void OnsetsAreFoundNearAMomentAndEmptyOnesAreDropped()
     {
         var map = new SongMap([1.0, 2.0], [], [Whole], [new(1.5, 0.4), new(1.52, 0.9), new(0.5, 0), new(3, 0.2)], 10);
         Assert.Equal(3, map.Onsets.Count);
@@ -31,7 +31,7 @@ public class SongMapTests
     }
 
     [Fact]
-    public void Rank_correlation_is_one_for_the_same_order_minus_one_reversed_and_shares_ranks_for_ties()
+    public void RankCorrelationIsOneForTheSameOrderMinusOneReversedAndSharesRanksForTies()
     {
         Assert.Equal(1, Ranks.Spearman([1, 2, 3, 4], [10, 20, 25, 90]), 9);
         Assert.Equal(-1, Ranks.Spearman([1, 2, 3, 4], [4, 3, 2, 1]), 9);

@@ -18,7 +18,7 @@ public class ConditionalTests
 
     [Theory]
     [MemberData(nameof(IfNoneMatchCases))]
-    public async Task If_none_match_answers_304_only_for_the_current_tag(string header, HttpStatusCode expected)
+    public async Task IfNoneMatchAnswers304OnlyForTheCurrentTag(string header, HttpStatusCode expected)
     {
         await using var site = await TestSite.StartAsync();
         var tag = await TagAsync(site, "song_4");
@@ -34,7 +34,7 @@ public class ConditionalTests
     }
 
     [Fact]
-    public async Task A_changed_file_gets_a_new_tag_and_its_new_bytes_even_within_the_same_second()
+    public async Task AChangedFileGetsANewTagAndItsNewBytesEvenWithinTheSameSecond()
     {
         await using var site = await TestSite.StartAsync();
         var path = Path.Join(site.Root, "data.bin");
@@ -57,7 +57,7 @@ public class ConditionalTests
     [InlineData(0, HttpStatusCode.NotModified)]
     [InlineData(3600, HttpStatusCode.NotModified)]
     [InlineData(-1, HttpStatusCode.OK)]
-    public async Task If_modified_since_compares_whole_seconds(int secondsAfterWrite, HttpStatusCode expected)
+    public async Task IfModifiedSinceComparesWholeSeconds(int secondsAfterWrite, HttpStatusCode expected)
     {
         await using var site = await TestSite.StartAsync();
         using var first = await site.Client.GetAsync(site.Url("bg_2"), Cancel);
@@ -71,7 +71,7 @@ public class ConditionalTests
     }
 
     [Fact]
-    public async Task If_none_match_wins_over_if_modified_since()
+    public async Task IfNoneMatchWinsOverIfModifiedSince()
     {
         await using var site = await TestSite.StartAsync();
 

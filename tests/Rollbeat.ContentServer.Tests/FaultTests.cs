@@ -29,7 +29,7 @@ public class FaultTests
 
     [Theory]
     [MemberData(nameof(FaultNames))]
-    public async Task A_fault_shows_to_a_plain_client_and_leaves_other_paths_alone(string name)
+    public async Task AFaultShowsToAPlainClientAndLeavesOtherPathsAlone(string name)
     {
         await using var site = await TestSite.StartAsync();
         var (fault, check) = Cases[name];
@@ -44,7 +44,7 @@ public class FaultTests
     }
 
     [Fact]
-    public async Task A_fault_for_n_times_answers_the_next_n_requests_then_serves_again()
+    public async Task AFaultForNTimesAnswersTheNextNRequestsThenServesAgain()
     {
         await using var site = await TestSite.StartAsync();
         site.Host.Faults.Set("/song_4", Fault.ServerError, times: 2);
@@ -60,7 +60,7 @@ public class FaultTests
     }
 
     [Fact]
-    public async Task A_fault_for_every_path_gives_way_to_a_path_of_its_own_and_to_clear()
+    public async Task AFaultForEveryPathGivesWayToAPathOfItsOwnAndToClear()
     {
         await using var site = await TestSite.StartAsync();
         site.Host.Faults.SetAll(Fault.NotFound);
@@ -77,7 +77,7 @@ public class FaultTests
     }
 
     [Fact]
-    public async Task Other_bytes_are_served_for_a_path_that_has_no_file_with_their_own_tag()
+    public async Task OtherBytesAreServedForAPathThatHasNoFileWithTheirOwnTag()
     {
         await using var site = await TestSite.StartAsync();
         var realTag = await ConditionalTests.TagAsync(site, "song_4");
@@ -96,7 +96,7 @@ public class FaultTests
     }
 
     [Fact]
-    public async Task A_broken_body_ignores_the_clients_conditions_so_the_fault_always_shows()
+    public async Task ABrokenBodyIgnoresTheClientsConditionsSoTheFaultAlwaysShows()
     {
         await using var site = await TestSite.StartAsync();
         var tag = await ConditionalTests.TagAsync(site, "data.bin");
@@ -115,7 +115,7 @@ public class FaultTests
     }
 
     [Fact]
-    public async Task Stopping_listening_refuses_connections_until_listening_again_on_the_same_url()
+    public async Task StoppingListeningRefusesConnectionsUntilListeningAgainOnTheSameUrl()
     {
         await using var site = await TestSite.StartAsync();
         var url = site.BaseUrl;
@@ -131,7 +131,7 @@ public class FaultTests
     }
 
     [Fact]
-    public async Task Stopping_the_server_ends_a_stalled_response_at_once()
+    public async Task StoppingTheServerEndsAStalledResponseAtOnce()
     {
         var site = await TestSite.StartAsync();
         try
@@ -154,7 +154,7 @@ public class FaultTests
     }
 
     [Fact]
-    public async Task Requests_are_counted_per_path_faulted_ones_too()
+    public async Task RequestsAreCountedPerPathFaultedOnesToo()
     {
         await using var site = await TestSite.StartAsync();
         site.Host.Faults.Set("bg_2", Fault.Refuse);

@@ -8,7 +8,7 @@ public class HostTests
     private static CancellationToken Cancel => TestContext.Current.CancellationToken;
 
     [Fact]
-    public async Task Start_binds_a_free_loopback_port_and_returns_the_root_url()
+    public async Task StartBindsAFreeLoopbackPortAndReturnsTheRootUrl()
     {
         await using var first = await TestSite.StartAsync();
         await using var second = await TestSite.StartAsync();
@@ -21,7 +21,7 @@ public class HostTests
     }
 
     [Fact]
-    public async Task Start_refuses_a_missing_root_a_second_start_and_a_start_after_stop()
+    public async Task StartRefusesAMissingRootASecondStartAndAStartAfterStop()
     {
         await using var host = new ContentServerHost();
         await Assert.ThrowsAsync<DirectoryNotFoundException>(() => host.StartAsync(Path.Join(Path.GetTempPath(), Guid.NewGuid().ToString("N")), cancellationToken: Cancel));
@@ -35,7 +35,7 @@ public class HostTests
     }
 
     [Fact]
-    public async Task After_stop_the_port_refuses_connections()
+    public async Task AfterStopThePortRefusesConnections()
     {
         await using var site = await TestSite.StartAsync();
         var port = site.Host.Port;
@@ -48,7 +48,7 @@ public class HostTests
     }
 
     [Fact]
-    public async Task Default_root_is_found_by_walking_up_to_the_solution_file()
+    public async Task DefaultRootIsFoundByWalkingUpToTheSolutionFile()
     {
         var folder = Directory.CreateTempSubdirectory("rollbeat-find-").FullName;
         try
@@ -78,7 +78,7 @@ public class HostTests
 
     [Theory]
     [MemberData(nameof(GoodCommandLines))]
-    public void Command_line_takes_root_and_urls(string[] args, string? root, string[] urls)
+    public void CommandLineTakesRootAndUrls(string[] args, string? root, string[] urls)
     {
         var options = ContentServerCommandLine.Parse(args, TextWriter.Null, TextWriter.Null, out var exit);
 
@@ -96,7 +96,7 @@ public class HostTests
     [InlineData("no path", "--urls", "http://127.0.0.1:5000/packs")]
     [InlineData("an IP address or localhost", "--urls", "http://example.org:5000")]
     [InlineData("names no address", "--urls", ";")]
-    public void Command_line_errors_are_reported_with_the_usage_and_exit_code_2(string expected, params string[] args)
+    public void CommandLineErrorsAreReportedWithTheUsageAndExitCode2(string expected, params string[] args)
     {
         var error = new StringWriter();
 
@@ -109,7 +109,7 @@ public class HostTests
     }
 
     [Fact]
-    public void Help_lists_the_options_and_exits_0()
+    public void HelpListsTheOptionsAndExits0()
     {
         var output = new StringWriter();
 
@@ -122,7 +122,7 @@ public class HostTests
     }
 
     [Fact]
-    public async Task The_program_serves_a_root_on_the_given_url_until_it_is_stopped()
+    public async Task TheProgramServesARootOnTheGivenUrlUntilItIsStopped()
     {
         await using var site = await TestSite.StartAsync();
         var port = FreePort();
@@ -151,7 +151,7 @@ public class HostTests
     }
 
     [Fact]
-    public async Task The_program_exits_with_code_2_and_the_usage_on_a_wrong_argument()
+    public async Task TheProgramExitsWithCode2AndTheUsageOnAWrongArgument()
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Join(AppContext.BaseDirectory, "Rollbeat.ContentServer.dll"));

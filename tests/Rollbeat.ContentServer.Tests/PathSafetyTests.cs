@@ -24,7 +24,7 @@ public class PathSafetyTests
     [InlineData("/.hidden")]
     [InlineData("/..%2fsecret.txt?unit=a")]
     [InlineData("http://127.0.0.1/../secret.txt")]
-    public async Task Nothing_outside_the_root_nor_behind_a_link_is_served(string target)
+    public async Task NothingOutsideTheRootNorBehindALinkIsServed(string target)
     {
         await using var site = await TestSite.StartAsync();
 
@@ -38,7 +38,7 @@ public class PathSafetyTests
     [InlineData("/%2e%2e/secret.txt")]
     [InlineData("/..%2fsecret.txt")]
     [InlineData("/C:/secret.txt")]
-    public async Task A_traversal_attempt_is_a_bad_request(string target)
+    public async Task ATraversalAttemptIsABadRequest(string target)
     {
         await using var site = await TestSite.StartAsync();
 
@@ -48,7 +48,7 @@ public class PathSafetyTests
     }
 
     [Fact]
-    public async Task Dot_segments_that_stay_inside_the_root_are_resolved_by_the_server_not_refused()
+    public async Task DotSegmentsThatStayInsideTheRootAreResolvedByTheServerNotRefused()
     {
         await using var site = await TestSite.StartAsync();
 
@@ -61,7 +61,7 @@ public class PathSafetyTests
     [Theory]
     [InlineData("/sub/inner.txt?unit=rollbeat%2Frewarded%2Fmain&keyword=music")]
     [InlineData("/sub/inner.txt?path=..%2F..%2Fsecret.txt%00")]
-    public async Task A_query_does_not_choose_the_file_and_is_not_taken_for_traversal(string target)
+    public async Task AQueryDoesNotChooseTheFileAndIsNotTakenForTraversal(string target)
     {
         await using var site = await TestSite.StartAsync();
 

@@ -16,7 +16,7 @@ public class RangeTests
     [InlineData("bytes=-5000", 0, 1000)]
     [InlineData("bytes=995-5000", 995, 5)]
     [InlineData("bytes=999-999", 999, 1)]
-    public async Task A_single_range_is_206_with_exactly_those_bytes(string header, int start, int count)
+    public async Task ASingleRangeIs206WithExactlyThoseBytes(string header, int start, int count)
     {
         await using var site = await TestSite.StartAsync();
 
@@ -32,7 +32,7 @@ public class RangeTests
     [InlineData("bytes=1000-")]
     [InlineData("bytes=5000-6000")]
     [InlineData("bytes=-0")]
-    public async Task A_range_past_the_end_is_416_naming_the_length(string header)
+    public async Task ARangePastTheEndIs416NamingTheLength(string header)
     {
         await using var site = await TestSite.StartAsync();
 
@@ -62,7 +62,7 @@ public class RangeTests
     [Theory]
     [InlineData(true, HttpStatusCode.PartialContent)]
     [InlineData(false, HttpStatusCode.OK)]
-    public async Task If_range_resumes_only_the_current_copy(bool currentTag, HttpStatusCode expected)
+    public async Task IfRangeResumesOnlyTheCurrentCopy(bool currentTag, HttpStatusCode expected)
     {
         await using var site = await TestSite.StartAsync();
         var tag = currentTag ? await ConditionalTests.TagAsync(site, "data.bin") : "\"stale\"";
@@ -74,7 +74,7 @@ public class RangeTests
     }
 
     [Fact]
-    public async Task Head_with_a_range_announces_the_part()
+    public async Task HeadWithARangeAnnouncesThePart()
     {
         await using var site = await TestSite.StartAsync();
 

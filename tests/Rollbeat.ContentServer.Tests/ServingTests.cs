@@ -35,7 +35,7 @@ public class ServingTests
     }
 
     [Fact]
-    public async Task Head_answers_the_headers_of_get_without_a_body()
+    public async Task HeadAnswersTheHeadersOfGetWithoutABody()
     {
         await using var site = await TestSite.StartAsync();
 
@@ -57,7 +57,7 @@ public class ServingTests
     [InlineData("PUT")]
     [InlineData("DELETE")]
     [InlineData("OPTIONS")]
-    public async Task Methods_other_than_get_and_head_are_refused_and_change_nothing(string method)
+    public async Task MethodsOtherThanGetAndHeadAreRefusedAndChangeNothing(string method)
     {
         await using var site = await TestSite.StartAsync();
         var before = site.Bytes("song_4");
@@ -76,7 +76,7 @@ public class ServingTests
     [InlineData("sub/")]
     [InlineData("adsnewgame/quorl/")]
     [InlineData("song_99")]
-    public async Task Folders_and_missing_files_are_404_with_no_listing(string path)
+    public async Task FoldersAndMissingFilesAre404WithNoListing(string path)
     {
         await using var site = await TestSite.StartAsync();
 
@@ -87,7 +87,7 @@ public class ServingTests
     }
 
     [Fact]
-    public async Task Log_has_one_line_per_request_with_method_path_status_bytes_and_time()
+    public async Task LogHasOneLinePerRequestWithMethodPathStatusBytesAndTime()
     {
         await using var site = await TestSite.StartAsync();
 
@@ -106,7 +106,7 @@ public class ServingTests
     }
 
     [Fact]
-    public async Task Default_root_is_the_repository_content_folder_and_its_packs_are_zips()
+    public async Task DefaultRootIsTheRepositoryContentFolderAndItsPacksAreZips()
     {
         var root = ContentRoot.Find(AppContext.BaseDirectory);
         if (root is null || !File.Exists(Path.Join(root, "song_4")))

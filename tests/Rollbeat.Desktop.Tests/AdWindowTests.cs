@@ -20,8 +20,8 @@ public sealed class AdWindowTests
     public void TheVideoCoversTheWholeWindowWithItsBarCountdownAndCreative()
     {
         var (picture, engine) = Shoot("ad-overlay-mid-countdown", [], Script(
-            Until(e => MenuLive(e) && ADSMANAGER.instance!.rewardedAd?.IsLoaded() == true),
-            Do(_ => MENUGAMEMANAGER.instance!.ShowReward_DiamondMenu()),
+            Until(e => MenuLive(e) && ADSMANAGER.instance.rewardedAd?.IsLoaded() == true),
+            Do(_ => MENUGAMEMANAGER.instance.ShowReward_DiamondMenu()),
             Until(e => e.Overlay is RewardedAdOverlay { Elapsed: > 2.5 })));
 
         var overlay = Assert.IsType<RewardedAdOverlay>(engine.Overlay);
@@ -35,11 +35,11 @@ public sealed class AdWindowTests
     public void AfterTheRewardTheMenuIsBackWithTheDiamondsPaid()
     {
         var (picture, engine) = Shoot("ad-after-reward", ["--ad-seconds", "1"], Script(
-            Until(e => MenuLive(e) && ADSMANAGER.instance!.rewardedAd?.IsLoaded() == true),
-            Do(_ => MENUGAMEMANAGER.instance!.ShowReward_DiamondMenu()),
+            Until(e => MenuLive(e) && ADSMANAGER.instance.rewardedAd?.IsLoaded() == true),
+            Do(_ => MENUGAMEMANAGER.instance.ShowReward_DiamondMenu()),
             Until(e => e.Overlay is RewardedAdOverlay { IsEarned: true, Elapsed: > 1.5 }),
             Do(e => ((RewardedAdOverlay)e.Overlay!).Close()),
-            Until(e => e.Overlay == null && MENUGAMEMANAGER.instance!.txtDiamondMenu!.Text == "20")));
+            Until(e => e.Overlay == null && MENUGAMEMANAGER.instance.txtDiamondMenu!.Text == "20")));
 
         Assert.Null(engine.Overlay);
         AssertPixel(picture, 491, 152, c => c.R > 180 && c.B > c.G, "the menu's pink video button is back");
@@ -52,30 +52,30 @@ public sealed class AdWindowTests
     {
         var steps = inRun
             ? Script(
-                Until(e => MenuLive(e) && ADSMANAGER.instance!.rewardedAd != null),
+                Until(e => MenuLive(e) && ADSMANAGER.instance.rewardedAd != null),
                 Do(e => QuickPlay.Start(e, 1, QuickPlay.BuiltInClip(e, 1))),
                 Until(_ => PlayerController.isStartGame),
-                Do(_ => GAMEPLAYMANAGER.instance!.ShowContinues()),
-                Until(_ => GAMEPLAYMANAGER.instance!.CONTINUES!.ActiveSelf),
-                Do(_ => GAMEPLAYMANAGER.instance!.ButtonContinues_Click()),
-                Until(_ => GAMEMANAGER.instance!.CONNECTFAIL_PLAY!.ActiveSelf),
+                Do(_ => GAMEPLAYMANAGER.instance.ShowContinues()),
+                Until(_ => GAMEPLAYMANAGER.instance.CONTINUES!.ActiveSelf),
+                Do(_ => GAMEPLAYMANAGER.instance.ButtonContinues_Click()),
+                Until(_ => GAMEMANAGER.instance.CONNECTFAIL_PLAY!.ActiveSelf),
                 Until(Pause(0.5)))
             : Script(
-                Until(e => MenuLive(e) && ADSMANAGER.instance!.rewardedAd != null),
-                Do(_ => MENUGAMEMANAGER.instance!.ShowReward_DiamondMenu()),
-                Until(_ => GAMEMANAGER.instance!.CONNECTFAIL_MENU!.ActiveSelf),
+                Until(e => MenuLive(e) && ADSMANAGER.instance.rewardedAd != null),
+                Do(_ => MENUGAMEMANAGER.instance.ShowReward_DiamondMenu()),
+                Until(_ => GAMEMANAGER.instance.CONNECTFAIL_MENU!.ActiveSelf),
                 Until(Pause(0.5)));
         var (picture, engine) = Shoot(name, ["--content-url", "http://127.0.0.1:9/"], steps);
 
         Assert.Null(engine.Overlay);
-        var links = GAMEMANAGER.instance!;
+        var links = GAMEMANAGER.instance;
         Assert.Equal((!inRun, inRun), (links.CONNECTFAIL_MENU!.ActiveSelf, links.CONNECTFAIL_PLAY!.ActiveSelf));
 
         // The panel's title is in the accent colour across the middle of the window.
         Assert.True(Enumerable.Range(370, 30).Any(y => Enumerable.Range(110, 320).Count(x => IsAccent(picture.At(x, y))) > 40), "the panel's title shows");
     }
 
-    private static bool MenuLive(GameEngine e) => e.Scene.Name == SceneNames.Gameplay && (LoadDataOpenGame.instance == null || LoadDataOpenGame.instance.IsDestroyed);
+    private static bool MenuLive(GameEngine e) => e.Scene.Name == SceneNames.Gameplay && (Managers.Find<LoadDataOpenGame>() == null || LoadDataOpenGame.instance.IsDestroyed);
 
     private static bool IsAccent((int R, int G, int B) c) => c.R > 200 && c.G > 170 && c.B < 140;
 

@@ -49,7 +49,7 @@ public sealed class CommandLineTests
 
     [Theory]
     [MemberData(nameof(BadArguments))]
-    public void Bad_arguments_print_the_error_and_the_usage_and_exit_with_2(string[] args, string expected)
+    public void BadArgumentsPrintTheErrorAndTheUsageAndExitWith2(string[] args, string expected)
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -66,7 +66,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Every_option_is_read()
+    public void EveryOptionIsRead()
     {
         var args = new[]
         {
@@ -96,7 +96,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Stalls_are_read_in_any_order_and_each_is_due_once_when_the_game_reaches_it()
+    public void StallsAreReadInAnyOrderAndEachIsDueOnceWhenTheGameReachesIt()
     {
         var options = DesktopCommandLine.Parse(["--play", "2", "--hitch", "300@10", "--hitch", "50@2.5", "--hitch", "20@10", "--run-seconds", "12.5"], Scenes, TextWriter.Null, TextWriter.Null, out var exit);
 
@@ -108,7 +108,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void A_stall_in_song_time_waits_for_a_run_and_its_song_not_for_the_game_clock()
+    public void AStallInSongTimeWaitsForARunAndItsSongNotForTheGameClock()
     {
         var options = DesktopCommandLine.Parse(["--play", "2", "--hitch", "300@song:8", "--hitch", "40@3"], Scenes, TextWriter.Null, TextWriter.Null, out var exit);
 
@@ -122,7 +122,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void No_arguments_open_the_default_window_on_the_game()
+    public void NoArgumentsOpenTheDefaultWindowOnTheGame()
     {
         var options = DesktopCommandLine.Parse([], Scenes, TextWriter.Null, TextWriter.Null, out var exit);
 
@@ -132,7 +132,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void The_play_options_are_read_and_the_track_view_defaults_to_song_one()
+    public void ThePlayOptionsAreReadAndTheTrackViewDefaultsToSongOne()
     {
         var play = DesktopCommandLine.Parse(["--play", "4", "--autoplay", "--quit-after-results", "--miss", "12"], Scenes, TextWriter.Null, TextWriter.Null, out var exit);
         Assert.Equal(0, exit);
@@ -151,7 +151,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Help_is_shown_and_exits_cleanly()
+    public void HelpIsShownAndExitsCleanly()
     {
         var output = new StringWriter();
 
@@ -163,7 +163,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void The_program_runs_headless_for_a_number_of_frames_and_exits_0()
+    public void TheProgramRunsHeadlessForANumberOfFramesAndExits0()
     {
         var exit = DesktopProgram.Run(["--headless", "--frames", "30", "--data-dir", Path.Combine(Path.GetTempPath(), "rollbeat-cli-test")], TextWriter.Null, TextWriter.Null);
 
@@ -171,7 +171,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Each_start_draws_a_new_seed_and_logs_it_and_seed_fixes_it()
+    public void EachStartDrawsANewSeedAndLogsItAndSeedFixesIt()
     {
         var seeds = new List<int>();
         foreach (var given in new int?[] { null, null, 7 })
@@ -200,7 +200,7 @@ public sealed class CommandLineTests
     // declines the continue offer, the results come, the program quits with the lost run saved.
     [Theory]
     [MemberData(nameof(PlayedRuns))]
-    public void A_song_played_headless_from_the_command_line_is_downloaded_saved_and_quits_after_its_results(string[] extra, bool cleared)
+    public void ASongPlayedHeadlessFromTheCommandLineIsDownloadedSavedAndQuitsAfterItsResults(string[] extra, bool cleared)
     {
         var dir = Directory.CreateTempSubdirectory("rollbeat-play-");
         try
@@ -225,7 +225,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void The_recorder_of_a_song_beyond_the_catalogue_is_refused_before_its_scene_opens()
+    public void TheRecorderOfASongBeyondTheCatalogueIsRefusedBeforeItsSceneOpens()
     {
         var error = new StringWriter();
         var exit = DesktopProgram.Run(["--scene", "authoring", "--song", "13", "--headless", "--frames", "5", "--data-dir", Path.Combine(Path.GetTempPath(), "rollbeat-cli-test")], TextWriter.Null, error);
@@ -235,7 +235,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void The_recorder_runs_headless_writing_into_the_resources_it_is_given()
+    public void TheRecorderRunsHeadlessWritingIntoTheResourcesItIsGiven()
     {
         var dir = Directory.CreateTempSubdirectory("rollbeat-author-");
         try
@@ -254,7 +254,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void An_imported_file_prints_its_line_is_played_by_its_id_and_a_refused_one_exits_1_with_its_reason()
+    public void AnImportedFilePrintsItsLineIsPlayedByItsIdAndARefusedOneExits1WithItsReason()
     {
         var dir = Directory.CreateTempSubdirectory("rollbeat-import-");
         try

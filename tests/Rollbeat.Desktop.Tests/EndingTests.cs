@@ -23,7 +23,7 @@ public sealed partial class EndingTests
 
     [Theory]
     [MemberData(nameof(Signals))]
-    public async Task A_quit_signal_ends_the_running_program_cleanly_with_the_store_closed_and_intact(string what, int signal, bool window, int expected)
+    public async Task AQuitSignalEndsTheRunningProgramCleanlyWithTheStoreClosedAndIntact(string what, int signal, bool window, int expected)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "signals are a Unix matter");
         Assert.SkipWhen(window && !Display.Available, Display.Unavailable);
@@ -97,7 +97,7 @@ public sealed partial class EndingTests
 
     [Theory]
     [MemberData(nameof(UnusableDataFolders))]
-    public void An_unusable_data_folder_given_on_the_command_line_is_one_clear_line_and_exit_1(string what, string message)
+    public void AnUnusableDataFolderGivenOnTheCommandLineIsOneClearLineAndExit1(string what, string message)
     {
         var dir = Directory.CreateTempSubdirectory("rollbeat-bad-data-");
         try
@@ -122,7 +122,7 @@ public sealed partial class EndingTests
     }
 
     [Fact]
-    public void A_full_disk_keeps_the_saved_balance_tells_the_player_and_saves_once_there_is_room()
+    public void AFullDiskKeepsTheSavedBalanceTellsThePlayerAndSavesOnceThereIsRoom()
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "a private tmpfs is a Linux matter");
         Assert.SkipUnless(CanMountPrivately(), "needs a mount namespace of its own (root) for a small tmpfs");

@@ -7,7 +7,7 @@ public sealed class PromotionWindowTests
     /// pink centre tile) where the placeholder's star stands when the server cannot be reached.
     /// </summary>
     [Fact]
-    public void The_menu_shows_the_downloaded_icon_and_the_placeholder_star_when_the_server_is_down()
+    public void TheMenuShowsTheDownloadedIconAndThePlaceholderStarWhenTheServerIsDown()
     {
         if (!Display.Available)
         {

@@ -9,7 +9,7 @@ namespace Rollbeat.Desktop.Tests;
 public sealed class StartupTraceTests
 {
     [Fact]
-    public void The_boot_the_main_scene_each_loading_step_and_the_covers_end_are_marked_once_in_order_at_their_designed_moments()
+    public void TheBootTheMainSceneEachLoadingStepAndTheCoversEndAreMarkedOnceInOrderAtTheirDesignedMoments()
     {
         var dir = Directory.CreateTempSubdirectory("rollbeat-trace-");
         var options = new DesktopOptions { DataDir = dir.FullName, Seed = 1 };

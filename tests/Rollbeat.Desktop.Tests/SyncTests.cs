@@ -14,7 +14,7 @@ public sealed partial class SyncTests
     /// bounds; a loaded machine's uneven frames do not.
     /// </summary>
     [Fact]
-    public void The_ball_keeps_time_with_the_music_on_a_paced_device_through_slow_frames_and_stalls()
+    public void TheBallKeepsTimeWithTheMusicOnAPacedDeviceThroughSlowFramesAndStalls()
     {
         if (!Display.Available)
         {

@@ -6,7 +6,7 @@ namespace Rollbeat.Desktop.Tests;
 public sealed class WindowTests
 {
     [Fact]
-    public void The_showcase_draws_its_world_and_widgets_into_a_540_by_960_screenshot()
+    public void TheShowcaseDrawsItsWorldAndWidgetsIntoA540By960Screenshot()
     {
         if (!Display.Available)
         {
@@ -33,7 +33,7 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void The_window_opens_at_the_size_it_was_left_at_unless_the_command_line_gives_one()
+    public void TheWindowOpensAtTheSizeItWasLeftAtUnlessTheCommandLineGivesOne()
     {
         if (!Display.Available)
         {
@@ -69,7 +69,7 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void A_song_played_in_the_window_is_downloaded_once_cleared_by_autoplay_and_saved()
+    public void ASongPlayedInTheWindowIsDownloadedOnceClearedByAutoplayAndSaved()
     {
         if (!Display.Available)
         {
@@ -117,7 +117,7 @@ public sealed class WindowTests
 
     [Theory]
     [MemberData(nameof(NoDisplay))]
-    public void Without_a_display_the_program_says_so_in_one_line_and_exits_1(string? display, string message)
+    public void WithoutADisplayTheProgramSaysSoInOneLineAndExits1(string? display, string message)
     {
         var dir = Directory.CreateTempSubdirectory("rollbeat-nodisplay-");
         var (exit, output) = ProgramProcess.Run(
@@ -132,7 +132,7 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void Without_a_sound_device_the_program_says_so_in_one_line_and_plays_silently()
+    public void WithoutASoundDeviceTheProgramSaysSoInOneLineAndPlaysSilently()
     {
         if (!Display.Available)
         {

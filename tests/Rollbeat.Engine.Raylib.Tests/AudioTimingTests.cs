@@ -7,7 +7,7 @@ namespace Rollbeat.Engine.Raylib.Tests;
 public sealed class AudioTimingTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Music_keeps_the_wall_clock_pace_through_slow_frames_starts_at_once_effects_play_over_it_and_it_pauses_seeks_and_stops()
+    public void MusicKeepsTheWallClockPaceThroughSlowFramesStartsAtOnceEffectsPlayOverItAndItPausesSeeksAndStops()
     {
         using var sink = PacedSink.TryStart(out var reason);
         if (sink == null)

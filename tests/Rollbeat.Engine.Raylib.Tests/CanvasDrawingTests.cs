@@ -10,7 +10,7 @@ public sealed class CanvasDrawingTests
 {
     // 540 x 960 shows the 1080 x 1920 canvas at half size with no bars: canvas unit = pixel / 2.
     [Fact]
-    public void Radial_fill_nine_slice_borders_clipping_alpha_groups_and_colour_runs_are_drawn_as_laid_out()
+    public void RadialFillNineSliceBordersClippingAlphaGroupsAndColourRunsAreDrawnAsLaidOut()
     {
         if (!Display.Available)
         {
@@ -82,7 +82,7 @@ public sealed class CanvasDrawingTests
     }
 
     [Fact]
-    public void An_outlined_label_keeps_a_dark_edge_round_its_glyphs_over_a_bright_picture()
+    public void AnOutlinedLabelKeepsADarkEdgeRoundItsGlyphsOverABrightPicture()
     {
         if (!Display.Available)
         {

@@ -10,7 +10,7 @@ public sealed class DropWindowTests
     // A drop the way a file manager makes one (the X drag-and-drop protocol, from a connection of
     // its own), so the paths go through the window system's URI list and raylib's copy of it.
     [Fact]
-    public async Task Files_dropped_on_the_window_reach_the_game_once_with_their_names_whole()
+    public async Task FilesDroppedOnTheWindowReachTheGameOnceWithTheirNamesWhole()
     {
         if (!Display.Available)
         {
@@ -84,7 +84,7 @@ public sealed class DropWindowTests
                 ulong Atom(string name) => XInternAtom(display, name, false);
                 var (enter, position, status, drop, finished, selection, copy, uriList) = (Atom("XdndEnter"), Atom("XdndPosition"), Atom("XdndStatus"), Atom("XdndDrop"), Atom("XdndFinished"), Atom("XdndSelection"), Atom("XdndActionCopy"), Atom("text/uri-list"));
                 var window = XCreateSimpleWindow(display, root, 0, 0, 1, 1, 0, 0, 0);
-                XSetSelectionOwner(display, selection, window, 0);
+                _ = XSetSelectionOwner(display, selection, window, 0);
                 var list = Encoding.UTF8.GetBytes(string.Concat(paths.Select(p => "file://" + string.Join('/', p.Split('/').Select(Uri.EscapeDataString)) + "\r\n")));
 
                 Send(display, target, enter, window, 5UL << 24, uriList, 0, 0);
@@ -100,7 +100,7 @@ public sealed class DropWindowTests
                         continue;
                     }
 
-                    XNextEvent(display, ev);
+                    _ = XNextEvent(display, ev);
                     var type = BitConverter.ToInt32(ev, 0);
                     var kind = BitConverter.ToUInt64(ev, 40);
                     if (type == ClientMessage && kind == status && !dropped)
@@ -120,7 +120,7 @@ public sealed class DropWindowTests
                     else if (type == SelectionRequest)
                     {
                         var (requestor, sel, wanted, property, time) = (BitConverter.ToUInt64(ev, 40), BitConverter.ToUInt64(ev, 48), BitConverter.ToUInt64(ev, 56), BitConverter.ToUInt64(ev, 64), BitConverter.ToUInt64(ev, 72));
-                        XChangeProperty(display, requestor, property, wanted, 8, 0, list, list.Length);
+                        _ = XChangeProperty(display, requestor, property, wanted, 8, 0, list, list.Length);
                         var notify = new byte[192];
                         Put(notify, 0, SelectionNotify);
                         Put(notify, 16, 1);
@@ -130,8 +130,12 @@ public sealed class DropWindowTests
                         Put(notify, 48, wanted);
                         Put(notify, 56, property);
                         Put(notify, 64, time);
-                        XSendEvent(display, requestor, false, 0, notify);
-                        XFlush(display);
+                        if (XSendEvent(display, requestor, false, 0, notify) == 0)
+                        {
+                            return "the selection's answer could not be sent";
+                        }
+
+                        _ = XFlush(display);
                     }
                 }
 
@@ -139,7 +143,7 @@ public sealed class DropWindowTests
             }
             finally
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
             }
         }
 
@@ -157,8 +161,12 @@ public sealed class DropWindowTests
                 Put(ev, 56 + (8 * i), data[i]);
             }
 
-            XSendEvent(display, target, false, 0, ev);
-            XFlush(display);
+            if (XSendEvent(display, target, false, 0, ev) == 0)
+            {
+                throw new InvalidOperationException("the X server could not take the drop's event");
+            }
+
+            _ = XFlush(display);
         }
 
         private static ulong Find(IntPtr display, ulong window, string title)
@@ -166,7 +174,7 @@ public sealed class DropWindowTests
             if (XFetchName(display, window, out var name) != 0 && name != IntPtr.Zero)
             {
                 var found = Marshal.PtrToStringUTF8(name) == title;
-                XFree(name);
+                _ = XFree(name);
                 if (found)
                 {
                     return window;
@@ -195,7 +203,7 @@ public sealed class DropWindowTests
             {
                 if (children != IntPtr.Zero)
                 {
-                    XFree(children);
+                    _ = XFree(children);
                 }
             }
         }

@@ -9,7 +9,7 @@ namespace Rollbeat.Engine.Raylib.Tests;
 public sealed class OrientationTests
 {
     [Fact]
-    public void World_axes_land_where_the_engine_puts_them_and_world_and_canvas_share_the_letterbox()
+    public void WorldAxesLandWhereTheEnginePutsThemAndWorldAndCanvasShareTheLetterbox()
     {
         if (!Display.Available)
         {

@@ -11,7 +11,7 @@ public sealed class PointerWindowTests
     // xdotool runs to its end inside a frame, so the X server holds all of its button events before
     // the window's next poll: they reach the game within one frame, however fast the machine.
     [Fact]
-    public void Clicks_whose_press_and_release_fall_within_one_frame_press_the_button_each_time()
+    public void ClicksWhosePressAndReleaseFallWithinOneFramePressTheButtonEachTime()
     {
         if (!Display.Available)
         {

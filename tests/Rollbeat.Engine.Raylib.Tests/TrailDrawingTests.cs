@@ -7,7 +7,7 @@ namespace Rollbeat.Engine.Raylib.Tests;
 public sealed class TrailDrawingTests
 {
     [Fact]
-    public void A_trail_that_turns_sharply_glows_evenly_with_no_bright_shards_at_the_turns()
+    public void ATrailThatTurnsSharplyGlowsEvenlyWithNoBrightShardsAtTheTurns()
     {
         if (!Display.Available)
         {

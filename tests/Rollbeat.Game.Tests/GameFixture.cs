@@ -74,7 +74,7 @@ public sealed class GameFixture : IDisposable
     public void BootToMenu()
     {
         Boot();
-        Host.StepUntil(() => Rollbeat.Game.Core.LoadDataOpenGame.instance == null || Rollbeat.Game.Core.LoadDataOpenGame.instance.IsDestroyed, 600, "the end of the start-up sequence");
+        Host.StepUntil(() => Managers.Find<LoadDataOpenGame>() == null, 600, "the end of the start-up sequence");
     }
 
     public void Dispose()
@@ -82,6 +82,15 @@ public sealed class GameFixture : IDisposable
         if (tempRoot != null && Directory.Exists(tempRoot))
         {
             Directory.Delete(tempRoot, true);
+        }
+
+        // A hook that asked for a manager the scene lacks only logs; a story must not end with one.
+        foreach (var entry in Engine.Log.Entries)
+        {
+            if (entry.Message.Contains(" is in the scene", StringComparison.Ordinal))
+            {
+                throw new InvalidOperationException("a manager was missing during the story: " + entry.Message);
+            }
         }
     }
 

@@ -33,7 +33,7 @@ engine.SetService<IAudioBackend>(new SilentAudioBackend(engine));
 engine.SetService(new AppSystem(new DataFolder(dataDir)));
 RollbeatGame.Install(engine);
 host.Load(SceneNames.Gameplay);
-host.StepUntil(() => LoadDataOpenGame.instance == null || LoadDataOpenGame.instance.IsDestroyed, 2000, "the end of the start-up sequence");
+host.StepUntil(() => Managers.Find<LoadDataOpenGame>() == null || LoadDataOpenGame.instance.IsDestroyed, 2000, "the end of the start-up sequence");
 Say("ready");
 Console.In.ReadLine();
 

@@ -22,28 +22,13 @@ internal static class TestSounds
     /// <summary>16-bit PCM WAV bytes of the samples.</summary>
     public static byte[] Wav(float[] samples, int rate = 44100, int channels = 2)
     {
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        var dataBytes = samples.Length * 2;
-        w.Write("RIFF"u8);
-        w.Write(36 + dataBytes);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)channels);
-        w.Write(rate);
-        w.Write(rate * channels * 2);
-        w.Write((short)(channels * 2));
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(dataBytes);
-        foreach (var s in samples)
+        var bytes = new byte[Pcm16Wav.HeaderSize + (samples.Length * 2)];
+        Pcm16Wav.WriteHeader(bytes, channels, rate, samples.Length * 2);
+        for (var i = 0; i < samples.Length; i++)
         {
-            w.Write((short)Math.Clamp(s * 32767f, -32768f, 32767f));
+            Pcm16Wav.WriteSample(bytes.AsSpan(Pcm16Wav.HeaderSize + (i * 2)), samples[i]);
         }
 
-        w.Flush();
-        return ms.ToArray();
+        return bytes;
     }
 }

@@ -21,6 +21,7 @@ public sealed class GameEngine
     /// </summary>
     private const double MaxLockedFrameTime = 10.0;
 
+    private static readonly AsyncLocal<GameEngine?> CurrentOnThisFlow = new();
     private readonly Dictionary<Type, object> services = [];
     private double accumulator;
     private string? pendingScene;
@@ -45,7 +46,18 @@ public sealed class GameEngine
         MainThread = new MainThreadQueue(Log);
         AudioClock = new AudioClock();
         Scene = new Scene(this, "(empty)");
+        MakeCurrent();
     }
+
+    /// <summary>
+    /// The engine that was last made, stepped or given a scene on this flow of control: what the
+    /// game's static entry points (a manager's <c>instance</c>) reach. Each test's engine is its own,
+    /// so tests can run side by side.
+    /// </summary>
+    public static GameEngine? Current => CurrentOnThisFlow.Value;
+
+    /// <summary>The game's one-of-a-kind objects, owned by this engine.</summary>
+    public EngineRegistry Registry { get; } = new();
 
     public EngineSettings Settings { get; }
 
@@ -123,6 +135,7 @@ public sealed class GameEngine
             throw new ArgumentException($"no scene named '{name}'", nameof(name));
         }
 
+        MakeCurrent();
         pendingScene = null;
         IsPaused = false;
         Scene.Unload();
@@ -135,6 +148,16 @@ public sealed class GameEngine
         build(Scene);
         SceneLoaded?.Invoke(Scene);
         return Scene;
+    }
+
+    /// <summary>Makes this the engine the game's static entry points reach on this flow of control.</summary>
+    public void MakeCurrent()
+    {
+        // Only a change is written: setting the value copies the flow's context, which a frame must not.
+        if (!ReferenceEquals(CurrentOnThisFlow.Value, this))
+        {
+            CurrentOnThisFlow.Value = this;
+        }
     }
 
     /// <summary>Shared services a backend provides (audio, textures, resources), by type.</summary>
@@ -206,6 +229,7 @@ public sealed class GameEngine
     /// </remarks>
     public void Frame(double frameTime)
     {
+        MakeCurrent();
         if (!double.IsFinite(frameTime))
         {
             frameTime = 0;

@@ -256,7 +256,7 @@ public sealed class ContentPack : IDisposable
             throw new ContentPackException(reason, $"entry '{entry.FullName}' is damaged: {ex.Message}", ex);
         }
 
-        var crc = Crc32.Compute(data);
+        var crc = System.IO.Hashing.Crc32.HashToUInt32(data);
         if (crc != entry.Crc32)
         {
             throw new ContentPackException(ContentPackFailure.CrcMismatch, $"entry '{entry.FullName}' has CRC-32 {crc:x8}, its directory says {entry.Crc32:x8}");

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Rollbeat.Engine.Packs;
 
 namespace Rollbeat.Engine.Resources;
 
@@ -69,7 +68,7 @@ public static class PngCheck
             var type = png.AsSpan(at + 4, 4);
             var body = png.AsSpan(at + 8, (int)length);
             var crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + (int)length));
-            if (Crc32.Compute(png.AsSpan(at + 4, 4 + (int)length)) != crc)
+            if (System.IO.Hashing.Crc32.HashToUInt32(png.AsSpan(at + 4, 4 + (int)length)) != crc)
             {
                 return $"a PNG chunk with a wrong CRC at byte {at}";
             }

@@ -15,7 +15,7 @@ namespace Rollbeat.Engine.Web;
 /// soon as it arrives when it is not a picture or declares too many pixels, and a PNG must prove it
 /// decodes (<see cref="PngCheck"/>) before it is handed on.
 /// </summary>
-public sealed class WebRequest : IRoutineWaitable
+public sealed class WebRequest : IRoutineWaitable, IDisposable
 {
     private const int StateRunning = 0;
     private const int StateDone = 1;
@@ -149,6 +149,9 @@ public sealed class WebRequest : IRoutineWaitable
             // The worker already finished and cleaned up.
         }
     }
+
+    /// <summary>The same as <see cref="Release"/>: the worker cleans up what it used once it ends.</summary>
+    public void Dispose() => Release();
 
     private static WebRequest Start(string url, WebRequestKind kind, WebRequestClient? client, long? maxBytes, PictureLimits? pictures)
     {

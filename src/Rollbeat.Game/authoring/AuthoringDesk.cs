@@ -4,6 +4,7 @@ using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Input;
 using Rollbeat.Engine.Tweens;
 using Rollbeat.Engine.Ui;
+using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 using Rollbeat.Game.Scenes;
 
@@ -167,7 +168,7 @@ public sealed class AuthoringDesk : Component
         session.PendingTestPlay = new TestPlayRequest(r.idCreate, TestPlayChart.From(r.Draft.Notes, r.speed, from), r.aClip, autoplay);
         Authoring.TestPlay.InstallHook(Engine);
         r.aSource?.Stop();
-        RollbeatGame.ResetStatics();
+        Managers.Clear(Engine);
         Engine.LoadScene(SceneNames.Gameplay);
         return true;
     }

@@ -243,7 +243,7 @@ public sealed class ChartTimeline : Component
     private float X(double time) => (float)(Math.Clamp((time - drawnView.Start) / Math.Max(1e-6, drawnView.Length), 0, 1) * Strip!.Size.X);
 
     /// <summary>Height on the strip of a place across the track: the left edge of the track at the bottom.</summary>
-    private float Y(double x) => (float)((Math.Clamp(x, -170, 170) / 340.0) * (Strip!.Size.Y - 16));
+    private float Y(double x) => (float)((Math.Clamp(x, -TrackRules.BallClamp, TrackRules.BallClamp) / (2.0 * TrackRules.BallClamp)) * (Strip!.Size.Y - 16));
 
     private void DrawMarks(PlayCreate r)
     {

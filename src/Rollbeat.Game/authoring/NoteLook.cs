@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Rendering;
 using Rollbeat.Engine.Tweens;
@@ -39,7 +40,7 @@ public sealed class NoteLook : Component
         {
             var part = Transform.GetChild(k);
             var open = k == info.indexBallOff;
-            part.LocalPosition = new Vector3((k - 1) * 120f, 0, open ? -3f : -18f);
+            part.LocalPosition = new Vector3(TrackRules.LaneX(k), 0, open ? -3f : -18f);
             part.LocalScale = open ? new Vector3(100, 40, 6) : new Vector3(100, 12, 36);
             if (part.GameObject.GetComponent<MeshRenderer>() is { } mr)
             {

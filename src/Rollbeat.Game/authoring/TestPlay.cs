@@ -119,10 +119,10 @@ public sealed class TestPlay : Component
 
         if (phase == Phase.StartingUp)
         {
-            if (LoadDataOpenGame.instance is null or { IsDestroyed: true } && QuickPlay.Start(Engine, request.IdLevel, request.Clip))
+            if (Managers.Find<LoadDataOpenGame>() is null && QuickPlay.Start(Engine, request.IdLevel, request.Clip))
             {
                 phase = Phase.Building;
-                if (MUSICMANAGER.instance is { } music)
+                if (Managers.Find<MUSICMANAGER>() is { } music)
                 {
                     music.startAt = request.Chart.StartSeconds;
                 }
@@ -133,7 +133,7 @@ public sealed class TestPlay : Component
 
         if (phase == Phase.Building)
         {
-            if (SPAWNLEVEL.instance is { IsBuilding: false })
+            if (Managers.Find<SPAWNLEVEL>() is { IsBuilding: false })
             {
                 phase = Phase.Playing;
                 LiftCover();
@@ -151,7 +151,7 @@ public sealed class TestPlay : Component
 
     private void Watch(TestPlayRequest request)
     {
-        var gm = GAMEPLAYMANAGER.instance;
+        var gm = Managers.Find<GAMEPLAYMANAGER>();
         if (gm == null)
         {
             return;
@@ -170,7 +170,7 @@ public sealed class TestPlay : Component
         }
         else if (gm.CONTINUES is { ActiveSelf: true })
         {
-            if (lostAt < 0 && PlayerController.instance is { } ball)
+            if (lostAt < 0 && Managers.Find<PlayerController>() is { } ball)
             {
                 lostAt = ball.idNoting - 1;
             }
@@ -181,7 +181,7 @@ public sealed class TestPlay : Component
             }
         }
 
-        var end = EndGameManager.instance;
+        var end = Managers.Find<EndGameManager>();
         if (end is { IsShown: true })
         {
             resultsSeen = true;
@@ -190,7 +190,7 @@ public sealed class TestPlay : Component
                 Return(left: false);
             }
         }
-        else if (resultsSeen && SPAWNLEVEL.instance?.MapSpawn is null or { IsDestroyed: true })
+        else if (resultsSeen && SPAWNLEVEL.instance.MapSpawn is null)
         {
             // Home from the results: back to the recorder rather than the song list.
             Return(left: false);
@@ -237,7 +237,7 @@ public sealed class TestPlay : Component
 
         // Autoplay steers through the pointer: its hold ends here, so the author's first click is a click.
         Engine.Input.FeedPointerUp(Engine.Input.PointerPosition);
-        RollbeatGame.ResetStatics();
+        Managers.Clear(Engine);
         Engine.LoadScene(SceneNames.Authoring);
     }
 }

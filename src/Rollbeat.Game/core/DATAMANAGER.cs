@@ -11,11 +11,27 @@ namespace Rollbeat.Game.Core;
 /// </summary>
 public sealed partial class DATAMANAGER : Component
 {
-    public static DATAMANAGER? instance;
-    public static string strData = string.Empty;
-    public static string strDataTheme = string.Empty;
-    public static List<InfoDataLevel> listLevels = [];
-    public static List<InfoDataTheme> listTheme = [];
+    public static DATAMANAGER instance => Managers.Require<DATAMANAGER>();
+
+    /// <summary>Song catalogue text, as read at start-up.</summary>
+    public static string strData
+    {
+        get => Catalogues.strData;
+        set => Catalogues.strData = value;
+    }
+
+    /// <summary>Theme catalogue text, as read at start-up.</summary>
+    public static string strDataTheme
+    {
+        get => Catalogues.strDataTheme;
+        set => Catalogues.strDataTheme = value;
+    }
+
+    /// <summary>The songs of the catalogue, in file order.</summary>
+    public static List<InfoDataLevel> listLevels => Catalogues.listLevels;
+
+    /// <summary>The themes of the catalogue, in file order.</summary>
+    public static List<InfoDataTheme> listTheme => Catalogues.listTheme;
 
     /// <summary>Song catalogue text (set in the scene).</summary>
     public string AssetData = string.Empty;
@@ -58,15 +74,7 @@ public sealed partial class DATAMANAGER : Component
     /// </summary>
     public void SaveTogether(Action writes) => Store.RunInTransaction(writes);
 
-    /// <summary>Empties the catalogues and the instance: a new start of the game.</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        strData = string.Empty;
-        strDataTheme = string.Empty;
-        listLevels = [];
-        listTheme = [];
-    }
+    private static GameCatalogues Catalogues => Managers.State<GameCatalogues>();
 
     public static void getJsonDataLevel()
     {
@@ -160,10 +168,7 @@ public sealed partial class DATAMANAGER : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
 
         strData = AssetData;
         strDataTheme = AssetDataTheme;
@@ -221,7 +226,7 @@ public sealed partial class DATAMANAGER : Component
             return node;
         }
 
-        instance?.EngineOrNull?.Log.Error($"the {what} catalogue cannot be read: {error}");
+        Managers.Engine.Log.Error($"the {what} catalogue cannot be read: {error}");
         return JsonValueNode.Missing;
     }
 }

@@ -41,11 +41,11 @@ public sealed class LaunchPlan : Component
 
     protected override void Update()
     {
-        var list = LevelManager.instance;
-        if (PlaySong > 0 && !clicked && list is { RowsAll.Count: > 0 } && LoadDataOpenGame.instance is null or { IsDestroyed: true })
+        var list = Managers.Find<LevelManager>();
+        if (PlaySong > 0 && !clicked && list is { RowsAll.Count: > 0 } && Managers.Find<LoadDataOpenGame>() is null)
         {
             clicked = true;
-            var row = list.RowsAll.Find(r => r.idLevel == PlaySong) ?? MySongs.MYSONGS.instance?.RowsMy.Find(r => r.idLevel == PlaySong);
+            var row = list.RowsAll.Find(r => r.idLevel == PlaySong) ?? MySongs.MYSONGS.instance.RowsMy.Find(r => r.idLevel == PlaySong);
             if (row == null)
             {
                 Fail($"there is no song {PlaySong}");
@@ -61,7 +61,7 @@ public sealed class LaunchPlan : Component
                 // A quick way in for authors: a locked song is played for this run only, as if it
                 // were open; nothing is paid and no unlock is saved.
                 Log.Info($"launch: song {PlaySong} is locked; playing it for this run only");
-                AUDIOMANAGER.ins?.ClipPlay();
+                AUDIOMANAGER.ins.ClipPlay();
                 list.LevelClickPlay(row);
             }
 
@@ -70,7 +70,7 @@ public sealed class LaunchPlan : Component
                 GameObject.Scene.CreateObject("Autoplay").AddComponent(new AutoplayDriver { MissNote = MissNote, Mode = AutoplayMode });
 
                 // No player is at the window: another window opened over it must not pause the run.
-                if (PAUSEMANAGER.instance is { } pause)
+                if (Managers.Find<PAUSEMANAGER>() is { } pause)
                 {
                     pause.isPauseOnFocusLoss = false;
                 }
@@ -82,13 +82,13 @@ public sealed class LaunchPlan : Component
             return;
         }
 
-        if (Online.ASSETBUNDLES.instance?.ErrorNetwork is { ActiveSelf: true })
+        if (Online.ASSETBUNDLES.instance.ErrorNetwork is { ActiveSelf: true })
         {
-            Fail(SPAWNLEVEL.instance?.LastRefusal is { } refused ? "the song's chart cannot be played: " + refused : "the song could not be downloaded");
+            Fail(SPAWNLEVEL.instance.LastRefusal is { } refused ? "the song's chart cannot be played: " + refused : "the song could not be downloaded");
             return;
         }
 
-        var gm = GAMEPLAYMANAGER.instance;
+        var gm = Managers.Find<GAMEPLAYMANAGER>();
         if (Autoplay && gm?.REWARDWIN is { ActiveSelf: true })
         {
             if (winSince < 0)
@@ -110,12 +110,12 @@ public sealed class LaunchPlan : Component
 
         // A run that ends before its planned seconds (a miss, a stall that costs a note) ends the
         // plan too: nothing more would play.
-        if ((QuitAfterResults || QuitAfterSongSeconds > 0) && EndGameManager.instance is { IsShown: true })
+        if ((QuitAfterResults || QuitAfterSongSeconds > 0) && Managers.Find<EndGameManager>() is { IsShown: true })
         {
             ShouldQuit = true;
         }
 
-        if (QuitAfterSongSeconds > 0 && PlayerController.instance is { isRun: true } && MUSICMANAGER.instance is { } music && music.PlayedTime >= QuitAfterSongSeconds)
+        if (QuitAfterSongSeconds > 0 && Managers.Find<PlayerController>() is { isRun: true } && Managers.Find<MUSICMANAGER>() is { } music && music.PlayedTime >= QuitAfterSongSeconds)
         {
             ShouldQuit = true;
         }

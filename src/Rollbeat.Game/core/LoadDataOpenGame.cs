@@ -11,7 +11,7 @@ namespace Rollbeat.Game.Core;
 /// </summary>
 public sealed class LoadDataOpenGame : Component
 {
-    public static LoadDataOpenGame? instance;
+    public static LoadDataOpenGame instance => Managers.Require<LoadDataOpenGame>();
 
     public GameObject? DATA;
     public GameObject? MUSIC;
@@ -28,10 +28,7 @@ public sealed class LoadDataOpenGame : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     protected override void Start() => StartRoutine(Sequence());
@@ -59,7 +56,7 @@ public sealed class LoadDataOpenGame : Component
         Step = 4;
         MUSIC?.SetActive(true);
         AB?.SetActive(true);
-        Online.ASSETBUNDLES.instance?.DownLoadDataMyGame();
+        Online.ASSETBUNDLES.instance.DownLoadDataMyGame();
         yield return Wait.Seconds(1.0f);
 
         Step = 5;
@@ -68,8 +65,8 @@ public sealed class LoadDataOpenGame : Component
             MENU.Enabled = true;
         }
 
-        Menus.LevelManager.instance?.LoadDataLevels();
-        MySongs.MYSONGS.instance?.LoadMySongs();
+        Menus.LevelManager.instance.LoadDataLevels();
+        MySongs.MYSONGS.instance.LoadMySongs();
 
         yield return Wait.Seconds(0.1f);
 

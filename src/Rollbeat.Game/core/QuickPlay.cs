@@ -18,13 +18,13 @@ public static class QuickPlay
     /// <summary>Hands the clip to the music player and starts the build; false when the game is not ready.</summary>
     public static bool Start(GameEngine engine, int idLevel, AudioClip? clip)
     {
-        var spawn = SPAWNLEVEL.instance;
-        if (spawn == null || DATAMANAGER.instance == null || spawn.IsBuilding)
+        var spawn = Managers.Find<SPAWNLEVEL>();
+        if (spawn == null || Managers.Find<DATAMANAGER>() == null || spawn.IsBuilding)
         {
             return false;
         }
 
-        MUSICMANAGER.instance?.LoadMusicPlay(clip);
+        MUSICMANAGER.instance.LoadMusicPlay(clip);
         spawn.SpawnLevel(idLevel, null);
         return true;
     }

@@ -15,7 +15,7 @@ public sealed class SaveNotice : Component
     public const float SlideSeconds = 0.35f;
     public const float HoldSeconds = 5f;
 
-    public static SaveNotice? instance;
+    public static SaveNotice instance => Managers.Require<SaveNotice>();
 
     /// <summary>The banner (set in the scene); its local Y moves between hidden and shown.</summary>
     public GameObject? BANNER;
@@ -30,20 +30,12 @@ public sealed class SaveNotice : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     protected override void Update()
     {
         var data = DATAMANAGER.instance;
-        if (data == null || data.EngineOrNull == null)
-        {
-            return;
-        }
-
         if (data.CanSaveProgress)
         {
             // Saving works (again): a later failure is a new one and is told again.

@@ -7,7 +7,7 @@ namespace Rollbeat.Game.Gameplay;
 /// <summary>Short effects, each played once over whatever sounds, all silenced by one switch.</summary>
 public sealed class AUDIOMANAGER : Component
 {
-    public static AUDIOMANAGER? ins;
+    public static AUDIOMANAGER ins => Managers.Require<AUDIOMANAGER>();
 
     public bool isOnAudio;
     public AudioSource? aSource;
@@ -64,10 +64,7 @@ public sealed class AUDIOMANAGER : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(ins, this))
-        {
-            ins = this;
-        }
+        Managers.Register(this);
 
         isOnAudio = true;
         aSource = GameObject.GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();

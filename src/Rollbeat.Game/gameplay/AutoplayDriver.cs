@@ -3,6 +3,7 @@ using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Input;
 using Rollbeat.Engine.Physics;
+using Rollbeat.Game.Core;
 using Rollbeat.Game.Menus;
 
 namespace Rollbeat.Game.Gameplay;
@@ -72,7 +73,7 @@ public sealed class AutoplayDriver : Component
 
     protected override void Update()
     {
-        var ball = PlayerController.instance;
+        var ball = Managers.Find<PlayerController>();
         var input = Engine.Input;
         var cam = ball?.Cam;
         if (ball == null || cam == null)

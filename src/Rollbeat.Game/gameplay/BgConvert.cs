@@ -12,7 +12,7 @@ namespace Rollbeat.Game.Gameplay;
 /// </summary>
 public sealed class BgConvert : Component
 {
-    public static BgConvert? instance;
+    public static BgConvert instance => Managers.Require<BgConvert>();
 
     public SpriteRenderer? sprBG;
     public SpriteRenderer? sprBgBack;
@@ -97,10 +97,7 @@ public sealed class BgConvert : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     private static readonly string[] FrameNames = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];

@@ -11,7 +11,7 @@ namespace Rollbeat.Game.Gameplay;
 /// </summary>
 public sealed class CameraFollow : Component
 {
-    public static CameraFollow? instance;
+    public static CameraFollow instance => Managers.Require<CameraFollow>();
 
     public Transform? Character;
     public Transform? RaceMap;
@@ -85,10 +85,7 @@ public sealed class CameraFollow : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     protected override void Start()

@@ -15,7 +15,7 @@ public sealed class EndGameManager : Component
 {
     public const float HiddenY = 1480f;
 
-    public static EndGameManager? instance;
+    public static EndGameManager instance => Managers.Require<EndGameManager>();
 
     public GameObject? BUTTONX2DIAMOND;
     public Image? StarEndGame;
@@ -42,17 +42,17 @@ public sealed class EndGameManager : Component
         this.iDiamondPlus = iDiamondPlus;
         IsShown = false;
         caluEndGame();
-        Online.ASSETBUNDLES.instance?.ShowNative();
+        Online.ASSETBUNDLES.instance.ShowNative();
 
         // The end-of-run ad step: the broker answers at its next per-frame update, without any ad.
-        Online.ADSMANAGER.instance?.ShowAdsInter_EndGame();
+        Online.ADSMANAGER.instance.ShowAdsInter_EndGame();
     }
 
     public void caluEndGame()
     {
         var record = SongRecords.Of(idLevel);
         LabelText.Set(NameSongEndGame, record?.nameLevel ?? string.Empty);
-        AUDIOMANAGER.ins?.ClipEndGame();
+        AUDIOMANAGER.ins.ClipEndGame();
         if (BUTTONX2DIAMOND != null && !BUTTONX2DIAMOND.ActiveSelf)
         {
             BUTTONX2DIAMOND.SetActive(true);
@@ -60,11 +60,11 @@ public sealed class EndGameManager : Component
 
         ScoreEndGame?.TweenText(iScore.ToString(CultureInfo.InvariantCulture), 2f);
         var data = DATAMANAGER.instance;
-        var best = data?.GetLevel_BestScore(idLevel) ?? 0;
+        var best = data.GetLevel_BestScore(idLevel);
 
         // Best score, best stars and the payout are one result: saved together or not at all, once
         // a run (a cleared run saved it when it ended).
-        iDiamondPlus = GAMEPLAYMANAGER.instance?.TakeSavedResult(idLevel, iScore, iStar) ?? RunResult.Save(Engine, data, idLevel, iScore, iStar);
+        iDiamondPlus = GAMEPLAYMANAGER.instance.TakeSavedResult(idLevel, iScore, iStar) ?? RunResult.Save(Engine, data, idLevel, iScore, iStar);
         best = Math.Max(best, iScore);
         LabelText.Set(BestScoreEndGame, "BEST SCORE: " + best.ToString(CultureInfo.InvariantCulture));
         if (StarEndGame != null && iStar >= 0 && iStar < lstStar.Count)
@@ -78,20 +78,20 @@ public sealed class EndGameManager : Component
 
     public void UpdateDiamond()
     {
-        var balance = DATAMANAGER.instance?.GetDiamond() ?? 0;
+        var balance = DATAMANAGER.instance.GetDiamond();
         txtDiamondEndGame?.TweenText(balance.ToString(CultureInfo.InvariantCulture), 1f);
-        AUDIOMANAGER.ins?.ClipDiamondTrue();
+        AUDIOMANAGER.ins.ClipDiamondTrue();
     }
 
     public void Button_X2Diamond_Click()
     {
-        AUDIOMANAGER.ins?.ClipClick();
-        Online.ADSMANAGER.instance?.ShowAdsReward_Play_x2Diamond();
+        AUDIOMANAGER.ins.ClipClick();
+        Online.ADSMANAGER.instance.ShowAdsReward_Play_x2Diamond();
     }
 
     public void ADS_X2Diamond_Done()
     {
-        DATAMANAGER.instance?.SetDiamond_Plus(iDiamondPlus);
+        DATAMANAGER.instance.SetDiamond_Plus(iDiamondPlus);
         UpdateDiamond();
         BUTTONX2DIAMOND?.SetActive(false);
         DiamonPlusEndGame?.TweenText("+" + (2 * iDiamondPlus).ToString(CultureInfo.InvariantCulture), 1f);
@@ -101,35 +101,32 @@ public sealed class EndGameManager : Component
     {
         Transform.TweenLocalPositionY(0f, 0.15f).OnComplete(() =>
         {
-            PlayerController.instance?.ResetGame();
+            PlayerController.instance.ResetGame();
             IsShown = true;
         });
-        GAMEPLAYMANAGER.instance?.ResetDataGame();
+        GAMEPLAYMANAGER.instance.ResetDataGame();
     }
 
     public void ButtonReplay()
     {
-        AUDIOMANAGER.ins?.ClipClick();
-        PlayerController.instance?.ReplayGame();
-        SPAWNLEVEL.instance?.RestartMap();
+        AUDIOMANAGER.ins.ClipClick();
+        PlayerController.instance.ReplayGame();
+        SPAWNLEVEL.instance.RestartMap();
         IsShown = false;
-        GAMEPLAYMANAGER.instance?.Hand?.SetActive(true);
+        GAMEPLAYMANAGER.instance.Hand?.SetActive(true);
         Transform.TweenLocalPositionY(HiddenY, 0.15f).OnComplete(() => GameObject.SetActive(false));
     }
 
     public void ButtonHome()
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         IsShown = false;
-        SPAWNLEVEL.instance?.DestroyMap();
-        GAMEPLAYMANAGER.instance?.ShowLoadBackHome();
+        SPAWNLEVEL.instance.DestroyMap();
+        GAMEPLAYMANAGER.instance.ShowLoadBackHome();
     }
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 }

@@ -14,7 +14,7 @@ namespace Rollbeat.Game.Gameplay;
 /// </summary>
 public sealed class GAMEPLAYMANAGER : Component
 {
-    public static GAMEPLAYMANAGER? instance;
+    public static GAMEPLAYMANAGER instance => Managers.Require<GAMEPLAYMANAGER>();
 
     public GameObject? GAMEMENU;
     public GameObject? Hand;
@@ -85,19 +85,19 @@ public sealed class GAMEPLAYMANAGER : Component
         if (isContinues)
         {
             ScoreUp();
-            MUSICMANAGER.instance?.ContinuesMusic();
+            MUSICMANAGER.instance.ContinuesMusic();
             isContinues = false;
             fresh = false;
         }
         else
         {
-            MUSICMANAGER.instance?.PlayMusic();
+            MUSICMANAGER.instance.PlayMusic();
             fresh = true;
         }
 
         Hand?.SetActive(false);
         var speed = SongRecords.Of(idLevel)?.speed ?? 0;
-        CameraFollow.instance?.StartFollow(speed);
+        CameraFollow.instance.StartFollow(speed);
         return fresh;
     }
 
@@ -149,7 +149,7 @@ public sealed class GAMEPLAYMANAGER : Component
             return null;
         }
 
-        if ((iScore > r.Score || iStar > r.Star) && DATAMANAGER.instance is { } data)
+        if ((iScore > r.Score || iStar > r.Star) && Managers.Find<DATAMANAGER>() is { } data)
         {
             data.SaveTogether(() =>
             {
@@ -176,7 +176,7 @@ public sealed class GAMEPLAYMANAGER : Component
         }
 
         iStar++;
-        AUDIOMANAGER.ins?.ClipStarLine();
+        AUDIOMANAGER.ins.ClipStarLine();
     }
 
     public void ShowContinues()
@@ -201,14 +201,14 @@ public sealed class GAMEPLAYMANAGER : Component
         {
             iCountShowContinues = 0;
             ENDGAME?.SetActive(true);
-            EndGameManager.instance?.ShowEndGame(idLevel, iScore, iStar, iDiamondPlus);
+            EndGameManager.instance.ShowEndGame(idLevel, iScore, iStar, iDiamondPlus);
         }
     }
 
     public IEnumerator CountContinuesNow()
     {
         var ticks = 0;
-        AUDIOMANAGER.ins?.ClipCount();
+        AUDIOMANAGER.ins.ClipCount();
         yield return Wait.Seconds(1f);
         while (true)
         {
@@ -225,15 +225,15 @@ public sealed class GAMEPLAYMANAGER : Component
                 yield break;
             }
 
-            AUDIOMANAGER.ins?.ClipCount();
+            AUDIOMANAGER.ins.ClipCount();
             yield return Wait.Seconds(1f);
         }
     }
 
     public void ButtonContinues_Click()
     {
-        AUDIOMANAGER.ins?.ClipClick();
-        Online.ADSMANAGER.instance?.ShowAdsReward_Play_Continues();
+        AUDIOMANAGER.ins.ClipClick();
+        Online.ADSMANAGER.instance.ShowAdsReward_Play_Continues();
     }
 
     public void ContinuesNow()
@@ -241,7 +241,7 @@ public sealed class GAMEPLAYMANAGER : Component
         isContinues = true;
         CONTINUES?.SetActive(false);
         countContinues?.Stop();
-        PlayerController.instance?.ContinuesPlayer();
+        PlayerController.instance.ContinuesPlayer();
         Hand?.SetActive(true);
     }
 
@@ -251,14 +251,14 @@ public sealed class GAMEPLAYMANAGER : Component
         countContinues?.Stop();
         ENDGAME?.SetActive(true);
         iCountShowContinues = 0;
-        EndGameManager.instance?.ShowEndGame(idLevel, iScore, iStar, iDiamondPlus);
+        EndGameManager.instance.ShowEndGame(idLevel, iScore, iStar, iDiamondPlus);
     }
 
     public void ShowRewardWin()
     {
         ButtonAdsRewardWin?.SetActive(true);
         LabelText.Set(txtDiamondRewardWin, "+" + (iScore / 2).ToString(CultureInfo.InvariantCulture));
-        LabelText.Set(txtDataDiamondWin, (DATAMANAGER.instance?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture));
+        LabelText.Set(txtDataDiamondWin, DATAMANAGER.instance.GetDiamond().ToString(CultureInfo.InvariantCulture));
         if (REWARDWIN_SCALE != null)
         {
             REWARDWIN_SCALE.LocalScale = System.Numerics.Vector3.Zero;
@@ -266,21 +266,21 @@ public sealed class GAMEPLAYMANAGER : Component
 
         REWARDWIN?.SetActive(true);
         REWARDWIN_SCALE?.TweenScale(1f, 0.25f);
-        AUDIOMANAGER.ins?.ClipWin();
+        AUDIOMANAGER.ins.ClipWin();
     }
 
     public void Button_GetRewardWin_Click()
     {
-        AUDIOMANAGER.ins?.ClipClick();
-        Online.ADSMANAGER.instance?.ShowAdsReward_Play_Win();
+        AUDIOMANAGER.ins.ClipClick();
+        Online.ADSMANAGER.instance.ShowAdsReward_Play_Win();
     }
 
     public void ADS_GetRewardWinDone()
     {
-        AUDIOMANAGER.ins?.ClipGetGold();
+        AUDIOMANAGER.ins.ClipGetGold();
         var data = DATAMANAGER.instance;
-        data?.SetDiamond_Plus(iScore / 2);
-        var balance = (data?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture);
+        data.SetDiamond_Plus(iScore / 2);
+        var balance = (data.GetDiamond()).ToString(CultureInfo.InvariantCulture);
         txtDataDiamondWin?.TweenText(balance, 0.5f);
         ButtonAdsRewardWin?.SetActive(false);
     }
@@ -288,7 +288,7 @@ public sealed class GAMEPLAYMANAGER : Component
     public void Button_OffRewardWin_Click()
     {
         ENDGAME?.SetActive(true);
-        EndGameManager.instance?.ShowEndGame(idLevel, iScore, iStar, iDiamondPlus);
+        EndGameManager.instance.ShowEndGame(idLevel, iScore, iStar, iDiamondPlus);
         REWARDWIN?.SetActive(false);
     }
 
@@ -324,10 +324,7 @@ public sealed class GAMEPLAYMANAGER : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     private void BackHome()
@@ -339,8 +336,8 @@ public sealed class GAMEPLAYMANAGER : Component
         }
 
         GAMEMENU?.SetActive(true);
-        Menus.MENUGAMEMANAGER.instance?.EndGameBackHome();
-        Online.ASSETBUNDLES.instance?.PlayMusicMain();
+        Menus.MENUGAMEMANAGER.instance.EndGameBackHome();
+        Online.ASSETBUNDLES.instance.PlayMusicMain();
         GameObject.SetActive(false);
     }
 }

@@ -16,7 +16,7 @@ public sealed class GateSkin : Component
 
     protected override void Awake()
     {
-        var skin = DATAMANAGER.instance?.GetBall_Selected() ?? 1;
+        var skin = DATAMANAGER.instance.GetBall_Selected();
         if (skin == 1)
         {
             return;

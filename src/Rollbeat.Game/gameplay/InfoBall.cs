@@ -1,6 +1,7 @@
 using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Tweens;
+using Rollbeat.Game.Core;
 
 namespace Rollbeat.Game.Gameplay;
 
@@ -40,7 +41,7 @@ public sealed class InfoBall : Component
     /// <summary>Judges the ball (its colour index and local x); false means the run is lost.</summary>
     public bool CheckNotes(int typeBallPlay, float xPosPlay)
     {
-        var ball = PlayerController.instance;
+        var ball = Managers.Find<PlayerController>();
         switch (typeBall)
         {
             case 0:

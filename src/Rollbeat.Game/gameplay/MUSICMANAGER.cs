@@ -11,8 +11,14 @@ namespace Rollbeat.Game.Gameplay;
 /// </summary>
 public sealed class MUSICMANAGER : Component
 {
-    public static MUSICMANAGER? instance;
-    public static bool isOnMusic;
+    public static MUSICMANAGER instance => Managers.Require<MUSICMANAGER>();
+
+    /// <summary>True once a music manager has woken in this run of the game; kept on the engine.</summary>
+    public static bool isOnMusic
+    {
+        get => Managers.State<GameFlags>().isOnMusic;
+        set => Managers.State<GameFlags>().isOnMusic = value;
+    }
 
     public AudioSource? auSource;
     public AudioClip? SongPlay;
@@ -108,10 +114,7 @@ public sealed class MUSICMANAGER : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
 
         // On as soon as the player is switched on: the menu preview may be asked for in that same frame.
         auSource = Source;

@@ -22,7 +22,7 @@ public sealed class PAUSEMANAGER : Component
     /// <summary>Seconds each number of the resume countdown stays.</summary>
     public const float CountStep = 1f;
 
-    public static PAUSEMANAGER? instance;
+    public static PAUSEMANAGER instance => Managers.Require<PAUSEMANAGER>();
 
     public GameObject? PAUSE;
     public Image? PauseDim;
@@ -56,8 +56,8 @@ public sealed class PAUSEMANAGER : Component
     /// <summary>A run is on the gameplay screen with nothing over it: armed for a tap, or rolling.</summary>
     public static bool CanPause(GameEngine engine)
     {
-        var gm = GAMEPLAYMANAGER.instance;
-        var ball = PlayerController.instance;
+        var gm = Managers.Find<GAMEPLAYMANAGER>();
+        var ball = Managers.Find<PlayerController>();
         if (engine.Overlay != null || gm == null || ball == null || !gm.GameObject.ActiveInHierarchy || !PlayerController.isStartGame)
         {
             return false;
@@ -67,7 +67,7 @@ public sealed class PAUSEMANAGER : Component
     }
 
     /// <summary>The ball is rolling (not waiting for a tap).</summary>
-    public static bool IsRolling => PlayerController.isStartGame && PlayerController.instance is { isRun: true };
+    public static bool IsRolling => PlayerController.isStartGame && Managers.Find<PlayerController>() is { isRun: true };
 
     /// <summary>Holds the game and shows the panel; nothing happens when no run can pause.</summary>
     public void PauseGame()
@@ -94,7 +94,7 @@ public sealed class PAUSEMANAGER : Component
             return;
         }
 
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         HidePanel();
         if (!rollingAtPause)
         {
@@ -117,10 +117,10 @@ public sealed class PAUSEMANAGER : Component
 
         Cover(() =>
         {
-            GAMEPLAYMANAGER.instance?.ResetDataGame();
-            PlayerController.instance?.ResetGame();
-            SPAWNLEVEL.instance?.RestartMap();
-            var cover = GAMEPLAYMANAGER.instance?.LOADGAMEPLAY;
+            GAMEPLAYMANAGER.instance.ResetDataGame();
+            PlayerController.instance.ResetGame();
+            SPAWNLEVEL.instance.RestartMap();
+            var cover = GAMEPLAYMANAGER.instance.LOADGAMEPLAY;
             if (cover == null)
             {
                 Ready();
@@ -136,7 +136,7 @@ public sealed class PAUSEMANAGER : Component
 
         void Ready()
         {
-            PlayerController.instance?.ReplayGame();
+            PlayerController.instance.ReplayGame();
             leaving = false;
         }
     }
@@ -151,20 +151,17 @@ public sealed class PAUSEMANAGER : Component
 
         Cover(() =>
         {
-            SPAWNLEVEL.instance?.DestroyMap();
-            PlayerController.instance?.ResetGame();
-            GAMEPLAYMANAGER.instance?.ResetDataGame();
-            GAMEPLAYMANAGER.instance?.ShowLoadBackHome();
+            SPAWNLEVEL.instance.DestroyMap();
+            PlayerController.instance.ResetGame();
+            GAMEPLAYMANAGER.instance.ResetDataGame();
+            GAMEPLAYMANAGER.instance.ShowLoadBackHome();
             leaving = false;
         });
     }
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     protected override void Update()
@@ -224,7 +221,7 @@ public sealed class PAUSEMANAGER : Component
                 CountRing.TweenFill(1f, CountStep).SetEase(Ease.Linear);
             }
 
-            AUDIOMANAGER.ins?.ClipCount();
+            AUDIOMANAGER.ins.ClipCount();
             yield return Wait.Seconds(CountStep);
         }
 
@@ -247,7 +244,7 @@ public sealed class PAUSEMANAGER : Component
             return;
         }
 
-        var record = GAMEPLAYMANAGER.instance is { } gm && gm.idLevel - 1 >= 0 && gm.idLevel - 1 < DATAMANAGER.listLevels.Count ? DATAMANAGER.listLevels[gm.idLevel - 1] : null;
+        var record = Managers.Find<GAMEPLAYMANAGER>() is { } gm && gm.idLevel - 1 >= 0 && gm.idLevel - 1 < DATAMANAGER.listLevels.Count ? DATAMANAGER.listLevels[gm.idLevel - 1] : null;
         LabelText.Set(txtSongPause, record?.nameLevel ?? string.Empty);
         var controls = Menus.PlayerControls.Current;
         LabelText.Set(txtKeysPause, "Esc, " + controls.KeysText(Menus.ControlAction.Pause) + " or " + Menus.PlayerControls.PadName(controls.PadOf(Menus.ControlAction.Pause)) + " to resume");
@@ -305,7 +302,7 @@ public sealed class PAUSEMANAGER : Component
     // exactly where both stopped.
     private void HoldMusic()
     {
-        var source = MUSICMANAGER.instance?.auSource;
+        var source = MUSICMANAGER.instance.auSource;
         musicHeld = source is { IsPlaying: true };
         if (!musicHeld)
         {
@@ -332,7 +329,7 @@ public sealed class PAUSEMANAGER : Component
             }
             else
             {
-                MUSICMANAGER.instance?.auSource?.UnPause();
+                MUSICMANAGER.instance.auSource?.UnPause();
             }
         }
 
@@ -347,7 +344,7 @@ public sealed class PAUSEMANAGER : Component
             return false;
         }
 
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         EndHold();
         StopRun();
         return true;
@@ -368,23 +365,23 @@ public sealed class PAUSEMANAGER : Component
     private static void StopRun()
     {
         PlayerController.isStartGame = false;
-        if (PlayerController.instance is { } ball)
+        if (Managers.Find<PlayerController>() is { } ball)
         {
             ball.isRun = false;
         }
 
-        if (CameraFollow.instance is { } cam)
+        if (Managers.Find<CameraFollow>() is { } cam)
         {
             cam.isCameraRun = false;
         }
 
-        MUSICMANAGER.instance?.RestartMusic();
+        MUSICMANAGER.instance.RestartMusic();
     }
 
     // The gameplay screen's cover fades in, then the change happens behind it.
     private static void Cover(Action behind)
     {
-        var cover = GAMEPLAYMANAGER.instance?.LOADGAMEPLAY;
+        var cover = GAMEPLAYMANAGER.instance.LOADGAMEPLAY;
         if (cover == null)
         {
             behind();

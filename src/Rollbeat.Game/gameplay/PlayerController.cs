@@ -24,8 +24,14 @@ public sealed class PlayerController : Component
 
     public const float TrackEdge = TrackRules.BallClamp;
 
-    public static PlayerController? instance;
-    public static bool isStartGame;
+    public static PlayerController instance => Managers.Require<PlayerController>();
+
+    /// <summary>True from the run's first tap until it ends; kept on the engine.</summary>
+    public static bool isStartGame
+    {
+        get => Managers.State<GameFlags>().isStartGame;
+        set => Managers.State<GameFlags>().isStartGame = value;
+    }
 
     public Camera? Cam;
     public Transform? PlayerChild;
@@ -66,7 +72,7 @@ public sealed class PlayerController : Component
         idNoting = 0;
         typeBall = 0;
         lstMatBall = [];
-        var skin = DATAMANAGER.instance?.GetBall_Selected() ?? 1;
+        var skin = DATAMANAGER.instance.GetBall_Selected();
         var assets = GameAssets.Of(Engine);
         for (var c = 1; c <= 3; c++)
         {
@@ -95,7 +101,7 @@ public sealed class PlayerController : Component
         }
 
         idNoting++;
-        var fresh = GAMEPLAYMANAGER.instance?.isTapBallPlay() ?? true;
+        var fresh = Run?.isTapBallPlay() ?? true;
         if (PlayerChild != null)
         {
             if (fresh)
@@ -199,6 +205,12 @@ public sealed class PlayerController : Component
         Engine.Tweens.FireAxisMove(Transform, Axis.Z, 0f, t / 2f, local: true, delay: t / 2f);
     }
 
+    /// <summary>
+    /// The run's manager, or null where the ball rolls without a run: the track scene, or the
+    /// moments a run's screen is switched off around it.
+    /// </summary>
+    private static GAMEPLAYMANAGER? Run => Managers.Find<GAMEPLAYMANAGER>();
+
     public void CollWinGame()
     {
         if (isWon)
@@ -207,8 +219,8 @@ public sealed class PlayerController : Component
         }
 
         isWon = true;
-        GAMEPLAYMANAGER.instance?.ScoreUp();
-        CameraFollow.instance?.CameraWin();
+        Run?.ScoreUp();
+        CameraFollow.instance.CameraWin();
         StartRoutine(WinGame());
         isStartGame = false;
         Engine.Tweens.FireAxisMove(Transform, Axis.X, 0f, 1f, local: true);
@@ -218,7 +230,7 @@ public sealed class PlayerController : Component
     {
         isStartGame = false;
         isRun = false;
-        CameraFollow.instance?.Shake(10f, 0.25f);
+        CameraFollow.instance.Shake(10f, 0.25f);
         if (PlayerChild != null)
         {
             PlayerChild.GameObject.SetActive(false);
@@ -233,13 +245,13 @@ public sealed class PlayerController : Component
         }
 
         yield return Wait.Seconds(1f);
-        GAMEPLAYMANAGER.instance?.ShowContinues();
+        Run?.ShowContinues();
     }
 
     public IEnumerator WinGame()
     {
         yield return Wait.Seconds(2f);
-        GAMEPLAYMANAGER.instance?.ShowRewardWin();
+        Run?.ShowRewardWin();
     }
 
     public void ResetGame()
@@ -248,7 +260,7 @@ public sealed class PlayerController : Component
         // the next one.
         StopAllRoutines();
         isWon = false;
-        BgConvert.instance?.LoadResetBG();
+        BgConvert.instance.LoadResetBG();
         isStartGame = false;
         isRun = false;
         isContinues = false;
@@ -272,7 +284,7 @@ public sealed class PlayerController : Component
             PlayerChild.LocalEulerAngles = new Vector3(0, 0, 90);
         }
 
-        CameraFollow.instance?.ResetCamera();
+        CameraFollow.instance.ResetCamera();
         if (Trail != null)
         {
             if (lstColorTrail.Count > 0)
@@ -292,7 +304,7 @@ public sealed class PlayerController : Component
 
     public void ContinuesPlayer()
     {
-        CameraFollow.instance?.ResetCamContinues();
+        CameraFollow.instance.ResetCamContinues();
         isContinues = true;
         isStartGame = true;
         PlayerChild?.GameObject.SetActive(true);
@@ -321,10 +333,7 @@ public sealed class PlayerController : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     protected override void Update()
@@ -399,7 +408,7 @@ public sealed class PlayerController : Component
             {
                 Log.Info($"the ball passed the end of the track at y {endY:0} without meeting the win marker: the run ends there");
                 CollWinGame();
-                GAMEPLAYMANAGER.instance?.SaveResult();
+                Run?.SaveResult();
             }
         }
     }
@@ -423,24 +432,24 @@ public sealed class PlayerController : Component
         BallPool();
         if (note.CheckNotes(typeBall, Transform.LocalPosition.X))
         {
-            GAMEPLAYMANAGER.instance?.ScoreUp();
+            Run?.ScoreUp();
             if (note.typeBall == (int)NoteKind.WinMarker)
             {
                 // The run is over with the marker's point: its result is saved now, not when the
                 // reward panel after it is closed.
-                GAMEPLAYMANAGER.instance?.SaveResult();
+                Run?.SaveResult();
             }
 
             idNoting++;
             if (idNoting % 10 == 0)
             {
-                BgConvert.instance?.ConvertBG();
+                BgConvert.instance.ConvertBG();
             }
         }
         else
         {
-            MUSICMANAGER.instance?.MusicPause();
-            AUDIOMANAGER.ins?.ClipDie();
+            MUSICMANAGER.instance.MusicPause();
+            AUDIOMANAGER.ins.ClipDie();
             StartRoutine(LoseGame());
         }
     }

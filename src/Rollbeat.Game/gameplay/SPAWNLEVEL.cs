@@ -26,7 +26,7 @@ public sealed class SPAWNLEVEL : Component
     /// </summary>
     public const float BuildSeconds = 0.25f;
 
-    public static SPAWNLEVEL? instance;
+    public static SPAWNLEVEL instance => Managers.Require<SPAWNLEVEL>();
 
     public GameObject? MENUGAME;
     public GameObject? GAMEPLAY;
@@ -101,14 +101,14 @@ public sealed class SPAWNLEVEL : Component
             records.Add(ChartNoteReader.Read(listLevelJson[i]));
         }
 
-        if (ChartPlayability.Refusal(records, speed, MUSICMANAGER.instance?.SongPlay?.Length ?? 0) is { } refusal)
+        if (ChartPlayability.Refusal(records, speed, MUSICMANAGER.instance.SongPlay?.Length ?? 0) is { } refusal)
         {
             Fail(idLevel, -1, refusal, refused: true);
             yield break;
         }
 
         var data = DATAMANAGER.instance;
-        var skin = data?.GetBall_Selected() ?? 1;
+        var skin = data.GetBall_Selected();
         var lstMat = LoadSkin(skin);
         var isConvertBall = skin != 1;
         var count = listLevelJson.Count;
@@ -177,16 +177,16 @@ public sealed class SPAWNLEVEL : Component
         }
 
         GAMEPLAY?.SetActive(true);
-        BgConvert.instance?.LoadBG(CollectionThemeSelected);
+        BgConvert.instance.LoadBG(CollectionThemeSelected);
         SongStartMarks.Mark(Engine, "gameplay shown");
         yield return Wait.Seconds(0.1f);
-        PlayerController.instance?.GetDataPlay(notes, infos, speed);
+        PlayerController.instance.GetDataPlay(notes, infos, speed);
         SongStartMarks.Mark(Engine, "ball placed");
         yield return Wait.Seconds(0.1f);
-        GAMEPLAYMANAGER.instance?.LoadGamePlay(idLevel, notes.Count);
+        GAMEPLAYMANAGER.instance.LoadGamePlay(idLevel, notes.Count);
         SongStartMarks.Mark(Engine, "run opened");
         yield return Wait.Seconds(0.1f);
-        data?.SetLevel_Selected(idLevel);
+        data.SetLevel_Selected(idLevel);
         MENUGAME?.SetActive(false);
         SongStartMarks.Mark(Engine, "menu hidden");
     }
@@ -217,10 +217,7 @@ public sealed class SPAWNLEVEL : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     private static void Reskin(GameObject copy, int kind, List<Material> lstMat)
@@ -310,6 +307,6 @@ public sealed class SPAWNLEVEL : Component
         MapSpawn = null;
         lstNote = [];
         lstInfoNode = [];
-        Online.ASSETBUNDLES.instance?.ShowBuildFailed(idLevel, why);
+        Online.ASSETBUNDLES.instance.ShowBuildFailed(idLevel, why);
     }
 }

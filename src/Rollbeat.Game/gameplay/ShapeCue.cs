@@ -45,7 +45,7 @@ public sealed class ShapeCue : Component
             return;
         }
 
-        var index = typeColor >= 0 ? typeColor : PlayerController.instance?.typeBall ?? 0;
+        var index = typeColor >= 0 ? typeColor : PlayerController.instance.typeBall;
         if (index >= 0 && index < lstShape.Count && !ReferenceEquals(renderer.Sprite, lstShape[index]))
         {
             renderer.Sprite = lstShape[index];

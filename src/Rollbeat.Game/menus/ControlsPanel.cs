@@ -17,7 +17,7 @@ public sealed class ControlsPanel : Component
     /// <summary>Boxes per action: two keys, then the gamepad button.</summary>
     public const int Boxes = PlayerControls.KeySlots + 1;
 
-    public static ControlsPanel? instance;
+    public static ControlsPanel instance => Managers.Require<ControlsPanel>();
 
     public GameObject? CONTROLS;
     public GameObject? SETTINGON;
@@ -36,7 +36,7 @@ public sealed class ControlsPanel : Component
 
     public void ButtonControls()
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         SETTINGON?.SetActive(false);
         CONTROLS?.SetActive(true);
         Waiting = -1;
@@ -46,7 +46,7 @@ public sealed class ControlsPanel : Component
 
     public void ButtonControlsHide()
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         Waiting = -1;
         SETTINGON?.SetActive(true);
         CONTROLS?.SetActive(false);
@@ -55,7 +55,7 @@ public sealed class ControlsPanel : Component
     /// <summary>A click on a box: it waits for the key or button to bind.</summary>
     public void ButtonBox(ControlAction action, int box)
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         Waiting = ((int)action * Boxes) + Math.Clamp(box, 0, Boxes - 1);
         var what = box < PlayerControls.KeySlots ? "a key" : "a gamepad button";
         LabelText.Set(txtHint, $"Press {what} for {ActionName(action)}. Esc leaves it.");
@@ -76,7 +76,7 @@ public sealed class ControlsPanel : Component
 
     public void ButtonReset()
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         PlayerControls.Current.ResetDefaults();
         Waiting = -1;
         LabelText.Set(txtHint, "Back to the default controls.");
@@ -110,10 +110,7 @@ public sealed class ControlsPanel : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     protected override void Update()

@@ -8,7 +8,7 @@ namespace Rollbeat.Game.Menus;
 /// <summary>The external links (store page, promoted game, privacy policy) and the two connection-failure panels.</summary>
 public sealed class GAMEMANAGER : Component
 {
-    public static GAMEMANAGER? instance;
+    public static GAMEMANAGER instance => Managers.Require<GAMEMANAGER>();
 
     public string urlRate = "market://details?id=io.rollbeat.game";
     public string urlAdsMyGame = "market://details?id=io.rollbeat.quorl";
@@ -31,22 +31,19 @@ public sealed class GAMEMANAGER : Component
 
     public void HideConnectFail_Menu()
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         CONNECTFAIL_MENU?.SetActive(false);
     }
 
     public void HideConnectFail_Play()
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         CONNECTFAIL_PLAY?.SetActive(false);
     }
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
 
         var config = Engine.GetService<GameConfig>();
         if (config != null)
@@ -93,13 +90,13 @@ public sealed class GAMEMANAGER : Component
         if (opening.State == LinkState.Failed)
         {
             Log.Info($"link not opened: {url}");
-            LinkNotice.instance?.Show(opening.Address);
+            LinkNotice.instance.Show(opening.Address);
         }
     }
 
     private void Open(string url)
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         OpenLink(url);
     }
 }

@@ -64,13 +64,13 @@ public sealed class InfoLevel : Component
     public void ShowDataLevel()
     {
         var data = DATAMANAGER.instance;
-        iDataLockLevel = data?.GetLevel(idLevel) ?? 0;
-        var list = LevelManager.instance;
+        iDataLockLevel = data.GetLevel(idLevel);
+        var list = Managers.Find<LevelManager>();
         if (iDataLockLevel == 1)
         {
             list?.SetBGLevel(0, idLevel, BGLEVEL, BESTSTAR, BUTTONPLAY);
             BESTSCORE?.GameObject.SetActive(true);
-            LabelText.Set(BESTSCORE, Num(data?.GetLevel_BestScore(idLevel) ?? 0));
+            LabelText.Set(BESTSCORE, Num(data.GetLevel_BestScore(idLevel)));
             ShowStatusButton(1, 0, 0);
         }
         else
@@ -96,28 +96,24 @@ public sealed class InfoLevel : Component
     {
         if (iDataLockLevel == 1)
         {
-            AUDIOMANAGER.ins?.ClipPlay();
-            LevelManager.instance?.LevelClickPlay(this);
+            AUDIOMANAGER.ins.ClipPlay();
+            LevelManager.instance.LevelClickPlay(this);
             return;
         }
 
         if (type == 1)
         {
-            AUDIOMANAGER.ins?.ClipClick();
-            Online.ADSMANAGER.instance?.ShowAdsReward_Menu_Level(this);
+            AUDIOMANAGER.ins.ClipClick();
+            Online.ADSMANAGER.instance.ShowAdsReward_Menu_Level(this);
             return;
         }
 
         var data = DATAMANAGER.instance;
-        if (data == null)
-        {
-            return;
-        }
 
         if (data.GetDiamond() < price)
         {
-            AUDIOMANAGER.ins?.ClipDiamondFail();
-            MENUGAMEMANAGER.instance?.LevelClick_NotGem();
+            AUDIOMANAGER.ins.ClipDiamondFail();
+            MENUGAMEMANAGER.instance.LevelClick_NotGem();
             return;
         }
 
@@ -125,17 +121,17 @@ public sealed class InfoLevel : Component
         data.SaveTogether(() =>
         {
             data.SetDiamond_Plus(-price);
-            MENUGAMEMANAGER.instance?.UpdateDiamond_Up();
+            MENUGAMEMANAGER.instance.UpdateDiamond_Up();
             UnlockLevel();
         });
     }
 
     public void UnlockLevel()
     {
-        AUDIOMANAGER.ins?.ClipUnlockSong();
+        AUDIOMANAGER.ins.ClipUnlockSong();
         iDataLockLevel = 1;
-        DATAMANAGER.instance?.SetLevel(idLevel);
-        LevelManager.instance?.SetBGLevel(0, idLevel, BGLEVEL, BESTSTAR, BUTTONPLAY);
+        DATAMANAGER.instance.SetLevel(idLevel);
+        LevelManager.instance.SetBGLevel(0, idLevel, BGLEVEL, BESTSTAR, BUTTONPLAY);
         PlayButton?.SetActive(true);
         AdsButton?.SetActive(false);
         GemButton?.SetActive(false);
@@ -145,7 +141,7 @@ public sealed class InfoLevel : Component
 
     public void ShowLevelPlayDone(Sprite? SprStar)
     {
-        LabelText.Set(BESTSCORE, Num(DATAMANAGER.instance?.GetLevel_BestScore(idLevel) ?? 0));
+        LabelText.Set(BESTSCORE, Num(DATAMANAGER.instance.GetLevel_BestScore(idLevel)));
         if (BESTSTAR != null)
         {
             BESTSTAR.Sprite = SprStar;

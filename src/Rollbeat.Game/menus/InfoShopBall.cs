@@ -19,28 +19,28 @@ public sealed class InfoShopBall : Component
     public Image? ButtonClick;
 
     /// <summary>Not owned and not free.</summary>
-    public bool IsLocked => type != 0 && DATAMANAGER.instance?.GetBall(id) != 1;
+    public bool IsLocked => type != 0 && DATAMANAGER.instance.GetBall(id) != 1;
 
     public void LoadInfoItem(int idBallSelected)
     {
         if (IsLocked)
         {
             ICONLOCK?.SetActive(true);
-            setDefaultBg(ShopBallManager.instance?.bgDefault);
+            setDefaultBg(ShopBallManager.instance.bgDefault);
             return;
         }
 
         ICONLOCK?.SetActive(false);
         if (id == idBallSelected)
         {
-            setDefaultBg(ShopBallManager.instance?.bgSelected);
+            setDefaultBg(ShopBallManager.instance.bgSelected);
         }
     }
 
     public void BallClick()
     {
-        AUDIOMANAGER.ins?.ClipClickBall();
-        ShopBallManager.instance?.BallClick(id, type, price, ButtonClick);
+        AUDIOMANAGER.ins.ClipClickBall();
+        ShopBallManager.instance.BallClick(id, type, price, ButtonClick);
     }
 
     public void setDefaultBg(Sprite? defaultBG)
@@ -57,14 +57,10 @@ public sealed class InfoShopBall : Component
         {
             case 2:
                 var data = DATAMANAGER.instance;
-                if (data == null)
-                {
-                    return;
-                }
 
                 if (data.GetDiamond() < price)
                 {
-                    SHOPMANAGER.instance?.NotEnoughDiamonds(price);
+                    SHOPMANAGER.instance.NotEnoughDiamonds(price);
                     return;
                 }
 
@@ -74,10 +70,10 @@ public sealed class InfoShopBall : Component
                     UnlockBall();
                     data.SetDiamond_Plus(-price);
                 });
-                SHOPMANAGER.instance?.UpdateDiamond();
+                SHOPMANAGER.instance.UpdateDiamond();
                 break;
             case 1:
-                ADSMANAGER.instance?.ShowAdsReward_Menu_Ball(this);
+                ADSMANAGER.instance.ShowAdsReward_Menu_Ball(this);
                 break;
         }
     }
@@ -85,11 +81,11 @@ public sealed class InfoShopBall : Component
     /// <summary>Unlocks and chooses the ball; also the reward of a watched ball video.</summary>
     public void UnlockBall()
     {
-        AUDIOMANAGER.ins?.ClipUnlockBall();
+        AUDIOMANAGER.ins.ClipUnlockBall();
         ICONLOCK?.SetActive(false);
-        ShopBallManager.instance?.setFalseButtonBuy();
+        ShopBallManager.instance.setFalseButtonBuy();
         var data = DATAMANAGER.instance;
-        data?.SaveTogether(() =>
+        data.SaveTogether(() =>
         {
             data.SetBall(id);
             data.SetBall_Selected(id);

@@ -41,20 +41,20 @@ public sealed class InfoShopTheme : Component
         }
 
         ShowState();
-        if (DATAMANAGER.instance?.GetTheme_Selected() == id)
+        if (DATAMANAGER.instance.GetTheme_Selected() == id)
         {
-            ShopThemeManager.instance?.SetFrameSelected(Transform);
-            ShopThemeManager.instance?.SetButtonBuy(true, false, false, this);
+            ShopThemeManager.instance.SetFrameSelected(Transform);
+            ShopThemeManager.instance.SetButtonBuy(true, false, false, this);
         }
     }
 
     public void ButtonSelect()
     {
-        AUDIOMANAGER.ins?.ClipClickBall();
-        var shop = ShopThemeManager.instance;
+        AUDIOMANAGER.ins.ClipClickBall();
+        var shop = Managers.Find<ShopThemeManager>();
         shop?.SetFrameSelected(Transform);
         var data = DATAMANAGER.instance;
-        if (data?.GetTheme(id) == 1)
+        if (data.GetTheme(id) == 1)
         {
             shop?.SetButtonBuy(true, false, false, this);
             data.SetTheme_Selected(id);
@@ -69,27 +69,27 @@ public sealed class InfoShopTheme : Component
     /// <summary>Unlocks and chooses the theme; also the reward of a watched theme video.</summary>
     public void UnlockTheme()
     {
-        AUDIOMANAGER.ins?.ClipUnlockBall();
-        ShopThemeManager.instance?.SetButtonBuy(true, false, false, this);
+        AUDIOMANAGER.ins.ClipUnlockBall();
+        ShopThemeManager.instance.SetButtonBuy(true, false, false, this);
         var data = DATAMANAGER.instance;
-        data?.SaveTogether(() =>
+        data.SaveTogether(() =>
         {
             data.SetTheme_Selected(id);
             data.SetTheme(id);
         });
         ShowState();
-        ShopThemeManager.instance?.ShowCellStates();
+        ShopThemeManager.instance.ShowCellStates();
     }
 
     /// <summary>The lock and the price or video badge while the theme is locked; IN USE while it is the chosen one.</summary>
     public void ShowState()
     {
         var data = DATAMANAGER.instance;
-        var owned = data?.GetTheme(id) == 1;
+        var owned = data.GetTheme(id) == 1;
         ICONLOCK?.SetActive(!owned);
         PRICE?.SetActive(!owned && type != 1);
         VIDEO?.SetActive(!owned && type == 1);
-        INUSE?.SetActive(owned && data?.GetTheme_Selected() == id);
+        INUSE?.SetActive(owned && data.GetTheme_Selected() == id);
     }
 
     /// <summary>Each copy of the row template binds its own cell's button to itself.</summary>

@@ -13,7 +13,7 @@ namespace Rollbeat.Game.Menus;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    public static LevelManager? instance;
+    public static LevelManager instance => Managers.Require<LevelManager>();
 
     public GameObject? GAMEPLAY;
     public GameObject? MENUGAME;
@@ -94,7 +94,7 @@ public sealed class LevelManager : Component
                 (bg, star, button) = (sprBGLevelLock_A, Star(0), sprButtonAds);
                 break;
             case 0:
-                (bg, star, button) = (sprBGLevelOpen, Star(DATAMANAGER.instance?.GetLevel_BestStar(idLevel) ?? 0), sprButtonOpen);
+                (bg, star, button) = (sprBGLevelOpen, Star(DATAMANAGER.instance.GetLevel_BestStar(idLevel)), sprButtonOpen);
                 break;
             default:
                 (bg, star, button) = (sprBGLevelOpen, Star(0), sprButtonOpen);
@@ -127,7 +127,7 @@ public sealed class LevelManager : Component
             BGLOAD.TweenAlpha(1f, 0.25f);
         }
 
-        ASSETBUNDLES.instance?.LevelClick(row.idLevel);
+        ASSETBUNDLES.instance.LevelClick(row.idLevel);
     }
 
     public void LevelPlayNow()
@@ -144,7 +144,7 @@ public sealed class LevelManager : Component
     {
         if (infoLevelPlay != null)
         {
-            infoLevelPlay.ShowLevelPlayDone(Star(DATAMANAGER.instance?.GetLevel_BestStar(infoLevelPlay.idLevel) ?? 0));
+            infoLevelPlay.ShowLevelPlayDone(Star(DATAMANAGER.instance.GetLevel_BestStar(infoLevelPlay.idLevel)));
         }
 
         FadeOut(0.5f, () => BGLOAD?.GameObject.SetActive(false));
@@ -154,10 +154,7 @@ public sealed class LevelManager : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     private Sprite? Star(int stars) => stars >= 0 && stars < lstStar.Count ? lstStar[stars] : lstStar.Count > 0 ? lstStar[0] : null;

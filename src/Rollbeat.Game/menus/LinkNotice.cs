@@ -17,7 +17,7 @@ public sealed class LinkNotice : Component
     public const float SlideSeconds = 0.3f;
     public const float HoldSeconds = 4f;
 
-    public static LinkNotice? instance;
+    public static LinkNotice instance => Managers.Require<LinkNotice>();
 
     public GameObject? BANNER;
     public Label? txtAddress;
@@ -58,9 +58,6 @@ public sealed class LinkNotice : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 }

@@ -10,7 +10,7 @@ namespace Rollbeat.Game.Menus;
 /// <summary>The main menu: the list tabs (all, new and the player's own songs), the diamond counter, free diamonds, the way home and the rate prompt rule.</summary>
 public sealed class MENUGAMEMANAGER : Component
 {
-    public static MENUGAMEMANAGER? instance;
+    public static MENUGAMEMANAGER instance => Managers.Require<MENUGAMEMANAGER>();
 
     public Button? ButtonAll;
     public Button? ButtonNew;
@@ -40,7 +40,7 @@ public sealed class MENUGAMEMANAGER : Component
 
     public void UpdateDiamond_Up()
     {
-        AUDIOMANAGER.ins?.ClipDiamondTrue();
+        AUDIOMANAGER.ins.ClipDiamondTrue();
         txtDiamondMenu?.TweenText(Balance(), 1f);
     }
 
@@ -52,14 +52,14 @@ public sealed class MENUGAMEMANAGER : Component
 
     public void ShowReward_DiamondMenu()
     {
-        AUDIOMANAGER.ins?.ClipClick();
-        Online.ADSMANAGER.instance?.ShowAdsReward_Menu_Diamond();
+        AUDIOMANAGER.ins.ClipClick();
+        Online.ADSMANAGER.instance.ShowAdsReward_Menu_Diamond();
     }
 
     public void AdsDone_RewardDiamond()
     {
-        AUDIOMANAGER.ins?.ClipDiamondTrue();
-        DATAMANAGER.instance?.SetDiamond_Plus(20);
+        AUDIOMANAGER.ins.ClipDiamondTrue();
+        DATAMANAGER.instance.SetDiamond_Plus(ShopDiamondManager.FreeDiamonds);
         txtDiamondMenu?.TweenText(Balance(), 1f);
     }
 
@@ -74,16 +74,12 @@ public sealed class MENUGAMEMANAGER : Component
     {
         UpdateDiamond();
         CheckAudoShowRate();
-        LevelManager.instance?.ReLoadLevel();
+        LevelManager.instance.ReLoadLevel();
     }
 
     public void CheckAudoShowRate()
     {
         var data = DATAMANAGER.instance;
-        if (data == null)
-        {
-            return;
-        }
 
         var count = data.GetKEY_COUNTRATE() + 1;
         var threshold = data.GetKEY_RATEUS();
@@ -115,22 +111,19 @@ public sealed class MENUGAMEMANAGER : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     protected override void Start() => UpdateDiamond();
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static string Balance() => Num(DATAMANAGER.instance?.GetDiamond() ?? 0);
+    private static string Balance() => Num(DATAMANAGER.instance.GetDiamond());
 
     // The click sound; then, unless the tab is chosen already, the tab and its list.
     private void ChooseTab(int tab)
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         if (idMenuSelected == tab)
         {
             return;

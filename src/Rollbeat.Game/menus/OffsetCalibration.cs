@@ -98,16 +98,14 @@ public sealed class OffsetCalibration : Component
         else
         {
             clip ??= Metronome.Build();
-            if (PlayerSettings.instance is { } settings)
-            {
-                settings.IsCalibrating = true;
-            }
+            var settings = PlayerSettings.instance;
+            settings.IsCalibrating = true;
 
             if (auMetronome != null)
             {
                 auMetronome.Clip = clip;
                 auMetronome.Loop = true;
-                auMetronome.Gain = (PlayerSettings.instance?.iSfxVolume ?? 100) / 100f;
+                auMetronome.Gain = PlayerSettings.instance.iSfxVolume / 100f;
                 auMetronome.Play();
 
                 // The same clock a run follows reads the metronome: what is measured here is what
@@ -129,10 +127,7 @@ public sealed class OffsetCalibration : Component
         }
 
         auMetronome?.Stop();
-        if (PlayerSettings.instance is { IsCalibrating: true } settings)
-        {
-            settings.IsCalibrating = false;
-        }
+        PlayerSettings.instance.IsCalibrating = false;
     }
 
     /// <summary>One tap, at this frame's time.</summary>
@@ -166,10 +161,12 @@ public sealed class OffsetCalibration : Component
     /// <summary>Saves the result as the audio or visual offset; false when the taps give none.</summary>
     public bool Save()
     {
-        if (!HasResult || PlayerSettings.instance is not { } settings)
+        if (!HasResult)
         {
             return false;
         }
+
+        var settings = PlayerSettings.instance;
 
         if (isVisual)
         {

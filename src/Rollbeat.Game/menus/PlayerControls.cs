@@ -16,7 +16,7 @@ public sealed class PlayerControls : Component
     /// <summary>Key slots per action.</summary>
     public const int KeySlots = 2;
 
-    public static PlayerControls? instance;
+    public static PlayerControls instance => Managers.Require<PlayerControls>();
 
     // Saved for a slot the player left empty, since a missing key reads as 0 (the default).
     private const int EmptySaved = -1;
@@ -24,15 +24,13 @@ public sealed class PlayerControls : Component
     private static readonly Key[] DefaultKeys = [Key.Left, Key.A, Key.Right, Key.D, Key.Space, Key.Enter, Key.P, Key.None];
     private static readonly PadButton[] DefaultPads = [PadButton.DpadLeft, PadButton.DpadRight, PadButton.A, PadButton.Start];
 
-    private static readonly PlayerControls Fallback = new();
-
     private readonly Key[] keys = (Key[])DefaultKeys.Clone();
     private readonly PadButton[] pads = (PadButton[])DefaultPads.Clone();
     private int lastDirection;
     private bool padWas;
 
     /// <summary>The scene's controls, or the default bindings where a scene has none (a test-play, a test).</summary>
-    public static PlayerControls Current => instance is { IsDestroyed: false } c ? c : Fallback;
+    public static PlayerControls Current => Managers.Find<PlayerControls>() ?? Managers.State<DefaultControls>().Controls;
 
     /// <summary>Counts every change of the bindings, so what shows them can tell it is out of date.</summary>
     public int Changes { get; private set; }
@@ -114,12 +112,12 @@ public sealed class PlayerControls : Component
         if (there >= 0 && there != here)
         {
             pads[there] = pads[here];
-            DATAMANAGER.instance?.SetSetting_ControlPad(there, Saved(pads[there], DefaultPads[there]));
+            DATAMANAGER.instance.SetSetting_ControlPad(there, Saved(pads[there], DefaultPads[there]));
         }
 
         pads[here] = button;
         Changes++;
-        DATAMANAGER.instance?.SetSetting_ControlPad(here, Saved(button, DefaultPads[here]));
+        DATAMANAGER.instance.SetSetting_ControlPad(here, Saved(button, DefaultPads[here]));
         return true;
     }
 
@@ -132,12 +130,12 @@ public sealed class PlayerControls : Component
         var data = DATAMANAGER.instance;
         for (var i = 0; i < keys.Length; i++)
         {
-            data?.SetSetting_ControlKey(i / KeySlots, i % KeySlots, 0);
+            data.SetSetting_ControlKey(i / KeySlots, i % KeySlots, 0);
         }
 
         for (var i = 0; i < pads.Length; i++)
         {
-            data?.SetSetting_ControlPad(i, 0);
+            data.SetSetting_ControlPad(i, 0);
         }
     }
 
@@ -145,10 +143,6 @@ public sealed class PlayerControls : Component
     public void Load()
     {
         var data = DATAMANAGER.instance;
-        if (data == null)
-        {
-            return;
-        }
 
         for (var i = 0; i < keys.Length; i++)
         {
@@ -276,10 +270,7 @@ public sealed class PlayerControls : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
 
         Load();
     }
@@ -313,7 +304,7 @@ public sealed class PlayerControls : Component
     {
         Changes++;
         var saved = keys[i] == DefaultKeys[i] ? 0 : keys[i] == Key.None ? EmptySaved : (int)keys[i];
-        DATAMANAGER.instance?.SetSetting_ControlKey(i / KeySlots, i % KeySlots, saved);
+        DATAMANAGER.instance.SetSetting_ControlKey(i / KeySlots, i % KeySlots, saved);
     }
 
     private bool HasDuplicates()
@@ -327,5 +318,11 @@ public sealed class PlayerControls : Component
         }
 
         return pads.Distinct().Count() != pads.Length || keys[0] == Key.None || keys[2] == Key.None || keys[4] == Key.None || keys[6] == Key.None;
+    }
+
+    /// <summary>The default bindings an engine steers with where its scene has no controls of its own.</summary>
+    private sealed class DefaultControls
+    {
+        public PlayerControls Controls { get; } = new();
     }
 }

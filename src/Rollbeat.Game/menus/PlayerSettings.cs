@@ -18,7 +18,7 @@ public sealed class PlayerSettings : Component
     /// <summary>Seconds a new window size must hold before it is saved (a resize is a stream of sizes).</summary>
     public const float WindowSaveDelay = 0.5f;
 
-    public static PlayerSettings? instance;
+    public static PlayerSettings instance => Managers.Require<PlayerSettings>();
 
     /// <summary>The music player's source and the effects player's source (set in the scene).</summary>
     public AudioSource? MUSIC;
@@ -48,7 +48,7 @@ public sealed class PlayerSettings : Component
     public double ClockOffsetSeconds => (iVisualOffset - iAudioOffset) / 1000.0;
 
     /// <summary>Shape cues are on for the scene's notes and ball (false before the settings are read).</summary>
-    public static bool ShapeCuesOn => instance is { isShapeCues: true } s && !s.IsDestroyed;
+    public static bool ShapeCuesOn => Managers.Find<PlayerSettings>() is { isShapeCues: true };
 
     /// <summary>The music is silenced while a calibration's metronome plays.</summary>
     public bool IsCalibrating
@@ -64,14 +64,14 @@ public sealed class PlayerSettings : Component
     public void SetMusicVolume(int percent)
     {
         iMusicVolume = Math.Clamp(percent, 0, 100);
-        DATAMANAGER.instance?.SetSetting_MusicVolume(iMusicVolume);
+        DATAMANAGER.instance.SetSetting_MusicVolume(iMusicVolume);
         ApplyVolumes();
     }
 
     public void SetSfxVolume(int percent)
     {
         iSfxVolume = Math.Clamp(percent, 0, 100);
-        DATAMANAGER.instance?.SetSetting_SfxVolume(iSfxVolume);
+        DATAMANAGER.instance.SetSetting_SfxVolume(iSfxVolume);
         ApplyVolumes();
     }
 
@@ -79,21 +79,21 @@ public sealed class PlayerSettings : Component
     public void SetAudioOffset(int ms)
     {
         iAudioOffset = Math.Clamp(ms, -DATAMANAGER.MaxOffsetMs, DATAMANAGER.MaxOffsetMs);
-        DATAMANAGER.instance?.SetSetting_AudioOffset(deviceName, iAudioOffset);
+        DATAMANAGER.instance.SetSetting_AudioOffset(deviceName, iAudioOffset);
         ApplyClock();
     }
 
     public void SetVisualOffset(int ms)
     {
         iVisualOffset = Math.Clamp(ms, -DATAMANAGER.MaxOffsetMs, DATAMANAGER.MaxOffsetMs);
-        DATAMANAGER.instance?.SetSetting_VisualOffset(iVisualOffset);
+        DATAMANAGER.instance.SetSetting_VisualOffset(iVisualOffset);
         ApplyClock();
     }
 
     public void SetFullscreen(bool on)
     {
         isFullscreen = on;
-        DATAMANAGER.instance?.SetSetting_Fullscreen(on);
+        DATAMANAGER.instance.SetSetting_Fullscreen(on);
         DisplayState.Of(Engine).RequestFullscreen(on);
     }
 
@@ -106,24 +106,20 @@ public sealed class PlayerSettings : Component
         }
 
         iFrameRate = fps;
-        DATAMANAGER.instance?.SetSetting_FrameRate(fps);
+        DATAMANAGER.instance.SetSetting_FrameRate(fps);
         Engine.TargetFrameRate = fps;
     }
 
     public void SetShapeCues(bool on)
     {
         isShapeCues = on;
-        DATAMANAGER.instance?.SetSetting_Shapes(on);
+        DATAMANAGER.instance.SetSetting_Shapes(on);
     }
 
     /// <summary>Reads every setting again and puts it to work.</summary>
     public void Load()
     {
         var data = DATAMANAGER.instance;
-        if (data == null)
-        {
-            return;
-        }
 
         iMusicVolume = data.GetSetting_MusicVolume();
         iSfxVolume = data.GetSetting_SfxVolume();
@@ -166,10 +162,7 @@ public sealed class PlayerSettings : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
 
         var output = AudioOutputInfo.Of(Engine);
         deviceChanges = output.Changes;
@@ -185,7 +178,7 @@ public sealed class PlayerSettings : Component
             // The sound went to another output: its own offset now moves the clock.
             deviceChanges = output.Changes;
             deviceName = output.DeviceName;
-            iAudioOffset = DATAMANAGER.instance?.GetSetting_AudioOffset(deviceName) ?? 0;
+            iAudioOffset = DATAMANAGER.instance.GetSetting_AudioOffset(deviceName);
             ApplyClock();
         }
 
@@ -194,7 +187,7 @@ public sealed class PlayerSettings : Component
         {
             // Switched by the window's own key: remembered all the same.
             isFullscreen = display.IsFullscreen;
-            DATAMANAGER.instance?.SetSetting_Fullscreen(isFullscreen);
+            DATAMANAGER.instance.SetSetting_Fullscreen(isFullscreen);
         }
 
         KeepWindowSize(display);
@@ -224,7 +217,7 @@ public sealed class PlayerSettings : Component
         if (sizeHeld >= WindowSaveDelay)
         {
             sizeSaved = size;
-            DATAMANAGER.instance?.SetSetting_WindowSize((int)MathF.Round(size.X), (int)MathF.Round(size.Y));
+            DATAMANAGER.instance.SetSetting_WindowSize((int)MathF.Round(size.X), (int)MathF.Round(size.Y));
         }
     }
 }

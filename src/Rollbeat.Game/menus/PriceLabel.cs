@@ -19,7 +19,7 @@ public sealed class PriceLabel : Component
 
     protected override void Update()
     {
-        Affordable = (DATAMANAGER.instance?.GetDiamond() ?? 0) >= price;
+        Affordable = (DATAMANAGER.instance.GetDiamond()) >= price;
         if (txtPrice != null)
         {
             txtPrice.Color = Affordable ? clAffordable : Short;

@@ -14,7 +14,7 @@ namespace Rollbeat.Game.Menus;
 /// </summary>
 public sealed class SHOPMANAGER : Component
 {
-    public static SHOPMANAGER? instance;
+    public static SHOPMANAGER instance => Managers.Require<SHOPMANAGER>();
 
     public GameObject? DIAMOND;
     public GameObject? BALL;
@@ -44,7 +44,7 @@ public sealed class SHOPMANAGER : Component
     /// </summary>
     public void NotEnoughDiamonds(int price)
     {
-        var missing = Math.Max(1, price - (DATAMANAGER.instance?.GetDiamond() ?? 0));
+        var missing = Math.Max(1, price - (DATAMANAGER.instance.GetDiamond()));
         LabelText.Set(txtNotice, NotEnoughText(missing));
         if (NOTICE != null)
         {
@@ -55,7 +55,7 @@ public sealed class SHOPMANAGER : Component
             NOTICE.TweenAlpha(0f, 0.35f).SetDelay(NoticeSeconds).OnComplete(() => NOTICE.GameObject.SetActive(false));
         }
 
-        AUDIOMANAGER.ins?.ClipDiamondFail();
+        AUDIOMANAGER.ins.ClipDiamondFail();
         CheckShopOpen(0);
     }
 
@@ -72,7 +72,7 @@ public sealed class SHOPMANAGER : Component
 
     public void ButtonChangeShop_Click(int idShop)
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         NOTICE?.KillTweens();
         NOTICE?.GameObject.SetActive(false);
         CheckShopOpen(idShop);
@@ -85,7 +85,7 @@ public sealed class SHOPMANAGER : Component
             SetActive3Shop(false, true, false);
             if (!isLoadShopBall)
             {
-                ShopBallManager.instance?.LoadShopBall();
+                ShopBallManager.instance.LoadShopBall();
                 isLoadShopBall = true;
             }
         }
@@ -98,7 +98,7 @@ public sealed class SHOPMANAGER : Component
             SetActive3Shop(false, false, true);
             if (!isLoadShopTheme)
             {
-                ShopThemeManager.instance?.LoadTheme();
+                ShopThemeManager.instance.LoadTheme();
                 isLoadShopTheme = true;
             }
         }
@@ -133,15 +133,12 @@ public sealed class SHOPMANAGER : Component
         NOTICE?.GameObject.SetActive(false);
         isLoadShopTheme = false;
         isLoadShopBall = false;
-        MENUGAMEMANAGER.instance?.UpdateDiamond();
+        MENUGAMEMANAGER.instance.UpdateDiamond();
     }
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     /// <summary>The balance on the counter at once; a count still running would end on an older balance, so it stops.</summary>
@@ -151,7 +148,7 @@ public sealed class SHOPMANAGER : Component
         LabelText.Set(txtDiamond, Balance());
     }
 
-    private static string Balance() => (DATAMANAGER.instance?.GetDiamond() ?? 0).ToString(CultureInfo.InvariantCulture);
+    private static string Balance() => DATAMANAGER.instance.GetDiamond().ToString(CultureInfo.InvariantCulture);
 
     private void Tint(Image? tab, bool isOn)
     {

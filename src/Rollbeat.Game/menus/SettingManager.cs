@@ -18,7 +18,7 @@ public sealed class SettingManager : Component
     /// <summary>Milliseconds one press of an offset's minus or plus moves it.</summary>
     public const int OffsetStep = 5;
 
-    public static SettingManager? instance;
+    public static SettingManager instance => Managers.Require<SettingManager>();
 
     public GameObject? HELP;
     public GameObject? CREDIT;
@@ -64,7 +64,7 @@ public sealed class SettingManager : Component
     /// <summary>Puts every control where the saved settings are (the panel is opening).</summary>
     public void RefreshSettings()
     {
-        var settings = PlayerSettings.instance;
+        var settings = Managers.Find<PlayerSettings>();
         if (settings == null)
         {
             return;
@@ -103,8 +103,8 @@ public sealed class SettingManager : Component
     {
         if (sliderMusic != null)
         {
-            PlayerSettings.instance?.SetMusicVolume((int)Math.Round(sliderMusic.Value * 100f));
-            LabelText.Set(txtMusicVolume, Percent(PlayerSettings.instance?.iMusicVolume ?? 100));
+            PlayerSettings.instance.SetMusicVolume((int)Math.Round(sliderMusic.Value * 100f));
+            LabelText.Set(txtMusicVolume, Percent(PlayerSettings.instance.iMusicVolume));
         }
     }
 
@@ -113,32 +113,28 @@ public sealed class SettingManager : Component
     {
         if (sliderSFX != null)
         {
-            PlayerSettings.instance?.SetSfxVolume((int)Math.Round(sliderSFX.Value * 100f));
-            LabelText.Set(txtSFXVolume, Percent(PlayerSettings.instance?.iSfxVolume ?? 100));
+            PlayerSettings.instance.SetSfxVolume((int)Math.Round(sliderSFX.Value * 100f));
+            LabelText.Set(txtSFXVolume, Percent(PlayerSettings.instance.iSfxVolume));
         }
     }
 
     /// <summary>The effects slider let go: a click at the new level.</summary>
-    public void SliderSFX_Release() => AUDIOMANAGER.ins?.ClipClick();
+    public void SliderSFX_Release() => AUDIOMANAGER.ins.ClipClick();
 
     public void ButtonAudioOffset(int delta)
     {
-        AUDIOMANAGER.ins?.ClipClick();
-        if (PlayerSettings.instance is { } settings)
-        {
-            settings.SetAudioOffset(settings.iAudioOffset + delta);
-            ShowOutput(settings.iAudioOffset);
-        }
+        AUDIOMANAGER.ins.ClipClick();
+        var settings = PlayerSettings.instance;
+        settings.SetAudioOffset(settings.iAudioOffset + delta);
+        ShowOutput(settings.iAudioOffset);
     }
 
     public void ButtonVisualOffset(int delta)
     {
-        AUDIOMANAGER.ins?.ClipClick();
-        if (PlayerSettings.instance is { } settings)
-        {
-            settings.SetVisualOffset(settings.iVisualOffset + delta);
-            LabelText.Set(txtVisualOffset, FormatMs(settings.iVisualOffset));
-        }
+        AUDIOMANAGER.ins.ClipClick();
+        var settings = PlayerSettings.instance;
+        settings.SetVisualOffset(settings.iVisualOffset + delta);
+        LabelText.Set(txtVisualOffset, FormatMs(settings.iVisualOffset));
     }
 
     /// <summary>Opens the calibration page on the metronome test.</summary>
@@ -170,49 +166,45 @@ public sealed class SettingManager : Component
     /// <summary>The calibration page's again: the taps so far are dropped and the test starts over.</summary>
     public void ButtonCalibrateAgain()
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         calibration?.StartTest(calibration.isVisual);
     }
 
     public void ButtonFullscreen()
     {
-        AUDIOMANAGER.ins?.ClipClick();
-        if (PlayerSettings.instance is { } settings)
-        {
-            settings.SetFullscreen(!settings.isFullscreen);
-            ShowSwitch(txtFullscreen, imgFullscreen, settings.isFullscreen);
-        }
+        AUDIOMANAGER.ins.ClipClick();
+        var settings = PlayerSettings.instance;
+        settings.SetFullscreen(!settings.isFullscreen);
+        ShowSwitch(txtFullscreen, imgFullscreen, settings.isFullscreen);
     }
 
     /// <summary>Chooses a frame-rate cap: 60, 120, 144 or 0 (none).</summary>
     public void ButtonFrameRate(int fps)
     {
-        AUDIOMANAGER.ins?.ClipClick();
-        PlayerSettings.instance?.SetFrameRate(fps);
+        AUDIOMANAGER.ins.ClipClick();
+        PlayerSettings.instance.SetFrameRate(fps);
         RefreshSettings();
     }
 
     public void ButtonShapes()
     {
-        AUDIOMANAGER.ins?.ClipClick();
-        if (PlayerSettings.instance is { } settings)
-        {
-            settings.SetShapeCues(!settings.isShapeCues);
-            RefreshSettings();
-        }
+        AUDIOMANAGER.ins.ClipClick();
+        var settings = PlayerSettings.instance;
+        settings.SetShapeCues(!settings.isShapeCues);
+        RefreshSettings();
     }
 
     public void ButtonSFX(Label? txtSFX)
     {
         isOnSFX = !isOnSFX;
-        AUDIOMANAGER.ins?.SettingSFX();
+        AUDIOMANAGER.ins.SettingSFX();
         if (!isOnSFX)
         {
             LabelText.Set(txtSFX, "Off");
         }
         else
         {
-            AUDIOMANAGER.ins?.ClipClick();
+            AUDIOMANAGER.ins.ClipClick();
             LabelText.Set(txtSFX, "On");
         }
     }
@@ -222,8 +214,8 @@ public sealed class SettingManager : Component
         var wasOn = isOnMusic;
         isOnMusic = !isOnMusic;
         LabelText.Set(txtMusic, wasOn ? "Off" : "On");
-        MUSICMANAGER.instance?.SetMute(!isOnMusic);
-        AUDIOMANAGER.ins?.ClipClick();
+        MUSICMANAGER.instance.SetMute(!isOnMusic);
+        AUDIOMANAGER.ins.ClipClick();
     }
 
     public void ButtonHelp() => Pages(SETTINGON, false, HELP, true);
@@ -236,10 +228,7 @@ public sealed class SettingManager : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     private static string Percent(int percent) => percent.ToString(CultureInfo.InvariantCulture) + "%";
@@ -271,7 +260,7 @@ public sealed class SettingManager : Component
         }
 
         // The window's own key may switch full screen while the panel is open.
-        if (PlayerSettings.instance is { } settings && txtFullscreen != null && (txtFullscreen.Text == "On") != settings.isFullscreen)
+        if (Managers.Find<PlayerSettings>() is { } settings && txtFullscreen != null && (txtFullscreen.Text == "On") != settings.isFullscreen)
         {
             ShowSwitch(txtFullscreen, imgFullscreen, settings.isFullscreen);
         }
@@ -279,7 +268,7 @@ public sealed class SettingManager : Component
         // The system may name the output, or the sound move to another one with its own offset,
         // while the panel is open.
         var label = AudioOutputInfo.Of(Engine).Label;
-        if (PlayerSettings.instance is { } moved && (!ReferenceEquals(label, labelShown) || moved.iAudioOffset != offsetShown))
+        if (Managers.Find<PlayerSettings>() is { } moved && (!ReferenceEquals(label, labelShown) || moved.iAudioOffset != offsetShown))
         {
             ShowOutput(moved.iAudioOffset);
         }
@@ -301,13 +290,13 @@ public sealed class SettingManager : Component
         {
             ButtonCreditHide();
         }
-        else if (ControlsPanel.instance is { CONTROLS.ActiveSelf: true } controls)
+        else if (Managers.Find<ControlsPanel>() is { CONTROLS.ActiveSelf: true } controls)
         {
             controls.Escape();
         }
         else
         {
-            AUDIOMANAGER.ins?.ClipClick();
+            AUDIOMANAGER.ins.ClipClick();
             panel.SetActive(false);
         }
     }
@@ -315,7 +304,7 @@ public sealed class SettingManager : Component
     private static void Pages(GameObject? first, bool firstOn, GameObject? then, bool thenOn)
     {
         first?.SetActive(firstOn);
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         then?.SetActive(thenOn);
     }
 }

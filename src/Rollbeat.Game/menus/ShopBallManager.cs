@@ -12,7 +12,7 @@ namespace Rollbeat.Game.Menus;
 /// </summary>
 public sealed class ShopBallManager : Component
 {
-    public static ShopBallManager? instance;
+    public static ShopBallManager instance => Managers.Require<ShopBallManager>();
 
     public Sprite? bgDefault;
     public Sprite? bgSelected;
@@ -26,7 +26,7 @@ public sealed class ShopBallManager : Component
     public void LoadShopBall()
     {
         var data = DATAMANAGER.instance;
-        if (data == null || Content == null)
+        if (Content == null)
         {
             return;
         }
@@ -72,11 +72,11 @@ public sealed class ShopBallManager : Component
         setBgSelected(imgBG, true);
         oldInfoShop = Cell(id);
         var data = DATAMANAGER.instance;
-        if (type == 0 || data?.GetBall(id) == 1)
+        if (type == 0 || data.GetBall(id) == 1)
         {
             ButtonBuy?.SetActive(false);
-            data?.SetBall_Selected(id);
-            data?.SetBall_FramePosition(Content?.LocalPosition.X ?? 0f);
+            data.SetBall_Selected(id);
+            data.SetBall_FramePosition(Content?.LocalPosition.X ?? 0f);
             return;
         }
 
@@ -104,10 +104,7 @@ public sealed class ShopBallManager : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 
     /// <summary>The cell of a ball id; none for an id the strip does not hold (a saved id from elsewhere).</summary>

@@ -27,9 +27,9 @@ public sealed class ShopBallPreview : Component
 
     protected override void Update()
     {
-        var cell = ShopBallManager.instance?.oldInfoShop;
+        var cell = ShopBallManager.instance.oldInfoShop;
         var data = DATAMANAGER.instance;
-        if (cell == null || data == null)
+        if (cell == null)
         {
             return;
         }
@@ -65,7 +65,7 @@ public sealed class ShopBallPreview : Component
 
     private static string Status(InfoShopBall cell)
     {
-        if (DATAMANAGER.instance?.GetBall_Selected() == cell.id && !cell.IsLocked)
+        if (DATAMANAGER.instance.GetBall_Selected() == cell.id && !cell.IsLocked)
         {
             return "IN USE";
         }

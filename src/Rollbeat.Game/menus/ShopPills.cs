@@ -21,10 +21,6 @@ public sealed class ShopPills : Component
     protected override void Update()
     {
         var data = DATAMANAGER.instance;
-        if (data == null)
-        {
-            return;
-        }
 
         shownBall = Show(imgBall, lstBallIcon, Math.Max(1, data.GetBall_Selected()), shownBall);
         shownTheme = Show(imgTheme, lstThemeIcon, Math.Max(1, data.GetTheme_Selected()), shownTheme);

@@ -14,7 +14,7 @@ namespace Rollbeat.Game.Menus;
 /// </summary>
 public sealed class ShopThemeManager : Component
 {
-    public static ShopThemeManager? instance;
+    public static ShopThemeManager instance => Managers.Require<ShopThemeManager>();
 
     /// <summary>What a theme bought with diamonds costs; every such theme costs the same.</summary>
     public const int ThemePrice = 100;
@@ -141,18 +141,14 @@ public sealed class ShopThemeManager : Component
         switch (theme.type)
         {
             case 1:
-                ADSMANAGER.instance?.ShowAdsReward_Menu_Theme(theme);
+                ADSMANAGER.instance.ShowAdsReward_Menu_Theme(theme);
                 break;
             case 2:
                 var data = DATAMANAGER.instance;
-                if (data == null)
-                {
-                    return;
-                }
 
                 if (data.GetDiamond() < ThemePrice)
                 {
-                    SHOPMANAGER.instance?.NotEnoughDiamonds(ThemePrice);
+                    SHOPMANAGER.instance.NotEnoughDiamonds(ThemePrice);
                     return;
                 }
 
@@ -160,7 +156,7 @@ public sealed class ShopThemeManager : Component
                 data.SaveTogether(() =>
                 {
                     data.SetDiamond_Plus(-ThemePrice);
-                    SHOPMANAGER.instance?.UpdateDiamond();
+                    SHOPMANAGER.instance.UpdateDiamond();
                     theme.UnlockTheme();
                 });
                 break;
@@ -169,9 +165,6 @@ public sealed class ShopThemeManager : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
     }
 }

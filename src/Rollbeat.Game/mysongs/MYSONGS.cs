@@ -30,7 +30,7 @@ public sealed class MYSONGS : Component
 
     public const string HintText = "DROP AN OGG, MP3 OR WAV FILE ON THE WINDOW\nOR PUT IT IN THE SONGS FOLDER";
 
-    public static MYSONGS? instance;
+    public static MYSONGS instance => Managers.Require<MYSONGS>();
 
     public Transform? ContentMy;
     public Label? txtImport;
@@ -52,7 +52,7 @@ public sealed class MYSONGS : Component
     private double resultUntil = -1;
     private InfoLevel? removing;
 
-    public static MySongLibrary? Library => instance?.library;
+    public static MySongLibrary? Library => Managers.Find<MYSONGS>()?.library;
 
     /// <summary>The rows of the MY SONGS list, in the order the songs were added.</summary>
     public List<InfoLevel> RowsMy { get; } = [];
@@ -92,7 +92,7 @@ public sealed class MYSONGS : Component
         foreach (var song in library.Songs)
         {
             // A player's song is theirs: open from the start, whatever the store says.
-            if (data != null && data.GetLevel(song.idLevel) != 1)
+            if (data.GetLevel(song.idLevel) != 1)
             {
                 data.SetLevel(song.idLevel);
             }
@@ -116,7 +116,7 @@ public sealed class MYSONGS : Component
 
     public void ButtonRemove(InfoLevel row)
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         removing = row;
         LabelText.Set(txtRemove, row.nameLevel);
         REMOVE?.SetActive(true);
@@ -124,7 +124,7 @@ public sealed class MYSONGS : Component
 
     public void ButtonRemoveYes()
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         REMOVE?.SetActive(false);
         var row = removing;
         removing = null;
@@ -135,12 +135,9 @@ public sealed class MYSONGS : Component
 
         // Its best results go with it, so nothing of it is left in the store.
         var data = DATAMANAGER.instance;
-        if (data != null)
-        {
-            data.setData(data.KEY_LEVEL + Num(row.idLevel), 0);
-            data.setData(data.KEY_LEVEL_SCORE + Num(row.idLevel), 0);
-            data.setData(data.KEY_LEVEL_STAR + Num(row.idLevel), 0);
-        }
+        data.setData(data.KEY_LEVEL + Num(row.idLevel), 0);
+        data.setData(data.KEY_LEVEL_SCORE + Num(row.idLevel), 0);
+        data.setData(data.KEY_LEVEL_STAR + Num(row.idLevel), 0);
 
         RowsMy.Remove(row);
         row.GameObject.Destroy();
@@ -150,17 +147,14 @@ public sealed class MYSONGS : Component
 
     public void ButtonRemoveNo()
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         REMOVE?.SetActive(false);
         removing = null;
     }
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
 
         var data = Engine.GetService<AppSystem>()?.PersistentDataPath;
         if (data != null)
@@ -182,7 +176,7 @@ public sealed class MYSONGS : Component
             }
 
             input.TakeDroppedFiles();
-            MENUGAMEMANAGER.instance?.ButtonMy_Click(null);
+            MENUGAMEMANAGER.instance.ButtonMy_Click(null);
         }
 
         if (library != null && Time.Now >= nextScan)
@@ -202,6 +196,7 @@ public sealed class MYSONGS : Component
             if (job.IsDone)
             {
                 Finish(job);
+                job.Dispose();
                 job = null;
             }
             else
@@ -226,7 +221,7 @@ public sealed class MYSONGS : Component
         {
             Log.Warning($"my songs: cannot add '{done.Name}': {done.Error}");
             LabelText.Set(txtImport, $"CANNOT ADD {done.Name.ToUpperInvariant()}:\n{done.Error}");
-            AUDIOMANAGER.ins?.ClipDiamondFail();
+            AUDIOMANAGER.ins.ClipDiamondFail();
             return;
         }
 
@@ -250,16 +245,16 @@ public sealed class MYSONGS : Component
             return;
         }
 
-        DATAMANAGER.instance?.SetLevel(added.idLevel);
+        DATAMANAGER.instance.SetLevel(added.idLevel);
         AddRow(added);
         Log.Info("my songs: " + added.Summary());
         LabelText.Set(txtImport, $"ADDED:\n{added.nameLevel}");
-        AUDIOMANAGER.ins?.ClipUnlockSong();
+        AUDIOMANAGER.ins.ClipUnlockSong();
     }
 
     private void AddRow(MySong song)
     {
-        var list = LevelManager.instance;
+        var list = Managers.Find<LevelManager>();
         if (list?.LevelSpawn == null || ContentMy == null)
         {
             return;
@@ -341,7 +336,7 @@ public sealed class MYSONGS : Component
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>One import on a worker thread; the frame loop reads its progress and, once done, its outcome.</summary>
-    private sealed class Job
+    private sealed class Job : IDisposable
     {
         private readonly CancellationTokenSource cancel = new();
         private double progress;
@@ -400,5 +395,8 @@ public sealed class MYSONGS : Component
         }
 
         public void Cancel() => cancel.Cancel();
+
+        /// <summary>Once the worker is done with it.</summary>
+        public void Dispose() => cancel.Dispose();
     }
 }

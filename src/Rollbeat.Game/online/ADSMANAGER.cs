@@ -15,7 +15,7 @@ namespace Rollbeat.Game.Online;
 /// </summary>
 public sealed class ADSMANAGER : Component
 {
-    public static ADSMANAGER? instance;
+    public static ADSMANAGER instance => Managers.Require<ADSMANAGER>();
 
     public bool isCode;
     public bool isIDTest;
@@ -134,11 +134,11 @@ public sealed class ADSMANAGER : Component
 
         if (idReward < 6)
         {
-            GAMEMANAGER.instance?.ShowConnectFail_Menu();
+            GAMEMANAGER.instance.ShowConnectFail_Menu();
         }
         else
         {
-            GAMEMANAGER.instance?.ShowConnectFail_Play();
+            GAMEMANAGER.instance.ShowConnectFail_Play();
         }
     }
 
@@ -186,10 +186,7 @@ public sealed class ADSMANAGER : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
 
         if (Engine.GetService<GameConfig>() is { } config)
         {
@@ -229,7 +226,7 @@ public sealed class ADSMANAGER : Component
 
         if (Interlocked.Exchange(ref isInterDone, false))
         {
-            EndGameManager.instance?.ShowInterDone_ShowEndGame();
+            EndGameManager.instance.ShowInterDone_ShowEndGame();
         }
 
         if (Interlocked.Exchange(ref isRewardDone, false))
@@ -296,7 +293,7 @@ public sealed class ADSMANAGER : Component
         switch (kind)
         {
             case 1:
-                MENUGAMEMANAGER.instance?.AdsDone_RewardDiamond();
+                MENUGAMEMANAGER.instance.AdsDone_RewardDiamond();
                 break;
             case 2:
                 UnlockLevel(infoLevelUnlock);
@@ -308,16 +305,16 @@ public sealed class ADSMANAGER : Component
                 UnlockTheme(infoShopThemeUnlock);
                 break;
             case 5:
-                ShopDiamondManager.instance?.RewardDone_FreeDiamond();
+                ShopDiamondManager.instance.RewardDone_FreeDiamond();
                 break;
             case 6:
-                GAMEPLAYMANAGER.instance?.ContinuesNow();
+                GAMEPLAYMANAGER.instance.ContinuesNow();
                 break;
             case 7:
-                EndGameManager.instance?.ADS_X2Diamond_Done();
+                EndGameManager.instance.ADS_X2Diamond_Done();
                 break;
             case 8:
-                GAMEPLAYMANAGER.instance?.ADS_GetRewardWinDone();
+                GAMEPLAYMANAGER.instance.ADS_GetRewardWinDone();
                 break;
             default:
                 RewardsGranted--;
@@ -335,7 +332,7 @@ public sealed class ADSMANAGER : Component
 
         if (row.IsDestroyed)
         {
-            DATAMANAGER.instance?.SetLevel(row.idLevel);
+            DATAMANAGER.instance.SetLevel(row.idLevel);
             return;
         }
 
@@ -352,7 +349,7 @@ public sealed class ADSMANAGER : Component
         if (cell.IsDestroyed)
         {
             var data = DATAMANAGER.instance;
-            data?.SaveTogether(() =>
+            data.SaveTogether(() =>
             {
                 data.SetBall(cell.id);
                 data.SetBall_Selected(cell.id);
@@ -373,7 +370,7 @@ public sealed class ADSMANAGER : Component
         if (cell.IsDestroyed)
         {
             var data = DATAMANAGER.instance;
-            data?.SaveTogether(() =>
+            data.SaveTogether(() =>
             {
                 data.SetTheme(cell.id);
                 data.SetTheme_Selected(cell.id);

@@ -9,6 +9,7 @@ using Rollbeat.Engine.Ui;
 using Rollbeat.Engine.Web;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
+using Rollbeat.Game.Menus;
 
 namespace Rollbeat.Game.Online;
 
@@ -133,12 +134,12 @@ public sealed partial class ASSETBUNDLES
 
     public void ButtonDownLoadMyGame()
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
 
         // The identifier passed the package-name check when it was taken; the system opener checks
         // the finished address again and turns it into the store's page.
         var link = AppSystem.MarketPrefix + strPackDownload;
-        if (Menus.GAMEMANAGER.instance is { } links)
+        if (Managers.Find<GAMEMANAGER>() is { } links)
         {
             links.OpenLink(link);
         }

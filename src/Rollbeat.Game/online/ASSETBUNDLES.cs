@@ -25,7 +25,7 @@ namespace Rollbeat.Game.Online;
 /// </summary>
 public sealed partial class ASSETBUNDLES : Component
 {
-    public static ASSETBUNDLES? instance;
+    public static ASSETBUNDLES instance => Managers.Require<ASSETBUNDLES>();
 
     public GameObject? MENUGAME;
     public GameObject? ErrorNetwork;
@@ -80,7 +80,7 @@ public sealed partial class ASSETBUNDLES : Component
     public void DownloadFromLocal()
     {
         var clip = GameAssets.Of(Engine).LoadClip("Music/" + nameAB_Song + Id(idLevel));
-        MUSICMANAGER.instance?.LoadMusicPlay(clip);
+        MUSICMANAGER.instance.LoadMusicPlay(clip);
         SongStartMarks.Mark(Engine, "song audio ready (resources)");
         SetText("LOADING...");
         themeRoutine = StartRoutine(CheckAndDownloadBackGround());
@@ -89,7 +89,7 @@ public sealed partial class ASSETBUNDLES : Component
     /// <summary>A player's own song: its audio is in its folder, or the song cannot be played.</summary>
     public void DownloadFromMySongs()
     {
-        var clip = MYSONGS.instance?.Clip(idLevel);
+        var clip = MYSONGS.instance.Clip(idLevel);
         if (clip == null)
         {
             Log.Error($"ERROR: the audio of song {Id(idLevel)} is not in its folder");
@@ -97,7 +97,7 @@ public sealed partial class ASSETBUNDLES : Component
             return;
         }
 
-        MUSICMANAGER.instance?.LoadMusicPlay(clip);
+        MUSICMANAGER.instance.LoadMusicPlay(clip);
         SetText("LOADING...");
         themeRoutine = StartRoutine(CheckAndDownloadBackGround());
     }
@@ -115,7 +115,7 @@ public sealed partial class ASSETBUNDLES : Component
                 yield break;
             }
 
-            MUSICMANAGER.instance?.LoadMusicPlay(cached);
+            MUSICMANAGER.instance.LoadMusicPlay(cached);
             SongStartMarks.Mark(Engine, "song audio ready (cache)");
             SetText("LOADING...");
             themeRoutine = StartRoutine(CheckAndDownloadBackGround());
@@ -124,7 +124,7 @@ public sealed partial class ASSETBUNDLES : Component
 
         yield return Download(name, savePathLevel, " (JUST THE FIRST TIME)", Song, 0f, path => TakeClip(path, name), clip =>
         {
-            MUSICMANAGER.instance?.LoadMusicPlay(clip);
+            MUSICMANAGER.instance.LoadMusicPlay(clip);
             SongStartMarks.Mark(Engine, "song audio ready (download)");
             SetText("DOWNLOAD DONE");
             themeRoutine = StartRoutine(CheckAndDownloadBackGround());
@@ -133,13 +133,13 @@ public sealed partial class ASSETBUNDLES : Component
 
     public IEnumerator CheckAndDownloadBackGround()
     {
-        var id = DATAMANAGER.instance?.GetTheme_Selected() ?? 1;
+        var id = DATAMANAGER.instance.GetTheme_Selected();
         PackProgress = SongShare;
         if (id == 1)
         {
             PackProgress = 1f;
             SongStartMarks.Mark(Engine, "theme ready (built in)");
-            SPAWNLEVEL.instance?.SpawnLevel(idLevel, null);
+            SPAWNLEVEL.instance.SpawnLevel(idLevel, null);
             yield break;
         }
 
@@ -156,7 +156,7 @@ public sealed partial class ASSETBUNDLES : Component
 
             PackProgress = 1f;
             SongStartMarks.Mark(Engine, "theme ready (cache)");
-            SPAWNLEVEL.instance?.SpawnLevel(idLevel, cached);
+            SPAWNLEVEL.instance.SpawnLevel(idLevel, cached);
             yield break;
         }
 
@@ -166,19 +166,19 @@ public sealed partial class ASSETBUNDLES : Component
             PackProgress = 1f;
             SetText("DOWNLOAD DONE");
             SongStartMarks.Mark(Engine, "theme ready (download)");
-            SPAWNLEVEL.instance?.SpawnLevel(idLevel, collection);
+            SPAWNLEVEL.instance.SpawnLevel(idLevel, collection);
         });
     }
 
     /// <summary>The menu music: the audio of the song last built for play, if it is at hand.</summary>
     public void PlayMusicMain()
     {
-        var n = DATAMANAGER.instance?.GetLevel_Selected() ?? 1;
+        var n = DATAMANAGER.instance.GetLevel_Selected();
         if (MYSONGS.IsMySong(n))
         {
-            if (MYSONGS.instance?.Clip(n) is { } mine)
+            if (MYSONGS.instance.Clip(n) is { } mine)
             {
-                MUSICMANAGER.instance?.PlayMusicMain(mine);
+                MUSICMANAGER.instance.PlayMusicMain(mine);
             }
 
             return;
@@ -193,14 +193,14 @@ public sealed partial class ASSETBUNDLES : Component
                 var clip = TakeClip(path, name, removeBroken: false);
                 if (clip != null)
                 {
-                    MUSICMANAGER.instance?.PlayMusicMain(clip);
+                    MUSICMANAGER.instance.PlayMusicMain(clip);
                 }
             }
 
             return;
         }
 
-        MUSICMANAGER.instance?.PlayMusicMain(GameAssets.Of(Engine).LoadClip("Music/" + nameAB_Song + Id(n)));
+        MUSICMANAGER.instance.PlayMusicMain(GameAssets.Of(Engine).LoadClip("Music/" + nameAB_Song + Id(n)));
     }
 
     public void RetryButton()
@@ -260,7 +260,7 @@ public sealed partial class ASSETBUNDLES : Component
     /// <summary>The loading cover's cancel button: the download stops and the menu comes back, as Home does.</summary>
     public void ButtonCancel()
     {
-        AUDIOMANAGER.ins?.ClipClick();
+        AUDIOMANAGER.ins.ClipClick();
         songRoutine?.Stop();
         themeRoutine?.Stop();
         Log.Info($"download of song {Id(idLevel)} cancelled");
@@ -272,8 +272,8 @@ public sealed partial class ASSETBUNDLES : Component
         ErrorNetwork?.SetActive(false);
         spinnerLoading?.SetActive(true);
         MENUGAME?.SetActive(true);
-        MENUGAMEMANAGER.instance?.CheckAudoShowRate();
-        LevelManager.instance?.ABBackHome();
+        MENUGAMEMANAGER.instance.CheckAudoShowRate();
+        LevelManager.instance.ABBackHome();
     }
 
     /// <summary>
@@ -319,10 +319,7 @@ public sealed partial class ASSETBUNDLES : Component
 
     protected override void Awake()
     {
-        if (Instances.IsEmpty(instance, this))
-        {
-            instance = this;
-        }
+        Managers.Register(this);
 
         // Writes into the cache that a kill cut short leave temporaries; they are never finished later.
         var removed = SafeFile.RemoveLeftovers(CacheFolder);

@@ -1,5 +1,6 @@
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Ui;
+using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 
 namespace Rollbeat.Game.Online;
@@ -20,8 +21,8 @@ public sealed class LoadingBar : Component
     /// <summary>The part of the start done, 0..1: the packs' share, then the track's.</summary>
     public static float Done()
     {
-        var packs = ASSETBUNDLES.instance?.PackProgress ?? 1f;
-        var build = SPAWNLEVEL.instance is { } spawn && (spawn.IsBuilding || packs >= 1f) ? spawn.BuildProgress : 0f;
+        var packs = ASSETBUNDLES.instance.PackProgress;
+        var build = Managers.Find<SPAWNLEVEL>() is { } spawn && (spawn.IsBuilding || packs >= 1f) ? spawn.BuildProgress : 0f;
         return (packs * PackShare) + (build * (1f - PackShare));
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rollbeat.Charts;
 using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Rendering;
@@ -23,7 +24,7 @@ public static class AuthoringScene
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
-        RollbeatGame.ResetStatics();
+        Managers.Clear(engine);
         engine.TargetFrameRate = 120;
         if (engine.GetService<IKeyValueStore>() == null)
         {
@@ -153,7 +154,7 @@ public static class AuthoringScene
         var guide = new Material("guide", new Color(0.75f, 0.8f, 1f, 0.12f));
         for (var lane = 0; lane < 3; lane++)
         {
-            Part(scene, recorder, "Lane" + lane, MeshShape.Box, new Vector3((lane - 1) * 120f, 0, 4), new Vector3(2, 4200, 1), guide, glow: false);
+            Part(scene, recorder, "Lane" + lane, MeshShape.Box, new Vector3(TrackRules.LaneX(lane), 0, 4), new Vector3(2, 4200, 1), guide, glow: false);
         }
 
         Part(scene, recorder, "EdgeL", MeshShape.Box, new Vector3(-174, 0, 4), new Vector3(5, 4200, 2), new Material("edgeL", new Color(0.3f, 0.85f, 1f), null, 0.8f), glow: false);
@@ -198,7 +199,7 @@ public static class AuthoringScene
             look.BarrierMaterial = barrier;
             for (var l = 0; l < 3; l++)
             {
-                Part(scene, lane, $"lane{l}", MeshShape.Box, new Vector3((l - 1) * 120f, 0, -18), new Vector3(100, 12, 36), barrier);
+                Part(scene, lane, $"lane{l}", MeshShape.Box, new Vector3(TrackRules.LaneX(l), 0, -18), new Vector3(100, 12, 36), barrier);
             }
 
             recorder.lstBall3.Add(lane);

@@ -191,9 +191,9 @@ public static class MenuScreen
     private static void ShowSettings(GameObject menu)
     {
         var panel = menu.Transform.Find("SETTINGS")?.GameObject;
-        Gameplay.AUDIOMANAGER.ins?.ClipClick();
+        Gameplay.AUDIOMANAGER.ins.ClipClick();
         panel?.SetActive(true);
-        SettingManager.instance?.RefreshSettings();
+        SettingManager.instance.RefreshSettings();
     }
 
     private static void BuildSettings(UiKit ui, GameObject menu, SettingManager settings, GAMEMANAGER links)
@@ -245,7 +245,7 @@ public static class MenuScreen
         ui.Button(main, "ButtonPolicy", "tab_on", UiKit.Top, new Vector2(190, -1430), new Vector2(330, 110), links.Policy, "PRIVACY");
         ui.Button(main, "Close", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), () =>
         {
-            Gameplay.AUDIOMANAGER.ins?.ClipClick();
+            Gameplay.AUDIOMANAGER.ins.ClipClick();
             panel.SetActive(false);
         });
 
@@ -387,12 +387,12 @@ public static class MenuScreen
         // Two lines, narrower than the box, so the title stays clear of the close button.
         ui.Text(box, "title", "NOT ENOUGH\nDIAMONDS", 62, UiKit.Top, new Vector2(0, -125), new Vector2(560, 150), UiKit.Accent, FontKind.Display).ShrinkToFit = true;
         ui.Image(box, "icon", "diamond", UiKit.Centre, new Vector2(0, 40), new Vector2(160, 160));
-        ui.Text(box, "offer", "Watch a video for +20", 44, UiKit.Centre, new Vector2(0, -90), new Vector2(700, 70), UiKit.Ink);
+        ui.Text(box, "offer", "Watch a video for " + ShopDiamondManager.FreeDiamondsLabel, 44, UiKit.Centre, new Vector2(0, -90), new Vector2(700, 70), UiKit.Ink);
         ui.VideoButton(box, "Watch", UiKit.Bottom, new Vector2(0, 110), new Vector2(480, 150), () =>
         {
             manager.ShowReward_DiamondMenu();
             panel.SetActive(false);
-        }, "+20");
+        }, ShopDiamondManager.FreeDiamondsLabel);
         ui.Button(box, "Close", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), () => panel.SetActive(false));
         move = box.AddComponent(new TweenAnimation { Id = "1", Kind = TweenAnimationKind.LocalMoveY, EndValue = new Vector3(-500, 0, 0), IsFrom = true, Duration = 0.35f, Ease = Ease.OutBack, AutoPlay = false });
         return dim.GameObject.AddComponent(new TweenAnimation { Id = "1", Kind = TweenAnimationKind.Fade, EndFloat = 0f, IsFrom = true, Duration = 0.25f, AutoPlay = false });

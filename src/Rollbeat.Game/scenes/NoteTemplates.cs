@@ -127,7 +127,7 @@ public static class NoteTemplates
         var go = Note(scene, root, $"LaneTile{c}_{lane}");
         for (var k = 0; k < 3; k++)
         {
-            var x = (k - 1) * 120f;
+            var x = TrackRules.LaneX(k);
 
             // The lane to take is a flat pad; the others stand up as barriers.
             if (k == lane)

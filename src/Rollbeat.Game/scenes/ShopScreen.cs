@@ -75,7 +75,7 @@ public static class ShopScreen
 
         void Close()
         {
-            AUDIOMANAGER.ins?.ClipClick();
+            AUDIOMANAGER.ins.ClipClick();
             shop.ShopHide_Click();
             panel.SetActive(false);
         }
@@ -94,7 +94,7 @@ public static class ShopScreen
 
         open = tab =>
         {
-            AUDIOMANAGER.ins?.ClipClick();
+            AUDIOMANAGER.ins.ClipClick();
             panel.SetActive(true);
             fade.RestartById("1");
             pop.RestartById("1");
@@ -119,7 +119,7 @@ public static class ShopScreen
         gem.Transform.TweenScale(1.08f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         ui.Text(page, "title", "FREE DIAMONDS", 76, UiKit.Centre, new Vector2(0, 80), new Vector2(900, 110), UiKit.Accent, FontKind.Display);
         ui.Text(page, "offer", "Watch a short video and get 20 diamonds.", 44, UiKit.Centre, new Vector2(0, -20), new Vector2(900, 80), UiKit.Ink);
-        ui.VideoButton(page, "FreeDiamond_Pack", UiKit.Centre, new Vector2(0, -200), new Vector2(560, 160), diamonds.FreeDiamond_Pack, "+20");
+        ui.VideoButton(page, "FreeDiamond_Pack", UiKit.Centre, new Vector2(0, -200), new Vector2(560, 160), diamonds.FreeDiamond_Pack, ShopDiamondManager.FreeDiamondsLabel);
         ui.Text(page, "hint", "Clear songs to earn more:\nten diamonds for every star.", 40, UiKit.Centre, new Vector2(0, -420), new Vector2(900, 140), UiKit.Soft);
         return page;
     }

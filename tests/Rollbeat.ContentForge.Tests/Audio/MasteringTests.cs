@@ -77,7 +77,7 @@ public sealed class MasteringTests
     }
 
     [Fact]
-    public void Mastering_takes_out_a_dc_offset_and_keeps_the_sound()
+    public void MasteringTakesOutADcOffsetAndKeepsTheSound()
     {
         var buf = Sine(44100 * 4, 0.3);
         for (var i = 0; i < buf.Length; i++)

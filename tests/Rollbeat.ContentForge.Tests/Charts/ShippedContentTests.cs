@@ -66,7 +66,7 @@ public partial class ShippedContentTests
     }
 
     [Fact]
-    public void The_song_catalogue_is_in_its_exact_format_with_terms_that_work()
+    public void TheSongCatalogueIsInItsExactFormatWithTermsThatWork()
     {
         var songs = Songs();
         Assert.Equal(12, songs.Count);
@@ -104,7 +104,7 @@ public partial class ShippedContentTests
     }
 
     [Fact]
-    public void The_theme_catalogue_lists_the_six_themes_in_its_exact_format()
+    public void TheThemeCatalogueListsTheSixThemesInItsExactFormat()
     {
         var themes = Entries(Catalogues.ThemeFile, "Theme", ThemeMembers);
         Assert.Equal(ThemeNames, themes.Select(t => t.GetProperty("name").GetString()));
@@ -115,7 +115,7 @@ public partial class ShippedContentTests
     }
 
     [Fact]
-    public void Every_catalogue_song_has_a_chart_that_passes_the_validator()
+    public void EveryCatalogueSongHasAChartThatPassesTheValidator()
     {
         var levelDir = Path.Combine(Resources, "LevelMap");
         static bool Any(string dir, string pattern) => Directory.Exists(dir) && Directory.EnumerateFiles(dir, pattern).Any();
@@ -153,7 +153,7 @@ public partial class ShippedContentTests
     }
 
     [Fact]
-    public void The_charts_climb_with_the_list_and_the_locked_songs_ask_more_than_the_free_ones()
+    public void TheChartsClimbWithTheListAndTheLockedSongsAskMoreThanTheFreeOnes()
     {
         var levelDir = Path.Combine(Resources, "LevelMap");
         if (!Directory.Exists(levelDir))
@@ -181,10 +181,10 @@ public partial class ShippedContentTests
     [InlineData(160, 900)]
     [InlineData(60, 400)]
     [InlineData(200, 900)]
-    public void Speed_follows_the_tempo_within_its_range(double bpm, int speed) => Assert.Equal(speed, SongSpeed.For(bpm));
+    public void SpeedFollowsTheTempoWithinItsRange(double bpm, int speed) => Assert.Equal(speed, SongSpeed.For(bpm));
 
     [Fact]
-    public void A_beat_grid_gives_the_planner_its_beats_bars_sections_and_onsets_in_seconds()
+    public void ABeatGridGivesThePlannerItsBeatsBarsSectionsAndOnsetsInSeconds()
     {
         var grid = FixtureGrid.Grid(bpm: 120, firstBeat: 0.25, lengthSeconds: 70);
         var map = grid.ToSongMap();
@@ -200,7 +200,7 @@ public partial class ShippedContentTests
     }
 
     [Fact]
-    public void Every_catalogue_song_has_its_audio()
+    public void EveryCatalogueSongHasItsAudio()
     {
         var music = Path.Combine(Resources, "Music");
         if (!Directory.Exists(music) && !Directory.EnumerateFiles(Content, "song_*").Any())
@@ -229,7 +229,7 @@ public partial class ShippedContentTests
     }
 
     [Fact]
-    public void Every_catalogued_theme_has_its_pictures()
+    public void EveryCataloguedThemeHasItsPictures()
     {
         var builtIn = Path.Combine(Resources, "Themes", "1");
         if (!Directory.Exists(builtIn) && !Directory.EnumerateFiles(Content, "bg_*").Any())
@@ -269,7 +269,7 @@ public partial class ShippedContentTests
     }
 
     [Fact]
-    public void The_promotion_text_has_an_identifier_a_title_and_a_text()
+    public void ThePromotionTextHasAnIdentifierATitleAndAText()
     {
         var body = File.ReadAllText(Path.Combine(Content, "adsnewgame", "quorl", "ad_content.txt"));
         var fields = body.Split('_');
@@ -284,7 +284,7 @@ public partial class ShippedContentTests
     }
 
     [Fact]
-    public void The_promotion_text_says_what_its_banner_says()
+    public void ThePromotionTextSaysWhatItsBannerSays()
     {
         var fields = File.ReadAllText(Path.Combine(Content, "adsnewgame", "quorl", "ad_content.txt")).Split('_');
         Assert.Equal(Promotion.Identifier, fields[0]);
@@ -296,7 +296,7 @@ public partial class ShippedContentTests
     }
 
     [Fact]
-    public void Running_the_tool_again_gives_the_committed_bytes()
+    public void RunningTheToolAgainGivesTheCommittedBytes()
     {
         var root = Directory.CreateTempSubdirectory("forge-").FullName;
         try

@@ -5,7 +5,7 @@ public sealed class ForgeCommandLineTests
     private static readonly string[] Steps = ["songs", "effects", "charts", "catalogues", "pictures", "ads"];
 
     [Fact]
-    public void Every_option_is_read_and_the_defaults_are_the_committed_contents()
+    public void EveryOptionIsReadAndTheDefaultsAreTheCommittedContents()
     {
         var given = ForgeCommandLine.Parse(["--root", "repo", "--seed", "7", "--only", "charts", "--review", "sheets"], Steps, TextWriter.Null, TextWriter.Null, out var exit);
         Assert.Equal(0, exit);
@@ -21,7 +21,7 @@ public sealed class ForgeCommandLineTests
     [InlineData("--seed", "--seed", "many")]
     [InlineData("--seed", "--seed")]
     [InlineData("--bogus", "--bogus")]
-    public void Bad_arguments_print_the_problem_and_the_usage_and_exit_with_2(string expected, params string[] args)
+    public void BadArgumentsPrintTheProblemAndTheUsageAndExitWith2(string expected, params string[] args)
     {
         var error = new StringWriter();
 

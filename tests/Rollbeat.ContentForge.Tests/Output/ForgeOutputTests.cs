@@ -32,7 +32,7 @@ public sealed class ForgeOutputTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_file_is_rewritten_only_when_its_content_changed(string what, byte[] committed, byte[] made, bool rewritten)
+    public void AFileIsRewrittenOnlyWhenItsContentChanged(string what, byte[] committed, byte[] made, bool rewritten)
     {
         var path = Path.Combine(root.FullName, "content", "file");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -50,7 +50,7 @@ public sealed class ForgeOutputTests : IDisposable
     }
 
     [Fact]
-    public void A_new_file_is_written_with_its_folders()
+    public void ANewFileIsWrittenWithItsFolders()
     {
         var output = new ForgeOutput(root.FullName, TextWriter.Null);
         var path = Path.Combine(root.FullName, "a", "b", "c.json");

@@ -20,7 +20,7 @@ public sealed class ColorVisionTests
 
     [Theory]
     [MemberData(nameof(ReferencePairs))]
-    public void Delta_e_2000_matches_the_published_pairs_both_ways_round(double l1, double a1, double b1, double l2, double a2, double b2, double expected)
+    public void DeltaE2000MatchesThePublishedPairsBothWaysRound(double l1, double a1, double b1, double l2, double a2, double b2, double expected)
     {
         var p = new LabColor(l1, a1, b1);
         var q = new LabColor(l2, a2, b2);
@@ -29,7 +29,7 @@ public sealed class ColorVisionTests
     }
 
     [Fact]
-    public void Greys_look_the_same_to_everyone_and_white_is_lab_100()
+    public void GreysLookTheSameToEveryoneAndWhiteIsLab100()
     {
         foreach (var grey in new[] { SKColors.Black, new SKColor(0x80, 0x80, 0x80), SKColors.White })
         {
@@ -56,7 +56,7 @@ public sealed class ColorVisionTests
 
     [Theory]
     [MemberData(nameof(ConfusedOnlyByOneVision))]
-    public void The_check_finds_colours_that_only_a_deficiency_confuses(string[] hex, string vision)
+    public void TheCheckFindsColoursThatOnlyADeficiencyConfuses(string[] hex, string vision)
     {
         var colors = hex.Select(SKColor.Parse).ToArray();
 
@@ -67,7 +67,7 @@ public sealed class ColorVisionTests
     }
 
     [Fact]
-    public void The_check_needs_a_lightness_step_even_between_very_different_hues()
+    public void TheCheckNeedsALightnessStepEvenBetweenVeryDifferentHues()
     {
         // A blue and an orange of about the same lightness: far apart in colour, but a dark
         // screen or a strong deficiency leaves little but lightness to tell them apart.

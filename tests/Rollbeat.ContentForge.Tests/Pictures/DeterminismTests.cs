@@ -26,7 +26,7 @@ public sealed class DeterminismTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void A_picture_renders_to_the_same_bytes_every_time_and_matches_the_shipped_file(string name)
+    public void APictureRendersToTheSameBytesEveryTimeAndMatchesTheShippedFile(string name)
     {
         var first = Png(name, ToolSeed);
         var second = Png(name, ToolSeed);
@@ -38,7 +38,7 @@ public sealed class DeterminismTests
     }
 
     [Fact]
-    public void The_seed_reaches_the_scattered_details()
+    public void TheSeedReachesTheScatteredDetails()
     {
         Assert.NotEqual(Png("Themes/1/2.png", ToolSeed), Png("Themes/1/2.png", ToolSeed + 1));
     }

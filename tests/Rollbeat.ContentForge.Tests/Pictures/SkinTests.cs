@@ -29,7 +29,7 @@ public sealed class SkinTests
 
     [Theory]
     [MemberData(nameof(Skins))]
-    public void A_skin_has_three_materials_named_by_their_colour_digit_each_with_a_wrapping_texture(int skin)
+    public void ASkinHasThreeMaterialsNamedByTheirColourDigitEachWithAWrappingTexture(int skin)
     {
         for (var c = 1; c <= 3; c++)
         {
@@ -53,13 +53,13 @@ public sealed class SkinTests
 
     [Theory]
     [MemberData(nameof(Skins))]
-    public void The_shipped_colours_of_a_skin_stay_apart_for_every_kind_of_vision(int skin)
+    public void TheShippedColoursOfASkinStayApartForEveryKindOfVision(int skin)
     {
         Assert.Empty(SkinCheck.Problems(ShippedColors(skin)));
     }
 
     [Fact]
-    public void The_default_skin_is_the_most_readable()
+    public void TheDefaultSkinIsTheMostReadable()
     {
         var first = SkinCheck.WorstDeltaE(ShippedColors(1));
         for (var skin = 2; skin <= 9; skin++)
@@ -69,7 +69,7 @@ public sealed class SkinTests
     }
 
     [Fact]
-    public void No_two_shipped_skins_tint_the_shop_ball_alike()
+    public void NoTwoShippedSkinsTintTheShopBallAlike()
     {
         // Colour 1 tints the whole ball in the shop's strip, so it alone tells skins apart at a glance.
         var first = Enumerable.Range(1, 9).Select(skin => ColorVision.ToLab(ShippedColors(skin)[0])).ToArray();
@@ -94,7 +94,7 @@ public sealed class SkinTests
 
     [Theory]
     [MemberData(nameof(LookAlikes))]
-    public void The_look_alike_check_finds_skins_of_one_hue_or_one_pattern(string a, string pa, string b, string pb, string? expected)
+    public void TheLookAlikeCheckFindsSkinsOfOneHueOrOnePattern(string a, string pa, string b, string pb, string? expected)
     {
         SkinDesign Skin(int id, string hex, string pattern) => new(id, "S" + id, Enum.Parse<SkinPattern>(pattern), [SKColor.Parse(hex), SKColors.Gray, SKColors.White]);
 

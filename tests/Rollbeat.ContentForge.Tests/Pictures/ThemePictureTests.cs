@@ -8,7 +8,7 @@ public sealed class ThemePictureTests
 
     [Theory]
     [MemberData(nameof(Themes))]
-    public void A_theme_holds_its_eight_pictures_at_their_sizes_and_each_frame_looks_different(int theme)
+    public void AThemeHoldsItsEightPicturesAtTheirSizesAndEachFrameLooksDifferent(int theme)
     {
         var sprites = PictureFiles.ThemeSprites(theme);
 
@@ -35,7 +35,7 @@ public sealed class ThemePictureTests
 
     [Theory]
     [MemberData(nameof(Themes))]
-    public void Track_loop_pictures_meet_without_a_seam_when_tiled_along_the_track(int theme)
+    public void TrackLoopPicturesMeetWithoutASeamWhenTiledAlongTheTrack(int theme)
     {
         foreach (var (name, png) in PictureFiles.ThemeSprites(theme).Where(s => s.Name.StartsWith("raceloop_", StringComparison.Ordinal)))
         {

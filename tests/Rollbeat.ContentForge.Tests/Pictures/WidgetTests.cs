@@ -19,7 +19,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void The_sprite_list_names_every_widget_picture_with_its_true_size()
+    public void TheSpriteListNamesEveryWidgetPictureWithItsTrueSize()
     {
         var listed = Catalogue();
         var files = Directory.GetFiles(Ui, "*.png").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal);
@@ -35,7 +35,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void The_menus_panels_and_results_find_every_sprite_they_need()
+    public void TheMenusPanelsAndResultsFindEverySpriteTheyNeed()
     {
         var names = Catalogue().Select(s => s.Name).ToHashSet();
         string[] buttons = ["play", "replay", "home", "continue", "notnow", "close", "buy", "video"];
@@ -53,7 +53,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void Stretched_sprites_have_a_middle_that_stretches_without_smearing()
+    public void StretchedSpritesHaveAMiddleThatStretchesWithoutSmearing()
     {
         // In a 9-slice sprite every row's middle span must be one colour, or stretching it sideways
         // smears the corners or the border; likewise every column's middle span when stretched down.
@@ -78,7 +78,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void The_icon_and_the_promotion_pictures_have_their_sizes()
+    public void TheIconAndThePromotionPicturesHaveTheirSizes()
     {
         (string Path, int Width, int Height)[] expected =
         [
@@ -95,7 +95,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void All_picture_outputs_together_stay_within_the_budget()
+    public void AllPictureOutputsTogetherStayWithinTheBudget()
     {
         string[] folders = ["Themes", "Balls", "Avatars", "UI"];
         var files = folders.SelectMany(f => Directory.GetFiles(Path.Combine(PictureFiles.Resources, f), "*", SearchOption.AllDirectories))

@@ -7,7 +7,7 @@ namespace Rollbeat.Engine.Tests.Core;
 public sealed class DroppedFilesTests
 {
     [Fact]
-    public void Dropped_files_reach_the_next_frame_in_order_and_wait_through_held_frames_and_frames_nobody_takes_them()
+    public void DroppedFilesReachTheNextFrameInOrderAndWaitThroughHeldFramesAndFramesNobodyTakesThem()
     {
         var host = new HeadlessHost(frameTime: 0.01);
         host.Load("drops", _ => { });

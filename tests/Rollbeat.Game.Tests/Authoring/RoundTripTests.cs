@@ -79,16 +79,16 @@ public class RoundTripTests
         });
 
         // The game builds the song from the file just written and autoplay clears it.
-        RollbeatGame.ResetStatics();
+        Managers.Clear(game.Engine);
         game.BootToMenu();
         Assert.True(QuickPlay.Start(game.Engine, 2, QuickPlay.BuiltInClip(game.Engine, 2)));
         game.Host.StepUntil(() => PlayerController.isStartGame, 3000, "the track built");
-        var ball = PlayerController.instance!;
+        var ball = PlayerController.instance;
         Assert.Equal(pressed + 1, ball.lstNote.Count);
         Assert.Equal(saved.Notes.Take(3).Select(n => (float)n.TrackY), ball.lstNote.Take(3).Select(t => t.Position.Y));
         game.Engine.Scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>();
-        game.Host.StepUntil(() => GAMEPLAYMANAGER.instance!.REWARDWIN!.ActiveSelf, 60 * 120, "the win");
-        Assert.Equal(ball.lstNote.Count + 1, GAMEPLAYMANAGER.instance!.iScore);
+        game.Host.StepUntil(() => GAMEPLAYMANAGER.instance.REWARDWIN!.ActiveSelf, 60 * 120, "the win");
+        Assert.Equal(ball.lstNote.Count + 1, GAMEPLAYMANAGER.instance.iScore);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public class RoundTripTests
         f.Press(Key.Z);
         f.Press(AuthoringKeys.TestPlay);
         f.Game.Host.StepUntil(() => PlayerController.isStartGame, 3000, "the track built for a tap");
-        Assert.Equal(2, PlayerController.instance!.lstNote.Count);
+        Assert.Equal(2, PlayerController.instance.lstNote.Count);
         f.Press(AuthoringKeys.Back);
         f.Game.Host.Step();
 

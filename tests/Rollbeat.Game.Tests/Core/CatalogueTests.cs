@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Rollbeat.Engine.Hosting;
 using Rollbeat.Game.Core;
 
 namespace Rollbeat.Game.Tests.Core;
@@ -16,7 +17,8 @@ public class CatalogueTests
         }
 
         sb.Append("]}");
-        DATAMANAGER.ResetStatics();
+        // A fresh engine holds empty catalogues.
+        _ = new HeadlessHost();
         DATAMANAGER.strData = sb.ToString();
         DATAMANAGER.getJsonDataLevel();
         var list = DATAMANAGER.listLevels;
@@ -37,7 +39,7 @@ public class CatalogueTests
     [InlineData("{\"Level\":[{\"name\":\"no id\"}]}", 1)]
     public void EmptyOrBrokenCataloguesGiveShortListsAndNeverThrow(string text, int count)
     {
-        DATAMANAGER.ResetStatics();
+        _ = new HeadlessHost();
         DATAMANAGER.strData = text;
         DATAMANAGER.getJsonDataLevel();
         Assert.Equal(count, DATAMANAGER.listLevels.Count);
@@ -46,7 +48,7 @@ public class CatalogueTests
     [Fact]
     public void ThemesReadIdNameAndType()
     {
-        DATAMANAGER.ResetStatics();
+        _ = new HeadlessHost();
         DATAMANAGER.strDataTheme = "{\"Theme\":[{\"id\":1,\"name\":\"NIGHT DRIVE\",\"type\":0},{\"id\":2,\"name\":\"AURORA\",\"type\":\"1\"}]}";
         DATAMANAGER.getJsonDataTheme();
         Assert.Equal(2, DATAMANAGER.listTheme.Count);

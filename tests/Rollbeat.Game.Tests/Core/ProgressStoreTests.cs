@@ -11,7 +11,7 @@ public class ProgressStoreTests
         using var game = GameFixture.Shipped();
         game.Boot();
         game.Host.Step();
-        var data = DATAMANAGER.instance!;
+        var data = DATAMANAGER.instance;
         Assert.Equal([1, 1, 1, 0], new[] { data.GetLevel(1), data.GetLevel(2), data.GetLevel(3), data.GetLevel(4) });
         Assert.Equal((1, 1, 1, 1, 1), (data.GetBall(1), data.GetBall_Selected(), data.GetTheme(1), data.GetTheme_Selected(), data.GetLevel_Selected()));
         Assert.Equal(0, data.GetDiamond());
@@ -31,7 +31,7 @@ public class ProgressStoreTests
         using var game = GameFixture.Shipped(store);
         game.Boot();
         game.Host.Step();
-        var data = DATAMANAGER.instance!;
+        var data = DATAMANAGER.instance;
         Assert.Equal(0, data.GetDiamond());
         Assert.Equal(0, data.GetLevel(7));
         Assert.Equal(0, data.GetLevel_BestScore(2));
@@ -49,7 +49,7 @@ public class ProgressStoreTests
         using var game = GameFixture.Shipped(store);
         game.Boot();
         game.Host.Step();
-        Assert.Equal(77, DATAMANAGER.instance!.GetDiamond());
+        Assert.Equal(77, DATAMANAGER.instance.GetDiamond());
         Assert.Equal(3, store.GetInt("KEY_RATEUS"));
         Assert.Equal(1, store.GetInt("KEY_VERATE"));
     }
@@ -76,7 +76,7 @@ public class ProgressStoreTests
         using var game = GameFixture.Shipped();
         game.Boot();
         game.Host.Step();
-        var data = DATAMANAGER.instance!;
+        var data = DATAMANAGER.instance;
         data.SetLevel(10);
         data.SetLevel_BestStar(12, 3);
         data.SetLevel_BestScore(12, 456);
@@ -101,7 +101,7 @@ public class ProgressStoreTests
         {
             game.Boot();
             game.Host.Step();
-            DATAMANAGER.instance!.TEST();
+            DATAMANAGER.instance.TEST();
             Assert.Equal(1, store.GetInt("KEY_LEVEL399"));
             Assert.Equal(0, store.GetInt("KEY_LEVEL400"));
             Assert.Equal(1, store.GetInt("KEY_THEME3"));

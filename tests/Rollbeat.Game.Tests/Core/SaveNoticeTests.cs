@@ -28,8 +28,8 @@ public sealed class SaveNoticeTests : IDisposable
         using var store = KeyValueStore.OpenInFolder(folder);
         using var game = GameFixture.Shipped(store);
         game.BootToMenu();
-        var data = DATAMANAGER.instance!;
-        var notice = SaveNotice.instance!;
+        var data = DATAMANAGER.instance;
+        var notice = SaveNotice.instance;
         Assert.False(data.CanSaveProgress);
         Assert.Equal(777, data.GetDiamond());
         Assert.Equal(1, notice.TimesShown);
@@ -39,7 +39,7 @@ public sealed class SaveNoticeTests : IDisposable
         // A run ends: its result is kept and shown as if saved.
         game.Engine.Scene.Find("GAMEPLAY")!.SetActive(true);
         game.Engine.Scene.Find("GAMEPLAY/ENDGAME")!.SetActive(true);
-        EndGameManager.instance!.ShowEndGame(2, 41, 2, 0);
+        EndGameManager.instance.ShowEndGame(2, 41, 2, 0);
         var balance = data.GetDiamond();
         Assert.InRange(balance, 777 + 20, 777 + 24);
         Assert.Equal(41, data.GetLevel_BestScore(2));
@@ -70,7 +70,7 @@ public sealed class SaveNoticeTests : IDisposable
         using var game = GameFixture.Shipped(store);
         game.BootToMenu();
         game.Host.StepSeconds(DATAMANAGER.SaveRetrySeconds * 2);
-        Assert.Equal(0, SaveNotice.instance!.TimesShown);
+        Assert.Equal(0, SaveNotice.instance.TimesShown);
         Assert.False(SaveNotice.instance.BANNER!.ActiveSelf);
     }
 }

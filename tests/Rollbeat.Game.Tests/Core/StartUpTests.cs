@@ -46,7 +46,7 @@ public class StartUpTests
                 }
             }
 
-            if (double.IsNaN(step6) && LoadDataOpenGame.instance is { Step: 6 })
+            if (double.IsNaN(step6) && Managers.Find<LoadDataOpenGame>() is { Step: 6 })
             {
                 step6 = game.Host.Now - opened;
             }
@@ -68,7 +68,7 @@ public class StartUpTests
         Assert.Equal(1.5, step6, 1);
         Assert.InRange(gone - step6, 0.5, 0.53);
         Assert.NotEmpty(DATAMANAGER.listLevels);
-        Assert.True(LoadDataOpenGame.instance == null || LoadDataOpenGame.instance.IsDestroyed);
+        Assert.True(Managers.Find<LoadDataOpenGame>() == null || LoadDataOpenGame.instance.IsDestroyed);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public class StartUpTests
         game.Host.Step();
         Assert.Equal(12, DATAMANAGER.listLevels.Count);
         Assert.Equal(6, DATAMANAGER.listTheme.Count);
-        Assert.Equal(1, DATAMANAGER.instance!.GetLevel(3));
+        Assert.Equal(1, DATAMANAGER.instance.GetLevel(3));
         Assert.NotNull(game.Engine.Scene.Find("LoadingCanvas/LoadDataOpenGame")!.GetComponent<IColorTarget>());
     }
 }

@@ -26,7 +26,7 @@ public class LevelBuilderTests
     public void AChartRecordIsReadWithItsDefaultsAndBuiltWhereItSays(string what, string record, Vector3 at, int kind, int colour, bool slides)
     {
         using var game = Build(1, "[" + record + "]");
-        var note = SPAWNLEVEL.instance!.lstInfoNode[0];
+        var note = SPAWNLEVEL.instance.lstInfoNode[0];
         var p = note.Transform.Position;
 
         // A sliding note has been moving since its first frame: only its y and z stay put.
@@ -101,8 +101,8 @@ public class LevelBuilderTests
         Assert.False(notes[3].GameObject.ActiveSelf);
         Assert.False(notes[300].GameObject.ActiveSelf);
         Assert.Equal(new Vector3(0, 30000 + 6500, -200), notes[300].Position);
-        Assert.Equal(301, GAMEPLAYMANAGER.instance!.iThreeStar);
-        Assert.Equal(2, DATAMANAGER.instance!.GetLevel_Selected());
+        Assert.Equal(301, GAMEPLAYMANAGER.instance.iThreeStar);
+        Assert.Equal(2, DATAMANAGER.instance.GetLevel_Selected());
         Assert.False(game.Engine.Scene.Find("MENUGAME")!.ActiveSelf);
         Assert.True(game.Engine.Scene.Find("GAMEPLAY")!.ActiveSelf);
     }
@@ -111,7 +111,7 @@ public class LevelBuilderTests
     public void ATwoRecordChartLeavesItsWinMarkerShownWhereItWasBuilt()
     {
         using var game = Build(1, $"[{Record(0, 100, 1)},{Record(0, 250.75, 2)}]");
-        var win = SPAWNLEVEL.instance!.lstNote[2];
+        var win = SPAWNLEVEL.instance.lstNote[2];
         Assert.True(win.GameObject.ActiveSelf);
         Assert.Equal(250.75f + 6500f, win.Position.Y, 3);
         Assert.Equal(4, win.GameObject.GetComponent<InfoBall>()!.typeBall);
@@ -123,7 +123,7 @@ public class LevelBuilderTests
     {
         var records = $"[{Record(-60, 100, 1, 1)},{Record(0, 200, 2, 2)},{Record(0, 300, 3, 0, 120, 2)},{Record(0, 400, 0, 1)},{Record(0, 500, 7, 1)}]";
         using var game = Build(1, records, skin: 2);
-        var notes = SPAWNLEVEL.instance!.lstNote;
+        var notes = SPAWNLEVEL.instance.lstNote;
         string Mat(int note, int child) => notes[note].GetChild(child).GameObject.GetComponent<MeshRenderer>()!.Material!.Name;
 
         Assert.Equal("m_2_2", Mat(0, 0));
@@ -144,7 +144,7 @@ public class LevelBuilderTests
     public void SkinOneTouchesNoMaterialAndALaneTileOfColourFiveUsesTheFirstLaneList()
     {
         using var game = Build(1, $"[{Record(0, 100, 3, 5, 0, 1)}]");
-        var note = SPAWNLEVEL.instance!.lstNote[0];
+        var note = SPAWNLEVEL.instance.lstNote[0];
         var template = SPAWNLEVEL.instance.lstBall_3_0[1];
         Assert.Same(template.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.Material, note.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.Material);
     }
@@ -153,7 +153,7 @@ public class LevelBuilderTests
     public void RestartMapPutsEveryNoteBackWithOnlyTheFirstThreeShown()
     {
         using var game = BuildLong(1, 60);
-        var notes = SPAWNLEVEL.instance!.lstNote;
+        var notes = SPAWNLEVEL.instance.lstNote;
         for (var k = 0; k <= 40; k++)
         {
             notes[k].GameObject.SetActive(true);
@@ -182,7 +182,7 @@ public class LevelBuilderTests
     {
         using var game = GameFixture.WithResources(w => w.Text("LevelMap/level_2.json", chart.StartsWith('{') ? chart : "{\"ListNote\":" + chart + "}"));
         game.BootToMenu();
-        SPAWNLEVEL.instance!.SpawnLevel(2, null);
+        SPAWNLEVEL.instance.SpawnLevel(2, null);
         game.Host.Step(10);
         Assert.False(SPAWNLEVEL.instance.IsBuilding);
         AssertErrorPanel(game);
@@ -198,7 +198,7 @@ public class LevelBuilderTests
     {
         using var game = GameFixture.WithResources(w => File.Delete(Path.Combine(w.Root, "LevelMap", "level_3.json")));
         game.BootToMenu();
-        SPAWNLEVEL.instance!.SpawnLevel(3, null);
+        SPAWNLEVEL.instance.SpawnLevel(3, null);
         AssertErrorPanel(game);
         Assert.True(game.Engine.Log.Contains("no chart"));
     }
@@ -206,7 +206,7 @@ public class LevelBuilderTests
     private static void AssertErrorPanel(GameFixture game)
     {
         // The player gets the panel a failed download shows, with its way home.
-        Assert.True(Rollbeat.Game.Online.ASSETBUNDLES.instance!.ErrorNetwork!.ActiveInHierarchy);
+        Assert.True(Rollbeat.Game.Online.ASSETBUNDLES.instance.ErrorNetwork!.ActiveInHierarchy);
         Assert.Equal("DOWNLOAD ERROR", Rollbeat.Game.Online.ASSETBUNDLES.instance.txtLoading!.Text);
         Assert.True(game.Engine.Log.Contains("ERROR"));
     }

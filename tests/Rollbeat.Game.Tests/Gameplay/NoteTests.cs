@@ -24,8 +24,8 @@ public class NoteTests
     public void ANoteJudgesTheBallByItsKindColourAndSidewaysDistance(string what, string record, int ballColour, float ballX, bool goesOn, bool taken)
     {
         using var game = Build(1, "[" + record + "]");
-        var note = SPAWNLEVEL.instance!.lstInfoNode[0];
-        var ball = PlayerController.instance!;
+        var note = SPAWNLEVEL.instance.lstInfoNode[0];
+        var ball = PlayerController.instance;
         ball.typeBall = ballColour;
         var result = note.CheckNotes(ballColour, ballX);
         Assert.True(goesOn == result, what);
@@ -90,7 +90,7 @@ public class NoteTests
     {
         using var game = GameFixture.WithResources(w => w.Chart(2, $"[{Record(50, 100, 1, 0, ismove: 1)}]"));
         game.BootToMenu();
-        SPAWNLEVEL.instance!.SpawnLevel(2, null);
+        SPAWNLEVEL.instance.SpawnLevel(2, null);
         var note = SPAWNLEVEL.instance.lstInfoNode[0];
 
         // Song 2 runs at 440 units a second, so the note slides at 440 / 3 from its first frame.
@@ -110,7 +110,7 @@ public class NoteTests
     {
         using var game = BuildLong(1, 3);
         using var lanes = Build(1, $"[{Record(0, 100, 1)},{Record(0, 200, 1)},{Record(0, 300, 1)},{Record(0, 400, 3, 1, 0, 1)}]");
-        var lane = SPAWNLEVEL.instance!.lstInfoNode[3];
+        var lane = SPAWNLEVEL.instance.lstInfoNode[3];
         lane.GameObject.SetActive(true);
         lane.PoolShow();
         lanes.Host.StepSeconds(0.3);
@@ -126,7 +126,7 @@ public class NoteTests
     public void PoolHideParksTheNoteAgainAtTheNextTweenUpdate()
     {
         using var game = Build(1, $"[{Record(0, 100, 1)}]");
-        var note = SPAWNLEVEL.instance!.lstInfoNode[0];
+        var note = SPAWNLEVEL.instance.lstInfoNode[0];
         note.PoolHide();
         Assert.Equal(100f, note.Transform.Position.Y);
         game.Host.Step();

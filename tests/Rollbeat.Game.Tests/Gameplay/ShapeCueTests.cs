@@ -21,7 +21,7 @@ public class ShapeCueTests
             Record(0, 1800, 3, colour: 0, xposcheck: 120, indexoff: 2)) + "]";
         using var game = GameFixture.WithResources(w => w.Chart(1, chart));
         Start(game, 1, skin);
-        var ball = PlayerController.instance!;
+        var ball = PlayerController.instance;
         foreach (var note in ball.lstNote)
         {
             note.GameObject.SetActive(true);
@@ -33,7 +33,7 @@ public class ShapeCueTests
         var gateCore = ball.lstNote[3].Find("core")!.GameObject.GetComponent<MeshRenderer>()!;
         Assert.True(gateCore.IsDrawn);
 
-        PlayerSettings.instance!.SetShapeCues(true);
+        PlayerSettings.instance.SetShapeCues(true);
         game.Host.Step();
         var shapes = new List<string?>();
         for (var k = 0; k < 4; k++)

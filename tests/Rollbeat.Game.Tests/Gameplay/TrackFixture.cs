@@ -24,8 +24,8 @@ public static class TrackFixture
     public static void Start(GameFixture game, int songId, int skin)
     {
         game.BootToMenu();
-        DATAMANAGER.instance!.SetBall_Selected(skin);
-        SPAWNLEVEL.instance!.SpawnLevel(songId, null);
+        DATAMANAGER.instance.SetBall_Selected(skin);
+        SPAWNLEVEL.instance.SpawnLevel(songId, null);
         game.Host.StepUntil(() => !SPAWNLEVEL.instance.IsBuilding, 5000, "the end of the build");
     }
 

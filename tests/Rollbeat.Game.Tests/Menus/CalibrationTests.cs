@@ -54,7 +54,7 @@ public class CalibrationTests
         Assert.True(calibration.isRunning);
         var metronome = calibration.auMetronome!;
         Assert.True(metronome.IsPlaying);
-        Assert.Equal(0f, PlayerSettings.instance!.MUSIC!.Gain);
+        Assert.Equal(0f, PlayerSettings.instance.MUSIC!.Gain);
 
         // Taps on the beats as heard, 40 ms late with 10 ms of jitter, from the third beat on; every
         // third one a click on the pad, the others the space bar; one stray double tap among them.
@@ -113,7 +113,7 @@ public class CalibrationTests
         Assert.False(metronome.IsPlaying);
         Assert.True(settings.SETTINGON!.ActiveSelf);
         Assert.Equal(calibration.ResultMs, PlayerSettings.instance.iAudioOffset);
-        Assert.Equal(calibration.ResultMs, DATAMANAGER.instance!.GetSetting_AudioOffset(AudioOutputInfo.DefaultName));
+        Assert.Equal(calibration.ResultMs, DATAMANAGER.instance.GetSetting_AudioOffset(AudioOutputInfo.DefaultName));
         Assert.Equal(SettingManager.FormatMs(calibration.ResultMs), settings.txtAudioOffset!.Text);
         Assert.Equal(1f, PlayerSettings.instance.MUSIC!.Gain);
 
@@ -173,7 +173,7 @@ public class CalibrationTests
         Assert.InRange(calibration.ResultMs, 27, 33);
         Assert.True(calibration.ButtonSave!.Interactable);
         Click(game, "MENUGAME/SETTINGS/CALIBRATE/ButtonSave");
-        Assert.Equal(calibration.ResultMs, DATAMANAGER.instance!.GetSetting_VisualOffset());
+        Assert.Equal(calibration.ResultMs, DATAMANAGER.instance.GetSetting_VisualOffset());
         Assert.Equal(0, DATAMANAGER.instance.GetSetting_AudioOffset(AudioOutputInfo.DefaultName));
     }
 
@@ -190,7 +190,7 @@ public class CalibrationTests
         Assert.False(calibration.isRunning);
         Assert.False(calibration.auMetronome!.IsPlaying);
         Assert.True(settings.SETTINGON!.ActiveSelf);
-        Assert.Equal(0, PlayerSettings.instance!.iAudioOffset);
+        Assert.Equal(0, PlayerSettings.instance.iAudioOffset);
         Assert.Equal(1f, PlayerSettings.instance.MUSIC!.Gain);
         game.Host.PressKey(Key.Escape);
         Assert.False(game.Engine.Scene.Find("MENUGAME/SETTINGS")!.ActiveSelf);
@@ -241,7 +241,7 @@ public class CalibrationTests
         Assert.True(calibration.ButtonSave.Interactable);
         Click(game, "MENUGAME/SETTINGS/CALIBRATE/ButtonSave");
         Assert.False(game.Engine.Scene.Find("MENUGAME/SETTINGS/CALIBRATE")!.ActiveSelf);
-        Assert.Equal(calibration.ResultMs, PlayerSettings.instance!.iAudioOffset);
+        Assert.Equal(calibration.ResultMs, PlayerSettings.instance.iAudioOffset);
     }
 
     [Fact]
@@ -249,11 +249,11 @@ public class CalibrationTests
     {
         using var game = GameFixture.Shipped();
         game.BootToMenu();
-        var settings = PlayerSettings.instance!;
+        var settings = PlayerSettings.instance;
         var output = AudioOutputInfo.Of(game.Engine);
         settings.SetAudioOffset(40);
         Click(game, "MENUGAME/ButtonSettings");
-        var panel = SettingManager.instance!;
+        var panel = SettingManager.instance;
 
         // The sound moves to headphones while the panel is open: their own offset, under their own name.
         output.Set("alsa_output.pci / analog-output-headphones", "Built-in Audio / Headphones");
@@ -270,7 +270,7 @@ public class CalibrationTests
         game.Host.Step(2);
         Assert.Equal(40, settings.iAudioOffset);
         Assert.Equal(("for default", "+40 ms"), (panel.txtDevice.Text, panel.txtAudioOffset.Text));
-        Assert.Equal(25, DATAMANAGER.instance!.GetSetting_AudioOffset("alsa_output.pci / analog-output-headphones"));
+        Assert.Equal(25, DATAMANAGER.instance.GetSetting_AudioOffset("alsa_output.pci / analog-output-headphones"));
 
         settings.SetAudioOffset(1000);
         settings.SetVisualOffset(-1000);
@@ -331,7 +331,7 @@ public class CalibrationTests
         Click(game, "MENUGAME/ButtonSettings");
         Assert.True(game.Engine.Scene.Find("MENUGAME/SETTINGS")!.ActiveSelf);
         Click(game, "MENUGAME/SETTINGS/SETTINGON/" + button);
-        var settings = SettingManager.instance!;
+        var settings = SettingManager.instance;
         Assert.True(settings.CALIBRATE!.ActiveSelf);
         Assert.False(settings.SETTINGON!.ActiveSelf);
         return (settings, settings.calibration!);

@@ -12,7 +12,7 @@ public class MainMenuTests
     {
         using var game = GameFixture.Shipped();
         game.BootToMenu();
-        var menu = MENUGAMEMANAGER.instance!;
+        var menu = MENUGAMEMANAGER.instance;
         var rate = game.Engine.Scene.Find("MENUGAME/RATE")!;
         var shownAt = new List<int>();
         for (var i = 1; i <= 70; i++)
@@ -26,7 +26,7 @@ public class MainMenuTests
         }
 
         Assert.Equal([3, 9, 21, 45, 69], shownAt);
-        Assert.Equal(24, DATAMANAGER.instance!.GetKEY_RATEUS());
+        Assert.Equal(24, DATAMANAGER.instance.GetKEY_RATEUS());
         Assert.True(game.Engine.Log.Contains("3|---|3"));
         Assert.True(game.Engine.Log.Contains("1||3"));
     }
@@ -36,10 +36,10 @@ public class MainMenuTests
     {
         using var game = GameFixture.Shipped();
         game.BootToMenu();
-        var menu = MENUGAMEMANAGER.instance!;
+        var menu = MENUGAMEMANAGER.instance;
         menu.AdsDone_RewardDiamond();
         menu.AdsDone_RewardDiamond();
-        Assert.Equal(40, DATAMANAGER.instance!.GetDiamond());
+        Assert.Equal(40, DATAMANAGER.instance.GetDiamond());
         game.Host.StepSeconds(1.1);
         Assert.Equal("40", menu.txtDiamondMenu!.Text);
     }
@@ -49,7 +49,7 @@ public class MainMenuTests
     {
         using var game = GameFixture.Shipped();
         game.BootToMenu();
-        var settings = SettingManager.instance!;
+        var settings = SettingManager.instance;
         var sfxLabel = game.Engine.Scene.Find("MENUGAME/SETTINGS/SETTINGON/ButtonSfx/txtSfx")!.GetComponent<Rollbeat.Engine.Ui.Label>();
         var musicLabel = game.Engine.Scene.Find("MENUGAME/SETTINGS/SETTINGON/ButtonMusic/txtMusic")!.GetComponent<Rollbeat.Engine.Ui.Label>();
         game.Audio.ClearPlays();
@@ -98,7 +98,7 @@ public class MainMenuTests
         game.Engine.SetService(new AppSystem(new DataFolder(Path.GetTempPath()), null, opener));
         game.Engine.SetService(new GameConfig { RateUrl = "market://details?id=io.rollbeat.game", PolicyUrl = "javascript:alert(1)" });
         game.BootToMenu();
-        var links = GAMEMANAGER.instance!;
+        var links = GAMEMANAGER.instance;
         links.RateUs();
         links.Policy();
         Assert.Single(opened);

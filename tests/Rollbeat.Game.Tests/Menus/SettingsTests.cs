@@ -18,7 +18,7 @@ public class SettingsTests
         {
             first.BootToMenu();
             Click(first, "MENUGAME/ButtonSettings");
-            var settings = SettingManager.instance!;
+            var settings = SettingManager.instance;
 
             // Sliders by dragging them: the music to a quarter, the effects to the far left.
             var music = Rect(first, "MENUGAME/SETTINGS/SETTINGON/SliderMusic");
@@ -27,7 +27,7 @@ public class SettingsTests
             first.Host.DragCanvas(new Vector2(sfx.Center.X, sfx.Center.Y), new Vector2(sfx.X - 200, sfx.Center.Y), 6);
             Assert.Equal("25%", settings.txtMusicVolume!.Text);
             Assert.Equal("0%", settings.txtSFXVolume!.Text);
-            Assert.Equal(0.25f, PlayerSettings.instance!.MUSIC!.Gain, 2);
+            Assert.Equal(0.25f, PlayerSettings.instance.MUSIC!.Gain, 2);
             Assert.Equal(0f, PlayerSettings.instance.SFX!.Gain);
 
             Click(first, "MENUGAME/SETTINGS/SETTINGON/ButtonFps144");
@@ -45,21 +45,21 @@ public class SettingsTests
 
             Assert.Equal("-15 ms", settings.txtVisualOffset!.Text);
             Click(first, "MENUGAME/SETTINGS/SETTINGON/ButtonMusic");
-            Assert.True(MUSICMANAGER.instance!.auSource!.Mute);
+            Assert.True(MUSICMANAGER.instance.auSource!.Mute);
         }
 
         var saved = DATAMANAGER.ReadSavedWindow(store);
         Assert.True(saved.Fullscreen);
         using var second = GameFixture.Shipped(store);
         second.BootToMenu();
-        var again = PlayerSettings.instance!;
+        var again = PlayerSettings.instance;
         Assert.Equal((25, 0, 144, -15, true, true), (again.iMusicVolume, again.iSfxVolume, again.iFrameRate, again.iVisualOffset, again.isFullscreen, again.isShapeCues));
         Assert.Equal(144, second.Engine.TargetFrameRate);
         Assert.Equal(0.25f, again.MUSIC!.Gain, 2);
 
         // The design's switches are not kept: both are on at every start, and nothing is muted.
-        Assert.True(SettingManager.instance!.isOnMusic && SettingManager.instance.isOnSFX);
-        Assert.False(MUSICMANAGER.instance!.auSource!.Mute);
+        Assert.True(SettingManager.instance.isOnMusic && SettingManager.instance.isOnSFX);
+        Assert.False(MUSICMANAGER.instance.auSource!.Mute);
 
         // Shown with the panel: the controls where the settings are.
         Click(second, "MENUGAME/ButtonSettings");
@@ -80,7 +80,7 @@ public class SettingsTests
         Click(game, "MENUGAME/SETTINGS/SETTINGON/" + chip);
         Assert.Equal(target, game.Engine.TargetFrameRate);
         Assert.Equal(stored, game.Store.GetInt(DATAMANAGER.KEY_SETTING_FPS));
-        Assert.Equal(target, DATAMANAGER.instance!.GetSetting_FrameRate());
+        Assert.Equal(target, DATAMANAGER.instance.GetSetting_FrameRate());
 
         // Anything else saved there (an older build, a hand edit) reads as the game's own rate.
         game.Store.SetInt(DATAMANAGER.KEY_SETTING_FPS, 75);
@@ -114,7 +114,7 @@ public class SettingsTests
         Assert.Equal(new SavedWindow(700, 1244, true), DATAMANAGER.ReadSavedWindow(game.Store));
 
         // A size no window can take is not kept, and one that was somehow stored reads as none.
-        DATAMANAGER.instance!.SetSetting_WindowSize(20, 20);
+        DATAMANAGER.instance.SetSetting_WindowSize(20, 20);
         Assert.Equal(700, game.Store.GetInt(DATAMANAGER.KEY_SETTING_WINDOW_W));
         game.Store.SetInt(DATAMANAGER.KEY_SETTING_WINDOW_H, 99999);
         Assert.False(DATAMANAGER.ReadSavedWindow(game.Store).HasSize);

@@ -17,13 +17,13 @@ public class ShopTests
 {
     private const string Box = "MENUGAME/SHOP/PANEL/box";
 
-    private static SHOPMANAGER Shop => SHOPMANAGER.instance!;
+    private static SHOPMANAGER Shop => SHOPMANAGER.instance;
 
-    private static ShopBallManager Balls => ShopBallManager.instance!;
+    private static ShopBallManager Balls => ShopBallManager.instance;
 
-    private static ShopThemeManager Themes => ShopThemeManager.instance!;
+    private static ShopThemeManager Themes => ShopThemeManager.instance;
 
-    private static DATAMANAGER Data => DATAMANAGER.instance!;
+    private static DATAMANAGER Data => DATAMANAGER.instance;
 
     /// <summary>The game at its menu with a balance.</summary>
     private static GameFixture Menu(int diamonds = 0, GameFixture? game = null)
@@ -201,7 +201,7 @@ public class ShopTests
 
         // The menu's counter shows the balance as soon as the shop closes.
         Close(game);
-        Assert.Equal("0", MENUGAMEMANAGER.instance!.txtDiamondMenu!.Text);
+        Assert.Equal("0", MENUGAMEMANAGER.instance.txtDiamondMenu!.Text);
     }
 
     [Fact]
@@ -215,7 +215,7 @@ public class ShopTests
         Close(game);
 
         // Diamonds from the menu's own video, then the shop again before the first count is over.
-        MENUGAMEMANAGER.instance!.AdsDone_RewardDiamond();
+        MENUGAMEMANAGER.instance.AdsDone_RewardDiamond();
         Open(game, 0);
         Assert.Equal("120", Shop.txtDiamond!.Text);
         game.Host.StepSeconds(1.1);
@@ -467,11 +467,11 @@ public class ShopTests
 
         // Free diamonds: twenty, counted up on the shop's counter and shown on the menu's at closing.
         Press(game, Box + "/BtnDIAMOND");
-        ShopDiamondManager.instance!.RewardDone_FreeDiamond();
+        ShopDiamondManager.instance.RewardDone_FreeDiamond();
         Assert.Equal(20, Data.GetDiamond());
         game.Host.StepSeconds(1.05);
         Assert.Equal("20", Shop.txtDiamond!.Text);
-        Assert.Equal("0", MENUGAMEMANAGER.instance!.txtDiamondMenu!.Text);
+        Assert.Equal("0", MENUGAMEMANAGER.instance.txtDiamondMenu!.Text);
         Close(game);
         Assert.Equal("20", MENUGAMEMANAGER.instance.txtDiamondMenu.Text);
     }
@@ -559,7 +559,7 @@ public class ShopTests
 
     private static async Task Play(GameFixture game)
     {
-        LevelManager.instance!.RowsAll[0].LevelClick();
+        LevelManager.instance.RowsAll[0].LevelClick();
         await DownloadFixture.StepUntilAsync(game, () => PlayerController.isStartGame, "the run ready");
     }
 
@@ -567,10 +567,10 @@ public class ShopTests
     private static void AssertDressed(int ball, string theme)
     {
         var skin = ball.ToString(CultureInfo.InvariantCulture);
-        var player = PlayerController.instance!;
+        var player = PlayerController.instance;
         Assert.Equal(["m_1_" + skin, "m_2_" + skin, "m_3_" + skin], player.lstMatBall.Select(m => m.Name));
         Assert.Equal(player.lstMatBall[0].Color.WithAlpha(1f), player.lstColorTrail[0].Keys[0].Color.WithAlpha(1f));
-        var notes = SPAWNLEVEL.instance!.lstNote.Select(n => n.GameObject.GetRequiredComponent<InfoBall>()).ToList();
+        var notes = SPAWNLEVEL.instance.lstNote.Select(n => n.GameObject.GetRequiredComponent<InfoBall>()).ToList();
         var tile = notes.First(n => n.typeBall == 1);
         Assert.EndsWith("_" + skin, tile.Transform.GetChild(0).GameObject.GetRequiredComponent<MeshRenderer>().Material!.Name, StringComparison.Ordinal);
 
@@ -582,7 +582,7 @@ public class ShopTests
         }
 
         Assert.Contains(notes, n => n.typeBall == 0);
-        var backdrop = BgConvert.instance!;
+        var backdrop = BgConvert.instance;
         Assert.Equal(theme, backdrop.sprBG!.Collection!.Name);
         Assert.Equal("1", backdrop.sprBG.Sprite!.Name);
     }

@@ -11,7 +11,7 @@ public sealed class ShopVideoTests
 {
     private const string Box = "MENUGAME/SHOP/PANEL/box";
 
-    private static DATAMANAGER Data => DATAMANAGER.instance!;
+    private static DATAMANAGER Data => DATAMANAGER.instance;
 
     private static void Press(AdFixture f, string path) => f.Engine.Scene.Find(path)!.GetRequiredComponent<Button>().Click();
 
@@ -19,7 +19,7 @@ public sealed class ShopVideoTests
         f.Engine.Scene.Find(Box + "/BALL/Strip/Content")!.Transform.GetChild(id - 1).GameObject.GetRequiredComponent<InfoShopBall>();
 
     private static InfoShopTheme Theme(int id) =>
-        ShopThemeManager.instance!.Content!.GameObject.GetComponentsInChildren<InfoShopTheme>().Single(c => c.id == id);
+        ShopThemeManager.instance.Content!.GameObject.GetComponentsInChildren<InfoShopTheme>().Single(c => c.id == id);
 
     /// <summary>The video offer of each page: the ball, the theme, the free diamonds.</summary>
     public static TheoryData<string> Offers => ["ball", "theme", "diamonds"];
@@ -34,11 +34,11 @@ public sealed class ShopVideoTests
             case "ball":
                 Press(f, "MENUGAME/ButtonShopBall");
                 Ball(f, 3).GameObject.GetRequiredComponent<Button>().Click();
-                return (() => Press(f, Box + "/BALL/ButtonBuy"), () => (Data.GetBall(3), Data.GetBall_Selected()) == (1, 3) && !Ball(f, 3).ICONLOCK!.ActiveSelf && !ShopBallManager.instance!.ButtonBuy!.ActiveSelf);
+                return (() => Press(f, Box + "/BALL/ButtonBuy"), () => (Data.GetBall(3), Data.GetBall_Selected()) == (1, 3) && !Ball(f, 3).ICONLOCK!.ActiveSelf && !ShopBallManager.instance.ButtonBuy!.ActiveSelf);
             case "theme":
                 Press(f, "MENUGAME/ButtonShopTheme");
                 Theme(2).ButtonSelect();
-                return (() => Press(f, Box + "/THEME/ButtonBuy"), () => (Data.GetTheme(2), Data.GetTheme_Selected()) == (1, 2) && !ShopThemeManager.instance!.ButtonBuy!.GameObject.ActiveSelf);
+                return (() => Press(f, Box + "/THEME/ButtonBuy"), () => (Data.GetTheme(2), Data.GetTheme_Selected()) == (1, 2) && !ShopThemeManager.instance.ButtonBuy!.GameObject.ActiveSelf);
             default:
                 Press(f, "MENUGAME/diamonds");
                 return (() => Press(f, Box + "/DIAMOND/FreeDiamond_Pack"), () => Data.GetDiamond() == 20);
@@ -63,9 +63,9 @@ public sealed class ShopVideoTests
         {
             // Twenty, counted up on the shop's counter; the menu's shows it when the shop closes.
             f.Game.Host.StepSeconds(1.05);
-            Assert.Equal("20", SHOPMANAGER.instance!.txtDiamond!.Text);
+            Assert.Equal("20", SHOPMANAGER.instance.txtDiamond!.Text);
             Press(f, Box + "/Close");
-            Assert.Equal("20", MENUGAMEMANAGER.instance!.txtDiamondMenu!.Text);
+            Assert.Equal("20", MENUGAMEMANAGER.instance.txtDiamondMenu!.Text);
         }
     }
 
@@ -84,7 +84,7 @@ public sealed class ShopVideoTests
         f.Scripted.ShowsFail = true;
         await f.UntilLoadedAsync();
         ask();
-        await f.StepUntilAsync(() => GAMEMANAGER.instance!.CONNECTFAIL_MENU!.ActiveSelf, "the connection-failure panel");
+        await f.StepUntilAsync(() => GAMEMANAGER.instance.CONNECTFAIL_MENU!.ActiveSelf, "the connection-failure panel");
         Assert.False(granted());
         Assert.Equal(0, Broker.RewardsGranted);
         var menu = f.Engine.Scene.Find("MENUGAME")!.Transform;

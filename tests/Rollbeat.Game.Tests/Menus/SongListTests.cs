@@ -11,7 +11,7 @@ public class SongListTests
     {
         using var game = GameFixture.Shipped();
         game.BootToMenu();
-        var list = LevelManager.instance!;
+        var list = LevelManager.instance;
         var catalogue = DATAMANAGER.listLevels;
         Assert.Equal(catalogue.Select(c => c.id), list.RowsAll.Select(r => r.idLevel));
         var news = catalogue.Where(c => c.status == 1).ToList();
@@ -44,10 +44,10 @@ public class SongListTests
         using var game = GameFixture.Shipped(store);
         game.Boot();
         game.Host.Step();
-        DATAMANAGER.instance!.SetLevel_BestScore(2, 321);
+        DATAMANAGER.instance.SetLevel_BestScore(2, 321);
         DATAMANAGER.instance.SetLevel_BestStar(2, 2);
-        game.Host.StepUntil(() => LevelManager.instance!.RowsAll.Count > 0, 300, "the song list");
-        var list = LevelManager.instance!;
+        game.Host.StepUntil(() => LevelManager.instance.RowsAll.Count > 0, 300, "the song list");
+        var list = LevelManager.instance;
         foreach (var row in list.RowsAll)
         {
             var unlocked = row.idLevel <= 3;
@@ -79,8 +79,8 @@ public class SongListTests
     {
         using var game = GameFixture.Shipped();
         game.BootToMenu();
-        var row = LevelManager.instance!.RowsAll.First(r => r.type == 2 && r.iDataLockLevel == 0);
-        var data = DATAMANAGER.instance!;
+        var row = LevelManager.instance.RowsAll.First(r => r.type == 2 && r.iDataLockLevel == 0);
+        var data = DATAMANAGER.instance;
 
         // One short: the not-enough sound, the free-diamonds offer, nothing taken.
         data.SetDiamond_Plus(row.price - 1);
@@ -99,7 +99,7 @@ public class SongListTests
         Assert.Equal("0", row.BESTSCORE!.Text);
         Assert.Same(LevelManager.instance.sprBGLevelOpen, row.BGLEVEL!.Sprite);
         game.Host.StepSeconds(1.1);
-        Assert.Equal("0", MENUGAMEMANAGER.instance!.txtDiamondMenu!.Text);
+        Assert.Equal("0", MENUGAMEMANAGER.instance.txtDiamondMenu!.Text);
     }
 
     [Fact]
@@ -107,15 +107,15 @@ public class SongListTests
     {
         using var game = GameFixture.Shipped();
         game.BootToMenu();
-        var row = LevelManager.instance!.RowsAll.First(r => r.type == 1);
-        DATAMANAGER.instance!.SetDiamond_Plus(1000);
+        var row = LevelManager.instance.RowsAll.First(r => r.type == 1);
+        DATAMANAGER.instance.SetDiamond_Plus(1000);
         row.LevelClick();
         Assert.Equal(1000, DATAMANAGER.instance.GetDiamond());
-        var broker = Rollbeat.Game.Online.ADSMANAGER.instance!;
+        var broker = Rollbeat.Game.Online.ADSMANAGER.instance;
         Assert.Equal((2, row), (broker.idReward, broker.infoLevelUnlock));
 
         // No ad network in this fixture: no video can be had, so the menu's panel says so.
-        Assert.True(GAMEMANAGER.instance!.CONNECTFAIL_MENU!.ActiveSelf);
+        Assert.True(GAMEMANAGER.instance.CONNECTFAIL_MENU!.ActiveSelf);
         Assert.Equal(0, row.iDataLockLevel);
         Assert.Equal(0, DATAMANAGER.instance.GetLevel(row.idLevel));
     }
@@ -125,7 +125,7 @@ public class SongListTests
     {
         using var game = GameFixture.Shipped();
         game.BootToMenu();
-        var menu = MENUGAMEMANAGER.instance!;
+        var menu = MENUGAMEMANAGER.instance;
         game.Audio.ClearPlays();
         menu.ButtonAll_Click(menu.ButtonAll);
         Assert.Single(game.Audio.Plays);
@@ -147,7 +147,7 @@ public class SongListTests
     {
         using var game = GameFixture.Shipped();
         game.BootToMenu();
-        var list = LevelManager.instance!;
+        var list = LevelManager.instance;
         var row = list.RowsAll[1];
         var r = row.GameObject.GetComponent<Widget>()!.ScreenRect;
         game.Host.ClickCanvas(new System.Numerics.Vector2(r.X + (r.Width * 0.4f), r.Y + (r.Height / 2)));

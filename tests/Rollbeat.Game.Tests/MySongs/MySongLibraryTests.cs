@@ -11,7 +11,7 @@ public class MySongLibraryTests : IDisposable
     public void Dispose() => Directory.Delete(data, recursive: true);
 
     [Fact]
-    public void A_file_becomes_one_song_with_its_own_id_however_often_it_is_added_and_ids_are_never_given_twice()
+    public void AFileBecomesOneSongWithItsOwnIdHoweverOftenItIsAddedAndIdsAreNeverGivenTwice()
     {
         var library = MySongLibrary.InDataFolder(data);
         var first = Write("Night Drive.wav", new TestSong { StartBpm = 124, MusicSeconds = 30 }.Wav());
@@ -46,7 +46,7 @@ public class MySongLibraryTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_file_leaves_nothing_behind_and_an_import_that_stopped_half_way_is_cleared_at_the_next_load()
+    public void ARefusedFileLeavesNothingBehindAndAnImportThatStoppedHalfWayIsClearedAtTheNextLoad()
     {
         var library = MySongLibrary.InDataFolder(data);
         var text = Write("notes.mp3", "not a song at all"u8.ToArray());
@@ -72,7 +72,7 @@ public class MySongLibraryTests : IDisposable
     }
 
     [Fact]
-    public void An_mp3_is_kept_without_its_information_frame_and_charted_on_what_is_played()
+    public void AnMp3IsKeptWithoutItsInformationFrameAndChartedOnWhatIsPlayed()
     {
         var library = MySongLibrary.InDataFolder(data);
         var mp3 = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "beat132.mp3"));
@@ -91,7 +91,7 @@ public class MySongLibraryTests : IDisposable
     }
 
     [Fact]
-    public void A_wav_the_game_cannot_play_as_it_is_is_kept_as_16_bit_pcm()
+    public void AWavTheGameCannotPlayAsItIsIsKeptAs16BitPcm()
     {
         var library = MySongLibrary.InDataFolder(data);
         var file = Write("float.wav", new TestSong { MusicSeconds = 25, SampleRate = 48000, Channels = 2 }.Wav(32, isFloat: true));

@@ -23,13 +23,13 @@ public class MySongsStoryTests : IDisposable
     }
 
     [Fact]
-    public void A_dropped_file_is_added_with_a_progress_bar_played_to_the_end_by_autoplay_and_kept_for_the_next_start()
+    public void ADroppedFileIsAddedWithAProgressBarPlayedToTheEndByAutoplayAndKeptForTheNextStart()
     {
         var file = Write("Drop Test.wav", new TestSong { StartBpm = 122, MusicSeconds = 30, SampleRate = 44100, Channels = 2 }.Wav());
         using (var game = Start())
         {
-            var menu = MENUGAMEMANAGER.instance!;
-            var songs = MYSONGS.instance!;
+            var menu = MENUGAMEMANAGER.instance;
+            var songs = MYSONGS.instance;
             Assert.Equal(MYSONGS.HintText, songs.StripText);
 
             game.Host.Input.FeedDroppedFile(file);
@@ -51,26 +51,26 @@ public class MySongsStoryTests : IDisposable
             var plan = game.Engine.Scene.CreateObject("LaunchPlan").AddComponent(new LaunchPlan { PlaySong = row.idLevel, Autoplay = true, QuitAfterResults = true });
             game.Host.StepUntil(() => plan.ShouldQuit, 20_000, "the results of the player's song");
             Assert.Null(plan.Problem);
-            Assert.Equal(3, DATAMANAGER.instance!.GetLevel_BestStar(row.idLevel));
+            Assert.Equal(3, DATAMANAGER.instance.GetLevel_BestStar(row.idLevel));
             Assert.True(DATAMANAGER.instance.GetLevel_BestScore(row.idLevel) > 20);
-            Assert.Equal("Drop Test", EndGameManager.instance!.NameSongEndGame!.Text);
+            Assert.Equal("Drop Test", EndGameManager.instance.NameSongEndGame!.Text);
             Assert.Equal(0, DATAMANAGER.instance.GetLevel_BestScore(1));
         }
 
         using (var again = Start())
         {
-            var row = Assert.Single(MYSONGS.instance!.RowsMy);
+            var row = Assert.Single(MYSONGS.instance.RowsMy);
             Assert.Equal("Drop Test", row.NAMESONG!.Text);
-            Assert.Equal(DATAMANAGER.instance!.GetLevel_BestScore(row.idLevel).ToString(System.Globalization.CultureInfo.InvariantCulture), row.BESTSCORE!.Text);
+            Assert.Equal(DATAMANAGER.instance.GetLevel_BestScore(row.idLevel).ToString(System.Globalization.CultureInfo.InvariantCulture), row.BESTSCORE!.Text);
         }
     }
 
     [Fact]
-    public void A_file_dropped_during_a_run_is_added_when_the_menu_is_back()
+    public void AFileDroppedDuringARunIsAddedWhenTheMenuIsBack()
     {
         var file = Write("Mid Run.wav", new TestSong { StartBpm = 126, MusicSeconds = 25 }.Wav());
         using var game = Start();
-        var songs = MYSONGS.instance!;
+        var songs = MYSONGS.instance;
         var plan = game.Engine.Scene.CreateObject("LaunchPlan").AddComponent(new LaunchPlan { PlaySong = 1, Autoplay = true, QuitAfterResults = true });
         game.Host.StepUntil(() => PlayerController.isStartGame, 2_000, "the run");
         Assert.False(game.Engine.Scene.Find("MENUGAME")!.ActiveSelf);
@@ -80,20 +80,20 @@ public class MySongsStoryTests : IDisposable
         Assert.False(songs.IsImporting);
         Assert.Empty(songs.RowsMy);
 
-        EndGameManager.instance!.ButtonHome();
+        EndGameManager.instance.ButtonHome();
         game.Host.StepUntil(() => songs.IsImporting, 200, "the import once the menu is back");
-        Assert.True(MENUGAMEMANAGER.instance!.ListMy!.ActiveSelf);
+        Assert.True(MENUGAMEMANAGER.instance.ListMy!.ActiveSelf);
         StepWhileImporting(game, songs);
         Assert.Equal(["Mid Run"], songs.RowsMy.Select(r => r.nameLevel));
     }
 
     [Fact]
-    public void A_file_that_is_not_a_song_says_why_and_leaves_the_list_as_it_was()
+    public void AFileThatIsNotASongSaysWhyAndLeavesTheListAsItWas()
     {
         var song = Write("Kept.wav", new TestSong { MusicSeconds = 25 }.Wav());
         var text = Write("shopping list.mp3", "eggs, milk, bread"u8.ToArray());
         using var game = Start();
-        var songs = MYSONGS.instance!;
+        var songs = MYSONGS.instance;
         game.Host.Input.FeedDroppedFile(song);
         game.Host.Step();
         StepWhileImporting(game, songs);
@@ -118,12 +118,12 @@ public class MySongsStoryTests : IDisposable
     }
 
     [Fact]
-    public void A_file_placed_in_the_songs_folder_is_added_and_a_removed_song_takes_its_results_with_it()
+    public void AFilePlacedInTheSongsFolderIsAddedAndARemovedSongTakesItsResultsWithIt()
     {
         using var game = StartWithFolderSong("Folder Song.wav", new TestSong { StartBpm = 118, MusicSeconds = 25 }, out var row);
-        var songs = MYSONGS.instance!;
+        var songs = MYSONGS.instance;
         var id = row.idLevel;
-        DATAMANAGER.instance!.SetLevel_BestScore(id, 77);
+        DATAMANAGER.instance.SetLevel_BestScore(id, 77);
 
         songs.ButtonRemove(row);
         Assert.True(songs.REMOVE!.ActiveSelf);
@@ -142,13 +142,13 @@ public class MySongsStoryTests : IDisposable
     }
 
     [Fact]
-    public void A_file_still_being_copied_into_the_songs_folder_is_added_once_whole()
+    public void AFileStillBeingCopiedIntoTheSongsFolderIsAddedOnceWhole()
     {
         var folder = Directory.CreateDirectory(Path.Combine(data, MYSONGS.SongsFolderName)).FullName;
         var bytes = new TestSong { StartBpm = 120, MusicSeconds = 50 }.Wav();
         var path = Path.Combine(folder, "Slow Copy.wav");
         using var game = Start();
-        var songs = MYSONGS.instance!;
+        var songs = MYSONGS.instance;
 
         // The copy goes on over several looks at the folder.
         using (var copy = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite))
@@ -183,14 +183,14 @@ public class MySongsStoryTests : IDisposable
     }
 
     [Fact]
-    public void A_song_whose_audio_file_is_gone_says_so_and_a_retry_finds_it_once_it_is_back()
+    public void ASongWhoseAudioFileIsGoneSaysSoAndARetryFindsItOnceItIsBack()
     {
         using var game = StartWithFolderSong("Gone Song.wav", new TestSong { StartBpm = 120, MusicSeconds = 20 }, out var row);
         var audio = Directory.GetFiles(Path.Combine(data, MySongLibrary.FolderName, row.idLevel.ToString(System.Globalization.CultureInfo.InvariantCulture))).Single(f => f.EndsWith(".wav", StringComparison.Ordinal));
         var kept = audio + ".aside";
         File.Move(audio, kept);
 
-        var bundles = ASSETBUNDLES.instance!;
+        var bundles = ASSETBUNDLES.instance;
         row.LevelClick();
         game.Host.StepSeconds(2);
         Assert.True(bundles.ErrorNetwork!.ActiveSelf);
@@ -207,7 +207,7 @@ public class MySongsStoryTests : IDisposable
 
         File.Move(kept, audio);
         bundles.RetryButton();
-        game.Host.StepUntil(() => LevelManager.instance!.GAMEPLAY!.ActiveSelf, 2000, "the run of the song found again");
+        game.Host.StepUntil(() => LevelManager.instance.GAMEPLAY!.ActiveSelf, 2000, "the run of the song found again");
         Assert.False(bundles.ErrorNetwork.ActiveSelf);
     }
 
@@ -218,8 +218,8 @@ public class MySongsStoryTests : IDisposable
         Write(Path.Combine(MYSONGS.SongsFolderName, file), song.Wav());
         var game = Start();
         game.Host.StepSeconds(MYSONGS.ScanSeconds + 0.1);
-        StepWhileImporting(game, MYSONGS.instance!);
-        row = Assert.Single(MYSONGS.instance!.RowsMy);
+        StepWhileImporting(game, MYSONGS.instance);
+        row = Assert.Single(MYSONGS.instance.RowsMy);
         return game;
     }
 

@@ -93,7 +93,7 @@ public sealed class AdBrokerTests
         Assert.Equal(6, f.Scripted.Ads.Count);
         Assert.False(Broker.isRequesting_Reward);
 
-        var diamonds = DATAMANAGER.instance!.GetDiamond();
+        var diamonds = DATAMANAGER.instance.GetDiamond();
         Entry(kind);
         f.Game.Host.StepSeconds(AllRetryWaits);
         var links = GAMEMANAGER.instance!;
@@ -117,9 +117,9 @@ public sealed class AdBrokerTests
         using var f = WithScripted();
         f.Game.BootToMenu();
         f.Game.Host.Step();
-        var data = DATAMANAGER.instance!;
+        var data = DATAMANAGER.instance;
         var before = data.GetDiamond();
-        MENUGAMEMANAGER.instance!.ShowReward_DiamondMenu();
+        MENUGAMEMANAGER.instance.ShowReward_DiamondMenu();
         var ad = f.Scripted.Last;
         Assert.Equal(1, ad.Shows);
 
@@ -189,14 +189,14 @@ public sealed class AdBrokerTests
     {
         using var f = WithScripted();
         f.Game.BootToMenu();
-        var row = LevelManager.instance!.RowsAll.First(r => r.type == 1);
+        var row = LevelManager.instance.RowsAll.First(r => r.type == 1);
         row.LevelClick();
         var ad = f.Scripted.Last;
         Assert.Equal(1, ad.Shows);
         ad.Close();
         f.Game.Host.Step(10);
         Assert.Equal(0, row.iDataLockLevel);
-        Assert.Equal(0, DATAMANAGER.instance!.GetLevel(row.idLevel));
+        Assert.Equal(0, DATAMANAGER.instance.GetLevel(row.idLevel));
         Assert.Equal(0, Broker.RewardsGranted);
         Assert.Equal(2, f.Scripted.Ads.Count);
         Assert.True(f.Scripted.Last.IsLoaded());
@@ -208,15 +208,15 @@ public sealed class AdBrokerTests
         using var f = WithScripted(configure: c => c.AdsCode = true);
         f.Game.BootToMenu();
         f.Game.Host.Step();
-        var data = DATAMANAGER.instance!;
-        var row = LevelManager.instance!.RowsAll.First(r => r.type == 1);
+        var data = DATAMANAGER.instance;
+        var row = LevelManager.instance.RowsAll.First(r => r.type == 1);
         row.LevelClick();
         Assert.Equal(0, row.iDataLockLevel);
         f.Game.Host.Step();
         Assert.Equal(1, row.iDataLockLevel);
         Assert.Equal(1, data.GetLevel(row.idLevel));
 
-        MENUGAMEMANAGER.instance!.ShowReward_DiamondMenu();
+        MENUGAMEMANAGER.instance.ShowReward_DiamondMenu();
         f.Game.Host.Step();
         Assert.Equal(20, data.GetDiamond());
         Assert.Equal(0, f.Scripted.Shows);
@@ -227,7 +227,7 @@ public sealed class AdBrokerTests
     {
         using var f = WithScripted(n => n.ShowsFail = true);
         f.Game.BootToMenu();
-        var links = GAMEMANAGER.instance!;
+        var links = GAMEMANAGER.instance;
         Broker.ShowAdsReward_Play_Continues();
         Assert.False(links.CONNECTFAIL_PLAY!.ActiveSelf);
         f.Game.Host.Step();
@@ -271,9 +271,9 @@ public sealed class AdBrokerTests
     {
         using var f = WithScripted();
         f.Game.BootToMenu();
-        var data = DATAMANAGER.instance!;
+        var data = DATAMANAGER.instance;
         var scene = f.Engine.Scene;
-        var row = LevelManager.instance!.RowsAll.First(r => r.type == 1);
+        var row = LevelManager.instance.RowsAll.First(r => r.type == 1);
         var ball = scene.CreateObject("ball cell").AddComponent(new InfoShopBall { id = 4, type = 1 });
         var theme = scene.CreateObject("theme cell").AddComponent(new InfoShopTheme { id = 3, type = 1 });
         var cases = new (Action Tap, Action Gone, Func<bool> Saved)[]
@@ -300,14 +300,14 @@ public sealed class AdBrokerTests
 
     private static void Entry(int kind)
     {
-        var scene = ADSMANAGER.instance!.Engine.Scene;
+        var scene = ADSMANAGER.instance.Engine.Scene;
         switch (kind)
         {
             case 1:
                 Broker.ShowAdsReward_Menu_Diamond();
                 break;
             case 2:
-                Broker.ShowAdsReward_Menu_Level(LevelManager.instance!.RowsAll.First(r => r.type == 1));
+                Broker.ShowAdsReward_Menu_Level(LevelManager.instance.RowsAll.First(r => r.type == 1));
                 break;
             case 3:
                 Broker.ShowAdsReward_Menu_Ball(scene.CreateObject("cell").AddComponent(new InfoShopBall { id = 2, type = 1 }));

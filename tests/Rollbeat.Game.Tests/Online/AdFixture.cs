@@ -45,7 +45,7 @@ public sealed class AdFixture : IDisposable
 
     public GameEngine Engine => Game.Engine;
 
-    public static ADSMANAGER Broker => ADSMANAGER.instance!;
+    public static ADSMANAGER Broker => ADSMANAGER.instance;
 
     public HouseAdNetwork House => (HouseAdNetwork)Network;
 

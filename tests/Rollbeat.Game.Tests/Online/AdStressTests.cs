@@ -20,7 +20,7 @@ public sealed class AdStressTests
             return network;
         });
         f.Game.BootToMenu();
-        var data = DATAMANAGER.instance!;
+        var data = DATAMANAGER.instance;
         var start = data.GetDiamond();
         var host = f.Game.Host;
         for (var i = 0; i < Shows; i++)

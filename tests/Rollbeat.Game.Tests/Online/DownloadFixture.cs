@@ -51,7 +51,9 @@ public sealed class DownloadFixture : IDisposable
         await server.StartAsync(ContentRoot, 0, TestContext.Current.CancellationToken);
         var dataDir = Path.Combine(Path.GetTempPath(), "rollbeat-cache-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        var client = new WebRequestClient(new WebRequestSettings { StallTimeout = TimeSpan.FromSeconds(1), ConnectTimeout = TimeSpan.FromSeconds(2), ThroughputWindow = TimeSpan.FromSeconds(1) });
+        // Short enough that a stalled or trickling download fails quickly, long enough that a healthy
+        // one on a machine busy with the stories beside it never looks stalled.
+        var client = new WebRequestClient(new WebRequestSettings { StallTimeout = TimeSpan.FromSeconds(3), ConnectTimeout = TimeSpan.FromSeconds(5), ThroughputWindow = TimeSpan.FromSeconds(3) });
         var game = Wire(GameFixture.Shipped(store, frameTime), server, dataDir, client);
         return new DownloadFixture(server, dataDir, game, client);
     }
@@ -93,7 +95,7 @@ public sealed class DownloadFixture : IDisposable
         {
             if (DateTime.UtcNow > deadline)
             {
-                throw new TimeoutException($"{what} not reached; loading text '{ASSETBUNDLES.instance?.txtLoading?.Text}'");
+                throw new TimeoutException($"{what} not reached; loading text '{ASSETBUNDLES.instance.txtLoading?.Text}'");
             }
 
             game.Host.Step();

@@ -15,15 +15,15 @@ public class DownloadTests
         using var f = await DownloadFixture.StartAsync();
         var game = f.Game;
         game.BootToMenu();
-        var row = LevelManager.instance!.RowsAll[3];
+        var row = LevelManager.instance.RowsAll[3];
         Assert.Equal(4, row.idLevel);
-        DATAMANAGER.instance!.SetDiamond_Plus(row.price);
+        DATAMANAGER.instance.SetDiamond_Plus(row.price);
         row.LevelClick();
         Assert.Equal(1, row.iDataLockLevel);
         Assert.Equal(0, DATAMANAGER.instance.GetDiamond());
 
         var texts = new List<string>();
-        var loading = ASSETBUNDLES.instance!.txtLoading!;
+        var loading = ASSETBUNDLES.instance.txtLoading!;
         game.Host.BeforeFrame = _ =>
         {
             if (texts.Count == 0 || texts[^1] != loading.Text)
@@ -48,25 +48,25 @@ public class DownloadTests
         // The run, by autoplay, to the results and home.
         var driver = game.Engine.Scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>();
         game.Host.StepUntil(() => game.Engine.Scene.Find("GAMEPLAY/REWARDWIN")!.ActiveSelf, 60 * 200, "the win");
-        GAMEPLAYMANAGER.instance!.Button_OffRewardWin_Click();
-        game.Host.StepUntil(() => EndGameManager.instance is { IsShown: true }, 120, "the results");
+        GAMEPLAYMANAGER.instance.Button_OffRewardWin_Click();
+        game.Host.StepUntil(() => Managers.Find<EndGameManager>() is { IsShown: true }, 120, "the results");
         driver.Enabled = false;
         var best = DATAMANAGER.instance.GetLevel_BestScore(4);
         Assert.True(best > 0);
         var countBefore = DATAMANAGER.instance.GetKEY_COUNTRATE();
-        EndGameManager.instance!.ButtonHome();
+        EndGameManager.instance.ButtonHome();
         game.Host.StepSeconds(1.2);
         Assert.True(game.Engine.Scene.Find("MENUGAME")!.ActiveSelf);
         Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), row.BESTSCORE!.Text);
         Assert.Equal(countBefore + 1, DATAMANAGER.instance.GetKEY_COUNTRATE());
-        Assert.Equal("song_4.ogg", MUSICMANAGER.instance!.SongPlay!.Name);
+        Assert.Equal("song_4.ogg", MUSICMANAGER.instance.SongPlay!.Name);
         Assert.False(LevelManager.instance.BGLOAD!.GameObject.ActiveSelf);
 
         // Again: the cache serves it, no request is sent.
         f.Server.ResetRequestCounts();
         row.LevelClick();
         Assert.Equal("LOADING...", loading.Text);
-        Assert.False(ASSETBUNDLES.instance!.BUTTONCANCEL!.ActiveSelf);
+        Assert.False(ASSETBUNDLES.instance.BUTTONCANCEL!.ActiveSelf);
         await StepUntilAsync(game, () => PlayerController.isStartGame, "the second run ready");
         Assert.Equal(0, f.Server.TotalRequestCount);
     }
@@ -131,7 +131,7 @@ public class DownloadTests
                 break;
         }
 
-        var error = ASSETBUNDLES.instance!.ErrorNetwork!;
+        var error = ASSETBUNDLES.instance.ErrorNetwork!;
         row.LevelClick();
         var failedAt = double.NaN;
         game.Host.BeforeFrame = _ =>
@@ -174,10 +174,10 @@ public class DownloadTests
         using var f = await DownloadFixture.StartAsync();
         var game = f.Game;
         var row = UnlockedRow(game, 8);
-        var bundles = ASSETBUNDLES.instance!;
+        var bundles = ASSETBUNDLES.instance;
         var cancel = bundles.BUTTONCANCEL!;
         f.Server.Faults.Set("song_8", Fault.StallAfter(1000));
-        var count = DATAMANAGER.instance!.GetKEY_COUNTRATE();
+        var count = DATAMANAGER.instance.GetKEY_COUNTRATE();
         row.LevelClick();
         await StepUntilAsync(game, () => bundles.txtLoading!.Text.StartsWith("DOWNLOADING", StringComparison.Ordinal), "the download");
         Assert.True(cancel.ActiveSelf);
@@ -186,7 +186,7 @@ public class DownloadTests
         Assert.False(cancel.ActiveSelf);
         game.Host.StepSeconds(2);
         Assert.True(game.Engine.Scene.Find("MENUGAME")!.ActiveSelf);
-        Assert.False(LevelManager.instance!.BGLOAD!.GameObject.ActiveSelf);
+        Assert.False(LevelManager.instance.BGLOAD!.GameObject.ActiveSelf);
         Assert.False(bundles.ErrorNetwork!.ActiveSelf);
         Assert.False(PlayerController.isStartGame);
         Assert.Equal(count + 1, DATAMANAGER.instance.GetKEY_COUNTRATE());
@@ -211,8 +211,8 @@ public class DownloadTests
         Directory.Delete(f.DataDir, recursive: true);
         File.WriteAllText(f.DataDir, "in the way");
         row.LevelClick();
-        await StepUntilAsync(game, () => ASSETBUNDLES.instance!.ErrorNetwork!.ActiveSelf, "the error panel");
-        Assert.Equal("CANNOT SAVE", ASSETBUNDLES.instance!.txtErrorTitle!.Text);
+        await StepUntilAsync(game, () => ASSETBUNDLES.instance.ErrorNetwork!.ActiveSelf, "the error panel");
+        Assert.Equal("CANNOT SAVE", ASSETBUNDLES.instance.txtErrorTitle!.Text);
         Assert.Contains("written to the disk", ASSETBUNDLES.instance.txtErrorBody!.Text);
 
         File.Delete(f.DataDir);
@@ -229,13 +229,13 @@ public class DownloadTests
         var row = UnlockedRow(game, 6);
         f.Server.Faults.Set("song_6", Fault.NotFound);
         row.LevelClick();
-        await StepUntilAsync(game, () => ASSETBUNDLES.instance!.ErrorNetwork!.ActiveSelf, "the error panel");
-        var count = DATAMANAGER.instance!.GetKEY_COUNTRATE();
-        ASSETBUNDLES.instance!.ButtonHome();
+        await StepUntilAsync(game, () => ASSETBUNDLES.instance.ErrorNetwork!.ActiveSelf, "the error panel");
+        var count = DATAMANAGER.instance.GetKEY_COUNTRATE();
+        ASSETBUNDLES.instance.ButtonHome();
         game.Host.StepSeconds(0.6);
         Assert.Equal(count + 1, DATAMANAGER.instance.GetKEY_COUNTRATE());
         Assert.True(game.Engine.Scene.Find("MENUGAME")!.ActiveSelf);
-        Assert.False(LevelManager.instance!.BGLOAD!.GameObject.ActiveSelf);
+        Assert.False(LevelManager.instance.BGLOAD!.GameObject.ActiveSelf);
         Assert.False(ASSETBUNDLES.instance.ErrorNetwork!.ActiveSelf);
     }
 
@@ -247,12 +247,12 @@ public class DownloadTests
         File.WriteAllText(f.CacheFile("song_7"), "garbage");
         var row = UnlockedRow(game, 7);
         row.LevelClick();
-        await StepUntilAsync(game, () => ASSETBUNDLES.instance!.ErrorNetwork!.ActiveSelf, "the error panel");
-        Assert.Equal("SONG FILE DAMAGED", ASSETBUNDLES.instance!.txtErrorTitle!.Text);
+        await StepUntilAsync(game, () => ASSETBUNDLES.instance.ErrorNetwork!.ActiveSelf, "the error panel");
+        Assert.Equal("SONG FILE DAMAGED", ASSETBUNDLES.instance.txtErrorTitle!.Text);
         Assert.False(File.Exists(f.CacheFile("song_7")));
         Assert.Equal(0, f.Server.RequestCount("song_7"));
 
-        ASSETBUNDLES.instance!.RetryButton();
+        ASSETBUNDLES.instance.RetryButton();
         await StepUntilAsync(game, () => PlayerController.isStartGame, "the run after the retry");
         Assert.Equal(1, f.Server.RequestCount("song_7"));
     }
@@ -263,7 +263,7 @@ public class DownloadTests
         using var f = await DownloadFixture.StartAsync();
         var game = f.Game;
         game.BootToMenu();
-        DATAMANAGER.instance!.SetTheme(3);
+        DATAMANAGER.instance.SetTheme(3);
         DATAMANAGER.instance.SetTheme_Selected(3);
         var texts = new List<string>();
         var loading = ASSETBUNDLES.instance!.txtLoading!;
@@ -285,15 +285,15 @@ public class DownloadTests
         Assert.Equal(1f, bar[^1]);
         Assert.True(File.Exists(f.CacheFile("bg_3")));
         Assert.Equal(0, f.Server.RequestCount("song_1"));
-        Assert.Equal("bg_3", BgConvert.instance!.sprBG!.Collection!.Name);
+        Assert.Equal("bg_3", BgConvert.instance.sprBG!.Collection!.Name);
     }
 
     /// <summary>Boots to the menu with song <paramref name="id"/> unlocked and its row showing it.</summary>
     private static InfoLevel UnlockedRow(GameFixture game, int id)
     {
         game.BootToMenu();
-        DATAMANAGER.instance!.SetLevel(id);
-        var row = LevelManager.instance!.RowsAll[id - 1];
+        DATAMANAGER.instance.SetLevel(id);
+        var row = LevelManager.instance.RowsAll[id - 1];
         row.ShowDataLevel();
         return row;
     }

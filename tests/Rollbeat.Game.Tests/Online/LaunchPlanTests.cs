@@ -26,14 +26,14 @@ public class LaunchPlanTests
 
         Assert.True(plan.ShouldQuit);
         Assert.Null(plan.Problem);
-        Assert.Equal(0, PAUSEMANAGER.instance!.Pauses);
-        Assert.True(DATAMANAGER.instance!.GetLevel_BestScore(4) > 0);
+        Assert.Equal(0, PAUSEMANAGER.instance.Pauses);
+        Assert.True(DATAMANAGER.instance.GetLevel_BestScore(4) > 0);
         Assert.True(File.Exists(f.CacheFile("song_4")));
-        Assert.True(EndGameManager.instance!.IsShown);
+        Assert.True(EndGameManager.instance.IsShown);
 
         // Song 4 is locked (50 diamonds): it was played for this run only, nothing paid, no unlock saved.
         Assert.Equal(0, DATAMANAGER.instance.GetLevel(4));
-        Assert.Equal(0, Rollbeat.Game.Menus.LevelManager.instance!.RowsAll.Find(r => r.idLevel == 4)!.iDataLockLevel);
+        Assert.Equal(0, Rollbeat.Game.Menus.LevelManager.instance.RowsAll.Find(r => r.idLevel == 4)!.iDataLockLevel);
         Assert.Equal(EndGameManager.instance.iDiamondPlus, DATAMANAGER.instance.GetDiamond());
     }
 
@@ -49,7 +49,7 @@ public class LaunchPlanTests
         while (!plan.ShouldQuit && DateTime.UtcNow < deadline)
         {
             game.Host.Step();
-            if (aimed < 0 && PlayerController.instance is { lstInfoNote.Count: > 0 } ball && game.Engine.Scene.Find("Autoplay")?.GetComponent<AutoplayDriver>() is { } driver)
+            if (aimed < 0 && Managers.Find<PlayerController>() is { lstInfoNote.Count: > 0 } ball && game.Engine.Scene.Find("Autoplay")?.GetComponent<AutoplayDriver>() is { } driver)
             {
                 // The first note from 5 on that a wrong x surely fails (a centre or lane tile).
                 aimed = ball.lstInfoNote.FindIndex(5, n => n.typeBall is 2 or 3);
@@ -64,9 +64,9 @@ public class LaunchPlanTests
 
         Assert.True(plan.ShouldQuit, "the plan did not quit");
         Assert.Null(plan.Problem);
-        Assert.True(EndGameManager.instance!.IsShown);
+        Assert.True(EndGameManager.instance.IsShown);
         Assert.Equal(aimed, EndGameManager.instance.iScore);
-        Assert.Equal(aimed, DATAMANAGER.instance!.GetLevel_BestScore(4));
+        Assert.Equal(aimed, DATAMANAGER.instance.GetLevel_BestScore(4));
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public class PromotionContentTests
 
     [Theory]
     [MemberData(nameof(Usable))]
-    public void A_usable_text_gives_its_three_fields_as_written(string what, string body, string package, string name, string content)
+    public void AUsableTextGivesItsThreeFieldsAsWritten(string what, string body, string package, string name, string content)
     {
         var refused = PromotionContent.TryRead(Encoding.UTF8.GetBytes(body), Own, out var fields);
         Assert.True(refused == null, $"{what}: {refused}");
@@ -64,7 +64,7 @@ public class PromotionContentTests
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void A_text_that_cannot_be_shown_or_linked_safely_is_refused_with_its_reason(string what, byte[] body, string reason)
+    public void ATextThatCannotBeShownOrLinkedSafelyIsRefusedWithItsReason(string what, byte[] body, string reason)
     {
         var refused = PromotionContent.TryRead(body, Own, out var fields);
         Assert.True(refused != null, what);
@@ -73,7 +73,7 @@ public class PromotionContentTests
     }
 
     [Fact]
-    public void The_limits_count_characters_as_a_reader_does()
+    public void TheLimitsCountCharactersAsAReaderDoes()
     {
         // 24 letters with combining accents and 24 emoji are 24 characters each, however many UTF-16 units.
         var accented = string.Concat(Enumerable.Repeat("e\u0301", PromotionContent.MaxTitleLength));

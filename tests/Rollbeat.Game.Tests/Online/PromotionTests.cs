@@ -15,6 +15,7 @@ namespace Rollbeat.Game.Tests.Online;
 /// The promotion against the real content server: the chain content text, icon, picture at
 /// start-up, the two panels, the download button, and each way the server can fail or lie.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public class PromotionTests
 {
     private const string Folder = "adsnewgame/quorl/";
@@ -186,7 +187,7 @@ public class PromotionTests
 
     /// <summary>
     /// Each hostile answer ends in that step's fallback, within the promotion's time-out, with one
-    /// log line and no large allocation (all threads' allocations counted; the stories run one at a time): the content text keeps the defaults and fetches no icon;
+    /// log line and no large allocation (all threads' allocations counted; this class runs alone): the content text keeps the defaults and fetches no icon;
     /// an icon leaves the menu without it and fetches no picture; a picture never reaches the results.
     /// </summary>
     [Theory]
@@ -331,7 +332,7 @@ public class PromotionTests
         /// <summary>Song 1 built and ready, so that results screens can open over its track.</summary>
         public void ReadyRun()
         {
-            Game.Host.StepUntil(() => LoadDataOpenGame.instance == null || LoadDataOpenGame.instance.IsDestroyed, 600, "the menu");
+            Game.Host.StepUntil(() => Managers.Find<LoadDataOpenGame>() == null || LoadDataOpenGame.instance.IsDestroyed, 600, "the menu");
             Assert.True(QuickPlay.Start(Game.Engine, 1, QuickPlay.BuiltInClip(Game.Engine, 1)));
             Game.Host.StepUntil(() => PlayerController.isStartGame, 3000, "the run ready");
         }
@@ -340,14 +341,14 @@ public class PromotionTests
         public void OpenResults()
         {
             Game.Engine.Scene.Find("GAMEPLAY/ENDGAME")!.SetActive(true);
-            EndGameManager.instance!.ShowEndGame(1, 12, 1, 0);
+            EndGameManager.instance.ShowEndGame(1, 12, 1, 0);
             Game.Host.StepUntil(() => EndGameManager.instance.IsShown, 120, "the results");
         }
 
         public void Replay()
         {
             var end = Game.Engine.Scene.Find("GAMEPLAY/ENDGAME")!;
-            EndGameManager.instance!.ButtonReplay();
+            EndGameManager.instance.ButtonReplay();
             Game.Host.StepUntil(() => !end.ActiveSelf, 120, "the results gone");
         }
 

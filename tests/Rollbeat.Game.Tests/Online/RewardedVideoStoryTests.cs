@@ -24,7 +24,7 @@ public sealed class RewardedVideoStoryTests
     {
         using var f = await HouseAsync();
         f.Game.BootToMenu();
-        var data = DATAMANAGER.instance!;
+        var data = DATAMANAGER.instance;
         var scene = f.Engine.Scene;
         var ball = scene.CreateObject("ball cell").AddComponent(new InfoShopBall { id = 5, type = 1 });
         var theme = scene.CreateObject("theme cell").AddComponent(new InfoShopTheme { id = 4, type = 1 });
@@ -56,12 +56,12 @@ public sealed class RewardedVideoStoryTests
     {
         using var f = await HouseAsync();
         f.Game.BootToMenu();
-        var row = LevelManager.instance!.RowsAll.First(r => r.type == 1);
+        var row = LevelManager.instance.RowsAll.First(r => r.type == 1);
         await WatchAsync(f, row.LevelClick);
         Assert.Equal(0, row.iDataLockLevel);
         f.Game.Host.Step();
         Assert.Equal(1, row.iDataLockLevel);
-        Assert.Equal(1, DATAMANAGER.instance!.GetLevel(row.idLevel));
+        Assert.Equal(1, DATAMANAGER.instance.GetLevel(row.idLevel));
         Assert.True(row.PlayButton!.ActiveSelf);
 
         row.LevelClick();
@@ -91,7 +91,7 @@ public sealed class RewardedVideoStoryTests
         Assert.True(Gm.CONTINUES!.ActiveSelf);
         Assert.Equal(0, Broker.RewardsGranted);
 
-        await WatchAsync(f, () => f.Tap(button), heldState: () => (Gm.iCountContinues, Gm.txtCountContinues.Text, Gm.CountRadio360!.FillAmount, f.Game.Host.Now, MUSICMANAGER.instance!.auSource!.IsPaused));
+        await WatchAsync(f, () => f.Tap(button), heldState: () => (Gm.iCountContinues, Gm.txtCountContinues.Text, Gm.CountRadio360!.FillAmount, f.Game.Host.Now, MUSICMANAGER.instance.auSource!.IsPaused));
         Assert.True(Gm.CONTINUES.ActiveSelf);
         f.Game.Host.Step();
         Assert.False(Gm.CONTINUES.ActiveSelf);
@@ -101,7 +101,7 @@ public sealed class RewardedVideoStoryTests
         driver.MissNote = -1;
         f.Game.Host.StepUntil(() => Ball.isRun, 300, "the run going on");
         Assert.Equal(score + 1, Gm.iScore);
-        Assert.True(MUSICMANAGER.instance!.auSource!.IsPlaying);
+        Assert.True(MUSICMANAGER.instance.auSource!.IsPlaying);
         Assert.Equal(1, Broker.RewardsGranted);
     }
 
@@ -113,7 +113,7 @@ public sealed class RewardedVideoStoryTests
         await f.UntilLoadedAsync();
         f.Game.Host.StepUntil(() => Gm.REWARDWIN!.ActiveSelf, 60 * 200, "the win reward panel");
         f.Game.Host.StepSeconds(0.5);
-        var data = DATAMANAGER.instance!;
+        var data = DATAMANAGER.instance;
         var before = data.GetDiamond();
         await WatchAsync(f, () => f.Tap(Gm.ButtonAdsRewardWin!));
         f.Game.Host.Step();
@@ -122,7 +122,7 @@ public sealed class RewardedVideoStoryTests
 
         // The results' ad step is answered at the next frame, and no video comes up for it.
         Gm.Button_OffRewardWin_Click();
-        var end = EndGameManager.instance!;
+        var end = EndGameManager.instance;
         f.Game.Host.Step();
         var start = end.Transform.LocalPosition.Y;
         f.Game.Host.Step();
@@ -153,10 +153,10 @@ public sealed class RewardedVideoStoryTests
         Assert.Equal(6, failures);
 
         f.Tap("MENUGAME/ButtonFreeDiamonds");
-        Assert.True(GAMEMANAGER.instance!.CONNECTFAIL_MENU!.ActiveSelf);
+        Assert.True(GAMEMANAGER.instance.CONNECTFAIL_MENU!.ActiveSelf);
         Assert.Null(f.Engine.Overlay);
         await f.StepUntilAsync(() => failures == 12 && !Broker.isRequesting_Reward, "a second cycle");
-        Assert.Equal(0, DATAMANAGER.instance!.GetDiamond());
+        Assert.Equal(0, DATAMANAGER.instance.GetDiamond());
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public sealed class RewardedVideoStoryTests
         using var f = await HouseAsync();
         f.Game.BootToMenu();
         await f.UntilLoadedAsync();
-        var data = DATAMANAGER.instance!;
+        var data = DATAMANAGER.instance;
         var button = f.Engine.Scene.Find("MENUGAME/ButtonFreeDiamonds")!;
         var at = Canvas.MappingOf(f.Engine).ToScreen(button.GetComponent<Widget>()!.ScreenRect.Center);
 
@@ -177,12 +177,12 @@ public sealed class RewardedVideoStoryTests
             f.Game.Host.Input.FeedPointerDown(at);
             f.Game.Host.Input.FeedPointerUp(at);
             f.Game.Host.Step();
-            Assert.False(GAMEMANAGER.instance!.CONNECTFAIL_MENU!.ActiveSelf);
+            Assert.False(GAMEMANAGER.instance.CONNECTFAIL_MENU!.ActiveSelf);
         });
         f.Game.Host.Step(3);
         Assert.Equal(20, data.GetDiamond());
         Assert.Equal(1, Broker.RewardsGranted);
-        Assert.False(GAMEMANAGER.instance!.CONNECTFAIL_MENU!.ActiveSelf);
+        Assert.False(GAMEMANAGER.instance.CONNECTFAIL_MENU!.ActiveSelf);
 
         // The video that was shown is the one the broker replaces once it closed: one new load.
         await f.UntilLoadedAsync();

@@ -118,7 +118,7 @@ public sealed class ChartFuzzTests
             Gm.ButtonNotNow_Click();
         }
 
-        game.Host.StepUntil(() => EndGameManager.instance is { IsShown: true }, 600, "the results");
+        game.Host.StepUntil(() => Managers.Find<EndGameManager>() is { IsShown: true }, 600, "the results");
         EndGameManager.instance!.ButtonHome();
         game.Host.StepUntil(() => !Gm.GameObject.ActiveSelf, 600, "the menu");
         game.Host.Step(5);

@@ -1,3 +1,4 @@
+using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 using static Rollbeat.Game.Tests.Run.RunFixture;
 
@@ -12,7 +13,7 @@ public class MissAndContinueTests
         var (_, driver) = Ready(game, 1);
         driver.MissNote = FailableAfter(5);
         var lost = StepToLoss(game);
-        var music = MUSICMANAGER.instance!.auSource!;
+        var music = MUSICMANAGER.instance.auSource!;
         Assert.True(music.IsPaused);
         Assert.Contains(game.Audio.Plays, p => p.ClipName.Contains("ClipDie", StringComparison.Ordinal));
         Assert.False(Ball.PlayerChild!.GameObject.ActiveSelf);
@@ -67,7 +68,7 @@ public class MissAndContinueTests
                 driver.MissNote = -1;
                 game.Host.StepUntil(() => Ball.isRun, 120, "the resumed run");
                 Assert.Equal(score + 1, Gm.iScore);
-                Assert.True(MUSICMANAGER.instance!.auSource!.IsPlaying);
+                Assert.True(MUSICMANAGER.instance.auSource!.IsPlaying);
                 from = k + 4;
             }
             else
@@ -89,10 +90,10 @@ public class MissAndContinueTests
         StepToLoss(game);
         game.Host.StepSeconds(3.1);
         Gm.ButtonNotNow_Click();
-        game.Host.StepUntil(() => EndGameManager.instance is { IsShown: true }, 120, "the results");
+        game.Host.StepUntil(() => Managers.Find<EndGameManager>() is { IsShown: true }, 120, "the results");
         Assert.Equal(0, Gm.iCountShowContinues);
         Assert.Equal(0, Gm.iScore);
-        var scoreThen = EndGameManager.instance!.iScore;
+        var scoreThen = EndGameManager.instance.iScore;
         Assert.True(scoreThen > 10);
 
         // The next run's tap hint stays hidden while the results show, and comes with the replay.
@@ -118,7 +119,7 @@ public class MissAndContinueTests
         game.Host.StepUntil(() => Ball.isRun, 60, "the replay's first tap");
         var play = Assert.Single(game.Audio.Plays, p => p.ClipName.Contains("song_1", StringComparison.Ordinal));
         Assert.Equal(0.0, play.FromSeconds);
-        Assert.Equal(1f, MUSICMANAGER.instance!.auSource!.Volume);
+        Assert.Equal(1f, MUSICMANAGER.instance.auSource!.Volume);
         game.Host.StepUntil(() => Gm.iScore >= 12, 3000, "a dozen points of the replay");
         Assert.Equal(Gm.iScore + 1, Ball.idNoting);
     }

@@ -35,7 +35,7 @@ public class MusicLockTests
             while (game.Host.Now < until)
             {
                 game.Host.Step();
-                var music = MUSICMANAGER.instance!.auSource!;
+                var music = MUSICMANAGER.instance.auSource!;
                 if (Ball.isRun && music.IsPlaying)
                 {
                     var off = (Ball.Transform.Position.Y / Ball.SpeedLevel) - music.Time;

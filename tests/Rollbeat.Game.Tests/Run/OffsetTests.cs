@@ -17,11 +17,11 @@ public class OffsetTests
         using var game = GameFixture.Shipped(frameTime: 1.0 / 60.0);
         var (_, driver) = Ready(game, 1);
         driver.Enabled = false;
-        PlayerSettings.instance!.SetAudioOffset(audio);
+        PlayerSettings.instance.SetAudioOffset(audio);
         PlayerSettings.instance.SetVisualOffset(visual);
         driver.Enabled = true;
         var step = game.Engine.Time.FixedDeltaTimeExact;
-        var music = MUSICMANAGER.instance!.auSource!;
+        var music = MUSICMANAGER.instance.auSource!;
         game.Host.StepUntil(() => music.Time > 4, 60 * 10, "four seconds of the song");
         var checks = 0;
         for (var i = 0; i < 120; i++)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Input;
 using Rollbeat.Engine.Ui;
+using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 using static Rollbeat.Game.Tests.Run.RunFixture;
 
@@ -9,7 +10,7 @@ namespace Rollbeat.Game.Tests.Run;
 
 public class PauseTests
 {
-    private static PAUSEMANAGER Pause => PAUSEMANAGER.instance!;
+    private static PAUSEMANAGER Pause => PAUSEMANAGER.instance;
 
     [Theory]
     [InlineData(Key.Escape)]
@@ -18,7 +19,7 @@ public class PauseTests
     {
         using var game = GameFixture.Shipped(frameTime: 1.0 / 120);
         Ready(game, 1);
-        var music = MUSICMANAGER.instance!.auSource!;
+        var music = MUSICMANAGER.instance.auSource!;
 
         // Deep enough into the song that a note slides (shown or parked, it keeps sliding) during a jump.
         game.Host.StepUntil(() => Ball.Transform.LocalPosition.Z < -5f && Sliding(game.Engine), 120 * 60, "a jump while a note slides");
@@ -79,7 +80,7 @@ public class PauseTests
         game.Host.Step();
         Assert.True(Pause.isPaused);
         Assert.False(button.ActiveSelf);
-        Assert.True(MUSICMANAGER.instance!.auSource!.IsPaused);
+        Assert.True(MUSICMANAGER.instance.auSource!.IsPaused);
 
         // Gone again while counting: back to the panel, still held.
         game.Host.SetFocus(true);
@@ -165,7 +166,7 @@ public class PauseTests
         Gm.ContinuesNow();
         game.Host.Step(2);
         Assert.False(Pause.isPaused);
-        Assert.True(MUSICMANAGER.instance!.auSource!.IsPaused, "the miss's pause waits for the continue's tap");
+        Assert.True(MUSICMANAGER.instance.auSource!.IsPaused, "the miss's pause waits for the continue's tap");
 
         // Armed after the continue: a pause and a resume leave the music to that tap.
         game.Host.PressKey(Key.Escape);
@@ -186,7 +187,7 @@ public class PauseTests
         game.Host.StepUntil(() => Gm.REWARDWIN!.ActiveSelf, 120 * 200, "the win panel");
         AssertNoPause(game, button);
         Gm.Button_OffRewardWin_Click();
-        game.Host.StepUntil(() => EndGameManager.instance is { IsShown: true }, 300, "the results");
+        game.Host.StepUntil(() => Managers.Find<EndGameManager>() is { IsShown: true }, 300, "the results");
         AssertNoPause(game, button);
     }
 
@@ -207,7 +208,7 @@ public class PauseTests
         Assert.Equal(0, game.Engine.Time.FixedStepsThisFrame);
         Pause.ButtonRestart_Click();
         Assert.False(game.Engine.IsPaused);
-        Assert.False(MUSICMANAGER.instance!.auSource!.IsPlaying);
+        Assert.False(MUSICMANAGER.instance.auSource!.IsPlaying);
         game.Host.StepUntil(() => PlayerController.isStartGame, 200, "the restarted run armed");
         Assert.False(Gm.LOADGAMEPLAY!.GameObject.ActiveSelf);
         Assert.Equal((0, 0, 0), (Gm.iScore, Ball.idNoting, Ball.typeBall));
@@ -235,12 +236,12 @@ public class PauseTests
         game.Host.PressKey(Key.P);
         Pause.ButtonHome_Click();
         game.Host.StepUntil(() => game.Engine.Scene.Find("MENUGAME")!.ActiveSelf && !Gm.GameObject.ActiveSelf, 300, "the menu");
-        Assert.Null(SPAWNLEVEL.instance!.MapSpawn == null || SPAWNLEVEL.instance.MapSpawn.IsDestroyed ? null : SPAWNLEVEL.instance.MapSpawn);
+        Assert.Null(SPAWNLEVEL.instance.MapSpawn == null || SPAWNLEVEL.instance.MapSpawn.IsDestroyed ? null : SPAWNLEVEL.instance.MapSpawn);
         Assert.False(game.Engine.IsPaused);
         Assert.Equal(Vector3.Zero, Ball.Transform.Position);
         Assert.Equal(0, Gm.iScore);
         game.Host.Step(10);
-        Assert.True(MUSICMANAGER.instance!.auSource!.IsPlaying, "the menu's preview plays again");
+        Assert.True(MUSICMANAGER.instance.auSource!.IsPlaying, "the menu's preview plays again");
         game.Host.PressKey(Key.Escape);
         Assert.False(Pause.isPaused);
     }

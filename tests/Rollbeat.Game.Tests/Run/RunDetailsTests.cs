@@ -38,7 +38,7 @@ public class RunDetailsTests
         using var game = GameFixture.WithResources(w => w.LongChart(1, 40));
         game.BootToMenu();
         QuickPlay.Start(game.Engine, 1, QuickPlay.BuiltInClip(game.Engine, 1));
-        game.Host.StepUntil(() => GAMEPLAYMANAGER.instance is { iThreeStar: 41 }, 600, "the run opened");
+        game.Host.StepUntil(() => Managers.Find<GAMEPLAYMANAGER>() is { iThreeStar: 41 }, 600, "the run opened");
         var centre = new Vector2(270, 600);
         game.Host.Tap(centre);
         Assert.False(Ball.isRun);
@@ -50,8 +50,8 @@ public class RunDetailsTests
         Assert.True(Ball.isRun);
         Assert.Equal(1, Ball.idNoting);
         Assert.True(Ball.isDragNow);
-        Assert.True(CameraFollow.instance!.isCameraRun);
-        Assert.True(MUSICMANAGER.instance!.auSource!.IsPlaying);
+        Assert.True(CameraFollow.instance.isCameraRun);
+        Assert.True(MUSICMANAGER.instance.auSource!.IsPlaying);
         Assert.NotEmpty(game.Engine.Tweens.TweensOf(Ball.PlayerChild!));
         Assert.False(Gm.Hand!.ActiveSelf);
     }
@@ -74,7 +74,7 @@ public class RunDetailsTests
 
         game.Host.PointerDown(new Vector2(270, y));
         game.Host.Step();
-        CameraFollow.instance!.isCameraRun = false;
+        CameraFollow.instance.isCameraRun = false;
         game.Engine.Tweens.Kill(CameraFollow.instance.Transform);
         game.Host.PointerMove(new Vector2(ScreenXFor(100), y));
         game.Host.Step();
@@ -109,7 +109,7 @@ public class RunDetailsTests
     {
         using var game = GameFixture.WithResources(w => w.LongChart(1, 60));
         Ready(game, 1);
-        var bg = BgConvert.instance!;
+        var bg = BgConvert.instance;
         var changes = new List<(int AtCount, int Frame)>();
         var last = bg.idBG;
         game.Host.BeforeFrame = _ =>
@@ -135,7 +135,7 @@ public class RunDetailsTests
     {
         using var game = GameFixture.WithResources(w => w.LongChart(1, 20));
         Ready(game, 1);
-        var bg = BgConvert.instance!;
+        var bg = BgConvert.instance;
         bg.ConvertBG();
         game.Host.StepSeconds(0.4);
         bg.LoadResetBG();
@@ -150,7 +150,7 @@ public class RunDetailsTests
     {
         using var game = GameFixture.WithResources(w => w.LongChart(1, 60), frameTime: 1.0 / 120.0);
         Ready(game, 1).Driver.Enabled = false;
-        var cam = CameraFollow.instance!;
+        var cam = CameraFollow.instance;
         var t = cam.Transform;
         var start = t.LocalPosition;
         cam.StartFollow(500);
@@ -203,7 +203,7 @@ public class RunDetailsTests
         game.BootToMenu();
         var seg = game.Engine.Scene.Find("RaceLoop1")!.GetComponent<RaceLoop>()!;
         var start = seg.Transform.Position;
-        var cam = CameraFollow.instance!;
+        var cam = CameraFollow.instance;
         cam.StartFollow(900);
         game.Host.StepUntil(() => seg.Transform.Position.Y > start.Y, 60 * 10, "the segment's jump");
         Assert.Equal(start.Y + 3000f, seg.Transform.Position.Y);
@@ -216,7 +216,7 @@ public class RunDetailsTests
     {
         using var game = GameFixture.Shipped(frameTime: 0.01);
         game.BootToMenu();
-        var music = MUSICMANAGER.instance!;
+        var music = MUSICMANAGER.instance;
         var clip = QuickPlay.BuiltInClip(game.Engine, 2)!;
         game.Audio.ClearPlays();
         music.PlayMusicMain(clip);
@@ -251,7 +251,7 @@ public class RunDetailsTests
     {
         using var game = GameFixture.Shipped();
         game.BootToMenu();
-        var sfx = AUDIOMANAGER.ins!;
+        var sfx = AUDIOMANAGER.ins;
         game.Audio.ClearPlays();
         sfx.ClipClick();
         sfx.ClipCount();
@@ -285,11 +285,11 @@ public class RunDetailsTests
         Gm.ShowRewardWin();
         Assert.Equal("+15", Gm.txtDiamondRewardWin!.Text);
         Gm.ADS_GetRewardWinDone();
-        Assert.Equal(15, DATAMANAGER.instance!.GetDiamond());
+        Assert.Equal(15, DATAMANAGER.instance.GetDiamond());
         Assert.False(Gm.ButtonAdsRewardWin!.ActiveSelf);
 
         Gm.Button_OffRewardWin_Click();
-        var end = EndGameManager.instance!;
+        var end = EndGameManager.instance;
         var paid = end.iDiamondPlus;
         Assert.InRange(paid, 20, 24);
         Assert.Equal(15 + paid, DATAMANAGER.instance.GetDiamond());
@@ -308,12 +308,12 @@ public class RunDetailsTests
     {
         using var game = GameFixture.Shipped();
         game.BootToMenu();
-        var data = DATAMANAGER.instance!;
+        var data = DATAMANAGER.instance;
         data.SetLevel_BestScore(3, 500);
         data.SetLevel_BestStar(3, 1);
         game.Engine.Scene.Find("GAMEPLAY")!.SetActive(true);
         game.Engine.Scene.Find("GAMEPLAY/ENDGAME")!.SetActive(true);
-        EndGameManager.instance!.ShowEndGame(3, 120, 2, 0);
+        EndGameManager.instance.ShowEndGame(3, 120, 2, 0);
         Assert.Equal(500, data.GetLevel_BestScore(3));
         Assert.Equal(2, data.GetLevel_BestStar(3));
         Assert.Equal("BEST SCORE: 500", EndGameManager.instance.BestScoreEndGame!.Text);

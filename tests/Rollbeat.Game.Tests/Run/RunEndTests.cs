@@ -27,7 +27,7 @@ public sealed class RunEndTests
         Gm.ADS_GetRewardWinDone();
         Assert.Equal(paid + ((notes + 1) / 2), DATAMANAGER.instance.GetDiamond());
         Gm.Button_OffRewardWin_Click();
-        game.Host.StepUntil(() => EndGameManager.instance is { IsShown: true }, 120, "the results");
+        game.Host.StepUntil(() => Managers.Find<EndGameManager>() is { IsShown: true }, 120, "the results");
         Assert.Equal(paid, EndGameManager.instance!.iDiamondPlus);
         Assert.Equal(paid + ((notes + 1) / 2), DATAMANAGER.instance.GetDiamond());
 

@@ -15,9 +15,9 @@ public static class RunFixture
         return (game, driver);
     }
 
-    public static GAMEPLAYMANAGER Gm => GAMEPLAYMANAGER.instance!;
+    public static GAMEPLAYMANAGER Gm => GAMEPLAYMANAGER.instance;
 
-    public static PlayerController Ball => PlayerController.instance!;
+    public static PlayerController Ball => PlayerController.instance;
 
     /// <summary>The first note at or after index k that a ball can fail: a centre or lane tile.</summary>
     public static int FailableAfter(int k)

@@ -20,9 +20,9 @@ public class RunStoryTests
         Assert.Equal("+" + ((notes + 1) / 2), Gm.txtDiamondRewardWin!.Text);
 
         Gm.Button_OffRewardWin_Click();
-        game.Host.StepUntil(() => EndGameManager.instance is { IsShown: true }, 120, "the results");
-        var end = EndGameManager.instance!;
-        var data = DATAMANAGER.instance!;
+        game.Host.StepUntil(() => Managers.Find<EndGameManager>() is { IsShown: true }, 120, "the results");
+        var end = EndGameManager.instance;
+        var data = DATAMANAGER.instance;
         Assert.Equal(notes + 1, data.GetLevel_BestScore(1));
         Assert.Equal(3, data.GetLevel_BestStar(1));
         Assert.InRange(data.GetDiamond(), 30, 34);

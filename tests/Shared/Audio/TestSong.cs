@@ -90,18 +90,7 @@ public sealed class TestSong
         var data = interleaved.Length * bytesPerSample;
         var bytes = new byte[44 + data];
         var s = bytes.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + data);
-        "WAVEfmt "u8.CopyTo(s[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], (short)(isFloat ? 3 : 1));
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * channels * bytesPerSample);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * bytesPerSample));
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], (short)bits);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], data);
+        Pcm16Wav.WriteHeader(s, channels, sampleRate, bits, isFloat, data);
         for (var i = 0; i < interleaved.Length; i++)
         {
             var at = s[(44 + (i * bytesPerSample))..];

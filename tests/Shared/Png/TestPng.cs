@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
-using Rollbeat.Engine.Packs;
 
 namespace Rollbeat.Tests.Shared.Png;
 
@@ -81,7 +80,10 @@ internal static class TestPng
             var typeBytes = Encoding.ASCII.GetBytes(type);
             output.Write(typeBytes);
             output.Write(data);
-            BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.Append(Crc32.Compute(typeBytes), data));
+            var crc = new System.IO.Hashing.Crc32();
+            crc.Append(typeBytes);
+            crc.Append(data);
+            BinaryPrimitives.WriteUInt32BigEndian(word, crc.GetCurrentHashAsUInt32());
             output.Write(word);
         }
 

@@ -146,18 +146,6 @@ public sealed class ContentPackTests : IDisposable
         Assert.Equal(600, fits.TakeEntryBytes("b").Length);
     }
 
-    [Theory]
-    [InlineData("", 0x00000000u)]
-    [InlineData("123456789", 0xCBF43926u)]
-    [InlineData("The quick brown fox jumps over the lazy dog", 0x414FA339u)]
-    public void Crc32MatchesTheZipCheckValues(string text, uint expected)
-    {
-        var bytes = Encoding.ASCII.GetBytes(text);
-        Assert.Equal(expected, Crc32.Compute(bytes));
-        var split = bytes.Length / 3;
-        Assert.Equal(expected, Crc32.Append(Crc32.Compute(bytes.AsSpan(0, split)), bytes.AsSpan(split)));
-    }
-
     private static ContentPackFailure OpenFails(string path, ContentPackLimits limits) =>
         Assert.Throws<ContentPackException>(() => ContentPack.Open(path, limits).Dispose()).Reason;
 

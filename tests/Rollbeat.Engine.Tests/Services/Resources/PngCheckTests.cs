@@ -22,7 +22,7 @@ public class PngCheckTests
 
     [Theory]
     [MemberData(nameof(Decodable))]
-    public void A_well_formed_png_passes(string what, byte[] png)
+    public void AWellFormedPngPasses(string what, byte[] png)
     {
         Assert.True(PngCheck.Verify(png) == null, $"{what}: {PngCheck.Verify(png)}");
     }
@@ -59,7 +59,7 @@ public class PngCheckTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void A_png_that_would_not_decode_is_refused_with_its_reason(string what, byte[] png, string reason)
+    public void APngThatWouldNotDecodeIsRefusedWithItsReason(string what, byte[] png, string reason)
     {
         var refused = PngCheck.Verify(png);
         Assert.True(refused != null, what);
@@ -85,7 +85,7 @@ public class PngCheckTests
     {
         var copy = (byte[])png.Clone();
         copy[at] = value;
-        var crc = Rollbeat.Engine.Packs.Crc32.Compute(copy.AsSpan(12, 17));
+        var crc = System.IO.Hashing.Crc32.HashToUInt32(copy.AsSpan(12, 17));
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(copy.AsSpan(29), crc);
         return copy;
     }
