@@ -23,9 +23,12 @@ internal static class TempoTracker
     public const double Step = 0.005;
     private const int Reach = 20;
 
-    // Listeners' tapped tempi gather near 130 beats a minute, thinning out over about an octave.
+    // Listeners' tapped tempi gather near 130 beats a minute, thinning out over about an octave,
+    // more slowly above it than below: a fast song's own beat is tapped up to 200 and more, where
+    // a slow song's pulse at twice its tempo rarely is.
     private const double PriorBpm = 130;
     private const double PriorOctaves = 0.6;
+    private const double PriorOctavesAbove = 0.8;
     private const double Harmonic = 0.5;
     private const double ChangeCost = 40;
 
@@ -156,7 +159,8 @@ internal static class TempoTracker
                 continue;
             }
 
-            var oct = Math.Log2(60.0 * MelFrames.FramesPerSecond / lags[l] / PriorBpm) / PriorOctaves;
+            var octaves = Math.Log2(60.0 * MelFrames.FramesPerSecond / lags[l] / PriorBpm);
+            var oct = octaves / (octaves > 0 ? PriorOctavesAbove : PriorOctaves);
             var score = Math.Log(whole[l]) - (0.5 * oct * oct);
             if (score > bestScore)
             {
