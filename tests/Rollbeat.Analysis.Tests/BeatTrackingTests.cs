@@ -58,6 +58,22 @@ public class BeatTrackingTests
             Bar = [(0, Kick, 0.6f), (0, Bass, 0.7f), (1, Bass, 0.6f), (2, Bass, 0.7f), (3, Bass, 0.6f), (1, Snare, 0.5f), (3, Snare, 0.5f), .. Swung(Hat, 0.4f, 0.25f, 4)],
         },
 
+        // A fast waltz, heard at half its tempo by a prior as shy of 190 as of 95.
+        ["190 BPM waltz"] = new Groove
+        {
+            Bpm = 190,
+            BeatsPerBar = 3,
+            Bar = [(0, Bass, 1), (0, Kick, 0.6f), (1, Chord, 0.6f), (2, Chord, 0.6f), (1, Hat, 0.3f), (2, Hat, 0.3f)],
+        },
+
+        // A fast two-beat: bass and kick on one and three, snare on two and four, a hat on every beat.
+        ["190 BPM two-beat"] = new Groove
+        {
+            Bpm = 190,
+            BeatsPerBar = 4,
+            Bar = [(0, Kick, 0.8f), (0, Bass, 1), (2, Kick, 0.7f), (2, Bass, 0.8f), (1, Snare, 0.6f), (3, Snare, 0.6f), (0, Hat, 0.3f), (1, Hat, 0.3f), (2, Hat, 0.3f), (3, Hat, 0.3f)],
+        },
+
         // A waltz: bass on one, chords on two and three.
         ["3/4 waltz"] = new Groove
         {
