@@ -43,6 +43,9 @@ public sealed class MYSONGS : Component
     /// <summary>Adds a row's remove button (set in the scene); it calls the action given.</summary>
     public Action<InfoLevel, Action>? MakeRemoveButton;
 
+    /// <summary>Adds a row's BEAT button (set in the scene); it calls the action given.</summary>
+    public Action<InfoLevel, Action>? MakeBeatButton;
+
     private readonly Queue<string> pending = new();
     private readonly HashSet<string> known = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> lastLook = new(StringComparer.Ordinal);
@@ -277,6 +280,7 @@ public sealed class MYSONGS : Component
         RowsMy.Add(info);
         info.GetDataLevelNew(RowsMy.Count, 1);
         MakeRemoveButton?.Invoke(info, () => ButtonRemove(info));
+        MakeBeatButton?.Invoke(info, () => BEATPANEL.instance?.Open(info));
     }
 
     private void Renumber()

@@ -97,19 +97,11 @@ public static class SongImport
             var analysis = SongAnalyser.Analyse(Path.Combine(staged, audio), null, p => progress?.Invoke(from + ((0.95 - from) * p)), cancel);
             cancel.ThrowIfCancellationRequested();
             var (title, artist) = Names(path, kind);
-            var speed = SongSpeed.For(analysis.Bpm);
-            ChartPlan plan;
-            try
-            {
-                plan = ChartPlanner.Plan(MapOf(analysis), new ChartPlanOptions { Speed = speed, Difficulty = Difficulty, Seed = SeedOf(hash), Player = PlayerModel.Quick });
-            }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-            {
-                throw new SongRefusedException($"no fair chart can be laid on it ({e.Message})", e);
-            }
+            var (plan, speed) = Lay(MapOf(analysis), analysis.Bpm, hash);
 
             progress?.Invoke(0.98);
             File.WriteAllText(Path.Combine(staged, MySongLibrary.ChartFile), ChartWriter.ToJson(plan.Notes));
+            File.WriteAllText(Path.Combine(staged, HeardBeat.FileName), HeardBeat.Of(analysis).ToJson());
             var song = new MySong(0, hash, title, artist, speed, analysis.Bpm, plan.Notes.Count, analysis.Sections.Count, plan.Difficulty.Score, analysis.LengthSeconds, audio, Path.GetFileName(path));
             progress?.Invoke(1);
             return (song, staged);
@@ -118,6 +110,26 @@ public static class SongImport
         {
             MySongLibrary.Discard(staged);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// The chart the planner lays on a song's map at the tempo's speed, its choices seeded by the
+    /// file's hash so the same song and beat lay the same chart; the import and a change of beat
+    /// both lay charts here.
+    /// </summary>
+    public static (ChartPlan Plan, int Speed) Lay(SongMap map, double bpm, string hash)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        ArgumentNullException.ThrowIfNull(hash);
+        var speed = SongSpeed.For(bpm);
+        try
+        {
+            return (ChartPlanner.Plan(map, new ChartPlanOptions { Speed = speed, Difficulty = Difficulty, Seed = SeedOf(hash), Player = PlayerModel.Quick }), speed);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            throw new SongRefusedException($"no fair chart can be laid on it ({e.Message})", e);
         }
     }
 
