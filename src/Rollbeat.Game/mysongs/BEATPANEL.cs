@@ -162,7 +162,7 @@ public sealed class BEATPANEL : Component
 
         // Heard later than played by the output's latency, so tapped later by as much: the
         // calibrated audio offset takes it back out.
-        var at = SongTime() - (Time.DeltaTime / 2.0) - ((PlayerSettings.instance?.iAudioOffset ?? 0) / 1000.0);
+        var at = PlayedTime - (Time.DeltaTime / 2.0) - ((PlayerSettings.instance?.iAudioOffset ?? 0) / 1000.0);
         if (taps.Count > 0 && (at - taps[^1] > TapRestartSeconds || at < taps[^1]))
         {
             taps.Clear();
@@ -289,7 +289,7 @@ public sealed class BEATPANEL : Component
         choice = o.Choice;
         beats = o.Grid.Beats;
         bars = [.. o.Grid.Downbeats];
-        var position = SongTime();
+        var position = PlayedTime;
         nextClick = FirstAfter(position);
         LabelText.Set(txtTempo, string.Create(CultureInfo.InvariantCulture, $"{song.bpm:0.0} BPM"));
         LabelText.Set(txtState, first
@@ -318,7 +318,7 @@ public sealed class BEATPANEL : Component
             return;
         }
 
-        var position = SongTime();
+        var position = PlayedTime;
         if (position < lastPosition - 0.5)
         {
             // The song looped: the clicks start over with it.
@@ -343,10 +343,14 @@ public sealed class BEATPANEL : Component
         }
     }
 
-    private double SongTime()
+    /// <summary>Where the song is, in seconds: the clock the runs follow, without the player's offsets.</summary>
+    public double PlayedTime
     {
-        var clock = Engine.AudioClock;
-        return auSong != null && ReferenceEquals(clock.Source, auSong) ? clock.Position : auSong?.Time ?? 0;
+        get
+        {
+            var clock = Engine.AudioClock;
+            return auSong != null && ReferenceEquals(clock.Source, auSong) ? clock.Position : auSong?.Time ?? 0;
+        }
     }
 
     private int FirstAfter(double time)

@@ -37,8 +37,9 @@ public sealed record BeatChoice
 
     /// <summary>
     /// The grid this choice makes of the heard beats: every new beat at its place on the old ones
-    /// (linear between two, the first and last intervals carried on past the ends), kept within the
-    /// song; and bars every <paramref name="beatsPerBar"/> beats from the new beat nearest the first
+    /// (linear between two, the first and last intervals carried on one beat past the ends, where
+    /// the music is heard), kept within the song; a tapped grid runs steadily over the same stretch;
+    /// and bars every <paramref name="beatsPerBar"/> beats from the new beat nearest the first
     /// heard downbeat, so the bars follow the beat.
     /// </summary>
     public (List<double> Beats, List<int> Downbeats) Apply(IReadOnlyList<double> heard, double firstDownbeat, int beatsPerBar, double lengthSeconds)
@@ -49,10 +50,10 @@ public sealed record BeatChoice
             throw new ArgumentException("a grid needs two beats and a bar", nameof(heard));
         }
 
-        IReadOnlyList<double> baseBeats = TapPeriod is { } p ? SteadyGrid(p, TapPhase, 0, lengthSeconds) : heard;
+        IReadOnlyList<double> baseBeats = TapPeriod is { } p ? SteadyGrid(p, TapPhase, heard[0], heard[^1]) : heard;
         var beats = new List<double>();
         var n = baseBeats.Count;
-        var from = (int)Math.Floor((-1 * Factor) - Shift);
+        var from = (int)Math.Ceiling(-Factor - Shift - 1e-9);
         for (var k = from; ; k++)
         {
             var index = (k + Shift) / Factor;
@@ -151,13 +152,16 @@ public sealed record BeatChoice
     private static List<double> SteadyGrid(double period, double phase, double start, double end)
     {
         var beats = new List<double>();
-        var k = Math.Floor((start - phase) / period);
-        for (var t = phase + (k * period); t <= end + period; t += period)
+        var k = Math.Ceiling(((start - phase) / period) - 1e-9);
+        for (var t = phase + (k * period); t <= end + 1e-9; t = phase + (++k * period))
         {
-            if (t >= start - period)
-            {
-                beats.Add(t);
-            }
+            beats.Add(t);
+        }
+
+        // Two at the least, however short the heard stretch.
+        while (beats.Count < 2)
+        {
+            beats.Add(phase + (k++ * period));
         }
 
         return beats;
