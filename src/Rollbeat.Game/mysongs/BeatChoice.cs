@@ -37,8 +37,8 @@ public sealed record BeatChoice
 
     /// <summary>
     /// The grid this choice makes of the heard beats: every new beat at its place on the old ones
-    /// (linear between two, the first and last intervals carried on one beat past the ends, where
-    /// the music is heard), kept within the song; a tapped grid runs steadily over the same stretch;
+    /// (linear between two), from the first heard beat to the last, where the music is heard, so the
+    /// heard beat itself comes back unchanged; a tapped grid runs steadily over the same stretch;
     /// and bars every <paramref name="beatsPerBar"/> beats from the new beat nearest the first
     /// heard downbeat, so the bars follow the beat.
     /// </summary>
@@ -53,11 +53,11 @@ public sealed record BeatChoice
         IReadOnlyList<double> baseBeats = TapPeriod is { } p ? SteadyGrid(p, TapPhase, heard[0], heard[^1]) : heard;
         var beats = new List<double>();
         var n = baseBeats.Count;
-        var from = (int)Math.Ceiling(-Factor - Shift - 1e-9);
+        var from = (int)Math.Ceiling(-Shift - 1e-9);
         for (var k = from; ; k++)
         {
             var index = (k + Shift) / Factor;
-            if (index > n)
+            if (index > n - 1 + 1e-9)
             {
                 break;
             }

@@ -9,7 +9,7 @@ namespace Rollbeat.Game.MySongs;
 /// bars, sections with their energy, onsets and length. Kept as "analysis.json" in the song's
 /// folder, so a change of beat lays the chart again at once without hearing the audio again.
 /// </summary>
-public sealed record HeardBeat(IReadOnlyList<double> Beats, IReadOnlyList<int> Downbeats, int BeatsPerBar, IReadOnlyList<SongSection> Sections, IReadOnlyList<Onset> Onsets, double LengthSeconds)
+public sealed record HeardBeat(IReadOnlyList<double> Beats, IReadOnlyList<int> Downbeats, int BeatsPerBar, IReadOnlyList<SongSection> Sections, IReadOnlyList<Onset> Onsets, double LengthSeconds, double Bpm)
 {
     public const string FileName = "analysis.json";
 
@@ -17,10 +17,13 @@ public sealed record HeardBeat(IReadOnlyList<double> Beats, IReadOnlyList<int> D
     {
         ArgumentNullException.ThrowIfNull(a);
         var map = SongImport.MapOf(a);
-        return new HeardBeat(map.Beats, map.Downbeats, Math.Max(1, a.BeatsPerBar), map.Sections, map.Onsets, map.LengthSeconds);
+        return new HeardBeat(map.Beats, map.Downbeats, Math.Max(1, a.BeatsPerBar), map.Sections, map.Onsets, map.LengthSeconds, a.Bpm);
     }
 
     public double FirstDownbeat => Beats[Downbeats.Count > 0 ? Downbeats[0] : 0];
+
+    /// <summary>The tempo of the grid a choice makes: the import's own for the heard beat, so it lays the import's chart again.</summary>
+    public double BpmWith(BeatChoice choice, IReadOnlyList<double> beats) => choice.IsHeard ? Bpm : BeatChoice.BpmOf(beats);
 
     /// <summary>The planner's map with the grid the choice makes of the heard beats.</summary>
     public SongMap MapWith(BeatChoice choice)
@@ -41,7 +44,7 @@ public sealed record HeardBeat(IReadOnlyList<double> Beats, IReadOnlyList<int> D
         var beats = JsonValueNode.Array();
         foreach (var b in Beats)
         {
-            beats.Add(JsonValueNode.Number(Math.Round(b, 5)));
+            beats.Add(JsonValueNode.Number(b));
         }
 
         var downbeats = JsonValueNode.Array();
@@ -53,13 +56,13 @@ public sealed record HeardBeat(IReadOnlyList<double> Beats, IReadOnlyList<int> D
         var sections = JsonValueNode.Array();
         foreach (var s in Sections)
         {
-            sections.Add(JsonValueNode.Array().Add(JsonValueNode.Number(Math.Round(s.Start, 4))).Add(JsonValueNode.Number(Math.Round(s.End, 4))).Add(JsonValueNode.Number(Math.Round(s.Energy, 4))));
+            sections.Add(JsonValueNode.Array().Add(JsonValueNode.Number(s.Start)).Add(JsonValueNode.Number(s.End)).Add(JsonValueNode.Number(s.Energy)));
         }
 
         var onsets = JsonValueNode.Array();
         foreach (var o in Onsets)
         {
-            onsets.Add(JsonValueNode.Array().Add(JsonValueNode.Number(Math.Round(o.Time, 5))).Add(JsonValueNode.Number(Math.Round(o.Strength, 4))));
+            onsets.Add(JsonValueNode.Array().Add(JsonValueNode.Number(o.Time)).Add(JsonValueNode.Number(o.Strength)));
         }
 
         return JsonCompactWriter.Write(JsonValueNode.Object()
@@ -68,7 +71,8 @@ public sealed record HeardBeat(IReadOnlyList<double> Beats, IReadOnlyList<int> D
             .Set("beatsPerBar", BeatsPerBar)
             .Set("sections", sections)
             .Set("onsets", onsets)
-            .Set("length", LengthSeconds));
+            .Set("length", LengthSeconds)
+            .Set("bpm", Bpm));
     }
 
     /// <summary>The hearing in an "analysis.json" text, or null when it is not a whole one (the song is then heard again).</summary>
@@ -85,6 +89,7 @@ public sealed record HeardBeat(IReadOnlyList<double> Beats, IReadOnlyList<int> D
         var onsets = n["onsets"].Children.Select(o => new Onset(o[0].AsDouble, o[1].AsDouble)).ToList();
         var length = n["length"].AsDouble;
         var perBar = n["beatsPerBar"].AsInt;
+        var bpm = n["bpm"].AsDouble;
         try
         {
             // The map's own checks: rising beats, downbeats on beats, sections in order, a length past the last beat.
@@ -95,6 +100,6 @@ public sealed record HeardBeat(IReadOnlyList<double> Beats, IReadOnlyList<int> D
             return null;
         }
 
-        return perBar is < 1 or > 16 ? null : new HeardBeat(beats, downbeats, perBar, sections, onsets, length);
+        return perBar is < 1 or > 16 || !(bpm > 0) ? null : new HeardBeat(beats, downbeats, perBar, sections, onsets, length, bpm);
     }
 }

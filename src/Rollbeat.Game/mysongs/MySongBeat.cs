@@ -74,7 +74,7 @@ public static class MySongBeat
         var song = library.Find(id) ?? throw new SongRefusedException("the song is no longer in MY SONGS");
         var heard = Heard(library, song, cancel);
         var map = heard.MapWith(choice);
-        var bpm = BeatChoice.BpmOf(map.Beats);
+        var bpm = heard.BpmWith(choice, map.Beats);
         var (plan, speed) = SongImport.Lay(map, bpm, song.hash);
         cancel.ThrowIfCancellationRequested();
 

@@ -49,9 +49,9 @@ public class BeatChoiceTests
         Assert.All(beats, b => Assert.InRange(b, 0, 20.0));
         Assert.Equal(60 / period, BeatChoice.BpmOf(beats), 3);
 
-        // The grid covers where beats were heard, carried on up to one heard beat past either end.
-        Assert.InRange(beats[0], 0.5 - 1e-6, 1.0 + period);
-        Assert.InRange(beats[^1], 18.5 - period, 19.0 + 1e-6);
+        // The grid covers where beats were heard, from the first to the last.
+        Assert.InRange(beats[0], 1.0 - 1e-6, 1.0 + period);
+        Assert.InRange(beats[^1], 18.5 - period, 18.5 + 1e-6);
         var offGrid = beats[0] - 1.0 - phase;
         Assert.Equal(0, offGrid - (Math.Round(offGrid / period) * period), 6);
 
@@ -60,6 +60,15 @@ public class BeatChoiceTests
         var nearest = Enumerable.Range(0, beats.Count).MinBy(i => Math.Abs(beats[i] - 2.0));
         Assert.Contains(nearest, downbeats);
         Assert.Equal(nearest % 4, downbeats[0]);
+    }
+
+    [Fact]
+    public void The_heard_beat_comes_back_unchanged()
+    {
+        var (beats, downbeats) = BeatChoice.Heard.Apply(Heard, 2.0, 4, 20.0);
+        Assert.Equal(Heard, beats);
+        Assert.Equal([2, 6, 10, 14, 18, 22, 26, 30, 34], downbeats);
+        Assert.Equal(Heard, BeatChoice.Heard.Times(2).Times(0.5).HalfBeatLater().HalfBeatLater().Apply(Heard, 2.0, 4, 20.0).Beats);
     }
 
     [Fact]
@@ -85,10 +94,10 @@ public class BeatChoiceTests
     {
         var tapped = BeatChoice.Tapped(0.6, 0.35);
         var (beats, _) = tapped.Apply(Heard, 2.0, 4, 20.0);
-        // On the tapped lattice, over the heard stretch and one tapped beat either side of it.
-        Assert.Equal(0.95, beats[0], 6);
-        Assert.Equal(Enumerable.Range(0, beats.Count).Select(i => 0.95 + (i * 0.6)), beats, new Near(1e-6));
-        Assert.InRange(beats[^1], 18.5, 18.5 + 0.6);
+        // On the tapped lattice, over the heard stretch.
+        Assert.Equal(1.55, beats[0], 6);
+        Assert.Equal(Enumerable.Range(0, beats.Count).Select(i => 1.55 + (i * 0.6)), beats, new Near(1e-6));
+        Assert.InRange(beats[^1], 18.5 - 0.6, 18.5);
 
         var (halved, _) = tapped.Times(0.5).Apply(Heard, 2.0, 4, 20.0);
         Assert.Equal(100.0 / 2, BeatChoice.BpmOf(halved), 3);
