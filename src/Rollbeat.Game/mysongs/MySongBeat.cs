@@ -63,7 +63,7 @@ public static class MySongBeat
     }
 
     /// <summary>
-    /// Sets the song's beat: lays its chart on the grid the choice makes, then writes the chart, the
+    /// Sets the song's beat: lays its three charts on the grid the choice makes, then writes them, the
     /// choice and the record (its tempo, speed, notes and difficulty). Throws
     /// <see cref="SongRefusedException"/> when no fair chart fits the grid; the song is then as it was.
     /// </summary>
@@ -75,11 +75,12 @@ public static class MySongBeat
         var heard = Heard(library, song, cancel);
         var map = heard.MapWith(choice);
         var bpm = heard.BpmWith(choice, map.Beats);
-        var (plan, speed) = SongImport.Lay(map, bpm, song.hash);
+        var (plans, speed) = SongImport.LayAll(map, bpm, song.hash);
+        var plan = plans[MySongLevel.Normal]!;
         cancel.ThrowIfCancellationRequested();
 
         var folder = library.SongFolder(id);
-        MySongLibrary.WriteWhole(Path.Combine(folder, MySongLibrary.ChartFile), ChartWriter.ToJson(plan.Notes));
+        SongImport.WriteCharts(folder, plans);
         var beatFile = Path.Combine(folder, FileName);
         if (choice.IsHeard)
         {

@@ -100,10 +100,13 @@ public sealed class MySongLibrary
 
     public string SongFolder(int id) => Path.Combine(Folder, id.ToString(CultureInfo.InvariantCulture));
 
-    public string? ChartText(int id)
+    public string? ChartText(int id) => ChartText(id, ChartFile);
+
+    /// <summary>The text of one of the song's chart files, or null when the song or the file is not there.</summary>
+    public string? ChartText(int id, string file)
     {
         var song = Find(id);
-        var path = Path.Combine(SongFolder(id), ChartFile);
+        var path = Path.Combine(SongFolder(id), file);
         try
         {
             return song != null && File.Exists(path) ? File.ReadAllText(path) : null;

@@ -50,7 +50,23 @@ public static class MySongsPanel
         ui.Button(box, "ButtonRemoveNo", "tab_off", UiKit.Bottom, new Vector2(170, 100), new Vector2(300, 120), songs.ButtonRemoveNo, "KEEP");
         songs.REMOVE = panel;
         songs.MakeBeatButton = (row, open) =>
-            ui.Button(row.GameObject, "BeatButton", "tab_off", UiKit.TopRight, new Vector2(-250, -168), new Vector2(150, 64), open, "BEAT");
+            ui.Button(row.GameObject, "BeatButton", "tab_off", UiKit.TopRight, new Vector2(-250, -105), new Vector2(120, 52), open, "BEAT");
+
+        // The toggle sits on the line of the best score, right of it; the singer's line makes room for BEAT.
+        songs.sprChipOn = ui.Assets.LoadUiSprite("chip_on");
+        songs.sprChipOff = ui.Assets.LoadUiSprite("chip_off");
+        songs.MakeLevelChip = (row, level, choose) =>
+        {
+            if (row.SINGER?.GameObject.GetComponent<Widget>() is { } singer)
+            {
+                singer.Size = singer.Size with { X = 380 };
+                singer.AnchoredPosition = singer.AnchoredPosition with { X = 455 };
+            }
+
+            var at = Array.IndexOf(MySongLevels.All, level);
+            var chip = ui.Button(row.GameObject, "Level" + MySongLevels.Label(level), "chip_off", UiKit.TopRight, new Vector2(-414 + (at * 90), -171), new Vector2(86, 46), choose, MySongLevels.Label(level) is "NORMAL" ? "NORM" : MySongLevels.Label(level));
+            return chip;
+        };
         menu.AddComponent(BeatPanel(ui, menu));
         return songs;
     }
