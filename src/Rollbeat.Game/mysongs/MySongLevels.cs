@@ -33,6 +33,11 @@ public static class MySongLevels
     /// <summary>The players a chart of a difficulty must be fair to, the strictest first.</summary>
     public static IReadOnlyList<PlayerModel> Players(MySongLevel level) => level == MySongLevel.Normal ? [PlayerModel.Quick, PlayerModel.Keys] : ChartLadder.PlayersFor(LadderPlace(level));
 
+    /// <summary>
+    /// What the planner is asked for. HARD keeps the ladder's caps on the time without a decision
+    /// and without a colour change; EASY does not, since filling those gaps on a fast song puts it
+    /// above the first songs' measure.
+    /// </summary>
     public static ChartPlanOptions Options(MySongLevel level, int speed, long seed) => level == MySongLevel.Normal
         ? new ChartPlanOptions { Speed = speed, Difficulty = SongImport.Difficulty, Seed = seed, Player = PlayerModel.Quick }
         : new ChartPlanOptions
@@ -42,8 +47,8 @@ public static class MySongLevels
             Seed = seed,
             Player = Players(level)[0],
             ReadingSeconds = ChartLadder.ReadingFor(LadderPlace(level)),
-            DecisionGap = ChartLadder.DecisionGap,
-            ColourChangeGap = ChartLadder.ColourChangeGap,
+            DecisionGap = level == MySongLevel.Hard ? ChartLadder.DecisionGap : null,
+            ColourChangeGap = level == MySongLevel.Hard ? ChartLadder.ColourChangeGap : null,
         };
 
     public static string ChartFile(MySongLevel level) => level switch
