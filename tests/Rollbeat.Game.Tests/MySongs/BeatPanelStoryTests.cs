@@ -47,6 +47,8 @@ public class BeatPanelStoryTests : IDisposable
         {
             id = row.idLevel;
             chartBefore = MYSONGS.ChartText(id)!;
+            var easyBefore = MYSONGS.Library!.ChartText(id, MySongLevels.ChartFile(MySongLevel.Easy));
+            var hardBefore = MYSONGS.Library.ChartText(id, MySongLevels.ChartFile(MySongLevel.Hard));
             var panel = Open(game, row);
             heard = [.. panel.Beats];
             Assert.Equal(Bpm, BeatChoice.BpmOf(heard), 0);
@@ -72,6 +74,10 @@ public class BeatPanelStoryTests : IDisposable
             Assert.Equal(song.notes, JsonValueNode.Parse(chart)["ListNote"].Count);
             Assert.Equal(SongSpeed.For(song.bpm), song.speed);
             Assert.True(File.Exists(Path.Combine(MYSONGS.Library.SongFolder(id), MySongBeat.FileName)));
+
+            // The other difficulties are laid on the new beat too.
+            Assert.NotEqual(easyBefore, MYSONGS.Library.ChartText(id, MySongLevels.ChartFile(MySongLevel.Easy)));
+            Assert.NotEqual(hardBefore, MYSONGS.Library.ChartText(id, MySongLevels.ChartFile(MySongLevel.Hard)));
         }
 
         using (var again = Start())
