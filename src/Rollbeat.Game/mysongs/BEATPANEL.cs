@@ -216,7 +216,8 @@ public sealed class BEATPANEL : Component
 
     private void Choose(BeatChoice next)
     {
-        if (!IsOpen || IsBusy || song == null)
+        // One writer of a song's charts at a time: the row may still be laying a difficulty's.
+        if (!IsOpen || IsBusy || song == null || MYSONGS.instance is { IsLayingLevel: true })
         {
             return;
         }
@@ -286,6 +287,7 @@ public sealed class BEATPANEL : Component
 
         var first = beats.Count == 0;
         song = o.Song;
+        MYSONGS.instance?.LevelLaidAgain(song.idLevel);
         choice = o.Choice;
         beats = o.Grid.Beats;
         bars = [.. o.Grid.Downbeats];

@@ -175,7 +175,7 @@ public sealed class MYSONGS : Component
     public void ChooseLevel(InfoLevel row, MySongLevel level)
     {
         ArgumentNullException.ThrowIfNull(row);
-        if (library?.Find(row.idLevel) is not { } song || laying != null)
+        if (library?.Find(row.idLevel) is not { } song || laying != null || BEATPANEL.instance is { IsBusy: true })
         {
             return;
         }
@@ -205,6 +205,29 @@ public sealed class MYSONGS : Component
         }));
         LabelText.Set(txtImport, $"LAYING THE {MySongLevels.Label(level)} CHART:\n{song.nameLevel}");
         resultUntil = -1;
+    }
+
+    /// <summary>
+    /// After the charts were laid again on another beat: a difficulty no fair chart fits any more
+    /// gives way to NORMAL, so the song never starts without a chart or keeps results of one chart
+    /// under another's keys.
+    /// </summary>
+    public void LevelLaidAgain(int idLevel)
+    {
+        var level = MySongLevels.Chosen(idLevel);
+        if (level == MySongLevel.Normal || library?.ChartText(idLevel, MySongLevels.ChartFile(level)) != null)
+        {
+            return;
+        }
+
+        if (RowsMy.Find(r => r.idLevel == idLevel) is { } row)
+        {
+            SetLevel(row, MySongLevel.Normal);
+        }
+        else
+        {
+            MySongLevels.Choose(idLevel, MySongLevel.Normal);
+        }
     }
 
     /// <summary>A row's difficulty chart is being laid: the toggle waits.</summary>
