@@ -206,7 +206,8 @@ public sealed class BEATPANEL : Component
             return;
         }
 
-        if (input.IsKeyPressed(Key.Space) || input.IsKeyPressed(Key.T))
+        // The run's tap (its keys and pad button, as the player bound them) taps along, and T.
+        if (PlayerControls.Current.IsPressed(input, ControlAction.Tap) || input.IsKeyPressed(Key.T))
         {
             Tap();
         }

@@ -147,8 +147,11 @@ public class BeatPanelStoryTests : IDisposable
         Assert.False(panel.IsBusy);
         Assert.Equal(Bpm, MYSONGS.Library!.Find(id)!.bpm, 0);
 
-        // One more, and a stray: the fit is offered, and taken.
-        TapAt(game, panel, [phase + (11 * period), phase + (12 * period) + 0.2, phase + (13 * period), phase + (14 * period)]);
+        // One more, by the run's tap key, and a stray: the fit is offered, and taken.
+        game.Host.StepUntil(() => panel.PlayedTime >= phase + (11 * period) - (1.0 / 60), 20_000, "the eighth beat");
+        game.Host.PressKey(Key.Space);
+        Assert.Equal(TapTempo.MinTaps, panel.Taps.Count);
+        TapAt(game, panel, [phase + (12 * period) + 0.2, phase + (13 * period), phase + (14 * period)]);
         var fit = panel.TapFit;
         Assert.NotNull(fit);
         Assert.Equal(100, fit.Value.Bpm, 0);
