@@ -71,7 +71,17 @@ public class BeatPanelStoryTests : IDisposable
             // The chart the next run reads is laid on it: new, whole, and as long as the record says.
             var chart = MYSONGS.ChartText(id)!;
             Assert.NotEqual(chartBefore, chart);
-            Assert.Equal(song.notes, JsonValueNode.Parse(chart)["ListNote"].Count);
+            var notes = JsonValueNode.Parse(chart)["ListNote"];
+            Assert.Equal(song.notes, notes.Count);
+
+            // Every note on a beat or half-beat of the new grid (a chart's y is speed times song time).
+            var places = panel.Beats.Zip(panel.Beats.Skip(1), (a, b) => (a + b) / 2).Concat(panel.Beats).ToList();
+            foreach (var note in notes.Children)
+            {
+                var time = note["position"][1].AsDouble / song.speed;
+                Assert.InRange(places.Min(p => Math.Abs(p - time)), 0, 0.005);
+            }
+
             Assert.Equal(SongSpeed.For(song.bpm), song.speed);
             Assert.True(File.Exists(Path.Combine(MYSONGS.Library.SongFolder(id), MySongBeat.FileName)));
 
