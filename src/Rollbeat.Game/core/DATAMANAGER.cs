@@ -104,13 +104,13 @@ public sealed partial class DATAMANAGER : Component
 
     public void SetLevel(int id) => Store.SetInt(Key(KEY_LEVEL, id), 1);
 
-    public int GetLevel_BestScore(int id) => Store.GetInt(Key(KEY_LEVEL_SCORE, id));
+    public int GetLevel_BestScore(int id) => Store.GetInt(BestKey(KEY_LEVEL_SCORE, id));
 
-    public void SetLevel_BestScore(int id, int iScore) => Store.SetInt(Key(KEY_LEVEL_SCORE, id), iScore);
+    public void SetLevel_BestScore(int id, int iScore) => Store.SetInt(BestKey(KEY_LEVEL_SCORE, id), iScore);
 
-    public int GetLevel_BestStar(int id) => Store.GetInt(Key(KEY_LEVEL_STAR, id));
+    public int GetLevel_BestStar(int id) => Store.GetInt(BestKey(KEY_LEVEL_STAR, id));
 
-    public void SetLevel_BestStar(int id, int iStar) => Store.SetInt(Key(KEY_LEVEL_STAR, id), iStar);
+    public void SetLevel_BestStar(int id, int iStar) => Store.SetInt(BestKey(KEY_LEVEL_STAR, id), iStar);
 
     public int GetLevel_Selected() => Store.GetInt(KEY_LEVEL_SELECTED);
 
@@ -217,6 +217,9 @@ public sealed partial class DATAMANAGER : Component
     }
 
     private static string Key(string name, int id) => name + id.ToString(CultureInfo.InvariantCulture);
+
+    // A player's song keeps its best results per difficulty chosen on its row; NORMAL under its first keys.
+    private static string BestKey(string name, int id) => Key(name, id) + MySongs.MySongLevels.KeySuffix(id);
 
     private static JsonValueNode Parse(string text, string what)
     {

@@ -43,7 +43,18 @@ public sealed class MYSONGS : Component
     /// <summary>Adds a row's remove button (set in the scene); it calls the action given.</summary>
     public Action<InfoLevel, Action>? MakeRemoveButton;
 
+    /// <summary>Adds a row's BEAT button (set in the scene); it calls the action given.</summary>
+    public Action<InfoLevel, Action>? MakeBeatButton;
+
+    /// <summary>Adds one chip of a row's difficulty toggle (set in the scene); it calls the action given.</summary>
+    public Func<InfoLevel, MySongLevel, Action, Button>? MakeLevelChip;
+
+    public Sprite? sprChipOn;
+    public Sprite? sprChipOff;
+
+    private readonly Dictionary<InfoLevel, Dictionary<MySongLevel, Button>> chips = [];
     private readonly Queue<string> pending = new();
+    private (InfoLevel Row, MySongLevel Level, Task<string?> Work)? laying;
     private readonly HashSet<string> known = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> lastLook = new(StringComparer.Ordinal);
     private MySongLibrary? library;
@@ -71,7 +82,8 @@ public sealed class MYSONGS : Component
 
     public static bool IsMySong(int idLevel) => MySongLibrary.IsMySongId(idLevel) && Library?.Find(idLevel) != null;
 
-    public static string? ChartText(int idLevel) => Library?.ChartText(idLevel);
+    /// <summary>The chart of the difficulty chosen on the song's row.</summary>
+    public static string? ChartText(int idLevel) => Library?.ChartText(idLevel, MySongLevels.ChartFile(MySongLevels.Chosen(idLevel)));
 
     /// <summary>The song's audio as a clip, or null when its file cannot be played.</summary>
     public AudioClip? Clip(int idLevel)
@@ -138,12 +150,85 @@ public sealed class MYSONGS : Component
         data.setData(data.KEY_LEVEL + Num(row.idLevel), 0);
         data.setData(data.KEY_LEVEL_SCORE + Num(row.idLevel), 0);
         data.setData(data.KEY_LEVEL_STAR + Num(row.idLevel), 0);
+        foreach (var level in MySongLevels.All)
+        {
+            data.setData(data.KEY_LEVEL_SCORE + Num(row.idLevel) + MySongLevels.KeySuffix(level), 0);
+            data.setData(data.KEY_LEVEL_STAR + Num(row.idLevel) + MySongLevels.KeySuffix(level), 0);
+        }
+
+        data.setData(MySongLevels.KeyChosen + Num(row.idLevel), 0);
 
         RowsMy.Remove(row);
+        chips.Remove(row);
         row.GameObject.Destroy();
         Renumber();
         Log.Info($"my songs: removed {row.idLevel} ({row.nameLevel})");
     }
+
+    /// <summary>
+    /// The row's difficulty toggle: the song plays that chart from now on and its row shows that
+    /// chart's best. A song added before it had three charts has them laid first, beside the menu.
+    /// </summary>
+    public void ChooseLevel(InfoLevel row, MySongLevel level)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        if (library?.Find(row.idLevel) is not { } song || laying != null || Managers.Find<BEATPANEL>() is { IsBusy: true })
+        {
+            return;
+        }
+
+        AUDIOMANAGER.ins.ClipClick();
+        if (library.ChartText(song.idLevel, MySongLevels.ChartFile(level)) != null)
+        {
+            SetLevel(row, level);
+            return;
+        }
+
+        // Laid on the beat the song has now, all three together, as a change of beat lays them.
+        var lib = library;
+        var id = song.idLevel;
+        var choice = MySongBeat.Choice(lib, id);
+        laying = (row, level, Task.Run(() =>
+        {
+            try
+            {
+                MySongBeat.Set(lib, id, choice);
+                return lib.ChartText(id, MySongLevels.ChartFile(level)) == null ? "no fair chart of that difficulty fits this song" : null;
+            }
+            catch (Exception e) when (e is SongRefusedException or IOException or UnauthorizedAccessException)
+            {
+                return e.Message;
+            }
+        }));
+        LabelText.Set(txtImport, $"LAYING THE {MySongLevels.Label(level)} CHART:\n{song.nameLevel}");
+        resultUntil = -1;
+    }
+
+    /// <summary>
+    /// After the charts were laid again on another beat: a difficulty no fair chart fits any more
+    /// gives way to NORMAL, so the song never starts without a chart or keeps results of one chart
+    /// under another's keys.
+    /// </summary>
+    public void LevelLaidAgain(int idLevel)
+    {
+        var level = MySongLevels.Chosen(idLevel);
+        if (level == MySongLevel.Normal || library?.ChartText(idLevel, MySongLevels.ChartFile(level)) != null)
+        {
+            return;
+        }
+
+        if (RowsMy.Find(r => r.idLevel == idLevel) is { } row)
+        {
+            SetLevel(row, MySongLevel.Normal);
+        }
+        else
+        {
+            MySongLevels.Choose(idLevel, MySongLevel.Normal);
+        }
+    }
+
+    /// <summary>A row's difficulty chart is being laid: the toggle waits.</summary>
+    public bool IsLayingLevel => laying != null;
 
     public void ButtonRemoveNo()
     {
@@ -183,6 +268,12 @@ public sealed class MYSONGS : Component
         {
             nextScan = Time.Now + ScanSeconds;
             ScanSongsFolder();
+        }
+
+        if (laying is { Work.IsCompleted: true } done)
+        {
+            laying = null;
+            FinishLevel(done.Row, done.Level, done.Work.Result);
         }
 
         if (job == null && pending.Count > 0 && library != null)
@@ -272,6 +363,54 @@ public sealed class MYSONGS : Component
         RowsMy.Add(info);
         info.GetDataLevelNew(RowsMy.Count, 1);
         MakeRemoveButton?.Invoke(info, () => ButtonRemove(info));
+        MakeBeatButton?.Invoke(info, () => BEATPANEL.instance.Open(info));
+        if (MakeLevelChip != null)
+        {
+            chips[info] = MySongLevels.All.ToDictionary(level => level, level => MakeLevelChip(info, level, () => ChooseLevel(info, level)));
+            ShowLevel(info);
+        }
+    }
+
+    private void FinishLevel(InfoLevel row, MySongLevel level, string? error)
+    {
+        resultUntil = Time.Now + ResultSeconds;
+        if (error != null)
+        {
+            Log.Warning($"my songs: no {MySongLevels.Label(level)} chart for {row.idLevel}: {error}");
+            LabelText.Set(txtImport, $"NO {MySongLevels.Label(level)} CHART FOR {row.nameLevel}:\n{error}");
+            AUDIOMANAGER.ins.ClipDiamondFail();
+            return;
+        }
+
+        LabelText.Set(txtImport, $"{MySongLevels.Label(level)}:\n{row.nameLevel}");
+        if (!row.IsDestroyed)
+        {
+            SetLevel(row, level);
+        }
+    }
+
+    private void SetLevel(InfoLevel row, MySongLevel level)
+    {
+        MySongLevels.Choose(row.idLevel, level);
+        row.ShowDataLevel();
+        ShowLevel(row);
+    }
+
+    private void ShowLevel(InfoLevel row)
+    {
+        if (!chips.TryGetValue(row, out var own))
+        {
+            return;
+        }
+
+        var chosen = MySongLevels.Chosen(row.idLevel);
+        foreach (var (level, chip) in own)
+        {
+            if (chip.TargetGraphic is Image image)
+            {
+                image.Sprite = level == chosen ? sprChipOn : sprChipOff;
+            }
+        }
     }
 
     private void Renumber()

@@ -46,6 +46,9 @@ public sealed class MySong
     /// <summary>The line scripts read: "imported ID: TITLE tempo BPM BPM, N notes, S sections, difficulty D".</summary>
     public string Summary() => string.Create(CultureInfo.InvariantCulture, $"imported {idLevel}: {nameLevel} tempo {bpm:0.0} BPM, {notes} notes, {sections} sections, difficulty {difficulty:0.0}");
 
+    /// <summary>The same song with a chart laid anew on another beat.</summary>
+    public MySong WithChart(int speed, double bpm, int notes, double difficulty) => new(idLevel, hash, nameLevel, singer, speed, bpm, notes, sections, difficulty, seconds, audio, source);
+
     public MySong WithId(int id) => new(id, hash, nameLevel, singer, speed, bpm, notes, sections, difficulty, seconds, audio, source);
 
     public string ToJson() => JsonCompactWriter.Write(JsonValueNode.Object()

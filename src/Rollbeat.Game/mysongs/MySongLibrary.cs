@@ -100,10 +100,13 @@ public sealed class MySongLibrary
 
     public string SongFolder(int id) => Path.Combine(Folder, id.ToString(CultureInfo.InvariantCulture));
 
-    public string? ChartText(int id)
+    public string? ChartText(int id) => ChartText(id, ChartFile);
+
+    /// <summary>The text of one of the song's chart files, or null when the song or the file is not there.</summary>
+    public string? ChartText(int id, string file)
     {
         var song = Find(id);
-        var path = Path.Combine(SongFolder(id), ChartFile);
+        var path = Path.Combine(SongFolder(id), file);
         try
         {
             return song != null && File.Exists(path) ? File.ReadAllText(path) : null;
@@ -143,6 +146,34 @@ public sealed class MySongLibrary
             songs.Add(named);
             return named;
         }
+    }
+
+    /// <summary>
+    /// Puts a song's new record in place of the old one (same id): its "song.json" is written whole
+    /// beside and renamed over the old one, so a stop half-way leaves one or the other.
+    /// </summary>
+    public void Replace(MySong song)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        lock (gate)
+        {
+            var at = songs.FindIndex(s => s.idLevel == song.idLevel);
+            if (at < 0)
+            {
+                return;
+            }
+
+            WriteWhole(Path.Combine(SongFolder(song.idLevel), InfoFile), song.ToJson());
+            songs[at] = song;
+        }
+    }
+
+    /// <summary>Writes a file of a song's folder whole: to a side file first, then renamed over the old one.</summary>
+    public static void WriteWhole(string path, string text)
+    {
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, text);
+        File.Move(temp, path, overwrite: true);
     }
 
     /// <summary>Removes a song and its folder; false when there is no such song.</summary>

@@ -49,6 +49,64 @@ public static class MySongsPanel
         ui.Button(box, "ButtonRemoveYes", "tab_on", UiKit.Bottom, new Vector2(-170, 100), new Vector2(300, 120), songs.ButtonRemoveYes, "REMOVE");
         ui.Button(box, "ButtonRemoveNo", "tab_off", UiKit.Bottom, new Vector2(170, 100), new Vector2(300, 120), songs.ButtonRemoveNo, "KEEP");
         songs.REMOVE = panel;
+        songs.MakeBeatButton = (row, open) =>
+            ui.Button(row.GameObject, "BeatButton", "tab_off", UiKit.TopRight, new Vector2(-250, -105), new Vector2(120, 52), open, "BEAT");
+
+        // The toggle sits on the line of the best score, right of it; the singer's line makes room for BEAT.
+        songs.sprChipOn = ui.Assets.LoadUiSprite("chip_on");
+        songs.sprChipOff = ui.Assets.LoadUiSprite("chip_off");
+        songs.MakeLevelChip = (row, level, choose) =>
+        {
+            if (row.SINGER?.GameObject.GetComponent<Widget>() is { } singer)
+            {
+                singer.Size = singer.Size with { X = 380 };
+                singer.AnchoredPosition = singer.AnchoredPosition with { X = 455 };
+            }
+
+            var at = Array.IndexOf(MySongLevels.All, level);
+            var chip = ui.Button(row.GameObject, "Level" + MySongLevels.Label(level), "chip_off", UiKit.TopRight, new Vector2(-414 + (at * 90), -171), new Vector2(86, 46), choose, MySongLevels.Label(level) is "NORMAL" ? "NORM" : MySongLevels.Label(level));
+            return chip;
+        };
+        menu.AddComponent(BeatPanel(ui, menu));
         return songs;
+    }
+
+    private static BEATPANEL BeatPanel(UiKit ui, GameObject menu)
+    {
+        var beat = new BEATPANEL();
+        var panel = ui.Cover(menu, "BEAT", new Color(0.02f, 0.01f, 0.06f, 0.75f), active: false).GameObject;
+        var box = ui.Image(panel, "box", "panel", UiKit.Centre, Vector2.Zero, new Vector2(940, 1420)).GameObject;
+        ui.Text(box, "title", "BEAT", 76, UiKit.Top, new Vector2(0, -100), new Vector2(620, 110), UiKit.Accent, FontKind.Display);
+        beat.txtSong = ui.Text(box, "txtSong", string.Empty, 44, UiKit.Top, new Vector2(0, -190), new Vector2(800, 70), UiKit.Ink);
+        beat.txtSong.ShrinkToFit = true;
+        beat.txtTempo = ui.Text(box, "txtTempo", "--", 100, UiKit.Top, new Vector2(0, -300), new Vector2(800, 130), UiKit.Ink, FontKind.Display);
+        beat.txtState = ui.Text(box, "txtState", string.Empty, 36, UiKit.Top, new Vector2(0, -405), new Vector2(840, 100), UiKit.Soft);
+        beat.txtState.ShrinkToFit = true;
+
+        beat.lstChoices.Add(ui.Button(box, "ButtonTimes2", "tab_off", UiKit.Top, new Vector2(-280, -540), new Vector2(250, 110), beat.ButtonTimes2, "x2"));
+        beat.lstChoices.Add(ui.Button(box, "ButtonHalf", "tab_off", UiKit.Top, new Vector2(0, -540), new Vector2(250, 110), beat.ButtonHalf, "/2"));
+        beat.lstChoices.Add(ui.Button(box, "ButtonTimes3_2", "tab_off", UiKit.Top, new Vector2(280, -540), new Vector2(250, 110), beat.ButtonTimes3_2, "x3/2"));
+        beat.lstChoices.Add(ui.Button(box, "ButtonTimes2_3", "tab_off", UiKit.Top, new Vector2(-280, -670), new Vector2(250, 110), beat.ButtonTimes2_3, "x2/3"));
+        beat.lstChoices.Add(ui.Button(box, "ButtonHalfBeatLater", "tab_off", UiKit.Top, new Vector2(140, -670), new Vector2(530, 110), beat.ButtonHalfBeatLater, "HALF A BEAT LATER"));
+
+        var pad = ui.Image(box, "Pad", "pad", UiKit.Top, new Vector2(0, -900), new Vector2(280, 280), new Color(0.45f, 0.4f, 0.95f, 0.9f));
+        pad.RaycastTarget = true;
+        pad.GameObject.AddComponent(new BeatTapPad { panel = beat });
+        ui.Text(pad.GameObject, "caption", "TAP", 60, UiKit.Centre, Vector2.Zero, new Vector2(260, 100), UiKit.Ink, FontKind.Display);
+        beat.Pad = pad;
+        beat.txtTaps = ui.Text(box, "txtTaps", string.Empty, 36, UiKit.Top, new Vector2(0, -1085), new Vector2(840, 60), UiKit.Soft, FontKind.Display);
+        beat.txtTaps.ShrinkToFit = true;
+
+        beat.lstChoices.Add(ui.Button(box, "ButtonAsHeard", "tab_off", UiKit.Bottom, new Vector2(-200, 100), new Vector2(350, 120), beat.ButtonAsHeard, "AS HEARD"));
+        beat.ButtonUseTaps = ui.Button(box, "ButtonUseTaps", "tab_on", UiKit.Bottom, new Vector2(200, 100), new Vector2(350, 120), beat.ButtonUseTaps_Click, "USE TAPS");
+        beat.ButtonUseTaps.Interactable = false;
+        ui.Button(box, "Close", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), beat.ButtonClose);
+        beat.BEAT = panel;
+
+        // The song and its clicks sound from the menu itself, which lives while the panel can open.
+        var audio = ui.Scene.CreateObject("BeatAudio", menu.Transform);
+        beat.auSong = audio.AddComponent<Rollbeat.Engine.Audio.AudioSource>();
+        beat.auClick = audio.AddComponent<Rollbeat.Engine.Audio.AudioSource>();
+        return beat;
     }
 }

@@ -97,19 +97,12 @@ public static class SongImport
             var analysis = SongAnalyser.Analyse(Path.Combine(staged, audio), null, p => progress?.Invoke(from + ((0.95 - from) * p)), cancel);
             cancel.ThrowIfCancellationRequested();
             var (title, artist) = Names(path, kind);
-            var speed = SongSpeed.For(analysis.Bpm);
-            ChartPlan plan;
-            try
-            {
-                plan = ChartPlanner.Plan(MapOf(analysis), new ChartPlanOptions { Speed = speed, Difficulty = Difficulty, Seed = SeedOf(hash), Player = PlayerModel.Quick });
-            }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-            {
-                throw new SongRefusedException($"no fair chart can be laid on it ({e.Message})", e);
-            }
+            var (plans, speed) = LayAll(MapOf(analysis), analysis.Bpm, hash);
+            var plan = plans[MySongLevel.Normal]!;
 
             progress?.Invoke(0.98);
-            File.WriteAllText(Path.Combine(staged, MySongLibrary.ChartFile), ChartWriter.ToJson(plan.Notes));
+            WriteCharts(staged, plans);
+            File.WriteAllText(Path.Combine(staged, HeardBeat.FileName), HeardBeat.Of(analysis).ToJson());
             var song = new MySong(0, hash, title, artist, speed, analysis.Bpm, plan.Notes.Count, analysis.Sections.Count, plan.Difficulty.Score, analysis.LengthSeconds, audio, Path.GetFileName(path));
             progress?.Invoke(1);
             return (song, staged);
@@ -118,6 +111,69 @@ public static class SongImport
         {
             MySongLibrary.Discard(staged);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// The chart the planner lays on a song's map at the tempo's speed, its choices seeded by the
+    /// file's hash so the same song and beat lay the same chart; the import and a change of beat
+    /// both lay charts here.
+    /// </summary>
+    public static (ChartPlan Plan, int Speed) Lay(SongMap map, double bpm, string hash, MySongLevel level = MySongLevel.Normal)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        ArgumentNullException.ThrowIfNull(hash);
+        var speed = SongSpeed.For(bpm);
+        try
+        {
+            return (ChartPlanner.Plan(map, MySongLevels.Options(level, speed, SeedOf(hash))), speed);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            throw new SongRefusedException($"no fair chart can be laid on it ({e.Message})", e);
+        }
+    }
+
+    /// <summary>
+    /// The song's three charts, laid side by side. NORMAL must be laid or the song is refused; an
+    /// EASY or HARD chart that no fair plan fits is left out (null), and its choice offers nothing.
+    /// </summary>
+    public static (Dictionary<MySongLevel, ChartPlan?> Plans, int Speed) LayAll(SongMap map, double bpm, string hash)
+    {
+        var laid = MySongLevels.All.AsParallel().Select(level =>
+        {
+            try
+            {
+                return (level, Plan: (ChartPlan?)Lay(map, bpm, hash, level).Plan, Error: (SongRefusedException?)null);
+            }
+            catch (SongRefusedException e)
+            {
+                return (level, Plan: null, Error: e);
+            }
+        }).ToList();
+        if (laid.Single(l => l.level == MySongLevel.Normal) is { Plan: null, Error: { } refused })
+        {
+            throw refused;
+        }
+
+        return (laid.ToDictionary(l => l.level, l => l.Plan), SongSpeed.For(bpm));
+    }
+
+    /// <summary>Writes each chart laid, whole, and takes away a chart of a level not laid this time (it was laid on another beat).</summary>
+    public static void WriteCharts(string folder, IReadOnlyDictionary<MySongLevel, ChartPlan?> plans)
+    {
+        ArgumentNullException.ThrowIfNull(plans);
+        foreach (var (level, plan) in plans)
+        {
+            var path = Path.Combine(folder, MySongLevels.ChartFile(level));
+            if (plan == null)
+            {
+                File.Delete(path);
+            }
+            else
+            {
+                MySongLibrary.WriteWhole(path, ChartWriter.ToJson(plan.Notes));
+            }
         }
     }
 
