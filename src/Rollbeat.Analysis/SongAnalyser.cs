@@ -82,7 +82,7 @@ public static class SongAnalyser
         var onset = OnsetEnvelope.Normalise(OnsetEnvelope.Flux(spectrogram));
         var (low, phase) = OnsetEnvelope.Bands(spectrogram);
         progress?.Invoke(0.88);
-        var tempo = TempoTracker.Track(onset, from, to, low, phase);
+        var tempo = TempoTracker.Track(onset, from, to);
         if (tempo.Pulse < PulseFloor)
         {
             throw new SongRefusedException("no steady beat is heard in it");
