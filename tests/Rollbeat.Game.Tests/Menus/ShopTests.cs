@@ -13,6 +13,7 @@ using Rollbeat.Game.Tests.Online;
 namespace Rollbeat.Game.Tests.Menus;
 
 /// <summary>The shop as a player uses it: opened from the menu, pages, cells and buy buttons clicked.</summary>
+[Collection(NetworkCollection.Name)]
 public class ShopTests
 {
     private const string Box = "MENUGAME/SHOP/PANEL/box";

@@ -7,6 +7,7 @@ using static Rollbeat.Game.Tests.Online.AdFixture;
 namespace Rollbeat.Game.Tests.Menus;
 
 /// <summary>The shop's three video buttons through the ad broker: a ball, a theme, free diamonds.</summary>
+[Collection(NetworkCollection.Name)]
 public sealed class ShopVideoTests
 {
     private const string Box = "MENUGAME/SHOP/PANEL/box";

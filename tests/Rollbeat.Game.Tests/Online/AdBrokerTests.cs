@@ -6,6 +6,7 @@ using static Rollbeat.Game.Tests.Online.AdFixture;
 
 namespace Rollbeat.Game.Tests.Online;
 
+[Collection(NetworkCollection.Name)]
 public sealed class AdBrokerTests
 {
     // The five repeats of a failing load wait 1, 2, 4, 8 and 16 s; a second more for the last answer.

@@ -6,6 +6,7 @@ using static Rollbeat.Game.Tests.Online.AdFixture;
 
 namespace Rollbeat.Game.Tests.Online;
 
+[Collection(NetworkCollection.Name)]
 public sealed class AdStressTests
 {
     private const int Shows = 100_000;

@@ -7,6 +7,7 @@ using static Rollbeat.Game.Tests.Online.DownloadFixture;
 
 namespace Rollbeat.Game.Tests.Online;
 
+[Collection(NetworkCollection.Name)]
 public class DownloadTests
 {
     [Fact]

@@ -10,6 +10,7 @@ using Rollbeat.Game.Core;
 namespace Rollbeat.Game.Tests.Online;
 
 /// <summary>The house network against a real content server on 127.0.0.1 that is told to fail.</summary>
+[Collection(NetworkCollection.Name)]
 public sealed class HouseAdNetworkTests
 {
     private static readonly string[] Creatives = ["ads/creative_1.png", "ads/creative_2.png", "ads/creative_3.png", "ads/creative_4.png"];

@@ -3,6 +3,7 @@ using Rollbeat.Game.Gameplay;
 
 namespace Rollbeat.Game.Tests.Online;
 
+[Collection(NetworkCollection.Name)]
 public class LaunchPlanTests
 {
     [Fact]

@@ -13,6 +13,7 @@ namespace Rollbeat.Game.Tests.Online;
 /// Each video button of the game with the house network over a real content server: the tap,
 /// the video over the held game, its countdown, the close, and the reward at the next frame.
 /// </summary>
+[Collection(NetworkCollection.Name)]
 public sealed class RewardedVideoStoryTests
 {
     [Theory]
