@@ -52,7 +52,7 @@ public class BeatTrackingTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Finds_the_beat_a_listener_taps(string name)
+    public void FindsTheBeatAListenerTaps(string name)
     {
         Assert.SkipWhen(name == "strongest onsets between the beats", "known fault: loud off-beat chords and hats still take the phase (F 0): even the low band holds more onset strength half a beat off than the kick gives it");
         var groove = Grooves[name];

@@ -8,7 +8,7 @@ public class OggStartTests
     [InlineData(-104, 0)]
     [InlineData(-104, 1)]
     [InlineData(0, 0)]
-    public void Decodes_an_ogg_whose_early_pages_go_back_to_a_negative_or_zero_position(long granule, int page)
+    public void DecodesAnOggWhoseEarlyPagesGoBackToANegativeOrZeroPosition(long granule, int page)
     {
         var song = new TestSong { StartBpm = 120, MusicSeconds = 25, SampleRate = TestOgg.SampleRate, Channels = TestOgg.Channels };
         var bytes = TestOgg.Encode(song.Render());

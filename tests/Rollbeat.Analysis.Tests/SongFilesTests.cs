@@ -18,7 +18,7 @@ public class SongFilesTests
     // Each of these hung for ever when it was opened to be read (a FIFO waits for a writer, a device never ends).
     [Theory(Timeout = 20_000)]
     [MemberData(nameof(NotFiles))]
-    public void Refuses_at_once_what_is_not_a_regular_file_and_says_what_it_is(string kind, string reason)
+    public void RefusesAtOnceWhatIsNotARegularFileAndSaysWhatItIs(string kind, string reason)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "FIFOs and devices as Linux has them");
         var folder = Directory.CreateTempSubdirectory("rollbeat-notfile-").FullName;
@@ -45,7 +45,7 @@ public class SongFilesTests
     }
 
     [Fact]
-    public void A_regular_file_and_a_link_to_one_pass()
+    public void ARegularFileAndALinkToOnePass()
     {
         var song = new TestSong { StartBpm = 120, MusicSeconds = 1 };
         using var file = new TempFile("song.wav", song.Wav());

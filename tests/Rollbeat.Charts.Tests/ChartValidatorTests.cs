@@ -139,7 +139,7 @@ public class ChartValidatorTests
     [InlineData(167.9)]
     [InlineData(168.1)]
     [InlineData(340)]
-    public void The_keys_model_reaches_in_the_time_it_says_a_move_needs(double distance)
+    public void TheKeysModelReachesInTheTimeItSaysAMoveNeeds(double distance)
     {
         // 168 units is where the ramp from 1200 to 3000 units/s ends: both pieces of the curve.
         var keys = PlayerModel.Keys;
@@ -149,7 +149,7 @@ public class ChartValidatorTests
     }
 
     [Fact]
-    public void A_move_the_quick_swipe_makes_can_be_too_tight_on_the_keys()
+    public void AMoveTheQuickSwipeMakesCanBeTooTightOnTheKeys()
     {
         // Lane 0 to lane 2 is a move of 110 units: 0.144 s for the quick swipe; on the keys it
         // starts at 1200 units/s and needs 0.179 s, so 100 units of track at speed 600 is too few.

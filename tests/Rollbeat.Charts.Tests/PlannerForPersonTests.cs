@@ -20,7 +20,7 @@ public class PlannerForPersonTests
     [InlineData(120, 600, 0.0)]
     [InlineData(160, 900, 0.5)]
     [InlineData(95, 400, 1.0)]
-    public void A_chart_for_a_person_leaves_reading_time_decisions_and_colour_changes_through_the_song(double bpm, int speed, double difficulty)
+    public void AChartForAPersonLeavesReadingTimeDecisionsAndColourChangesThroughTheSong(double bpm, int speed, double difficulty)
     {
         var map = FixtureSong.Map(bpm);
         var notes = ChartPlanner.Plan(map, Options(speed, difficulty, PlayerModel.Person)).Notes;
@@ -47,7 +47,7 @@ public class PlannerForPersonTests
     }
 
     [Fact]
-    public void Every_move_leaves_at_least_the_least_time_and_is_in_a_persons_reach_from_where_the_ball_kept()
+    public void EveryMoveLeavesAtLeastTheLeastTimeAndIsInAPersonsReachFromWhereTheBallKept()
     {
         const int speed = 900;
         var notes = ChartPlanner.Plan(FixtureSong.Map(160), Options(speed, 0.6, PlayerModel.Person)).Notes;
@@ -59,7 +59,7 @@ public class PlannerForPersonTests
     }
 
     [Fact]
-    public void Without_the_options_the_planner_lays_the_chart_it_always_did()
+    public void WithoutTheOptionsThePlannerLaysTheChartItAlwaysDid()
     {
         // The new options default to the old behaviour: a chart planned without them is the one
         // planned with their defaults spelled out.
@@ -74,7 +74,7 @@ public class PlannerForPersonTests
     [InlineData(0.35, false, true, true, true)]
     [InlineData(0.25, false, false, true, true)]
     [InlineData(0.20, false, false, false, true)]
-    public void A_person_needs_a_quarter_second_to_react_and_drags_slower_than_the_other_players(double seconds, bool person, bool casual, bool practised, bool quick)
+    public void APersonNeedsAQuarterSecondToReactAndDragsSlowerThanTheOtherPlayers(double seconds, bool person, bool casual, bool practised, bool quick)
     {
         // Lane 0 then lane 2: the ball must cross 110 units (from -55 to 55) in the time between.
         const int speed = 1000;

@@ -26,7 +26,7 @@ public sealed class LogFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Folders))]
-    public void The_state_folder_is_the_platforms_own(PlatformID platform, string? xdgState, string? localAppData, string? home, string? expected)
+    public void TheStateFolderIsThePlatformsOwn(PlatformID platform, string? xdgState, string? localAppData, string? home, string? expected)
     {
         var env = new Dictionary<string, string?> { ["XDG_STATE_HOME"] = xdgState, ["LOCALAPPDATA"] = localAppData };
 
@@ -34,7 +34,7 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void Every_line_goes_to_the_console_as_written_and_to_the_file_stamped_whole()
+    public void EveryLineGoesToTheConsoleAsWrittenAndToTheFileStampedWhole()
     {
         var console = new StringWriter();
         string path;
@@ -59,7 +59,7 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void A_start_keeps_the_newest_five_logs_and_leaves_other_files_alone()
+    public void AStartKeepsTheNewestFiveLogsAndLeavesOtherFilesAlone()
     {
         for (var i = 0; i < 7; i++)
         {
@@ -83,7 +83,7 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void Two_starts_in_one_millisecond_get_a_file_each()
+    public void TwoStartsInOneMillisecondGetAFileEach()
     {
         using var first = ProgramLog.Open(dir.FullName, Noon, 1, out _)!;
         using var second = ProgramLog.Open(dir.FullName, Noon, 2, out _)!;
@@ -96,7 +96,7 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_made_gives_no_log_and_says_why()
+    public void AFolderThatCannotBeMadeGivesNoLogAndSaysWhy()
     {
         var blocked = Path.Join(dir.FullName, "a-file");
         File.WriteAllText(blocked, "not a folder");
@@ -108,7 +108,7 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void A_crash_report_holds_the_version_the_command_line_the_error_and_the_logs_last_lines()
+    public void ACrashReportHoldsTheVersionTheCommandLineTheErrorAndTheLogsLastLines()
     {
         using var log = ProgramLog.Open(dir.FullName, Noon, 9, out _)!;
         var lines = log.Tee(TextWriter.Null);
@@ -150,7 +150,7 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void The_program_logs_a_start_into_the_state_folder_but_not_its_version_or_help()
+    public void TheProgramLogsAStartIntoTheStateFolderButNotItsVersionOrHelp()
     {
         var env = new Dictionary<string, string?> { ["XDG_STATE_HOME"] = dir.FullName };
         var data = Path.Join(dir.FullName, "data");

@@ -14,7 +14,7 @@ public sealed class MinimiseWindowTests
     private const string OpenTrack = "{\"ListNote\":[{\"position\":[0.0,45000.0,0.0],\"typeball\":1.0,\"color\":0.0,\"xposcheck\":0.0,\"indexoff\":0.0,\"ismove\":0.0}]}";
 
     [Fact]
-    public void Minimising_the_window_pauses_a_rolling_run()
+    public void MinimisingTheWindowPausesARollingRun()
     {
         foreach (var tool in new[] { "Xvfb", "openbox", "xdotool" })
         {

@@ -3,7 +3,7 @@ namespace Rollbeat.Desktop.Tests;
 public sealed class VideoWatchTests
 {
     [Fact]
-    public void Watch_video_plays_the_menus_video_to_its_end_and_the_reward_is_paid()
+    public void WatchVideoPlaysTheMenusVideoToItsEndAndTheRewardIsPaid()
     {
         var data = Directory.CreateTempSubdirectory("rollbeat-video-");
         try

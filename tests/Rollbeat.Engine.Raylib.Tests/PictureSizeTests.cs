@@ -25,7 +25,7 @@ public sealed class PictureSizeTests
 
     [Theory]
     [MemberData(nameof(Cuts))]
-    public void A_sprite_cut_from_a_picture_larger_than_the_window_shows_its_own_part(int stripe, string colour)
+    public void ASpriteCutFromAPictureLargerThanTheWindowShowsItsOwnPart(int stripe, string colour)
     {
         if (!Display.Available)
         {

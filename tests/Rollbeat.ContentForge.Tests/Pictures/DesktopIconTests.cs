@@ -10,7 +10,7 @@ public sealed class DesktopIconTests
     private static string Folder => Path.Combine(RepoPaths.Root, "release", "icons");
 
     [Fact]
-    public void Each_theme_size_is_drawn_at_that_size_and_not_blank()
+    public void EachThemeSizeIsDrawnAtThatSizeAndNotBlank()
     {
         foreach (var size in DesktopIcons.Sizes)
         {
@@ -23,7 +23,7 @@ public sealed class DesktopIconTests
     }
 
     [Fact]
-    public void The_ico_directory_points_at_a_png_of_each_size_it_names()
+    public void TheIcoDirectoryPointsAtAPngOfEachSizeItNames()
     {
         var ico = File.ReadAllBytes(Path.Combine(Folder, "rollbeat.ico"));
 
@@ -46,7 +46,7 @@ public sealed class DesktopIconTests
     }
 
     [Fact]
-    public void The_icns_chunks_add_up_to_its_length_and_hold_the_sizes_their_types_mean()
+    public void TheIcnsChunksAddUpToItsLengthAndHoldTheSizesTheirTypesMean()
     {
         var icns = File.ReadAllBytes(Path.Combine(Folder, "rollbeat.icns"));
         var sizeOf = new Dictionary<string, int> { ["icp4"] = 16, ["icp5"] = 32, ["icp6"] = 64, ["ic07"] = 128, ["ic08"] = 256, ["ic09"] = 512 };

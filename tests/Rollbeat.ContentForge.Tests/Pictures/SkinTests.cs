@@ -111,7 +111,7 @@ public sealed class SkinTests
     }
 
     [Fact]
-    public void Every_shipped_skin_colour_stands_out_3_to_1_on_every_shipped_track()
+    public void EveryShippedSkinColourStandsOut3To1OnEveryShippedTrack()
     {
         var tracks = new List<(int Theme, int Frame, double Luminance)>();
         for (var theme = 1; theme <= ThemeArt.Names.Length; theme++)
@@ -139,7 +139,7 @@ public sealed class SkinTests
 
     [Theory]
     [MemberData(nameof(Contrasts))]
-    public void A_colour_too_close_in_lightness_to_a_track_is_reported_and_thin_bright_lines_do_not_lift_the_track(string what, string colour, string ground, bool passes)
+    public void AColourTooCloseInLightnessToATrackIsReportedAndThinBrightLinesDoNotLiftTheTrack(string what, string colour, string ground, bool passes)
     {
         // The strip's ground, with a bright grid every 16 pixels as a neon road has.
         using var strip = new SKBitmap(64, 64);

@@ -38,7 +38,7 @@ public class ChartPlayTests
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void The_last_row_forces_the_least_move_a_comfortable_ball_can_make(string what, string json, double units)
+    public void TheLastRowForcesTheLeastMoveAComfortableBallCanMake(string what, string json, double units)
     {
         var f = Play(json);
         var last = f.Moves.LastOrDefault();
@@ -48,7 +48,7 @@ public class ChartPlayTests
     }
 
     [Fact]
-    public void A_move_has_the_time_since_the_row_before_or_since_its_notes_landed_if_later()
+    public void AMoveHasTheTimeSinceTheRowBeforeOrSinceItsNotesLandedIfLater()
     {
         // Notes 0.2 s apart: note 3 is shown when the ball meets note 0 and lands 0.25 s later.
         var f = Play(Chart((3, 0, 0, -120, false, 1.0), (3, 0, 0, -120, false, 1.2), (3, 0, 0, -120, false, 1.4), (3, 0, 0, 120, false, 1.6)));
@@ -62,7 +62,7 @@ public class ChartPlayTests
     [Theory]
     [InlineData(0.45, 0.45 - 0.25 - (110 / 702.0), 0.45 - 0.2 - (110 / 1500.0))]
     [InlineData(0.30, 0.30 - 0.25 - (110 / 702.0), 0.30 - 0.2 - (110 / 1500.0))]
-    public void The_slack_a_player_has_counts_its_reaction_and_its_speed_over_the_exact_distance(double seconds, double person, double casual)
+    public void TheSlackAPlayerHasCountsItsReactionAndItsSpeedOverTheExactDistance(double seconds, double person, double casual)
     {
         var f = Play(Chart((3, 0, 0, -120, false, 1.0), (3, 0, 0, 120, false, 1.0 + seconds)));
         Assert.Equal(person, f.LeastSlack(Mover.Person).Slack, 3);
@@ -70,7 +70,7 @@ public class ChartPlayTests
     }
 
     [Fact]
-    public void Exactly_the_tolerance_away_from_a_tile_of_another_colour_is_safe()
+    public void ExactlyTheToleranceAwayFromATileOfAnotherColourIsSafe()
     {
         // A ball kept at 65 by a lane tile meets a tile of another colour at 130: no move.
         var spans = Spans.Of(-170, 170).Remove(130 - 65, 130 + 65);
@@ -79,7 +79,7 @@ public class ChartPlayTests
     }
 
     [Fact]
-    public void Stretches_without_a_decision_leave_out_intros_and_breaks_and_run_to_the_last_note()
+    public void StretchesWithoutADecisionLeaveOutIntrosAndBreaksAndRunToTheLastNote()
     {
         var f = Play(Chart((3, 0, 0, -120, false, 2.0), (3, 0, 0, 120, false, 4.0), (3, 0, 0, -120, false, 16.0), (1, 0, 0, 0, false, 20.0)));
         Assert.Equal((12.0, 4.0, 16.0), f.LongestWithoutDecision());
@@ -88,7 +88,7 @@ public class ChartPlayTests
     }
 
     [Fact]
-    public void A_chart_reads_as_the_game_reads_it_missing_keys_as_zero_and_y_truncated()
+    public void AChartReadsAsTheGameReadsItMissingKeysAsZeroAndYTruncated()
     {
         var notes = ChartFile.Read("{\"ListNote\":[{\"position\":[57.75,250.9]},{\"typeball\":1.0,\"color\":2,\"ismove\":2}],\"other\":1}");
         Assert.Equal(new PlayNote(0, 57.75, 250, 0, 0, 0, false), notes[0]);

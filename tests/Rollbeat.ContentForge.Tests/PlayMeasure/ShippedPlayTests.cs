@@ -23,7 +23,7 @@ public class ShippedPlayTests
     });
 
     [Fact]
-    public void Every_chart_gives_a_person_time_to_read_and_to_move()
+    public void EveryChartGivesAPersonTimeToReadAndToMove()
     {
         Assert.All(Shipped.Value, s =>
         {
@@ -39,7 +39,7 @@ public class ShippedPlayTests
     }
 
     [Fact]
-    public void Every_chart_asks_for_decisions_and_changes_colour_throughout()
+    public void EveryChartAsksForDecisionsAndChangesColourThroughout()
     {
         Assert.All(Shipped.Value, s =>
         {
@@ -54,7 +54,7 @@ public class ShippedPlayTests
     }
 
     [Fact]
-    public void The_list_climbs_on_every_measure()
+    public void TheListClimbsOnEveryMeasure()
     {
         var songs = Shipped.Value;
         var place = songs.Select(s => (double)s.Id).ToList();
@@ -74,7 +74,7 @@ public class ShippedPlayTests
     }
 
     [Fact]
-    public void No_two_songs_run_loud_and_quiet_alike_and_their_forms_differ()
+    public void NoTwoSongsRunLoudAndQuietAlikeAndTheirFormsDiffer()
     {
         var sounds = Shipped.Value.Select(s => (s.Id, Sound: SongSound.Find(RepoPaths.Root, s.Id))).ToList();
         if (sounds.Any(s => s.Sound is null))

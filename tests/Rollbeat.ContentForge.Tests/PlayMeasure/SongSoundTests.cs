@@ -22,11 +22,11 @@ public class SongSoundTests
     [Theory]
     [InlineData(100, 0.99, 1.0)]
     [InlineData(2000, 0.0, 0.01)]
-    public void The_share_below_250_Hz_is_the_share_of_energy_there(double hz, double low, double high) =>
+    public void TheShareBelow250HzIsTheShareOfEnergyThere(double hz, double low, double high) =>
         Assert.InRange(Sine(hz, 0.5, 0.5, 0.5).ShareBelow(250), low, high);
 
     [Fact]
-    public void The_form_heard_follows_the_loudness_and_folds_short_runs()
+    public void TheFormHeardFollowsTheLoudnessAndFoldsShortRuns()
     {
         // Quiet 10 s, loud 10 s, a 2 s dip (too short to count), loud 8 s, quiet 10 s.
         double[] levels = [.. Enumerable.Repeat(0.02, 10), .. Enumerable.Repeat(0.8, 10), .. Enumerable.Repeat(0.2, 2), .. Enumerable.Repeat(0.8, 8), .. Enumerable.Repeat(0.02, 10)];
@@ -34,7 +34,7 @@ public class SongSoundTests
     }
 
     [Fact]
-    public void Envelopes_that_rise_and_fall_together_correlate_and_shifted_ones_do_not()
+    public void EnvelopesThatRiseAndFallTogetherCorrelateAndShiftedOnesDoNot()
     {
         double[] a = [.. Enumerable.Repeat(0.1, 10), .. Enumerable.Repeat(0.8, 10), .. Enumerable.Repeat(0.1, 10)];
         double[] late = [.. Enumerable.Repeat(0.1, 20), .. Enumerable.Repeat(0.8, 10)];

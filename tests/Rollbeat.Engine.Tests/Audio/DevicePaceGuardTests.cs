@@ -23,7 +23,7 @@ public sealed class DevicePaceGuardTests
 
     [Theory]
     [MemberData(nameof(Paces))]
-    public void A_device_off_pace_by_more_than_two_percent_hands_the_song_to_the_wall_clock_once(double pace, bool onWall)
+    public void ADeviceOffPaceByMoreThanTwoPercentHandsTheSongToTheWallClockOnce(double pace, bool onWall)
     {
         device.Rate = pace;
         var guard = new DevicePaceGuard(device, wall, log);
@@ -53,7 +53,7 @@ public sealed class DevicePaceGuardTests
     }
 
     [Fact]
-    public void A_device_slow_only_over_long_frames_is_followed_and_a_fast_one_is_found_out_whatever_the_frames()
+    public void ADeviceSlowOnlyOverLongFramesIsFollowedAndAFastOneIsFoundOutWhateverTheFrames()
     {
         // Long frames can starve a device of samples: it then seems slow, but it is what is heard.
         device.Rate = 0.9;
@@ -77,7 +77,7 @@ public sealed class DevicePaceGuardTests
     }
 
     [Fact]
-    public void On_the_wall_clock_a_voice_pauses_resumes_seeks_and_ends_at_its_own_length()
+    public void OnTheWallClockAVoicePausesResumesSeeksAndEndsAtItsOwnLength()
     {
         device.Rate = 10;
         var guard = new DevicePaceGuard(device, wall, log);

@@ -11,7 +11,7 @@ namespace Rollbeat.Engine.Tests.Core;
 public sealed class HookListTests
 {
     [Fact]
-    public void Hidden_and_disabled_components_leave_the_hook_lists_and_come_back_in_their_place()
+    public void HiddenAndDisabledComponentsLeaveTheHookListsAndComeBackInTheirPlace()
     {
         var journal = new List<string>();
         var host = new HeadlessHost(new EngineSettings { FixedStep = 1.0 / 60.0 }, 1.0 / 60.0);
@@ -65,7 +65,7 @@ public sealed class HookListTests
 
     [Theory]
     [MemberData(nameof(SwitchedOnDuringThePass))]
-    public void A_component_switched_on_during_the_pass_runs_once_at_its_place(int target, string[] thisPass, string[] nextPass)
+    public void AComponentSwitchedOnDuringThePassRunsOnceAtItsPlace(int target, string[] thisPass, string[] nextPass)
     {
         var journal = new List<string>();
         var host = new HeadlessHost();

@@ -7,7 +7,7 @@ namespace Rollbeat.Engine.Tests.Core;
 public sealed class PadAndWindowInputTests
 {
     [Fact]
-    public void A_pad_button_is_pressed_in_one_frame_held_until_let_go_and_an_unplugged_pad_lets_go_of_everything()
+    public void APadButtonIsPressedInOneFrameHeldUntilLetGoAndAnUnpluggedPadLetsGoOfEverything()
     {
         var host = new HeadlessHost(frameTime: 0.01);
         host.Load("pad", _ => { });
@@ -40,7 +40,7 @@ public sealed class PadAndWindowInputTests
     }
 
     [Fact]
-    public void A_minimise_between_two_frames_is_seen_in_the_next_one_even_when_the_window_is_back()
+    public void AMinimiseBetweenTwoFramesIsSeenInTheNextOneEvenWhenTheWindowIsBack()
     {
         var host = new HeadlessHost(frameTime: 0.01);
         host.Load("window", _ => { });

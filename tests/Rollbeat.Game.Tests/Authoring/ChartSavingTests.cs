@@ -9,7 +9,7 @@ public sealed class ChartSavingTests
     private static readonly string Shipped = File.ReadAllText(Path.Combine(GameFixture.ShippedResources, "LevelMap", "level_2.json"));
 
     [Fact]
-    public void L_pressed_before_any_note_leaves_the_chart_as_it_was_and_says_why()
+    public void LPressedBeforeAnyNoteLeavesTheChartAsItWasAndSaysWhy()
     {
         using var f = RecorderFixture.Open(2);
         Directory.CreateDirectory(Path.GetDirectoryName(f.ChartPath)!);
@@ -26,7 +26,7 @@ public sealed class ChartSavingTests
     }
 
     [Fact]
-    public void A_chart_shorter_than_the_file_is_written_only_on_a_second_L_for_the_same_chart()
+    public void AChartShorterThanTheFileIsWrittenOnlyOnASecondLForTheSameChart()
     {
         using var f = RecorderFixture.Open(2);
         Directory.CreateDirectory(Path.GetDirectoryName(f.ChartPath)!);
@@ -51,7 +51,7 @@ public sealed class ChartSavingTests
     }
 
     [Fact]
-    public void A_chart_no_run_could_finish_is_not_test_played_and_the_recorder_says_why()
+    public void AChartNoRunCouldFinishIsNotTestPlayedAndTheRecorderSaysWhy()
     {
         using var f = RecorderFixture.Open(2);
 
@@ -66,7 +66,7 @@ public sealed class ChartSavingTests
     }
 
     [Fact]
-    public void Each_session_backs_up_once_under_its_own_date_and_the_newest_ten_stay()
+    public void EachSessionBacksUpOnceUnderItsOwnDateAndTheNewestTenStay()
     {
         var root = Directory.CreateTempSubdirectory("rollbeat-saving-").FullName;
         try

@@ -23,7 +23,7 @@ public class BeatChoiceTests
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void Each_operation_gives_its_tempo_and_phase_and_the_bars_follow(string ops, double period, double phase)
+    public void EachOperationGivesItsTempoAndPhaseAndTheBarsFollow(string ops, double period, double phase)
     {
         var choice = BeatChoice.Heard;
         foreach (var op in ops.Split(' '))
@@ -63,7 +63,7 @@ public class BeatChoiceTests
     }
 
     [Fact]
-    public void The_heard_beat_comes_back_unchanged()
+    public void TheHeardBeatComesBackUnchanged()
     {
         var (beats, downbeats) = BeatChoice.Heard.Apply(Heard, 2.0, 4, 20.0);
         Assert.Equal(Heard, beats);
@@ -72,7 +72,7 @@ public class BeatChoiceTests
     }
 
     [Fact]
-    public void A_drifting_tempo_keeps_drifting_under_a_factor()
+    public void ADriftingTempoKeepsDriftingUnderAFactor()
     {
         // 100 BPM speeding up to about 140: x2 puts one beat half-way between two heard ones.
         var heard = new List<double> { 0.5 };
@@ -90,7 +90,7 @@ public class BeatChoiceTests
     }
 
     [Fact]
-    public void A_tapped_grid_is_steady_where_the_music_is_and_takes_factors_too()
+    public void ATappedGridIsSteadyWhereTheMusicIsAndTakesFactorsToo()
     {
         var tapped = BeatChoice.Tapped(0.6, 0.35);
         var (beats, _) = tapped.Apply(Heard, 2.0, 4, 20.0);
@@ -106,7 +106,7 @@ public class BeatChoiceTests
     [Theory]
     [InlineData("{\"factor\":2.0,\"shift\":0.5}", 2.0, 0.5, null)]
     [InlineData("{\"factor\":0.5,\"shift\":0.0,\"tapPeriod\":0.48,\"tapPhase\":0.12}", 0.5, 0.0, 0.48)]
-    public void A_kept_choice_reads_back_as_it_was(string json, double factor, double shift, double? period)
+    public void AKeptChoiceReadsBackAsItWas(string json, double factor, double shift, double? period)
     {
         var read = BeatChoice.Parse(json);
         Assert.NotNull(read);

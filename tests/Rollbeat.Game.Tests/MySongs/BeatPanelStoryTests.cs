@@ -38,7 +38,7 @@ public class BeatPanelStoryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Choices))]
-    public void Each_choice_sets_the_grid_lays_the_chart_again_and_is_kept_across_a_restart(string button, double ratio, double shift)
+    public void EachChoiceSetsTheGridLaysTheChartAgainAndIsKeptAcrossARestart(string button, double ratio, double shift)
     {
         int id;
         List<double> heard;
@@ -110,7 +110,7 @@ public class BeatPanelStoryTests : IDisposable
     }
 
     [Fact]
-    public void The_song_plays_with_a_click_on_every_beat_and_Esc_gives_the_menu_its_music_back()
+    public void TheSongPlaysWithAClickOnEveryBeatAndEscGivesTheMenuItsMusicBack()
     {
         using var game = StartWithSong(out var row);
         var panel = Open(game, row);
@@ -141,7 +141,7 @@ public class BeatPanelStoryTests : IDisposable
     }
 
     [Fact]
-    public void Taps_along_set_tempo_and_phase_and_too_few_offer_nothing()
+    public void TapsAlongSetTempoAndPhaseAndTooFewOfferNothing()
     {
         using var game = StartWithSong(out var row);
         var panel = Open(game, row);
@@ -182,7 +182,7 @@ public class BeatPanelStoryTests : IDisposable
     }
 
     [Fact]
-    public void A_song_added_before_its_hearing_was_kept_is_heard_again_once_and_can_be_corrected()
+    public void ASongAddedBeforeItsHearingWasKeptIsHeardAgainOnceAndCanBeCorrected()
     {
         int id;
         using (var game = StartWithSong(out var row))

@@ -31,7 +31,7 @@ public sealed class DamagedChartTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_chart_is_refused_with_its_reason_and_a_retry_lays_it_again(string what, string damage, string reason)
+    public void ADamagedChartIsRefusedWithItsReasonAndARetryLaysItAgain(string what, string damage, string reason)
     {
         Directory.CreateDirectory(Path.Combine(data, MYSONGS.SongsFolderName));
         File.WriteAllBytes(Path.Combine(data, MYSONGS.SongsFolderName, "Chart Song.wav"), new TestSong { StartBpm = 120, MusicSeconds = 20 }.Wav());

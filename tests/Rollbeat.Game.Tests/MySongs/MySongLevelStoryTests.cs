@@ -24,7 +24,7 @@ public class MySongLevelStoryTests : IDisposable
     }
 
     [Fact]
-    public void The_chosen_difficulty_is_played_and_its_results_are_kept_apart_from_the_others()
+    public void TheChosenDifficultyIsPlayedAndItsResultsAreKeptApartFromTheOthers()
     {
         int id;
         using (var game = StartWithSong(out var row))
@@ -76,7 +76,7 @@ public class MySongLevelStoryTests : IDisposable
     }
 
     [Fact]
-    public void A_song_from_before_the_three_charts_gets_them_laid_when_one_is_chosen()
+    public void ASongFromBeforeTheThreeChartsGetsThemLaidWhenOneIsChosen()
     {
         int id;
         using (var game = StartWithSong(out var row))

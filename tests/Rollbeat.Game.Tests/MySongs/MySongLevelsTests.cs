@@ -18,7 +18,7 @@ public class MySongLevelsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Tempi))]
-    public void Easy_normal_and_hard_rise_on_the_ladder_and_each_is_fair_to_its_step(double bpm)
+    public void EasyNormalAndHardRiseOnTheLadderAndEachIsFairToItsStep(double bpm)
     {
         var path = Path.Combine(folder, "song.wav");
         File.WriteAllBytes(path, new TestSong { StartBpm = bpm, MusicSeconds = 45 }.Wav());
@@ -49,7 +49,7 @@ public class MySongLevelsTests : IDisposable
     }
 
     [Fact]
-    public void A_change_of_beat_lays_all_three_again_and_a_level_not_laid_loses_its_old_chart()
+    public void AChangeOfBeatLaysAllThreeAgainAndALevelNotLaidLosesItsOldChart()
     {
         var stale = Path.Combine(folder, MySongLevels.ChartFile(MySongLevel.Easy));
         File.WriteAllText(stale, "{\"ListNote\":[]}");

@@ -20,7 +20,7 @@ public class MySongsFolderEntryTests : IDisposable
 
     // A FIFO named like a song blocked its import for ever, and every import after it with it.
     [Fact(Timeout = 120_000)]
-    public void A_pipe_and_a_link_to_nothing_are_refused_and_the_song_after_them_is_added()
+    public void APipeAndALinkToNothingAreRefusedAndTheSongAfterThemIsAdded()
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "FIFOs and devices as Linux has them");
         var folder = Directory.CreateDirectory(Path.Combine(data, MYSONGS.SongsFolderName)).FullName;

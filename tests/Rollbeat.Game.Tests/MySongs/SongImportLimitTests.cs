@@ -12,7 +12,7 @@ public class SongImportLimitTests : IDisposable
 
     // An import past its deadline is a refusal with its reason (not "stopped", not a hang), and leaves nothing staged.
     [Fact]
-    public void An_import_past_its_deadline_is_refused_and_leaves_nothing_behind()
+    public void AnImportPastItsDeadlineIsRefusedAndLeavesNothingBehind()
     {
         var file = Path.Combine(folder, "long.wav");
         File.WriteAllBytes(file, new TestSong { StartBpm = 120, MusicSeconds = 25 }.Wav());
@@ -28,7 +28,7 @@ public class SongImportLimitTests : IDisposable
 
     // The player's own stop is not a deadline: it stays a cancellation.
     [Fact]
-    public void A_stop_asked_by_the_player_stays_a_stop()
+    public void AStopAskedByThePlayerStaysAStop()
     {
         var file = Path.Combine(folder, "song.wav");
         File.WriteAllBytes(file, new TestSong { StartBpm = 120, MusicSeconds = 25 }.Wav());

@@ -35,7 +35,7 @@ public class TapTempoTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Taps_set_tempo_and_phase(string name, List<double> taps, double period, double phase)
+    public void TapsSetTempoAndPhase(string name, List<double> taps, double period, double phase)
     {
         var fit = TapTempo.Estimate(taps);
         Assert.True(fit.HasValue, name);
@@ -48,7 +48,7 @@ public class TapTempoTests
     }
 
     [Fact]
-    public void Too_few_taps_or_taps_off_any_beat_set_nothing()
+    public void TooFewTapsOrTapsOffAnyBeatSetNothing()
     {
         Assert.Null(TapTempo.Estimate(Taps(0.5, 0.2, TapTempo.MinTaps - 1, 0.0)));
         Assert.Null(TapTempo.Estimate([]));

@@ -13,7 +13,7 @@ public sealed class AdBrokerTests
     private const double AllRetryWaits = 1 + 2 + 4 + 8 + 16 + 1;
 
     [Fact]
-    public void A_failed_load_is_repeated_after_waits_of_wall_time_that_double()
+    public void AFailedLoadIsRepeatedAfterWaitsOfWallTimeThatDouble()
     {
         using var f = WithScripted(n => n.LoadsSucceed = false);
         f.Game.BootToMenu();

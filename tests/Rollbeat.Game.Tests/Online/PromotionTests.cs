@@ -222,7 +222,7 @@ public class PromotionTests
     }
 
     [Fact]
-    public async Task The_promotions_time_out_counts_wall_time_however_fast_the_frames_run()
+    public async Task ThePromotionsTimeOutCountsWallTimeHoweverFastTheFramesRun()
     {
         await using var p = await PromotionRun.StartAsync();
         p.Server.Faults.Set(ContentFile, Fault.Trickle(1));

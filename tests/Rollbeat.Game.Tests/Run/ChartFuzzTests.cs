@@ -20,7 +20,7 @@ public sealed class ChartFuzzTests
     private const int Charts = 300;
 
     [Fact]
-    public void Mutated_charts_are_refused_or_play_to_their_end_within_their_song()
+    public void MutatedChartsAreRefusedOrPlayToTheirEndWithinTheirSong()
     {
         using var game = GameFixture.Shipped();
         game.BootToMenu();

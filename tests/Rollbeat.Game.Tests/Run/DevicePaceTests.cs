@@ -18,7 +18,7 @@ public sealed class DevicePaceTests
 
     [Theory]
     [MemberData(nameof(Devices))]
-    public void A_song_clears_at_real_time_on_a_device_of_any_pace_and_the_clock_used_is_named(string what, double pace, bool onWall)
+    public void ASongClearsAtRealTimeOnADeviceOfAnyPaceAndTheClockUsedIsNamed(string what, double pace, bool onWall)
     {
         using var game = GameFixture.Shipped();
         var guard = new DevicePaceGuard(new PacedBackend(game.Audio, pace), game.Engine.WallClock, game.Engine.Log);

@@ -9,7 +9,7 @@ namespace Rollbeat.Game.Tests.Run;
 public sealed class RunEndTests
 {
     [Fact]
-    public void A_cleared_run_is_saved_when_the_ball_meets_the_win_marker_and_the_reward_panel_only_adds_its_bonus()
+    public void AClearedRunIsSavedWhenTheBallMeetsTheWinMarkerAndTheRewardPanelOnlyAddsItsBonus()
     {
         using var store = KeyValueStore.OpenInMemory();
         using var game = GameFixture.Shipped(store);

@@ -23,7 +23,7 @@ public sealed class HouseAdLoadTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Oversized))]
-    public async Task A_manifest_over_its_cap_is_refused_before_it_is_read_whole(string what, long? announced, string refusal)
+    public async Task AManifestOverItsCapIsRefusedBeforeItIsReadWhole(string what, long? announced, string refusal)
     {
         server.Route("ads/manifest.json", new TestResponse(200, new byte[4_000_000], AnnouncedLength: announced));
         using var client = new WebRequestClient(WebRequestSettings.Default);
@@ -40,7 +40,7 @@ public sealed class HouseAdLoadTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_load_cut_short_by_the_game_closing_ends_quietly()
+    public async Task ALoadCutShortByTheGameClosingEndsQuietly()
     {
         server.Route("ads/manifest.json", new TestResponse(200, new byte[1000], SendBytes: 10, After: TestResponseEnd.Hold));
         var client = new WebRequestClient(WebRequestSettings.Default);

@@ -58,7 +58,7 @@ public sealed class WebRedirectTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Redirects))]
-    public async Task A_redirect_stays_on_the_requests_scheme_host_and_port(string path, bool arrives, string? refusal)
+    public async Task ARedirectStaysOnTheRequestsSchemeHostAndPort(string path, bool arrives, string? refusal)
     {
         var request = client.Get(server.Url(path));
         await request.Finished.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
