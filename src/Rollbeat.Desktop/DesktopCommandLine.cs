@@ -199,9 +199,9 @@ public static class DesktopCommandLine
             Autoplay = how != null,
             AutoplayMode = mode switch
             {
-                "keys" => Game.Gameplay.AutoplayMode.Keys,
-                "pad" => Game.Gameplay.AutoplayMode.Pad,
-                _ => Game.Gameplay.AutoplayMode.Pointer,
+                "keys" => Rollbeat.Game.Gameplay.AutoplayMode.Keys,
+                "pad" => Rollbeat.Game.Gameplay.AutoplayMode.Pad,
+                _ => Rollbeat.Game.Gameplay.AutoplayMode.Pointer,
             },
             QuitAfterResults = r.GetValue(quitAfterResults),
         };

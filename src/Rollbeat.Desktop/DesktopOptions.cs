@@ -47,7 +47,7 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
 
     /// <summary>With --autoplay: the way the driver plays (the pointer unless a mode is named).</summary>
-    public Game.Gameplay.AutoplayMode AutoplayMode { get; init; }
+    public Rollbeat.Game.Gameplay.AutoplayMode AutoplayMode { get; init; }
 
     public bool QuitAfterResults { get; init; }
 

@@ -1,6 +1,6 @@
 using Rollbeat.Engine.Core;
-using Rollbeat.Game.Core;
 using Rollbeat.Game.Scenes;
+using Rollbeat.Game.Startup;
 
 namespace Rollbeat.Desktop;
 

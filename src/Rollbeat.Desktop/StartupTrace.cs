@@ -2,6 +2,7 @@ using System.Globalization;
 using Rollbeat.Engine.Core;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Scenes;
+using Rollbeat.Game.Startup;
 
 namespace Rollbeat.Desktop;
 

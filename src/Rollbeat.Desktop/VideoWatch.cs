@@ -2,8 +2,9 @@ using System.Diagnostics;
 using Rollbeat.Engine.Ads;
 using Rollbeat.Engine.Core;
 using Rollbeat.Game.Core;
-using Rollbeat.Game.Menus;
+using Rollbeat.Game.Menu;
 using Rollbeat.Game.Online;
+using Rollbeat.Game.Startup;
 
 namespace Rollbeat.Desktop;
 

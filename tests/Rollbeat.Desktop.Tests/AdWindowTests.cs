@@ -3,9 +3,10 @@ using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Raylib.Window;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
-using Rollbeat.Game.Menus;
+using Rollbeat.Game.Menu;
 using Rollbeat.Game.Online;
 using Rollbeat.Game.Scenes;
+using Rollbeat.Game.Startup;
 
 namespace Rollbeat.Desktop.Tests;
 

@@ -1,5 +1,3 @@
-using Rollbeat.Desktop;
-
 namespace Rollbeat.Desktop.Tests;
 
 [Collection(InProcessGame.Name)]

@@ -1,5 +1,3 @@
-using Rollbeat.Desktop;
-
 namespace Rollbeat.Desktop.Tests;
 
 /// <summary>The state folder, each start's log file and its rotation, and the crash report.</summary>

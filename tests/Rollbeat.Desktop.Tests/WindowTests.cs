@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Rollbeat.Desktop;
 
 namespace Rollbeat.Desktop.Tests;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rollbeat.Engine.Core;
-using Rollbeat.Engine.Raylib.Window;
 using Rollbeat.Engine.Rendering;
 using Rollbeat.Engine.Ui;
 

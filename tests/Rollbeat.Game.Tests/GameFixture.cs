@@ -7,6 +7,7 @@ using Rollbeat.Engine.Resources;
 using Rollbeat.Engine.Storage;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Scenes;
+using Rollbeat.Game.Startup;
 
 namespace Rollbeat.Game.Tests;
 

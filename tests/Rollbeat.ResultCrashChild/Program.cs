@@ -8,6 +8,7 @@ using Rollbeat.Engine.Storage;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 using Rollbeat.Game.Scenes;
+using Rollbeat.Game.Startup;
 
 // Usage: Rollbeat.ResultCrashChild DATA-DIR FIRST-SONG-ID
 // Starts the game headless on the store and cache in DATA-DIR, prints "ready" once the start-up

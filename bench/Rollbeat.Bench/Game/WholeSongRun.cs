@@ -5,10 +5,10 @@ using Rollbeat.Engine.Hosting;
 using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Resources;
 using Rollbeat.Engine.Storage;
-using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 using Rollbeat.Game.MySongs;
 using Rollbeat.Game.Scenes;
+using Rollbeat.Game.Startup;
 
 namespace Rollbeat.Bench.Game;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using RMaterial = Raylib_cs.Material;

@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Rollbeat.Engine.Core;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;

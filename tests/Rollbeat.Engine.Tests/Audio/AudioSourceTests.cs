@@ -1,5 +1,4 @@
 using Rollbeat.Engine.Audio;
-using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Hosting;
 using Rollbeat.Engine.Tweens;
 

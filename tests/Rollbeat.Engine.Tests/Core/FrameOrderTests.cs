@@ -3,8 +3,6 @@ using System.Numerics;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Hosting;
 using Rollbeat.Engine.Physics;
-using Rollbeat.Engine.Routines;
-using Rollbeat.Engine.Tweens;
 
 namespace Rollbeat.Engine.Tests.Core;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Hosting;
 using Rollbeat.Engine.Routines;
 

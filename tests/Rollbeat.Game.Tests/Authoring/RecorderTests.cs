@@ -2,7 +2,6 @@ using System.Numerics;
 using Rollbeat.Charts;
 using Rollbeat.Engine.Input;
 using Rollbeat.Engine.Rendering;
-using Rollbeat.Game.Authoring;
 using Rollbeat.Game.Gameplay;
 
 namespace Rollbeat.Game.Tests.Authoring;

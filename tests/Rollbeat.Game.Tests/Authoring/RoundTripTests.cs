@@ -4,6 +4,7 @@ using Rollbeat.Game.Authoring;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 using Rollbeat.Game.Scenes;
+using Rollbeat.Game.Startup;
 
 namespace Rollbeat.Game.Tests.Authoring;
 

@@ -72,7 +72,7 @@ public class TestFromHereTests
         // No start-up sequence and no menu: the track is built within a few frames of the press.
         f.Game.Host.StepUntil(() => PlayerController.isStartGame, 600, "the track built");
         Assert.True(f.Game.Engine.Time.Now - left < 1.0, $"the run stood after {f.Game.Engine.Time.Now - left:0.00} s");
-        Assert.False(Managers.Find<Rollbeat.Game.Menus.MENUGAMEMANAGER>() is { Enabled: true }, "the menu is not started");
+        Assert.False(Managers.Find<Rollbeat.Game.Menu.MENUGAMEMANAGER>() is { Enabled: true }, "the menu is not started");
         var ball = PlayerController.instance!;
 
         // The notes from the recorder's time on, a colour change first (the chart is in colour 1 there), then the win marker.

@@ -2,6 +2,7 @@ using Rollbeat.Engine.Tweens;
 using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Scenes;
+using Rollbeat.Game.Startup;
 
 namespace Rollbeat.Game.Tests.Core;
 

@@ -1,6 +1,6 @@
 using Rollbeat.Engine.Rendering;
 using Rollbeat.Game.Gameplay;
-using Rollbeat.Game.Menus;
+using Rollbeat.Game.Settings;
 using static Rollbeat.Game.Tests.Gameplay.TrackFixture;
 
 namespace Rollbeat.Game.Tests.Gameplay;

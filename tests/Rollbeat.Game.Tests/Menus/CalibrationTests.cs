@@ -1,9 +1,8 @@
-using System.Numerics;
 using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Input;
 using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
-using Rollbeat.Game.Menus;
+using Rollbeat.Game.Settings;
 
 namespace Rollbeat.Game.Tests.Menus;
 

@@ -2,7 +2,7 @@ using Rollbeat.Engine.Input;
 using Rollbeat.Engine.Storage;
 using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
-using Rollbeat.Game.Menus;
+using Rollbeat.Game.Settings;
 
 namespace Rollbeat.Game.Tests.Menus;
 

@@ -1,7 +1,8 @@
 using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Storage;
 using Rollbeat.Game.Core;
-using Rollbeat.Game.Menus;
+using Rollbeat.Game.Menu;
+using Rollbeat.Game.Settings;
 
 namespace Rollbeat.Game.Tests.Menus;
 

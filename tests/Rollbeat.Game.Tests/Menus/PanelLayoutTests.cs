@@ -53,7 +53,7 @@ public class PanelLayoutTests
         using var game = GameFixture.Shipped();
         game.BootToMenu();
         var scene = game.Engine.Scene;
-        var locked = Rollbeat.Game.Menus.LevelManager.instance!.RowsAll.First(r => r.GemButton!.ActiveSelf);
+        var locked = Rollbeat.Game.SongList.LevelManager.instance!.RowsAll.First(r => r.GemButton!.ActiveSelf);
         var (item, frame) = what == "the results' balance"
             ? (scene.Find("GAMEPLAY/ENDGAME/balance")!, scene.Find("GAMEPLAY/ENDGAME")!)
             : (locked.GemButton!.GetComponentInChildren<Label>(true)!.GameObject, locked.GameObject);

@@ -4,7 +4,7 @@ using Rollbeat.Engine.Storage;
 using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
-using Rollbeat.Game.Menus;
+using Rollbeat.Game.Settings;
 
 namespace Rollbeat.Game.Tests.Menus;
 

@@ -6,8 +6,10 @@ using Rollbeat.Engine.Storage;
 using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
-using Rollbeat.Game.Menus;
+using Rollbeat.Game.Menu;
 using Rollbeat.Game.Scenes;
+using Rollbeat.Game.Shop;
+using Rollbeat.Game.SongList;
 using Rollbeat.Game.Tests.Online;
 
 namespace Rollbeat.Game.Tests.Menus;

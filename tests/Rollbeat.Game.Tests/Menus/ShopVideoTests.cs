@@ -1,6 +1,7 @@
 using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
-using Rollbeat.Game.Menus;
+using Rollbeat.Game.Menu;
+using Rollbeat.Game.Shop;
 using Rollbeat.Game.Tests.Online;
 using static Rollbeat.Game.Tests.Online.AdFixture;
 

@@ -5,9 +5,10 @@ using Rollbeat.Engine.Json;
 using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Storage;
 using Rollbeat.Engine.Ui;
-using Rollbeat.Game.Core;
-using Rollbeat.Game.Menus;
+using Rollbeat.Game.Menu;
 using Rollbeat.Game.MySongs;
+using Rollbeat.Game.Settings;
+using Rollbeat.Game.SongList;
 using Rollbeat.Tests.Shared.Audio;
 
 namespace Rollbeat.Game.Tests.MySongs;

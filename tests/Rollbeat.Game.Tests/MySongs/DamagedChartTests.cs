@@ -2,10 +2,9 @@ using System.Globalization;
 using Rollbeat.Charts;
 using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Storage;
-using Rollbeat.Game.Core;
-using Rollbeat.Game.Menus;
 using Rollbeat.Game.MySongs;
 using Rollbeat.Game.Online;
+using Rollbeat.Game.SongList;
 using Rollbeat.Tests.Shared.Audio;
 
 namespace Rollbeat.Game.Tests.MySongs;

@@ -5,8 +5,10 @@ using Rollbeat.Engine.Storage;
 using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
-using Rollbeat.Game.Menus;
+using Rollbeat.Game.Menu;
 using Rollbeat.Game.MySongs;
+using Rollbeat.Game.SongList;
+using Rollbeat.Game.Startup;
 using Rollbeat.Tests.Shared.Audio;
 
 namespace Rollbeat.Game.Tests.MySongs;

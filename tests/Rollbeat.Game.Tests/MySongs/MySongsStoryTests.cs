@@ -1,11 +1,12 @@
 using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Storage;
-using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
-using Rollbeat.Game.Menus;
+using Rollbeat.Game.Menu;
 using Rollbeat.Game.MySongs;
 using Rollbeat.Game.Online;
+using Rollbeat.Game.SongList;
+using Rollbeat.Game.Startup;
 using Rollbeat.Tests.Shared.Audio;
 
 namespace Rollbeat.Game.Tests.MySongs;

@@ -1,7 +1,9 @@
 using Rollbeat.Engine.Ads;
 using Rollbeat.Game.Core;
-using Rollbeat.Game.Menus;
+using Rollbeat.Game.Menu;
 using Rollbeat.Game.Online;
+using Rollbeat.Game.Shop;
+using Rollbeat.Game.SongList;
 using static Rollbeat.Game.Tests.Online.AdFixture;
 
 namespace Rollbeat.Game.Tests.Online;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Rollbeat.ContentServer;
 using Rollbeat.Engine.Ads;
 using Rollbeat.Engine.Core;

@@ -1,8 +1,8 @@
 using Rollbeat.ContentServer;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
-using Rollbeat.Game.Menus;
 using Rollbeat.Game.Online;
+using Rollbeat.Game.SongList;
 using static Rollbeat.Game.Tests.Online.DownloadFixture;
 
 namespace Rollbeat.Game.Tests.Online;

@@ -1,5 +1,7 @@
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
+using Rollbeat.Game.Pause;
+using Rollbeat.Game.Startup;
 
 namespace Rollbeat.Game.Tests.Online;
 
@@ -34,7 +36,7 @@ public class LaunchPlanTests
 
         // Song 4 is locked (50 diamonds): it was played for this run only, nothing paid, no unlock saved.
         Assert.Equal(0, DATAMANAGER.instance.GetLevel(4));
-        Assert.Equal(0, Rollbeat.Game.Menus.LevelManager.instance.RowsAll.Find(r => r.idLevel == 4)!.iDataLockLevel);
+        Assert.Equal(0, Rollbeat.Game.SongList.LevelManager.instance.RowsAll.Find(r => r.idLevel == 4)!.iDataLockLevel);
         Assert.Equal(EndGameManager.instance.iDiamondPlus, DATAMANAGER.instance.GetDiamond());
     }
 

@@ -7,6 +7,7 @@ using Rollbeat.Engine.Web;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 using Rollbeat.Game.Online;
+using Rollbeat.Game.Startup;
 using Rollbeat.Tests.Shared.Png;
 
 namespace Rollbeat.Game.Tests.Online;

@@ -1,9 +1,9 @@
-using Rollbeat.Engine.Ads;
 using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
-using Rollbeat.Game.Menus;
-using Rollbeat.Game.Tests.Run;
+using Rollbeat.Game.Menu;
+using Rollbeat.Game.Shop;
+using Rollbeat.Game.SongList;
 using static Rollbeat.Game.Tests.Online.AdFixture;
 using static Rollbeat.Game.Tests.Run.RunFixture;
 

@@ -4,6 +4,7 @@ using Rollbeat.Engine.Json;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 using Rollbeat.Game.Online;
+using Rollbeat.Game.Startup;
 using static Rollbeat.Game.Tests.Run.RunFixture;
 
 namespace Rollbeat.Game.Tests.Run;

@@ -1,5 +1,5 @@
 using Rollbeat.Game.Gameplay;
-using Rollbeat.Game.Menus;
+using Rollbeat.Game.Settings;
 using static Rollbeat.Game.Tests.Run.RunFixture;
 
 namespace Rollbeat.Game.Tests.Run;

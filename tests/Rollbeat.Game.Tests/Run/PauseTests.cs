@@ -4,6 +4,7 @@ using Rollbeat.Engine.Input;
 using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
+using Rollbeat.Game.Pause;
 using static Rollbeat.Game.Tests.Run.RunFixture;
 
 namespace Rollbeat.Game.Tests.Run;

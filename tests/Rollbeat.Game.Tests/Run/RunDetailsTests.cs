@@ -1,8 +1,7 @@
 using System.Numerics;
-using Rollbeat.Engine.Audio;
-using Rollbeat.Engine.Hosting;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
+using Rollbeat.Game.Startup;
 using static Rollbeat.Game.Tests.Gameplay.TrackFixture;
 using static Rollbeat.Game.Tests.Run.RunFixture;
 

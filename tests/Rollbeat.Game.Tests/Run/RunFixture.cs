@@ -1,5 +1,5 @@
-using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
+using Rollbeat.Game.Startup;
 
 namespace Rollbeat.Game.Tests.Run;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Rollbeat.Charts;
 using Rollbeat.Engine.Input;
-using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
-using Rollbeat.Game.Menus;
+using Rollbeat.Game.Settings;
+using Rollbeat.Game.Startup;
 using static Rollbeat.Game.Tests.Run.RunFixture;
 
 namespace Rollbeat.Game.Tests.Run;

@@ -1,7 +1,6 @@
 using System.IO.Compression;
 using System.Text;
 using Rollbeat.Engine.Packs;
-using Rollbeat.Engine.Resources;
 using Rollbeat.Engine.Tests.Services.Fixtures;
 
 namespace Rollbeat.Engine.Tests.Services.Packs;

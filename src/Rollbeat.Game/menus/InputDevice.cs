@@ -1,9 +1,0 @@
-namespace Rollbeat.Game.Menus;
-
-/// <summary>The way the player last played: the hints speak of it.</summary>
-public enum InputDevice
-{
-    Pointer,
-    Keys,
-    Pad,
-}
