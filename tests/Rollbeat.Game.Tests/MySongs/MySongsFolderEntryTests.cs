@@ -42,6 +42,7 @@ public class MySongsFolderEntryTests : IDisposable
         var songs = MYSONGS.instance!;
         for (var look = 0; look < 3; look++)
         {
+            TestContext.Current.CancellationToken.ThrowIfCancellationRequested();
             game.Host.StepSeconds(MYSONGS.ScanSeconds + 0.1);
             StepWhileImporting(game, songs);
         }
@@ -62,6 +63,8 @@ public class MySongsFolderEntryTests : IDisposable
             game.Host.Step();
             while (songs.IsImporting && DateTime.UtcNow < deadline)
             {
+                // The test's time-out ends the wait as well as the deadline.
+                TestContext.Current.CancellationToken.ThrowIfCancellationRequested();
                 Thread.Yield();
                 game.Host.Step();
             }
