@@ -37,4 +37,28 @@ public sealed class RunEndTests
         game.Host.StepUntil(() => Gm.REWARDWIN!.ActiveSelf, 60 * 200, "the second win");
         Assert.InRange(DATAMANAGER.instance.GetDiamond() - paid - ((notes + 1) / 2), 30, 34);
     }
+
+    [Fact]
+    public void AWonRunIsNotLostToTheNotesAfterItAndAPanelStillDueNeverComesUpOverTheNextRun()
+    {
+        using var game = GameFixture.Shipped();
+        Ready(game, 1);
+        game.Host.StepUntil(() => Ball.isRun, 600, "the first tap");
+        game.Host.StepSeconds(2);
+
+        // Won in the middle of the song (as a track that ends early is): the ball rolls on through
+        // notes nobody steers to, and none of them may lose the run.
+        Ball.CollWinGame();
+        game.Host.StepSeconds(3);
+        Assert.False(Gm.CONTINUES!.ActiveSelf, "a won run was lost to a note after the win");
+        Assert.True(Gm.REWARDWIN!.ActiveSelf);
+
+        // Won again, and the ball reset before the reward panel was due: the panel stays away.
+        Gm.REWARDWIN.SetActive(false);
+        Ball.ResetGame();
+        Ball.CollWinGame();
+        Ball.ResetGame();
+        game.Host.StepSeconds(3);
+        Assert.False(Gm.REWARDWIN.ActiveSelf, "the last run's reward panel came up after the ball was reset");
+    }
 }
