@@ -55,7 +55,15 @@ public static class SongImport
 
         var limit = deadline ?? Deadline;
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timer.CancelAfter(limit);
+        if (limit <= TimeSpan.Zero)
+        {
+            // No time at all: cancelled now, not by a timer that a busy thread pool may run late.
+            timer.Cancel();
+        }
+        else
+        {
+            timer.CancelAfter(limit);
+        }
         try
         {
             return Prepare(path, library, progress, timer.Token);
