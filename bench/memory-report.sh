@@ -20,16 +20,8 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 program=${ROLLBEAT_PROGRAM:-$root/src/Rollbeat.Desktop/bin/Release/net10.0/Rollbeat}
 [ -n "${ROLLBEAT_PROGRAM:-}" ] || dotnet build -c Release "$root/src/Rollbeat.Desktop" > /dev/null
 
-work=$(mktemp -d)
-HOME="$work" XDG_RUNTIME_DIR="$work" pulseaudio -n --daemonize=no --exit-idle-time=-1 \
-  -L "module-null-sink rate=44100" -L "module-native-protocol-unix socket=$work/native auth-anonymous=1" \
-  > "$work/pulse.log" 2>&1 &
-pulse=$!
-trap 'kill "$pulse" 2> /dev/null; rm -rf "$work"' EXIT
-for _ in $(seq 50); do
-  [ -S "$work/native" ] && break
-  sleep 0.1
-done
+. "$root/bench/private-servers.sh"
+start_pulse
 
 case "$mode" in
   menu) args=(--frames 960 --fps 120) ;;

@@ -31,16 +31,8 @@ if [ -z "$program" ]; then
   dotnet build -c Release "$root/src/Rollbeat.Desktop" > /dev/null
 fi
 
-work=$(mktemp -d)
-exec 3> "$work/display"
-Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp > "$work/xvfb.log" 2>&1 &
-xvfb=$!
-trap 'kill "$xvfb" 2> /dev/null; rm -rf "$work"' EXIT
-for _ in $(seq 100); do
-  [ -s "$work/display" ] && break
-  sleep 0.05
-done
-display=":$(head -n 1 "$work/display")"
+. "$root/bench/private-servers.sh"
+start_xvfb
 mkdir -p "$work/data"
 [ -n "$from" ] && cp -r "$from"/. "$work/data/"
 

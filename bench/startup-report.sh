@@ -27,16 +27,8 @@ if [ -z "$program" ]; then
   dotnet build -c Release "$root/src/Rollbeat.Desktop" > /dev/null
 fi
 
-work=$(mktemp -d)
-exec 3> "$work/display"
-Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp > "$work/xvfb.log" 2>&1 &
-xvfb=$!
-trap 'kill "$xvfb" 2> /dev/null; rm -rf "$work"' EXIT
-for _ in $(seq 100); do
-  [ -s "$work/display" ] && break
-  sleep 0.05
-done
-display=":$(head -n 1 "$work/display")"
+. "$root/bench/private-servers.sh"
+start_xvfb
 
 marks=("program entered" "command line read" "workers started" "window open" "engine made" "fonts and audio ready" "first scene built"
   "first frame (OpenGame)" "main scene built" "main scene first frame" "step 1" "step 2" "step 3" "step 4" "step 5" "step 6 (menu live)" "cover gone")
