@@ -5,6 +5,7 @@ using Rollbeat.Engine.Hosting;
 using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Resources;
 using Rollbeat.Engine.Storage;
+using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 using Rollbeat.Game.MySongs;
 using Rollbeat.Game.Scenes;
@@ -80,7 +81,7 @@ public static class WholeSongRun
         host.BeforeFrame = h => h.FrameTime = 1.0 / Math.Max(1, engine.TargetFrameRate);
         host.Load(SceneNames.Boot);
         host.StepUntil(() => engine.Scene.Name == SceneNames.Gameplay, 200);
-        host.StepUntil(() => LoadDataOpenGame.instance == null || LoadDataOpenGame.instance.IsDestroyed, 600);
+        host.StepUntil(() => Managers.Find<LoadDataOpenGame>() == null, 600);
 
         // The menu's web requests (the promotion; no server answers here) end in wall time, which
         // would land their handling in the middle of a run stepped faster than real time.
@@ -91,11 +92,11 @@ public static class WholeSongRun
             Thread.Sleep(1);
         }
 
-        QuickPlay.Start(engine, songId, data != null ? MYSONGS.instance!.Clip(songId) : QuickPlay.BuiltInClip(engine, songId));
+        QuickPlay.Start(engine, songId, data != null ? MYSONGS.instance.Clip(songId) : QuickPlay.BuiltInClip(engine, songId));
         host.StepUntil(() => PlayerController.isStartGame, 5000);
         engine.Scene.CreateObject("Autoplay").AddComponent(new AutoplayDriver { Mode = Mode });
-        var ball = PlayerController.instance!;
-        var gm = GAMEPLAYMANAGER.instance!;
+        var ball = PlayerController.instance;
+        var gm = GAMEPLAYMANAGER.instance;
         var winSince = -1.0;
 
         // From the first tap (the ball starts rolling) to the results sliding in.
@@ -107,7 +108,7 @@ public static class WholeSongRun
         var winFrame = 0L;
         var clock = Stopwatch.StartNew();
         var frames = 0;
-        while (EndGameManager.instance is not { IsShown: true } && frames < 120 * 400)
+        while (Managers.Find<EndGameManager>() is not { IsShown: true } && frames < 120 * 400)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
