@@ -20,7 +20,7 @@ for i in $(seq "$runs"); do
   after=$(uptime | sed 's/.*load average: //')
   times+=("$wall")
   printf 'run %d: %.0f s (exit %d), load before %s, after %s\n' "$i" "$wall" "$status" "$before" "$after"
-  echo "$out" | grep -E '^(Passed|Failed)!' | sed 's/^/  /'
+  echo "$out" | grep -E '^  .*\.dll .* (passed|failed) \(' | sed 's/^/  /'
 done
 median=$(printf '%s\n' "${times[@]}" | sort -n | sed -n "$(( (runs + 1) / 2 ))p")
 printf 'suite: median wall time %.0f s over %d runs\n' "$median" "$runs"

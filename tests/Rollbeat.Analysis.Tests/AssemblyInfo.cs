@@ -1,3 +1,6 @@
+using Xunit.Sdk;
+using Xunit.v3;
+
 // Every analysis decodes on several cores at once; one at a time keeps the machine free enough for
 // the window tests' wall-clock measurements that may run beside this suite.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Parallelization(Mode = ParallelMode.None)]
