@@ -12,18 +12,18 @@ public sealed class WebRequestClient : IDisposable
     private static readonly Lazy<WebRequestClient> SharedClient = new(() => new WebRequestClient(WebRequestSettings.Default));
 
     public WebRequestClient(WebRequestSettings settings)
+        : this(settings, Sockets(settings))
+    {
+    }
+
+    /// <summary>
+    /// A client whose requests go through <paramref name="handler"/> (a server faked in memory for a
+    /// test); the client disposes it. The handler must not follow redirects itself.
+    /// </summary>
+    public WebRequestClient(WebRequestSettings settings, HttpMessageHandler handler)
     {
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
-        var handler = new SocketsHttpHandler
-        {
-            ConnectTimeout = settings.ConnectTimeout,
-            // A packed body would make the size cap and the progress count the wrong bytes.
-            AutomaticDecompression = DecompressionMethods.None,
-            // Redirects are followed by the request itself, only on its own scheme, host and port.
-            AllowAutoRedirect = false,
-            UseCookies = false,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        };
+        ArgumentNullException.ThrowIfNull(handler);
         Http = new HttpClient(handler, disposeHandler: true)
         {
             // Time-outs are ours: per stage and per read, see WebRequest.
@@ -50,6 +50,17 @@ public sealed class WebRequestClient : IDisposable
     public WebRequest GetText(string url, long? maxBytes = null) => WebRequest.GetText(url, this, maxBytes);
 
     public WebRequest GetPicture(string url, PictureLimits? limits = null) => WebRequest.GetPicture(url, this, limits);
+
+    private static SocketsHttpHandler Sockets(WebRequestSettings settings) => new()
+    {
+        ConnectTimeout = (settings ?? throw new ArgumentNullException(nameof(settings))).ConnectTimeout,
+        // A packed body would make the size cap and the progress count the wrong bytes.
+        AutomaticDecompression = DecompressionMethods.None,
+        // Redirects are followed by the request itself, only on its own scheme, host and port.
+        AllowAutoRedirect = false,
+        UseCookies = false,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    };
 
     public void Dispose()
     {

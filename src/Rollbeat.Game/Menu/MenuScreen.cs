@@ -129,6 +129,7 @@ public static class MenuScreen
         bundles.BUTTONCANCEL = ui.Button(load.GameObject, "ButtonCancel", "tab_off", UiKit.Centre, new Vector2(0, -260), new Vector2(360, 116), bundles.ButtonCancel, "CANCEL", active: false).GameObject;
 
         ab.AddComponent(bundles);
+        ab.AddComponent(bundles.Promotion);
         game.AddComponent(links);
         menu.AddComponent(levels);
         menu.AddComponent(mySongs);

@@ -1,12 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Packs;
 using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Rendering;
 using Rollbeat.Engine.Routines;
-using Rollbeat.Engine.Storage;
 using Rollbeat.Engine.Ui;
 using Rollbeat.Engine.Web;
 using Rollbeat.Game.Core;
@@ -18,13 +16,14 @@ using Rollbeat.Game.SongList;
 namespace Rollbeat.Game.Online;
 
 /// <summary>
-/// Gets what a run needs from outside the game's resources: the song's audio and the selected theme,
-/// from the cache or, once per installation, from the content server; a failure puts up the error
-/// panel, which says what went wrong, with retry and home; a download can be cancelled from the
-/// loading cover. Also picks the menu music, and clears the cache of writes that a kill cut short.
-/// The promotion panel's part is in its own file.
+/// The screen side of getting what a run needs from outside the game's resources: the song's audio
+/// and the selected theme, from the cache or, once per installation, from the content server (the
+/// <see cref="PackDownloader"/> fetches, checks and keeps the packs). It writes the loading texts and
+/// the bar's progress, hands the clip to the music player and the theme to the level builder, puts up
+/// the error panel, which says what went wrong, with retry and home, and lets a download be
+/// cancelled from the loading cover. Also picks the menu music, and starts the <see cref="Promotion"/>.
 /// </summary>
-public sealed partial class ASSETBUNDLES : Component
+public sealed class ASSETBUNDLES : Component
 {
     public static ASSETBUNDLES instance => Managers.Require<ASSETBUNDLES>();
 
@@ -53,6 +52,9 @@ public sealed partial class ASSETBUNDLES : Component
 
     /// <summary>The folder the downloaded packs are kept in (made when a pack is first written).</summary>
     public string CacheFolder => Engine.GetService<AppSystem>()?.DataFolder.Path ?? Path.GetTempPath();
+
+    /// <summary>The promotion of the menu's and the results' panels, on this object beside this manager.</summary>
+    public Promotion Promotion { get; } = new();
 
     /// <summary>How far the song's and theme's packs of the start at hand are, 0..1 (the loading bar shows it).</summary>
     public float PackProgress { get; private set; } = 1f;
@@ -106,10 +108,10 @@ public sealed partial class ASSETBUNDLES : Component
     public IEnumerator DownloadFromServer()
     {
         var name = nameAB_Song + Id(idLevel);
-        var savePathLevel = CachePath(name);
-        if (File.Exists(savePathLevel))
+        var packs = Packs;
+        if (packs.IsCached(name))
         {
-            var cached = TakeClip(savePathLevel, name);
+            var cached = packs.TakeSong(name);
             if (cached == null)
             {
                 yield return Failed(null, DownloadProblem.Damaged, Song);
@@ -123,7 +125,7 @@ public sealed partial class ASSETBUNDLES : Component
             yield break;
         }
 
-        yield return Download(name, savePathLevel, " (JUST THE FIRST TIME)", Song, 0f, path => TakeClip(path, name), clip =>
+        yield return Download(packs, name, " (JUST THE FIRST TIME)", Song, 0f, request => packs.KeepSong(request, name), clip =>
         {
             MUSICMANAGER.instance.LoadMusicPlay(clip);
             SongStartMarks.Mark(Engine, "song audio ready (download)");
@@ -145,10 +147,11 @@ public sealed partial class ASSETBUNDLES : Component
         }
 
         var name = nameAB_BG + Id(id);
-        PathBG = CachePath(name);
-        if (File.Exists(PathBG))
+        var packs = Packs;
+        PathBG = packs.PathOf(name);
+        if (packs.IsCached(name))
         {
-            var cached = TakeTheme(PathBG, name);
+            var cached = Sprites(packs.TakeTheme(name));
             if (cached == null)
             {
                 yield return Failed(null, DownloadProblem.Damaged, Theme);
@@ -161,7 +164,7 @@ public sealed partial class ASSETBUNDLES : Component
             yield break;
         }
 
-        yield return Download(name, PathBG, string.Empty, Theme, SongShare, path => TakeTheme(path, name), collection =>
+        yield return Download(packs, name, string.Empty, Theme, SongShare, request => Sprites(packs.KeepTheme(request, name)), collection =>
         {
             // The last progress text would stand while the track builds, as if stuck short of 100.
             PackProgress = 1f;
@@ -188,10 +191,10 @@ public sealed partial class ASSETBUNDLES : Component
         if (n >= 4)
         {
             var name = nameAB_Song + Id(n);
-            var path = CachePath(name);
-            if (File.Exists(path))
+            var packs = Packs;
+            if (packs.IsCached(name))
             {
-                var clip = TakeClip(path, name, removeBroken: false);
+                var clip = packs.TakeSong(name, removeBroken: false);
                 if (clip != null)
                 {
                     MUSICMANAGER.instance.PlayMusicMain(clip);
@@ -288,6 +291,16 @@ public sealed partial class ASSETBUNDLES : Component
         ShowError(DownloadProblem.ChartRefused, Song);
     }
 
+    /// <summary>Fills the results screen's promotion panel each time it opens.</summary>
+    public void ShowNative() => Promotion.ShowNative();
+
+    /// <summary>Start-up: the menu music, then the promotion's chain of downloads.</summary>
+    public void DownLoadDataMyGame()
+    {
+        PlayMusicMain();
+        Promotion.Fetch();
+    }
+
     /// <summary>Why the last chart was refused, as the error panel tells it.</summary>
     public string? RefusalReason { get; private set; }
 
@@ -323,7 +336,7 @@ public sealed partial class ASSETBUNDLES : Component
         Managers.Register(this);
 
         // Writes into the cache that a kill cut short leave temporaries; they are never finished later.
-        var removed = SafeFile.RemoveLeftovers(CacheFolder);
+        var removed = Packs.RemoveLeftovers();
         if (removed > 0)
         {
             Log.Info($"removed {Id(removed)} unfinished download(s) from the cache");
@@ -333,7 +346,6 @@ public sealed partial class ASSETBUNDLES : Component
         if (config != null)
         {
             urlAB = GameConfig.WithSlash(config.ContentUrl);
-            ConfigurePromotion(config);
         }
     }
 
@@ -345,11 +357,11 @@ public sealed partial class ASSETBUNDLES : Component
 
     private static string Id(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static int Percent(float progress) => (int)MathF.Truncate(Math.Clamp(progress, 0f, 1f) * 100f);
+    /// <summary>The host's web client, or the program's shared one.</summary>
+    internal WebRequestClient Client => Engine.GetService<WebRequestClient>() ?? WebRequestClient.Shared;
 
-    private WebRequestClient Client => Engine.GetService<WebRequestClient>() ?? WebRequestClient.Shared;
-
-    private string CachePath(string name) => Path.Combine(CacheFolder, name);
+    /// <summary>The packs as the host has them now: its content server, its data folder, its web client.</summary>
+    private PackDownloader Packs => new(urlAB, CacheFolder, Client, Log);
 
     private void SetText(string text)
     {
@@ -360,23 +372,23 @@ public sealed partial class ASSETBUNDLES : Component
     }
 
     /// <summary>
-    /// Downloads one pack with its progress text, keeps it in the cache only whole, takes its asset
-    /// and hands it on; a failure of any kind ends on the error panel. The request is released
-    /// however the routine ends, stopped included.
+    /// Downloads one pack with its progress text, has it kept and its asset taken, and hands the
+    /// asset on; a failure of any kind ends on the error panel. The request is released however the
+    /// routine ends, stopped included.
     /// </summary>
-    private IEnumerator Download<T>(string name, string path, string progressTail, string what, float progressFrom, Func<string, T?> take, Action<T> done)
+    private IEnumerator Download<T>(PackDownloader packs, string name, string progressTail, string what, float progressFrom, Func<WebRequest, (T? Asset, DownloadProblem Problem)> keep, Action<T> done)
         where T : class
     {
         downloadDataProgress = 0;
         SetText("LOADING: 0%");
         BUTTONCANCEL?.SetActive(true);
         var cancelShown = true;
-        var request = Client.Get(urlAB + name);
+        var request = packs.Fetch(name);
         try
         {
             while (true)
             {
-                downloadDataProgress = Percent(request.Progress);
+                downloadDataProgress = PackDownloader.Percent(request.Progress);
                 PackProgress = progressFrom + ((progressFrom > 0f ? 1f - SongShare : SongShare) * downloadDataProgress / 100f);
                 if (request.IsDone)
                 {
@@ -389,9 +401,7 @@ public sealed partial class ASSETBUNDLES : Component
 
             BUTTONCANCEL?.SetActive(false);
             cancelShown = false;
-            var (asset, problem) = request.IsNetworkError || request.IsHttpError || request.Bytes == null
-                ? (null, ProblemOf(request))
-                : Store(path, request.Bytes, take);
+            var (asset, problem) = keep(request);
             if (asset == null)
             {
                 yield return Failed(request, problem, what);
@@ -413,18 +423,10 @@ public sealed partial class ASSETBUNDLES : Component
         }
     }
 
-    private static DownloadProblem ProblemOf(WebRequest request) => request.IsHttpError ? DownloadProblem.ServerRefused
-        : request.Failure == WebRequestFailure.Content ? DownloadProblem.Damaged
-        : DownloadProblem.NoConnection;
-
     private IEnumerator Failed(WebRequest? request, DownloadProblem problem, string what)
     {
         // One line that says what failed and why, for whoever reads the log.
-        var cause = request == null ? $"the cached {what} pack cannot be used"
-            : request.IsHttpError ? $"download of {request.Url} failed: the server answered HTTP {request.StatusCode}"
-            : request.IsNetworkError ? $"download of {request.Url} failed: {(request.Error is { Length: > 0 } why ? why : "no answer")}"
-            : $"the {what} pack from {request.Url} cannot be used";
-        Log.Error("ERROR: " + cause);
+        Log.Error("ERROR: " + PackDownloader.Cause(request, what));
 
         yield return Wait.Seconds(1.5f);
         ShowError(problem, what);
@@ -442,86 +444,8 @@ public sealed partial class ASSETBUNDLES : Component
         SetText("DOWNLOAD ERROR");
     }
 
-    /// <summary>
-    /// Puts a downloaded pack into the cache only whole (written aside, flushed, renamed), then takes
-    /// its asset; a pack that cannot give its asset is removed again, so it is never found later.
-    /// </summary>
-    private (T? Asset, DownloadProblem Problem) Store<T>(string path, byte[] body, Func<string, T?> take)
-        where T : class
-    {
-        try
-        {
-            SafeFile.WriteAllBytes(path, body);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"cannot keep {Path.GetFileName(path)} in the cache: {e.Message}");
-            return (null, SafeFile.IsDiskFull(e) ? DownloadProblem.NoSpace : DownloadProblem.CannotSave);
-        }
+    /// <summary>A theme's pictures as the level builder takes them: textures made by the game's loader.</summary>
+    private SpriteCollection? Sprites(PackedSpriteCollection? packed) => packed == null ? null : GameAssets.Of(Engine).Loader.FromPacked(packed);
 
-        return (take(path), DownloadProblem.Damaged);
-    }
-
-    private AudioClip? TakeClip(string path, string name, bool removeBroken = true)
-    {
-        try
-        {
-            using var pack = ContentPack.Open(path);
-            var clip = AudioDecoder.Decode(name + ".ogg", pack.TakeEntryBytes(name + ".ogg"), Log);
-            if (clip != null)
-            {
-                return clip;
-            }
-
-            Log.Error($"the clip of {name} cannot be played");
-        }
-        catch (ContentPackException e)
-        {
-            Log.Error($"{name} is not a usable song pack: {e.Message}");
-        }
-        catch (IOException e)
-        {
-            Log.Error($"{name} cannot be read: {e.Message}");
-        }
-
-        if (removeBroken)
-        {
-            Remove(path);
-        }
-
-        return null;
-    }
-
-    private SpriteCollection? TakeTheme(string path, string name)
-    {
-        try
-        {
-            using var pack = ContentPack.Open(path);
-            var packed = pack.TakeSpriteCollection(name);
-            return GameAssets.Of(Engine).Loader.FromPacked(packed);
-        }
-        catch (ContentPackException e)
-        {
-            Log.Error($"{name} is not a usable theme pack: {e.Message}");
-        }
-        catch (IOException e)
-        {
-            Log.Error($"{name} cannot be read: {e.Message}");
-        }
-
-        Remove(path);
-        return null;
-    }
-
-    private void Remove(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"cannot remove the broken {Path.GetFileName(path)}: {e.Message}");
-        }
-    }
+    private (SpriteCollection? Asset, DownloadProblem Problem) Sprites((PackedSpriteCollection? Sprites, DownloadProblem Problem) kept) => (Sprites(kept.Sprites), kept.Problem);
 }

@@ -23,17 +23,19 @@ public static class PromotionPanels
     /// <summary>The menu's panel, its centre <paramref name="position"/> above the bottom edge.</summary>
     public static GameObject Menu(UiKit ui, GameObject menu, ASSETBUNDLES bundles, Vector2 position)
     {
+        var promotion = bundles.Promotion;
         var panel = ui.Image(menu, "PromotionMenu", "panel_light", UiKit.Bottom, position, MenuSize).GameObject;
-        bundles.riLogo_Menu = IconSlot(ui, panel, "riLogo_Menu", new Vector2(85, 0), 130);
-        bundles.txtName_Menu = Title(ui, panel, "txtName_Menu", bundles.strName, 44, new Vector2(455, 36), new Vector2(570, 62));
-        bundles.txtContent_Menu = Body(ui, panel, "txtContent_Menu", bundles.strContent, 32, new Vector2(455, -32), new Vector2(570, 80));
-        ui.Button(panel, "ButtonDownLoadMyGame", "tab_on", Right, new Vector2(-118, 0), new Vector2(196, 96), bundles.ButtonDownLoadMyGame, "GET");
+        promotion.riLogo_Menu = IconSlot(ui, panel, "riLogo_Menu", new Vector2(85, 0), 130);
+        promotion.txtName_Menu = Title(ui, panel, "txtName_Menu", promotion.strName, 44, new Vector2(455, 36), new Vector2(570, 62));
+        promotion.txtContent_Menu = Body(ui, panel, "txtContent_Menu", promotion.strContent, 32, new Vector2(455, -32), new Vector2(570, 80));
+        ui.Button(panel, "ButtonDownLoadMyGame", "tab_on", Right, new Vector2(-118, 0), new Vector2(196, 96), promotion.ButtonDownLoadMyGame, "GET");
         return panel;
     }
 
     /// <summary>The results panel's card, its centre at <paramref name="position"/> below the panel's top.</summary>
     public static GameObject Results(UiKit ui, GameObject results, ASSETBUNDLES bundles, Vector2 position)
     {
+        var promotion = bundles.Promotion;
         var card = ui.Image(results, "PromotionEndGame", "panel_light", UiKit.Top, position, CardSize).GameObject;
 
         // The picture's slot: a soft stage that stays when no picture ever comes.
@@ -42,13 +44,13 @@ public static class PromotionPanels
         ui.Image(slot, "glowLeft", "glow", UiKit.Centre, new Vector2(-230, -40), new Vector2(420, 420), new Color(1f, 0.36f, 0.66f, 0.5f));
         ui.Image(slot, "glowRight", "glow", UiKit.Centre, new Vector2(230, 40), new Vector2(420, 420), new Color(0.3f, 0.9f, 1f, 0.5f));
         ui.Image(slot, "play", "button_play", UiKit.Centre, Vector2.Zero, new Vector2(150, 150), new Color(1f, 1f, 1f, 0.85f));
-        bundles.riMedia_EndGame = Picture(ui, slot, "riMedia_EndGame", UiKit.Centre, Vector2.Zero, MediaSize);
+        promotion.riMedia_EndGame = Picture(ui, slot, "riMedia_EndGame", UiKit.Centre, Vector2.Zero, MediaSize);
 
         var strip = ui.Node(card, "strip", UiKit.Bottom, new Vector2(0, 90), new Vector2(CardSize.X, 140));
-        bundles.riLogo_EndGame = IconSlot(ui, strip, "riLogo_EndGame", new Vector2(80, 0), 120);
-        bundles.txtName_EndGame = Title(ui, strip, "txtName_EndGame", bundles.strName, 42, new Vector2(385, 34), new Vector2(450, 58));
-        bundles.txtContent_EndGame = Body(ui, strip, "txtContent_EndGame", bundles.strContent, 30, new Vector2(385, -32), new Vector2(450, 80));
-        ui.Button(strip, "ButtonDownLoadMyGame", "tab_on", Right, new Vector2(-112, 0), new Vector2(196, 92), bundles.ButtonDownLoadMyGame, "GET");
+        promotion.riLogo_EndGame = IconSlot(ui, strip, "riLogo_EndGame", new Vector2(80, 0), 120);
+        promotion.txtName_EndGame = Title(ui, strip, "txtName_EndGame", promotion.strName, 42, new Vector2(385, 34), new Vector2(450, 58));
+        promotion.txtContent_EndGame = Body(ui, strip, "txtContent_EndGame", promotion.strContent, 30, new Vector2(385, -32), new Vector2(450, 80));
+        ui.Button(strip, "ButtonDownLoadMyGame", "tab_on", Right, new Vector2(-112, 0), new Vector2(196, 92), promotion.ButtonDownLoadMyGame, "GET");
         return card;
     }
 

@@ -319,10 +319,10 @@ public class PromotionTests
         }
 
         /// <summary>Boots to the main scene and sets the promotion's time-out before the start-up fetch begins.</summary>
-        public ASSETBUNDLES BootUntilFetch(float timeout = 20f)
+        public Promotion BootUntilFetch(float timeout = 20f)
         {
             Game.Boot();
-            var ab = Game.Engine.Scene.Find("AB")!.GetComponent<ASSETBUNDLES>()!;
+            var ab = Game.Engine.Scene.Find("AB")!.GetComponent<Promotion>()!;
             Assert.False(Game.Engine.Scene.Find("AB")!.ActiveSelf);
             ab.promotionTimeout = timeout;
             return ab;

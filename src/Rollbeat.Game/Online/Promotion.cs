@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Platform;
 using Rollbeat.Engine.Rendering;
 using Rollbeat.Engine.Resources;
@@ -16,9 +17,10 @@ namespace Rollbeat.Game.Online;
 /// The promotion of our sibling game: its content text, icon and picture fetched once per start, one
 /// after the other, shown in the menu's small panel and the results screen's larger one, with the
 /// built-in title and text until a usable promotion arrives. Whatever the server sends ends either
-/// in a promotion that is safe to show and link to, or in the defaults for that step.
+/// in a promotion that is safe to show and link to, or in the defaults for that step. It sits on the
+/// download manager's object, which starts it with the menu music (<see cref="ASSETBUNDLES.DownLoadDataMyGame"/>).
 /// </summary>
-public sealed partial class ASSETBUNDLES
+public sealed class Promotion : Component
 {
     public Label? txtName_Menu;
     public Label? txtContent_Menu;
@@ -54,12 +56,8 @@ public sealed partial class ASSETBUNDLES
 
     private readonly Dictionary<Label, float> titleSizes = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Start-up: the menu music, then the promotion's chain of downloads.</summary>
-    public void DownLoadDataMyGame()
-    {
-        PlayMusicMain();
-        StartRoutine(DownloadContent());
-    }
+    /// <summary>Starts the chain of downloads, once per start of the game.</summary>
+    public void Fetch() => StartRoutine(DownloadContent());
 
     public IEnumerator DownloadContent()
     {
@@ -148,16 +146,21 @@ public sealed partial class ASSETBUNDLES
         }
     }
 
-    private string OwnPackage => Engine.GetService<AppSystem>()?.PackageIdentifier ?? new AppSystemSettings().PackageIdentifier;
-
-    private void ConfigurePromotion(GameConfig config)
+    protected override void Awake()
     {
-        urlADS = GameConfig.WithSlash(config.PromotionUrl) + "adsnewgame/quorl/";
-        if (AppSystem.IsValidPackageIdentifier(config.PromotionPackage))
+        if (Engine.GetService<GameConfig>() is { } config)
         {
-            strPackDownload = config.PromotionPackage;
+            urlADS = GameConfig.WithSlash(config.PromotionUrl) + "adsnewgame/quorl/";
+            if (AppSystem.IsValidPackageIdentifier(config.PromotionPackage))
+            {
+                strPackDownload = config.PromotionPackage;
+            }
         }
     }
+
+    private string OwnPackage => Engine.GetService<AppSystem>()?.PackageIdentifier ?? new AppSystemSettings().PackageIdentifier;
+
+    private WebRequestClient Client => Engine.GetService<WebRequestClient>() ?? WebRequestClient.Shared;
 
     /// <summary>Waits for a request, giving up (and stopping the transfer) after the promotion's time-out.</summary>
     private IEnumerator Arrival(WebRequest request)
