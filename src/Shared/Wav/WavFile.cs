@@ -42,11 +42,9 @@ internal static class WavFile
         var rf64 = head.StartsWith("RF64"u8);
         long rf64Data = -1;
         int format = -1, channels = 0, rate = 0, bits = 0;
-        Span<byte> chunk = stackalloc byte[8];
-        while (TryReadExactly(stream, chunk))
+        Span<byte> id = stackalloc byte[4];
+        while (NextChunk(stream, id, out var size))
         {
-            var id = chunk[..4];
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
             if (id.SequenceEqual("fmt "u8))
             {
                 if (size < 16)
@@ -75,7 +73,7 @@ internal static class WavFile
                     format = BinaryPrimitives.ReadUInt16LittleEndian(fmt.AsSpan(24));
                 }
 
-                SkipPad(stream, size);
+                SkipChunk(stream, size, size);
             }
             else if (rf64 && id.SequenceEqual("ds64"u8))
             {
@@ -87,8 +85,7 @@ internal static class WavFile
 
                 // The 64-bit sizes: the RIFF's, then the data's.
                 rf64Data = ds.Length >= 16 ? BinaryPrimitives.ReadInt64LittleEndian(ds.AsSpan(8)) : -1;
-                Skip(stream, size - ds.Length);
-                SkipPad(stream, size);
+                SkipChunk(stream, size, ds.Length);
             }
             else if (id.SequenceEqual("data"u8))
             {
@@ -115,8 +112,7 @@ internal static class WavFile
             }
             else
             {
-                Skip(stream, size);
-                SkipPad(stream, size);
+                SkipChunk(stream, size, 0);
             }
         }
 
@@ -185,9 +181,36 @@ internal static class WavFile
         }
     }
 
-    private static float Clean(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+    /// <summary>The next chunk's id (into <paramref name="id"/>, 4 bytes) and declared size; false at the end of the file.</summary>
+    public static bool NextChunk(Stream stream, Span<byte> id, out long size)
+    {
+        Span<byte> header = stackalloc byte[8];
+        size = 0;
+        if (!TryReadExactly(stream, header))
+        {
+            return false;
+        }
 
-    private static bool TryReadExactly(Stream stream, Span<byte> into)
+        header[..4].CopyTo(id);
+        size = BinaryPrimitives.ReadUInt32LittleEndian(header[4..]);
+        return true;
+    }
+
+    /// <summary>
+    /// Past the rest of a chunk of <paramref name="size"/> bytes of which <paramref name="read"/> are
+    /// read, and its pad (chunks are padded to an even size; a last chunk's pad may be missing).
+    /// A chunk that claims more than the file holds ends at the end of the file.
+    /// </summary>
+    public static void SkipChunk(Stream stream, long size, long read)
+    {
+        var rest = Math.Min(size - read + (size & 1), stream.Length - stream.Position);
+        if (rest > 0)
+        {
+            stream.Seek(rest, SeekOrigin.Current);
+        }
+    }
+
+    public static bool TryReadExactly(Stream stream, Span<byte> into)
     {
         var total = 0;
         while (total < into.Length)
@@ -204,20 +227,5 @@ internal static class WavFile
         return true;
     }
 
-    private static void Skip(Stream stream, long bytes)
-    {
-        if (bytes > 0)
-        {
-            stream.Seek(Math.Min(bytes, stream.Length - stream.Position), SeekOrigin.Current);
-        }
-    }
-
-    // Chunks are padded to an even size; the pad of a last chunk may be missing.
-    private static void SkipPad(Stream stream, long size)
-    {
-        if ((size & 1) == 1 && stream.Position < stream.Length)
-        {
-            stream.Seek(1, SeekOrigin.Current);
-        }
-    }
+    private static float Clean(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
 }
