@@ -14,7 +14,7 @@ public static class AudioFiles
             return AudioFileKind.OggVorbis;
         }
 
-        if (head.Length >= 12 && (head.StartsWith("RIFF"u8) || head.StartsWith("RF64"u8)) && head[8..12].SequenceEqual("WAVE"u8))
+        if (WavFile.LooksLikeWav(head, allowRf64: true))
         {
             return AudioFileKind.Wav;
         }

@@ -157,26 +157,25 @@ public static class SongTags
     private static (string?, string?) WavInfo(string path)
     {
         using var f = File.OpenRead(path);
-        var head = new byte[12];
-        if (f.Read(head) != 12)
+        if (!WavFile.TryReadExactly(f, stackalloc byte[12]))
         {
             return (null, null);
         }
 
         string? title = null, artist = null;
-        var chunk = new byte[8];
-        while (f.Read(chunk) == 8)
+        Span<byte> id = stackalloc byte[4];
+        while (WavFile.NextChunk(f, id, out var size))
         {
-            var size = BitConverter.ToUInt32(chunk, 4);
-            var id = Encoding.ASCII.GetString(chunk, 0, 4);
-            if (id == "LIST" && size is >= 4 and <= MaxTagBytes)
+            long read = 0;
+            if (id.SequenceEqual("LIST"u8) && size is >= 4 and <= MaxTagBytes)
             {
                 var list = new byte[size];
-                if (f.ReadAtLeast(list, list.Length, throwOnEndOfStream: false) < list.Length)
+                if (!WavFile.TryReadExactly(f, list))
                 {
                     break;
                 }
 
+                read = size;
                 if (Encoding.ASCII.GetString(list, 0, 4) == "INFO")
                 {
                     var at = 4;
@@ -190,21 +189,10 @@ public static class SongTags
                         at += 8 + n + (n & 1);
                     }
                 }
-
-                if ((size & 1) == 1)
-                {
-                    f.Seek(1, SeekOrigin.Current);
-                }
-            }
-            else
-            {
-                f.Seek(size + (size & 1), SeekOrigin.Current);
             }
 
-            if (f.Position >= f.Length)
-            {
-                break;
-            }
+            // Tags may stand after the data, so the walk goes on past it to the end.
+            WavFile.SkipChunk(f, size, read);
         }
 
         return (title, artist);

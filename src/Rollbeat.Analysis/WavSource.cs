@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Rollbeat.Analysis;
 
 /// <summary>
@@ -8,11 +6,8 @@ namespace Rollbeat.Analysis;
 /// </summary>
 internal sealed class WavSource : PcmSource
 {
-    private const int Pcm = 1;
-    private const int Float = 3;
-    private const int Extensible = 0xFFFE;
-
     private readonly Stream stream;
+    private readonly int bits;
     private readonly int bytesPerSample;
     private readonly bool isFloat;
     private readonly long dataEnd;
@@ -23,95 +18,39 @@ internal sealed class WavSource : PcmSource
     public WavSource(Stream stream)
     {
         this.stream = stream;
-        Span<byte> head = stackalloc byte[12];
-        ReadExactly(head, "the WAV header is cut short");
-        var rf64 = head.StartsWith("RF64"u8);
-        long rf64Data = -1;
-        int format = -1, channels = 0, rate = 0, bits = 0;
-        Span<byte> chunk = stackalloc byte[8];
-        while (true)
+        var fault = WavFile.Read(stream, allowRf64: true, out var layout);
+        if (fault != WavFault.None)
         {
-            if (!TryReadExactly(chunk))
+            throw new SongRefusedException(fault switch
             {
-                throw new SongRefusedException("the WAV file holds no audio data");
-            }
-
-            var id = chunk[..4];
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
-            if (id.SequenceEqual("fmt "u8))
-            {
-                if (size is < 16 or > 1024)
-                {
-                    throw new SongRefusedException("the WAV format block is malformed");
-                }
-
-                var fmt = new byte[size];
-                ReadExactly(fmt, "the WAV format block is cut short");
-                format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt.AsSpan(2));
-                rate = (int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32LittleEndian(fmt.AsSpan(4)));
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt.AsSpan(14));
-                if (format == Extensible && size >= 26)
-                {
-                    format = BinaryPrimitives.ReadUInt16LittleEndian(fmt.AsSpan(24));
-                }
-
-                SkipPad(size);
-            }
-            else if (id.SequenceEqual("ds64"u8) && rf64)
-            {
-                var ds = new byte[Math.Min(size, 1024)];
-                ReadExactly(ds, "the RF64 size block is cut short");
-                rf64Data = ds.Length >= 16 ? BinaryPrimitives.ReadInt64LittleEndian(ds.AsSpan(8)) : -1;
-                Skip(size - ds.Length);
-                SkipPad(size);
-            }
-            else if (id.SequenceEqual("data"u8))
-            {
-                if (format < 0)
-                {
-                    throw new SongRefusedException("the WAV file has its audio before its format");
-                }
-
-                if (rf64 && size == uint.MaxValue)
-                {
-                    size = rf64Data;
-                }
-
-                position = stream.Position;
-                var available = stream.Length - position;
-                if (size < 0 || size > available)
-                {
-                    Damage = size < 0 ? null : "the WAV file ends before its declared end";
-                    size = available;
-                }
-
-                dataEnd = position + size;
-                dataStart = position;
-                break;
-            }
-            else
-            {
-                Skip(size);
-                SkipPad(size);
-            }
+                WavFault.NotWav => "the file is not a WAV file",
+                WavFault.HeaderCut => "the WAV header is cut short",
+                WavFault.FormatTooShort or WavFault.FormatTooLong => "the WAV format block is malformed",
+                WavFault.FormatCut => "the WAV format block is cut short",
+                WavFault.SizeBlockCut => "the RF64 size block is cut short",
+                WavFault.DataBeforeFormat => "the WAV file has its audio before its format",
+                _ => "the WAV file holds no audio data",
+            });
         }
 
-        isFloat = format == Float;
-        if (!(format == Pcm && bits is 8 or 16 or 24 or 32) && !(isFloat && bits is 32 or 64))
+        Damage = layout.DataCut ? "the WAV file ends before its declared end" : null;
+        position = dataStart = layout.DataStart;
+        dataEnd = dataStart + layout.DataLength;
+        (bits, isFloat) = (layout.Bits, layout.IsFloat);
+        if (!(layout.IsPcm && bits is 8 or 16 or 24 or 32) && !(isFloat && bits is 32 or 64))
         {
-            throw new SongRefusedException($"the WAV file's encoding (format {format}, {bits} bits) is not plain PCM or float");
+            throw new SongRefusedException($"the WAV file's encoding (format {layout.Format}, {bits} bits) is not plain PCM or float");
         }
 
-        if (channels < 1 || rate < 1)
+        if (layout.Channels < 1 || layout.SampleRate < 1)
         {
             throw new SongRefusedException("the WAV file declares no channels or no sample rate");
         }
 
         bytesPerSample = bits / 8;
-        Channels = channels;
-        SampleRate = rate;
-        DeclaredFrames = (dataEnd - position) / (bytesPerSample * channels);
+        Channels = layout.Channels;
+        SampleRate = layout.SampleRate;
+        DeclaredFrames = (dataEnd - position) / (bytesPerSample * Channels);
     }
 
     public override AudioFileKind Kind => AudioFileKind.Wav;
@@ -160,7 +99,7 @@ internal sealed class WavSource : PcmSource
         position += got;
         var samples = got / bytesPerSample;
         samples -= samples % Channels;
-        Convert(buffer.AsSpan(0, samples * bytesPerSample), interleaved[..samples]);
+        WavFile.Convert(buffer.AsSpan(0, samples * bytesPerSample), bits, isFloat, interleaved[..samples]);
         return samples;
     }
 
@@ -169,67 +108,6 @@ internal sealed class WavSource : PcmSource
         if (disposing)
         {
             stream.Dispose();
-        }
-    }
-
-    private void Convert(ReadOnlySpan<byte> raw, Span<float> output)
-    {
-        for (var i = 0; i < output.Length; i++)
-        {
-            var b = raw.Slice(i * bytesPerSample, bytesPerSample);
-            output[i] = (bytesPerSample, isFloat) switch
-            {
-                (1, _) => (b[0] - 128) / 128f,
-                (2, _) => BinaryPrimitives.ReadInt16LittleEndian(b) / 32768f,
-                (3, _) => ((b[0] << 8) | (b[1] << 16) | (b[2] << 24)) / 2147483648f,
-                (4, false) => BinaryPrimitives.ReadInt32LittleEndian(b) / 2147483648f,
-                (4, true) => Clean(BinaryPrimitives.ReadSingleLittleEndian(b)),
-                _ => Clean((float)BinaryPrimitives.ReadDoubleLittleEndian(b)),
-            };
-        }
-    }
-
-    // A float file may hold anything; what is not a number is silence and the rest is clipped.
-    private static float Clean(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
-
-    private void ReadExactly(Span<byte> into, string failure)
-    {
-        if (!TryReadExactly(into))
-        {
-            throw new SongRefusedException(failure);
-        }
-    }
-
-    private bool TryReadExactly(Span<byte> into)
-    {
-        var total = 0;
-        while (total < into.Length)
-        {
-            var n = stream.Read(into[total..]);
-            if (n == 0)
-            {
-                return false;
-            }
-
-            total += n;
-        }
-
-        return true;
-    }
-
-    private void Skip(long bytes)
-    {
-        if (bytes > 0)
-        {
-            stream.Seek(Math.Min(bytes, stream.Length - stream.Position), SeekOrigin.Current);
-        }
-    }
-
-    private void SkipPad(long size)
-    {
-        if ((size & 1) == 1 && stream.Position < stream.Length)
-        {
-            stream.Seek(1, SeekOrigin.Current);
         }
     }
 }

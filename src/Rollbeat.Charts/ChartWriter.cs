@@ -12,7 +12,7 @@ public static class ChartWriter
     public static string ToJson(IEnumerable<ChartNote> notes)
     {
         ArgumentNullException.ThrowIfNull(notes);
-        var sb = new StringBuilder("{\"ListNote\":[");
+        var sb = new StringBuilder("{\"" + ChartKeys.ListNote + "\":[");
         var first = true;
         foreach (var n in notes)
         {
@@ -22,17 +22,18 @@ public static class ChartWriter
             }
 
             first = false;
-            sb.Append("{\"position\":[").Append(Num(n.X)).Append(',').Append(Num(n.Y)).Append(',').Append(Num(n.Z))
-              .Append("],\"typeball\":").Append(((int)n.Kind).ToString(CultureInfo.InvariantCulture))
-              .Append(",\"color\":").Append(((int)n.Color).ToString(CultureInfo.InvariantCulture))
-              .Append(",\"xposcheck\":").Append(Num(n.XPosCheck))
-              .Append(",\"indexoff\":").Append(n.IndexOff.ToString(CultureInfo.InvariantCulture))
-              .Append(",\"ismove\":").Append(n.IsMove.ToString(CultureInfo.InvariantCulture))
-              .Append('}');
+            sb.Append("{\"").Append(ChartKeys.Position).Append("\":[").Append(Num(n.X)).Append(',').Append(Num(n.Y)).Append(',').Append(Num(n.Z)).Append(']');
+            Key(sb, ChartKeys.TypeBall).Append(((int)n.Kind).ToString(CultureInfo.InvariantCulture));
+            Key(sb, ChartKeys.Color).Append(((int)n.Color).ToString(CultureInfo.InvariantCulture));
+            Key(sb, ChartKeys.XPosCheck).Append(Num(n.XPosCheck));
+            Key(sb, ChartKeys.IndexOff).Append(n.IndexOff.ToString(CultureInfo.InvariantCulture));
+            Key(sb, ChartKeys.IsMove).Append(n.IsMove.ToString(CultureInfo.InvariantCulture)).Append('}');
         }
 
         return sb.Append("]}").ToString();
     }
+
+    private static StringBuilder Key(StringBuilder sb, string key) => sb.Append(",\"").Append(key).Append("\":");
 
     /// <summary>Shortest round-trip decimal, never in exponent form.</summary>
     private static string Num(double v)

@@ -1,45 +1,20 @@
-using System.Text.Json;
+using Rollbeat.Charts;
 
 namespace Rollbeat.PlayMeasure;
 
 /// <summary>
-/// Reads a chart the way the game's builder does: the array under "ListNote", each record by key,
-/// a missing key as 0, y truncated to a whole number.
+/// Reads a chart the way the game's builder does (the charts' lax reader): a missing key as 0, y
+/// truncated to a whole number, x and the lane's x as the game's floats hold them.
 /// </summary>
 internal static class ChartFile
 {
     public static List<PlayNote> Read(string json)
     {
-        using var doc = JsonDocument.Parse(json);
-        var notes = new List<PlayNote>();
-        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("ListNote", out var list) || list.ValueKind != JsonValueKind.Array)
+        if (!ChartReader.TryReadLax(json, out var records, out var error))
         {
-            return notes;
+            throw new InvalidDataException("the chart cannot be read: " + error);
         }
 
-        foreach (var r in list.EnumerateArray())
-        {
-            double x = 0, y = 0;
-            if (r.TryGetProperty("position", out var pos) && pos.ValueKind == JsonValueKind.Array)
-            {
-                var p = pos.EnumerateArray().ToList();
-                x = p.Count > 0 ? (float)p[0].GetDouble() : 0;
-                y = p.Count > 1 ? (int)Math.Truncate(p[1].GetDouble()) : 0;
-            }
-
-            notes.Add(new PlayNote(
-                notes.Count,
-                x,
-                y,
-                (int)Math.Truncate(Number(r, "typeball")),
-                (int)Number(r, "color"),
-                (float)Number(r, "xposcheck"),
-                (int)Number(r, "ismove") == 1));
-        }
-
-        return notes;
+        return [.. records.Select((n, i) => new PlayNote(i, (float)n.X, n.TrackY, (int)n.Kind, (int)n.Color, (float)n.XPosCheck, n.IsMove == 1))];
     }
-
-    private static double Number(JsonElement r, string key) =>
-        r.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : 0;
 }

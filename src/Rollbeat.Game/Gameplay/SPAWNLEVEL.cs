@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
-using Rollbeat.Engine.Json;
 using Rollbeat.Engine.Rendering;
 using Rollbeat.Engine.Resources;
 using Rollbeat.Engine.Routines;
@@ -73,13 +72,12 @@ public sealed class SPAWNLEVEL : Component
             yield break;
         }
 
-        if (!JsonValueNode.TryParse(chartText, out var chart, out var parseError))
+        if (!ChartReader.TryReadLax(chartText, out var records, out var parseError))
         {
             Fail(idLevel, -1, "its chart cannot be read: " + (parseError ?? "it is not JSON"));
             yield break;
         }
 
-        var listLevelJson = chart["ListNote"];
         var notes = new List<Transform>();
         var infos = new List<InfoBall>();
         lstNote = notes;
@@ -95,12 +93,6 @@ public sealed class SPAWNLEVEL : Component
 
         // One check for every chart a run is built from, whatever it came from: one no run can
         // finish is refused with its reason before anything is built.
-        var records = new List<ChartNote>(listLevelJson.Count);
-        for (var i = 0; i < listLevelJson.Count; i++)
-        {
-            records.Add(ChartNoteReader.Read(listLevelJson[i]));
-        }
-
         if (ChartPlayability.Refusal(records, speed, MUSICMANAGER.instance.SongPlay?.Length ?? 0) is { } refusal)
         {
             Fail(idLevel, -1, refusal, refused: true);
@@ -111,7 +103,7 @@ public sealed class SPAWNLEVEL : Component
         var skin = data.GetBall_Selected();
         var lstMat = LoadSkin(skin);
         var isConvertBall = skin != 1;
-        var count = listLevelJson.Count;
+        var count = records.Count;
         BuildProgress = 0f;
         var started = Time.Now;
         var due = 1;

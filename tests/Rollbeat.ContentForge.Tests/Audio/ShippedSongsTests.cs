@@ -52,7 +52,7 @@ public sealed class ShippedSongsTests(ShippedSongsFixture songs) : IClassFixture
         Assert.True(forms.Distinct().Count() >= 6, "forms: " + string.Join(" | ", forms));
         Assert.Contains(forms, f => f.StartsWith("drop", StringComparison.Ordinal));
         Assert.Contains(forms, f => f.Contains("verse", StringComparison.Ordinal));
-        var lifts = ContentForge.Audio.SongCatalog.All.SelectMany(d => d.Sections).Where(s => s.Kind == ContentForge.Audio.SectionKind.Build).Select(s => s.Lift).Distinct().Count();
+        var lifts = ContentForge.Audio.SongCatalog.All.SelectMany(d => d.Sections).Where(s => s.Kind == Rollbeat.Charts.SectionRole.Build).Select(s => s.Lift).Distinct().Count();
         Assert.Equal(Enum.GetValues<ContentForge.Audio.Lift>().Length, lifts);
     }
 

@@ -1,3 +1,4 @@
+using Rollbeat.Charts;
 using Rollbeat.ContentForge.Audio;
 using Rollbeat.Engine.Packs;
 
@@ -11,7 +12,7 @@ public sealed class SongRenderTests
     /// <summary>A few bars of a song with every kind of section, fast to render.</summary>
     private static SongDesign Short(int id) => SongCatalog.Get(id) with
     {
-        Sections = [new(SectionKind.Build, 4, 0.6), new(SectionKind.Drop, 4, 1.0), new(SectionKind.Outro, 4, 0.3)],
+        Sections = [new(SectionRole.Build, 4, 0.6), new(SectionRole.Drop, 4, 1.0), new(SectionRole.Outro, 4, 0.3)],
     };
 
     [Fact]
@@ -53,7 +54,7 @@ public sealed class SongRenderTests
     [Fact]
     public void ArrangementThatBreaksTheHarmonyIsRefused()
     {
-        var design = SongCatalog.Get(1) with { Sections = [new(SectionKind.Drop, 3, 1.0)] };
+        var design = SongCatalog.Get(1) with { Sections = [new(SectionRole.Drop, 3, 1.0)] };
         Assert.Throws<InvalidOperationException>(() => SongRenderer.Render(design, Seed));
     }
 }

@@ -178,6 +178,7 @@ public class LevelBuilderTests
     [InlineData("[{\"position\":[0,100,0],\"typeball\":1,\"color\":3}]", "record 0")]
     [InlineData("[{\"position\":[0,100,0],\"typeball\":1,\"color\":0},{\"position\":[0,200,0],\"typeball\":3,\"color\":0,\"indexoff\":4}]", "record 1")]
     [InlineData("{broken", "cannot be read")]
+    [InlineData("{\"ListNote\":{\"a\":{},\"b\":{}}}", "holds no notes")]
     public void ABrokenChartStopsTheBuildTakesBackWhatItMadeAndSaysWhere(string chart, string said)
     {
         using var game = GameFixture.WithResources(w => w.Text("LevelMap/level_2.json", chart.StartsWith('{') ? chart : "{\"ListNote\":" + chart + "}"));

@@ -65,8 +65,7 @@ public class MySongLevelsTests : IDisposable
         foreach (var id in ids)
         {
             var speed = catalogue["Level"].Children.Single(s => s["id"].AsInt == id)["speed"].AsInt;
-            var chart = JsonValueNode.Parse(File.ReadAllText(Path.Combine(GameFixture.ShippedResources, "LevelMap", $"level_{id}.json")));
-            var notes = chart["ListNote"].Children.Select(ChartNoteReader.Read).ToList();
+            Assert.True(ChartReader.TryReadLax(File.ReadAllText(Path.Combine(GameFixture.ShippedResources, "LevelMap", $"level_{id}.json")), out var notes, out _));
             yield return ChartDifficulty.Of(notes, speed).Score;
         }
     }

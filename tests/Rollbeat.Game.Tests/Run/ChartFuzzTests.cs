@@ -1,6 +1,5 @@
 using Rollbeat.Charts;
 using Rollbeat.Engine.Audio;
-using Rollbeat.Engine.Json;
 using Rollbeat.Game.Core;
 using Rollbeat.Game.Gameplay;
 using Rollbeat.Game.Online;
@@ -27,8 +26,8 @@ public sealed class ChartFuzzTests
         game.BootToMenu();
         var speed = SongRecords.Of(Song)!.speed;
         var clip = AudioClip.Silence("fuzz", SongSeconds);
-        var shipped = JsonValueNode.Parse(File.ReadAllText(Path.Combine(GameFixture.ShippedResources, "LevelMap", "level_1.json")))["ListNote"];
-        var baseNotes = Enumerable.Range(0, shipped.Count).Select(i => ChartNoteReader.Read(shipped[i])).Where(n => n.Y / speed < SongSeconds - 1).ToList();
+        Assert.True(ChartReader.TryReadLax(File.ReadAllText(Path.Combine(GameFixture.ShippedResources, "LevelMap", "level_1.json")), out var shipped, out _));
+        var baseNotes = shipped.Where(n => n.Y / speed < SongSeconds - 1).ToList();
         Assert.True(baseNotes.Count > 10);
 
         // The longest a run may last from its first tap: the song, then the ball's way past the

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Rollbeat.Charts;
 
 namespace Rollbeat.ContentForge.Audio;
 
@@ -56,7 +57,7 @@ internal sealed record BeatGrid(
         var root = doc.RootElement;
         var sections = root.GetProperty("sections").EnumerateArray()
             .Select(s => new GridSection(
-                Enum.Parse<SectionKind>(s.GetProperty("kind").GetString()!, ignoreCase: true),
+                Enum.Parse<SectionRole>(s.GetProperty("kind").GetString()!, ignoreCase: true),
                 s.GetProperty("startBeat").GetDouble(),
                 s.GetProperty("endBeat").GetDouble(),
                 s.GetProperty("energy").GetDouble()))

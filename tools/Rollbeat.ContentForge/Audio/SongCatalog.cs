@@ -1,3 +1,5 @@
+using Rollbeat.Charts;
+
 namespace Rollbeat.ContentForge.Audio;
 
 /// <summary>The twelve songs. Each has its own tempo, key, groove and sounds; ids match the song catalogue.</summary>
@@ -9,7 +11,7 @@ internal static class SongCatalog
         {
             Id = 1, Character = "driving", Bpm = 128, KeyName = "A minor", Tonic = 9, Scale = Scales.Minor,
             Progression = [0, 5, 2, 6],
-            Sections = Arrangement([Lift.Riser, Lift.SnareRoll], (SectionKind.Intro, 4), (SectionKind.Drop, 16), (SectionKind.Break, 8), (SectionKind.Build, 8), (SectionKind.Drop, 16), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.Riser, Lift.SnareRoll], (SectionRole.Intro, 4), (SectionRole.Drop, 16), (SectionRole.Break, 8), (SectionRole.Build, 8), (SectionRole.Drop, 16), (SectionRole.Outro, 4)),
             Groove = Groove.FourFloor, BassLine = BassLine.Offbeat, BassTone = Tone.Saw,
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Saw, LeadTone = Tone.Saw, Clap = true,
             Brightness = 0.6, ReverbMix = 0.3, DelayMix = 0.25, Density = 0.5,
@@ -19,7 +21,7 @@ internal static class SongCatalog
         {
             Id = 2, Character = "chill", Bpm = 100, KeyName = "F major", Tonic = 5, Scale = Scales.Major,
             Progression = [0, 5, 3, 4], Sevenths = true,
-            Sections = Arrangement([Lift.Swell], (SectionKind.Intro, 4), (SectionKind.Verse, 8), (SectionKind.Build, 4), (SectionKind.Drop, 8), (SectionKind.Verse, 4), (SectionKind.Drop, 8), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.Swell], (SectionRole.Intro, 4), (SectionRole.Verse, 8), (SectionRole.Build, 4), (SectionRole.Drop, 8), (SectionRole.Verse, 4), (SectionRole.Drop, 8), (SectionRole.Outro, 4)),
             Groove = Groove.PopBeat, BassLine = BassLine.Sustained, BassTone = Tone.Sine,
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Triangle, LeadTone = Tone.Pluck, Swing = 0.12,
             Brightness = 0.45, ReverbMix = 0.45, DelayMix = 0.3, Density = 0.4, Kick = (120, 45, 0.3),
@@ -29,7 +31,7 @@ internal static class SongCatalog
         {
             Id = 3, Character = "dark", Bpm = 140, KeyName = "E phrygian", Tonic = 4, Scale = Scales.Phrygian,
             Progression = [0, 1, 0, 6],
-            Sections = Arrangement([Lift.Toms, Lift.Riser], (SectionKind.Drop, 8), (SectionKind.Break, 8), (SectionKind.Build, 8), (SectionKind.Drop, 16), (SectionKind.Break, 4), (SectionKind.Build, 4), (SectionKind.Drop, 8), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.Toms, Lift.Riser], (SectionRole.Drop, 8), (SectionRole.Break, 8), (SectionRole.Build, 8), (SectionRole.Drop, 16), (SectionRole.Break, 4), (SectionRole.Build, 4), (SectionRole.Drop, 8), (SectionRole.Outro, 4)),
             Groove = Groove.FourFloor, BassLine = BassLine.Rolling, BassTone = Tone.Saw,
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Saw, LeadTone = Tone.Square,
             Brightness = 0.3, ReverbMix = 0.35, DelayMix = 0.2, Density = 0.45, Kick = (170, 44, 0.36),
@@ -39,7 +41,7 @@ internal static class SongCatalog
         {
             Id = 4, Character = "bouncy", Bpm = 115, KeyName = "D dorian", Tonic = 2, Scale = Scales.Dorian,
             Progression = [0, 3, 0, 4],
-            Sections = Arrangement([Lift.SnareRoll, Lift.Filter], (SectionKind.Intro, 4), (SectionKind.Verse, 8), (SectionKind.Build, 4), (SectionKind.Drop, 16), (SectionKind.Break, 4), (SectionKind.Verse, 8), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.SnareRoll, Lift.Filter], (SectionRole.Intro, 4), (SectionRole.Verse, 8), (SectionRole.Build, 4), (SectionRole.Drop, 16), (SectionRole.Break, 4), (SectionRole.Verse, 8), (SectionRole.Outro, 4)),
             Groove = Groove.Funky, BassLine = BassLine.Octave, BassTone = Tone.Square,
             ChordStyle = ChordStyle.Stabs, PadTone = Tone.Square, LeadTone = Tone.Pluck, Clap = true, Swing = 0.18,
             Brightness = 0.65, ReverbMix = 0.25, DelayMix = 0.2, Density = 0.65,
@@ -49,7 +51,7 @@ internal static class SongCatalog
         {
             Id = 5, Character = "epic", Bpm = 150, KeyName = "C# minor", Tonic = 1, Scale = Scales.Minor,
             Progression = [0, 5, 6, 4],
-            Sections = Arrangement([Lift.Riser, Lift.Swell], (SectionKind.Intro, 8), (SectionKind.Build, 8), (SectionKind.Verse, 8), (SectionKind.Build, 4), (SectionKind.Drop, 16), (SectionKind.Break, 8), (SectionKind.Drop, 12), (SectionKind.Outro, 8)),
+            Sections = Arrangement([Lift.Riser, Lift.Swell], (SectionRole.Intro, 8), (SectionRole.Build, 8), (SectionRole.Verse, 8), (SectionRole.Build, 4), (SectionRole.Drop, 16), (SectionRole.Break, 8), (SectionRole.Drop, 12), (SectionRole.Outro, 8)),
             Groove = Groove.FourFloor, BassLine = BassLine.Offbeat, BassTone = Tone.Reese,
             ChordStyle = ChordStyle.PadAndStabs, PadTone = Tone.Saw, LeadTone = Tone.Saw, Clap = true,
             Brightness = 0.75, ReverbMix = 0.5, DelayMix = 0.25, Density = 0.4,
@@ -59,7 +61,7 @@ internal static class SongCatalog
         {
             Id = 6, Character = "dreamy", Bpm = 95, KeyName = "G major", Tonic = 7, Scale = Scales.Major,
             Progression = [0, 4, 5, 3], Sevenths = true,
-            Sections = Arrangement([Lift.Riser], (SectionKind.Intro, 4), (SectionKind.Verse, 8), (SectionKind.Break, 4), (SectionKind.Verse, 4), (SectionKind.Build, 4), (SectionKind.Drop, 12), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.Riser], (SectionRole.Intro, 4), (SectionRole.Verse, 8), (SectionRole.Break, 4), (SectionRole.Verse, 4), (SectionRole.Build, 4), (SectionRole.Drop, 12), (SectionRole.Outro, 4)),
             Groove = Groove.HalfTime, BassLine = BassLine.Sustained, BassTone = Tone.Sine,
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Triangle, LeadTone = Tone.Bell, Swing = 0.1,
             Brightness = 0.4, ReverbMix = 0.55, DelayMix = 0.35, Density = 0.45, Kick = (110, 42, 0.34),
@@ -69,7 +71,7 @@ internal static class SongCatalog
         {
             Id = 7, Character = "frantic", Bpm = 160, KeyName = "B minor", Tonic = 11, Scale = Scales.Minor,
             Progression = [0, 5, 3, 4],
-            Sections = Arrangement([Lift.Toms, Lift.Filter], (SectionKind.Intro, 4), (SectionKind.Build, 4), (SectionKind.Drop, 16), (SectionKind.Break, 4), (SectionKind.Drop, 8), (SectionKind.Break, 8), (SectionKind.Build, 8), (SectionKind.Drop, 16), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.Toms, Lift.Filter], (SectionRole.Intro, 4), (SectionRole.Build, 4), (SectionRole.Drop, 16), (SectionRole.Break, 4), (SectionRole.Drop, 8), (SectionRole.Break, 8), (SectionRole.Build, 8), (SectionRole.Drop, 16), (SectionRole.Outro, 4)),
             Groove = Groove.Breakbeat, BassLine = BassLine.Syncopated, BassTone = Tone.Reese,
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Saw, LeadTone = Tone.Square,
             Brightness = 0.55, ReverbMix = 0.3, DelayMix = 0.2, Density = 0.55, Kick = (180, 50, 0.25),
@@ -79,7 +81,7 @@ internal static class SongCatalog
         {
             Id = 8, Character = "sunny", Bpm = 122, KeyName = "Bb mixolydian", Tonic = 10, Scale = Scales.Mixolydian,
             Progression = [0, 6, 3, 0],
-            Sections = Arrangement([Lift.Swell, Lift.SnareRoll], (SectionKind.Intro, 4), (SectionKind.Verse, 8), (SectionKind.Drop, 8), (SectionKind.Verse, 8), (SectionKind.Build, 4), (SectionKind.Drop, 16), (SectionKind.Break, 4), (SectionKind.Drop, 4), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.Swell, Lift.SnareRoll], (SectionRole.Intro, 4), (SectionRole.Verse, 8), (SectionRole.Drop, 8), (SectionRole.Verse, 8), (SectionRole.Build, 4), (SectionRole.Drop, 16), (SectionRole.Break, 4), (SectionRole.Drop, 4), (SectionRole.Outro, 4)),
             Groove = Groove.FourFloor, BassLine = BassLine.Syncopated, BassTone = Tone.Square,
             ChordStyle = ChordStyle.Stabs, PadTone = Tone.Bell, LeadTone = Tone.Triangle, Clap = true, Swing = 0.1,
             Brightness = 0.7, ReverbMix = 0.3, DelayMix = 0.25, Density = 0.55,
@@ -89,7 +91,7 @@ internal static class SongCatalog
         {
             Id = 9, Character = "mysterious", Bpm = 135, KeyName = "F# harmonic minor", Tonic = 6, Scale = Scales.HarmonicMinor,
             Progression = [0, 5, 3, 4],
-            Sections = Arrangement([Lift.Filter, Lift.Toms], (SectionKind.Drop, 8), (SectionKind.Build, 4), (SectionKind.Drop, 8), (SectionKind.Break, 8), (SectionKind.Drop, 16), (SectionKind.Break, 8), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.Filter, Lift.Toms], (SectionRole.Drop, 8), (SectionRole.Build, 4), (SectionRole.Drop, 8), (SectionRole.Break, 8), (SectionRole.Drop, 16), (SectionRole.Break, 8), (SectionRole.Outro, 4)),
             Groove = Groove.FourFloor, BassLine = BassLine.Rolling, BassTone = Tone.Saw,
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Square, LeadTone = Tone.Bell,
             Brightness = 0.45, ReverbMix = 0.45, DelayMix = 0.3, Density = 0.5,
@@ -99,7 +101,7 @@ internal static class SongCatalog
         {
             Id = 10, Character = "uplifting", Bpm = 108, KeyName = "Eb major", Tonic = 3, Scale = Scales.Major,
             Progression = [0, 4, 5, 3],
-            Sections = Arrangement([Lift.Riser, Lift.Filter], (SectionKind.Intro, 4), (SectionKind.Drop, 8), (SectionKind.Verse, 4), (SectionKind.Build, 4), (SectionKind.Drop, 8), (SectionKind.Break, 8), (SectionKind.Build, 4), (SectionKind.Drop, 4), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.Riser, Lift.Filter], (SectionRole.Intro, 4), (SectionRole.Drop, 8), (SectionRole.Verse, 4), (SectionRole.Build, 4), (SectionRole.Drop, 8), (SectionRole.Break, 8), (SectionRole.Build, 4), (SectionRole.Drop, 4), (SectionRole.Outro, 4)),
             Groove = Groove.PopBeat, BassLine = BassLine.Octave, BassTone = Tone.Saw,
             ChordStyle = ChordStyle.PadAndStabs, PadTone = Tone.Saw, LeadTone = Tone.Square,
             Brightness = 0.65, ReverbMix = 0.35, DelayMix = 0.2, Density = 0.5,
@@ -109,7 +111,7 @@ internal static class SongCatalog
         {
             Id = 11, Character = "aggressive", Bpm = 145, KeyName = "G minor", Tonic = 7, Scale = Scales.Minor,
             Progression = [0, 6, 5, 6],
-            Sections = Arrangement([Lift.SnareRoll, Lift.Toms], (SectionKind.Drop, 8), (SectionKind.Build, 8), (SectionKind.Drop, 16), (SectionKind.Break, 4), (SectionKind.Build, 4), (SectionKind.Drop, 16), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.SnareRoll, Lift.Toms], (SectionRole.Drop, 8), (SectionRole.Build, 8), (SectionRole.Drop, 16), (SectionRole.Break, 4), (SectionRole.Build, 4), (SectionRole.Drop, 16), (SectionRole.Outro, 4)),
             Groove = Groove.FourFloor, BassLine = BassLine.Rolling, BassTone = Tone.Square,
             ChordStyle = ChordStyle.Stabs, PadTone = Tone.Saw, LeadTone = Tone.Saw,
             Brightness = 0.8, ReverbMix = 0.25, DelayMix = 0.15, Density = 0.6, Kick = (190, 50, 0.3),
@@ -119,7 +121,7 @@ internal static class SongCatalog
         {
             Id = 12, Character = "floaty", Bpm = 118, KeyName = "C lydian", Tonic = 0, Scale = Scales.Lydian,
             Progression = [0, 1, 2, 1],
-            Sections = Arrangement([Lift.Swell], (SectionKind.Intro, 8), (SectionKind.Verse, 8), (SectionKind.Build, 4), (SectionKind.Drop, 8), (SectionKind.Break, 8), (SectionKind.Drop, 8), (SectionKind.Verse, 4), (SectionKind.Outro, 4)),
+            Sections = Arrangement([Lift.Swell], (SectionRole.Intro, 8), (SectionRole.Verse, 8), (SectionRole.Build, 4), (SectionRole.Drop, 8), (SectionRole.Break, 8), (SectionRole.Drop, 8), (SectionRole.Verse, 4), (SectionRole.Outro, 4)),
             Groove = Groove.HalfTime, BassLine = BassLine.Sustained, BassTone = Tone.Triangle,
             ChordStyle = ChordStyle.Pad, PadTone = Tone.Triangle, LeadTone = Tone.Bell, Swing = 0.05,
             Brightness = 0.5, ReverbMix = 0.6, DelayMix = 0.4, Density = 0.4, Kick = (130, 46, 0.3),
@@ -133,7 +135,7 @@ internal static class SongCatalog
     /// Gives each section its usual energy (a later drop hits a little harder than the first) and
     /// each build, in turn, one of the song's ways of lifting into its drop.
     /// </summary>
-    private static SectionPlan[] Arrangement(Lift[] lifts, params (SectionKind Kind, int Bars)[] parts)
+    private static SectionPlan[] Arrangement(Lift[] lifts, params (SectionRole Kind, int Bars)[] parts)
     {
         var drops = 0;
         var builds = 0;
@@ -142,13 +144,13 @@ internal static class SongCatalog
             p.Bars,
             p.Kind switch
             {
-                SectionKind.Intro => 0.3,
-                SectionKind.Verse => 0.5,
-                SectionKind.Build => 0.6,
-                SectionKind.Drop => drops++ == 0 ? 0.9 : 1.0,
-                SectionKind.Break => 0.4,
+                SectionRole.Intro => 0.3,
+                SectionRole.Verse => 0.5,
+                SectionRole.Build => 0.6,
+                SectionRole.Drop => drops++ == 0 ? 0.9 : 1.0,
+                SectionRole.Break => 0.4,
                 _ => 0.3,
             },
-            p.Kind == SectionKind.Build ? lifts[builds++ % lifts.Length] : Lift.Riser))];
+            p.Kind == SectionRole.Build ? lifts[builds++ % lifts.Length] : Lift.Riser))];
     }
 }

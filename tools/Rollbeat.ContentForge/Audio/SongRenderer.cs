@@ -1,3 +1,4 @@
+using Rollbeat.Charts;
 using Rollbeat.ContentForge.Audio.Dsp;
 
 namespace Rollbeat.ContentForge.Audio;
@@ -67,16 +68,16 @@ internal sealed class SongRenderer
     private void Arrange()
     {
         var bar = 0;
-        var dropCount = design.Sections.Count(s => s.Kind == SectionKind.Drop);
+        var dropCount = design.Sections.Count(s => s.Kind == SectionRole.Drop);
         var drops = 0;
         foreach (var section in design.Sections)
         {
-            if (section.Kind == SectionKind.Drop)
+            if (section.Kind == SectionRole.Drop)
             {
                 drops++;
             }
 
-            if (section.Kind == SectionKind.Build && section.Lift == Lift.Riser)
+            if (section.Kind == SectionRole.Build && section.Lift == Lift.Riser)
             {
                 var from = StepSample(bar * 16);
                 var length = StepSample((bar + section.Bars) * 16) - from;
@@ -94,7 +95,7 @@ internal sealed class SongRenderer
                 }
             }
 
-            if (section.Kind == SectionKind.Build && section.Lift == Lift.Swell)
+            if (section.Kind == SectionRole.Build && section.Lift == Lift.Swell)
             {
                 // The last two beats before the drop.
                 var from = StepSample(((bar + section.Bars) * 16) - 8);
@@ -123,7 +124,7 @@ internal sealed class SongRenderer
         var e = section.Energy;
         switch (section.Kind)
         {
-            case SectionKind.Intro:
+            case SectionRole.Intro:
                 Pad(first, chord, 0.45, 350, 1300, progress, progressEnd);
                 Arpeggio(first, chord, 0.3, 500 + (900 * progress));
                 if (j >= 1)
@@ -138,7 +139,7 @@ internal sealed class SongRenderer
                 }
 
                 break;
-            case SectionKind.Build:
+            case SectionRole.Build:
                 {
                     var last = j == nBars - 1;
                     var lift = section.Lift;
@@ -177,7 +178,7 @@ internal sealed class SongRenderer
                     break;
                 }
 
-            case SectionKind.Verse:
+            case SectionRole.Verse:
                 Kicks(first, 0.8, e, cutFrom: 16);
                 Snares(first, 0.65, e, cutFrom: 16);
                 Hats(first, 0.6, e, busy: false, cutFrom: 16);
@@ -186,7 +187,7 @@ internal sealed class SongRenderer
                 LeadBar(bar, j, 0.55, e, soft: true, doubled: false);
                 break;
 
-            case SectionKind.Drop:
+            case SectionRole.Drop:
                 if (j == 0)
                 {
                     Drums.Impact(fx, StepSample(first), 0.9);
@@ -204,7 +205,7 @@ internal sealed class SongRenderer
                 ChordsBar(first, chord, e);
                 LeadBar(bar, j, 1.0, e, soft: false, doubled: lastDrop && j >= nBars / 2);
                 break;
-            case SectionKind.Break:
+            case SectionRole.Break:
                 Pad(first, chord, 0.6, 900, 1700, progress, progressEnd);
                 LeadBar(bar, j, 0.6, e, soft: true, doubled: false);
                 BassBar(first, root, BassLine.Sustained, 0.45, e);
@@ -219,7 +220,7 @@ internal sealed class SongRenderer
                 }
 
                 break;
-            case SectionKind.Outro:
+            case SectionRole.Outro:
                 Pad(first, chord, 0.5, 1800, 500, progress, progressEnd);
                 Arpeggio(first, chord, 0.3, 1500 - (900 * progress));
                 if (!secondHalf)
@@ -584,7 +585,7 @@ internal sealed class SongRenderer
     private void FadeOutro(StereoBuffer buf)
     {
         var outro = design.Sections[^1];
-        if (outro.Kind != SectionKind.Outro)
+        if (outro.Kind != SectionRole.Outro)
         {
             return;
         }
