@@ -24,8 +24,8 @@ public static class RecorderKeyTable
     ];
 
     /// <summary>The lines of the key help for these keys: one per label, in the table's order.</summary>
-    public static IReadOnlyList<(string Key, string Caption, int Tint)> Help { get; } =
-        [.. Keys.DistinctBy(k => k.Label, StringComparer.Ordinal).Select(k => (k.Label, k.Caption, k.Tint))];
+    public static IReadOnlyList<KeyHelpLine> Help { get; } =
+        [.. Keys.GroupBy(k => k.Label, StringComparer.Ordinal).Select(g => new KeyHelpLine(g.Key, g.First().Caption, g.First().Tint, [.. g.Select(k => k.Key)]))];
 
     /// <summary>The keys of the table that act this frame, in the table's order.</summary>
     public static IEnumerable<RecorderKey> Pressed(InputState input)
