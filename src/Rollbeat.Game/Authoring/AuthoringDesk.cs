@@ -199,7 +199,8 @@ public sealed class AuthoringDesk : Component
             Say(r.Undo() ? "UNDONE" : "NOTHING TO UNDO");
         }
 
-        if (input.IsKeyPressed(AuthoringKeys.Redo))
+        // Control+Y is the editor's redo: one press, one step.
+        if (input.IsKeyPressed(AuthoringKeys.Redo) && !AuthoringKeys.ControlHeld(input))
         {
             Say(r.Redo() ? "REDONE" : "NOTHING TO REDO");
         }
@@ -400,8 +401,10 @@ public sealed class AuthoringDesk : Component
             }
         }
 
+        // With Shift too, the arrows move the offset (as Control+Shift+Up and Down set the tempo): no jump.
+        var shift = AuthoringKeys.ShiftHeld(input);
         var back = input.IsKeyPressed(AuthoringKeys.SeekBack);
-        if (back || input.IsKeyPressed(AuthoringKeys.SeekOn))
+        if (!shift && (back || input.IsKeyPressed(AuthoringKeys.SeekOn)))
         {
             var t = r.SongTime;
             double? to = back ? marks.LastOrDefault(m => m < t - 0.05, double.NaN) : marks.FirstOrDefault(m => m > t + 0.05, double.NaN);
@@ -415,12 +418,12 @@ public sealed class AuthoringDesk : Component
             }
         }
 
-        if (input.IsKeyPressed(Key.Up) && !AuthoringKeys.ShiftHeld(input))
+        if (input.IsKeyPressed(Key.Up) && !shift)
         {
             ZoomTrack(1);
         }
 
-        if (input.IsKeyPressed(Key.Down) && !AuthoringKeys.ShiftHeld(input))
+        if (input.IsKeyPressed(Key.Down) && !shift)
         {
             ZoomTrack(-1);
         }
