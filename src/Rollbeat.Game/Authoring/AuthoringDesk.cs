@@ -4,7 +4,6 @@ using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Input;
 using Rollbeat.Engine.Tweens;
 using Rollbeat.Engine.Ui;
-using Rollbeat.Game.Core;
 using Rollbeat.Game.Scenes;
 
 namespace Rollbeat.Game.Authoring;

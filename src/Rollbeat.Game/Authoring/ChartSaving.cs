@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
+using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Json;
 using Rollbeat.Engine.Storage;
@@ -75,6 +77,35 @@ public sealed class ChartSaving
         {
             return new SaveOutcome(path, backup, e.Message);
         }
+    }
+
+    /// <summary>
+    /// Reads the chart file at <paramref name="path"/> as the game reads it (O opens it in place of
+    /// the chart in memory): its <paramref name="verdict"/>, or the <paramref name="problem"/> why it cannot be opened.
+    /// </summary>
+    public static bool TryRead(string path, int speed, [NotNullWhen(true)] out ChartVerdict? verdict, [NotNullWhen(false)] out string? problem)
+    {
+        verdict = null;
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = File.Exists(path) ? e.Message : "there is no " + Path.GetFileName(path) + " yet";
+            return false;
+        }
+
+        var read = ChartVerdict.Check(text, speed);
+        if (read.Report.Findings.Any(x => x.Index < 0 && x.Rule is ChartRule.Json or ChartRule.Shape))
+        {
+            problem = Path.GetFileName(path) + " is not a chart: " + read.Report.Findings[0].Message;
+            return false;
+        }
+
+        (verdict, problem) = (read, null);
+        return true;
     }
 
     /// <summary>The dated backups of a chart file, oldest first.</summary>

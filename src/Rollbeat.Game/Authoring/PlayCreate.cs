@@ -1,11 +1,9 @@
 using System.Globalization;
-using System.Numerics;
 using Rollbeat.Charts;
 using Rollbeat.Engine.Audio;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Rendering;
 using Rollbeat.Game.Core;
-using Rollbeat.Game.Gameplay;
 
 namespace Rollbeat.Game.Authoring;
 
@@ -115,12 +113,12 @@ public sealed class PlayCreate : Component, IRecorderView
     public AuthoringSession Session => session ??= AuthoringSession.Of(Engine);
 
     /// <summary>The song's voice, the recorder's travel and seeking.</summary>
-    public RecorderPlayback Playback => playback ??= new RecorderPlayback(Engine, Transform, aSource, Session, Settings);
+    private RecorderPlayback Playback => playback ??= new RecorderPlayback(Engine, Transform, aSource, Session, Settings);
 
     /// <summary>The notes in the scene and the current colour.</summary>
-    public RecorderNotes SceneNotes => sceneNotes ??= new RecorderNotes(this);
+    private RecorderNotes SceneNotes => sceneNotes ??= new RecorderNotes(this);
 
-    public ChartSnap Snap => snap ??= new ChartSnap(Session);
+    private ChartSnap Snap => snap ??= new ChartSnap(Session);
 
     /// <summary>The slowed sound being made now, if any (tests wait on it).</summary>
     internal Task? SlowMaking => Playback.SlowMaking;
@@ -167,33 +165,15 @@ public sealed class PlayCreate : Component, IRecorderView
     /// <summary>A colour tile of the next colour; <paramref name="ismove"/> 1 makes it slide.</summary>
     public void SpawnBall_1_False(int ismove) => SpawnTile(NextColour(idBalling), ismove);
 
-    public void SpawnBall_2()
-    {
-        var copy = SceneNotes.Copy(lstBall2[idBalling], 0, NoteY(), Vector3.Zero);
-        var info = RecorderNotes.Info(copy);
-        info.typeBall = (int)NoteKind.CentreTile;
-        info.typeColorBall = idBalling;
-        Place(copy, NoteKind.CentreTile, idBalling, 0, 0, 0);
-    }
+    public void SpawnBall_2() => Place(SceneNotes.Centre(NoteY()), NoteKind.CentreTile, idBalling, 0, 0, 0);
 
-    public void SpawnBall_3(int lane)
-    {
-        var copy = SceneNotes.Copy(lstBall3_New[lane], 0, NoteY(), Vector3.Zero);
-        var info = RecorderNotes.Info(copy);
-        info.typeBall = (int)NoteKind.LaneTile;
-        info.indexBallOff = lane;
-        info.xPosCheck = TrackRules.LaneX(lane);
-        Place(copy, NoteKind.LaneTile, idBalling, info.xPosCheck, lane, 0);
-    }
+    public void SpawnBall_3(int lane) => Place(SceneNotes.Lane(lane, NoteY()), NoteKind.LaneTile, idBalling, TrackRules.LaneX(lane), lane, 0);
 
+    /// <summary>The next colour becomes the current one, and a colour change of it is placed.</summary>
     public void SpawnConvert()
     {
         SceneNotes.SetColour(NextColour(idBalling));
-        var copy = SceneNotes.Copy(lstConvert[idBalling], 0, NoteY(), new Vector3(RecorderNotes.ConvertTilt, 0, 0));
-        var info = RecorderNotes.Info(copy);
-        info.typeBall = (int)NoteKind.ColourChange;
-        info.typeColorBall = idBalling;
-        Place(copy, NoteKind.ColourChange, idBalling, 0, 0, 0);
+        Place(SceneNotes.Change(NoteY()), NoteKind.ColourChange, idBalling, 0, 0, 0);
     }
 
     /// <summary>Adds one record in the recorded key order; returns its index in the chart.</summary>
@@ -245,20 +225,9 @@ public sealed class PlayCreate : Component, IRecorderView
         }
 
         var path = autosave ? ChartAutosave.PathOf(Settings.ResourcesRoot, idCreate) : AuthoringProject.ChartPath(Settings.ResourcesRoot, idCreate);
-        string text;
-        try
+        if (!ChartSaving.TryRead(path, (int)speed, out var verdict, out var problem))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return File.Exists(path) ? e.Message : "there is no " + Path.GetFileName(path) + " yet";
-        }
-
-        var verdict = ChartVerdict.Check(text, (int)speed);
-        if (verdict.Report.Findings.Any(x => x.Index < 0 && x.Rule is ChartRule.Json or ChartRule.Shape))
-        {
-            return Path.GetFileName(path) + " is not a chart: " + verdict.Report.Findings[0].Message;
+            return problem;
         }
 
         Draft.Load(verdict.Report.Notes);
@@ -430,36 +399,7 @@ public sealed class PlayCreate : Component, IRecorderView
         }
 
         var s = Session;
-        var resume = s.IdCreate == idCreate;
-        if (!resume)
-        {
-            s.IdCreate = idCreate;
-            s.Draft = new ChartDraft { Grid = BeatGrid };
-            s.GridEdited = false;
-            s.AutosaveSeen = false;
-            s.Bookmarks.Clear();
-            if (Settings != null)
-            {
-                s.Bookmarks.AddRange(ChartGridFile.ReadBookmarks(AuthoringProject.ChartGridPath(Settings.ResourcesRoot, idCreate)));
-            }
-
-            s.CountBall = 0;
-            s.RecorderY = 0;
-            var from = "no settings";
-            s.Clip = Settings != null ? SongAudio.Load(Engine, Settings, out from) : null;
-            s.ClipSource = from;
-            if (s.Clip == null)
-            {
-                Log.Warning($"recorder: song {idCreate} has no audio ({s.ClipSource}); recording goes on in silence");
-            }
-        }
-
-        if (s.Clip is { } clip && s.Signal == null)
-        {
-            // The waveforms and the slowed playback work from one channel of the song, made once beside the scene.
-            s.Signal = Task.Run(() => SongSignal.Of(clip));
-        }
-
+        var resume = s.Open(Engine, idCreate, Settings, BeatGrid);
         Playback.Load(s.Clip, DATAMANAGER.listLevels[idCreate - 1].speed);
         SceneNotes.SetColour(0);
         Draft = s.Draft;
@@ -508,12 +448,7 @@ public sealed class PlayCreate : Component, IRecorderView
     private void SpawnTile(int colour, int ismove)
     {
         var x = Engine.Random.Range((int)TrackRules.TileXMin, (int)TrackRules.TileXMax + 1);
-        var copy = SceneNotes.Copy(lstBall1[colour], x, NoteY(), Vector3.Zero);
-        var info = RecorderNotes.Info(copy);
-        info.typeBall = (int)NoteKind.ColourTile;
-        info.typeColorBall = colour;
-        info.isMove = ismove == 1;
-        Place(copy, NoteKind.ColourTile, colour, 0, 0, ismove);
+        Place(SceneNotes.Tile(colour, ismove == 1, x, NoteY()), NoteKind.ColourTile, colour, 0, 0, ismove);
     }
 
     private void Place(GameObject copy, NoteKind kind, int colour, float xposcheck, int indexoff, int ismove)

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
-using Rollbeat.Engine.Rendering;
 using Rollbeat.Game.Gameplay;
 
 namespace Rollbeat.Game.Authoring;
@@ -59,12 +58,47 @@ public sealed class RecorderNotes
         }
     }
 
-    /// <summary>A copy of a template at (<paramref name="x"/>, <paramref name="y"/>, 0), not yet placed.</summary>
-    public GameObject Copy(GameObject template, float x, double y, Vector3 euler) =>
-        templates.GameObject.Scene.Instantiate(template, new Vector3(x, (float)y, 0), euler);
+    /// <summary>A new colour tile of <paramref name="colour"/> at (<paramref name="x"/>, <paramref name="y"/>), not yet placed.</summary>
+    public GameObject Tile(int colour, bool isMove, float x, double y)
+    {
+        var copy = Copy(templates.lstBall1[colour], x, y, Vector3.Zero);
+        var info = Info(copy);
+        info.typeBall = (int)NoteKind.ColourTile;
+        info.typeColorBall = colour;
+        info.isMove = isMove;
+        return copy;
+    }
 
-    /// <summary>The note component of a copy (added when its template has none).</summary>
-    public static InfoBall Info(GameObject copy) => copy.GetComponent<InfoBall>() ?? copy.AddComponent<InfoBall>();
+    /// <summary>A new centre tile of the current colour at <paramref name="y"/>, not yet placed.</summary>
+    public GameObject Centre(double y)
+    {
+        var copy = Copy(templates.lstBall2[Colour], 0, y, Vector3.Zero);
+        var info = Info(copy);
+        info.typeBall = (int)NoteKind.CentreTile;
+        info.typeColorBall = Colour;
+        return copy;
+    }
+
+    /// <summary>A new lane tile opening <paramref name="lane"/>, from the current colour's row, at <paramref name="y"/>, not yet placed.</summary>
+    public GameObject Lane(int lane, double y)
+    {
+        var copy = Copy(laneRow[lane], 0, y, Vector3.Zero);
+        var info = Info(copy);
+        info.typeBall = (int)NoteKind.LaneTile;
+        info.indexBallOff = lane;
+        info.xPosCheck = TrackRules.LaneX(lane);
+        return copy;
+    }
+
+    /// <summary>A new colour change to the current colour at <paramref name="y"/>, not yet placed.</summary>
+    public GameObject Change(double y)
+    {
+        var copy = Copy(templates.lstConvert[Colour], 0, y, new Vector3(ConvertTilt, 0, 0));
+        var info = Info(copy);
+        info.typeBall = (int)NoteKind.ColourChange;
+        info.typeColorBall = Colour;
+        return copy;
+    }
 
     /// <summary>Names a copy by its number and puts it under <c>MAP</c>, keeping its world position, which it returns.</summary>
     public Vector3 Name(GameObject copy, int number)
@@ -127,6 +161,11 @@ public sealed class RecorderNotes
             }
         }
     }
+
+    private static InfoBall Info(GameObject copy) => copy.GetComponent<InfoBall>() ?? copy.AddComponent<InfoBall>();
+
+    private GameObject Copy(GameObject template, float x, double y, Vector3 euler) =>
+        templates.GameObject.Scene.Instantiate(template, new Vector3(x, (float)y, 0), euler);
 
     private void Clear()
     {
