@@ -3,17 +3,19 @@ using System.Globalization;
 using System.Text;
 using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Diagnostics;
 using Rollbeat.Engine.Json;
 using Rollbeat.Engine.Storage;
 
 namespace Rollbeat.Game.Authoring;
 
 /// <summary>
-/// What L does with the chart in memory. A chart without notes is never written (the file stays as
-/// it was); one with fewer notes than the file on disk is written only when L is pressed again for
-/// the same chart; the first save of a session copies the file it replaces to a dated backup beside
-/// it ("level_N.json.20270104-135501.bak"), and the newest <see cref="BackupsKept"/> backups stay.
-/// One per engine, as a service, so the question survives a test-play.
+/// What L does with the chart in memory, and what O reads back. A chart without notes is never
+/// written (the file stays as it was); one with fewer notes than the file on disk is written only
+/// when L is pressed again for the same chart; the first save of a session copies the file it
+/// replaces to a dated backup beside it ("level_N.json.20270104-135501.bak"), and the newest
+/// <see cref="BackupsKept"/> backups stay. One per engine, as a service, so the question survives a
+/// test-play.
 /// </summary>
 public sealed class ChartSaving
 {
@@ -35,6 +37,36 @@ public sealed class ChartSaving
         }
 
         return saving;
+    }
+
+    /// <summary>
+    /// L: writes <paramref name="json"/>, the text of <paramref name="draft"/>, as the chart of song
+    /// <paramref name="id"/> (backed up once a session), with its beat grid and the bookmarks beside
+    /// it, then checks it; the outcome and the verdict stay in <paramref name="session"/> for the screen.
+    /// </summary>
+    public SaveOutcome SaveChart(AuthoringSession session, string resourcesRoot, int id, ChartDraft draft, string json, int speed, DateTimeOffset now, EngineLog log)
+    {
+        var outcome = Save(resourcesRoot, id, draft.Count, json, !session.BackedUp, now);
+        session.LastSave = outcome;
+        if (outcome.Saved)
+        {
+            session.BackedUp = true;
+            session.SavedJson = json;
+            session.GridSaveError = SaveGrid(session, resourcesRoot, id, draft.Grid, log);
+            log.Info($"chart of song {id} written: {draft.Count} notes to {outcome.Path}");
+        }
+        else if (outcome.Held)
+        {
+            log.Info($"the chart of song {id} was not written: {outcome.Error}");
+        }
+        else
+        {
+            log.Error($"the chart of song {id} was not written to {outcome.Path}: {outcome.Error}");
+        }
+
+        session.LastVerdict = ChartVerdict.Check(draft.Notes, speed);
+        session.LastSaveVerdict = session.LastVerdict;
+        return outcome;
     }
 
     /// <summary>
@@ -106,6 +138,24 @@ public sealed class ChartSaving
 
         (verdict, problem) = (read, null);
         return true;
+    }
+
+    /// <summary>The chart's beat grid beside it, once the author has changed it (or it is there already); null, or why it was not written.</summary>
+    private static string? SaveGrid(AuthoringSession session, string resourcesRoot, int id, SongGrid? grid, EngineLog log)
+    {
+        var path = AuthoringProject.ChartGridPath(resourcesRoot, id);
+        if (grid == null || (!session.GridEdited && session.Bookmarks.Count == 0 && !File.Exists(path)))
+        {
+            return null;
+        }
+
+        var error = ChartGridFile.Write(path, grid, session.Bookmarks);
+        if (error != null)
+        {
+            log.Error($"the beat grid of song {id} was not written to {path}: {error}");
+        }
+
+        return error;
     }
 
     /// <summary>The dated backups of a chart file, oldest first.</summary>

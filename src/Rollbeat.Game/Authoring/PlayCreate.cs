@@ -190,27 +190,7 @@ public sealed class PlayCreate : Component, IRecorderView
 
         listNote["ListNote"] = arrListNote;
         var json = ChartWriter.ToJson(listNote["ListNote"]);
-        var outcome = ChartSaving.Of(Engine).Save(Settings.ResourcesRoot, idCreate, arrListNote.Count, json, !Session.BackedUp, Engine.WallClock.GetLocalNow());
-        Session.LastSave = outcome;
-        if (outcome.Saved)
-        {
-            Session.BackedUp = true;
-            Session.SavedJson = json;
-            Session.GridSaveError = SaveGrid();
-            Log.Info($"chart of song {idCreate} written: {arrListNote.Count} notes to {outcome.Path}");
-        }
-        else if (outcome.Held)
-        {
-            Log.Info($"the chart of song {idCreate} was not written: {outcome.Error}");
-        }
-        else
-        {
-            Log.Error($"the chart of song {idCreate} was not written to {outcome.Path}: {outcome.Error}");
-        }
-
-        Session.LastVerdict = ChartVerdict.Check(arrListNote, (int)speed);
-        Session.LastSaveVerdict = Session.LastVerdict;
-        return outcome;
+        return ChartSaving.Of(Engine).SaveChart(Session, Settings.ResourcesRoot, idCreate, Draft, json, (int)speed, Engine.WallClock.GetLocalNow(), Log);
     }
 
     /// <summary>
@@ -423,24 +403,6 @@ public sealed class PlayCreate : Component, IRecorderView
     }
 
     protected override void FixedUpdate() => Playback.Travel(Time.FixedDeltaTimeExact);
-
-    /// <summary>The chart's beat grid beside it, once the author has changed it (or it is there already); null, or why it was not written.</summary>
-    private string? SaveGrid()
-    {
-        var path = AuthoringProject.ChartGridPath(Settings!.ResourcesRoot, idCreate);
-        if (grid == null || (!Session.GridEdited && Session.Bookmarks.Count == 0 && !File.Exists(path)))
-        {
-            return null;
-        }
-
-        var error = ChartGridFile.Write(path, grid, Session.Bookmarks);
-        if (error != null)
-        {
-            Log.Error($"the beat grid of song {idCreate} was not written to {path}: {error}");
-        }
-
-        return error;
-    }
 
     /// <summary>The y a note placed now takes: the recorder's (earlier by the audio offset while the song runs), snapped.</summary>
     private double NoteY() => (float)SnapY(Playback.PlacingY);
