@@ -21,6 +21,8 @@ public sealed class ChartSaving
 {
     public const int BackupsKept = 10;
 
+    public const string BackupExtension = ".bak";
+
     private const string StampFormat = "yyyyMMdd-HHmmss";
 
     // The chart text the author was asked about: a second L on the same chart writes it.
@@ -168,8 +170,8 @@ public sealed class ChartSaving
         }
 
         var prefix = Path.GetFileName(chartPath) + ".";
-        return [.. Directory.EnumerateFiles(dir, prefix + "*" + ChartFile.BackupExtension)
-            .Where(f => IsStamp(Path.GetFileName(f)[prefix.Length..^ChartFile.BackupExtension.Length]))
+        return [.. Directory.EnumerateFiles(dir, prefix + "*" + BackupExtension)
+            .Where(f => IsStamp(Path.GetFileName(f)[prefix.Length..^BackupExtension.Length]))
             .Order(StringComparer.Ordinal)];
     }
 
@@ -194,7 +196,7 @@ public sealed class ChartSaving
         var at = new DateTimeOffset(now.Ticks - (now.Ticks % TimeSpan.TicksPerSecond), now.Offset);
         while (true)
         {
-            var candidate = path + "." + at.ToString(StampFormat, CultureInfo.InvariantCulture) + ChartFile.BackupExtension;
+            var candidate = path + "." + at.ToString(StampFormat, CultureInfo.InvariantCulture) + BackupExtension;
             if (!File.Exists(candidate))
             {
                 return candidate;
