@@ -7,7 +7,7 @@ namespace Rollbeat.Bench.Game;
 
 /// <summary>
 /// `--stretch [id] [runs]`: how long the recorder's slowed playback takes to make one stretch of a
-/// shipped song (the song made into one channel once, then <see cref="PlayCreate.SlowSpan"/> seconds of
+/// shipped song (the song made into one channel once, then <see cref="RecorderPlayback.SlowSpan"/> seconds of
 /// it slowed to each rate), as medians over the runs and as seconds of song made per second of work;
 /// and what one run of the live checker costs on the largest shipped chart.
 /// </summary>
@@ -21,7 +21,7 @@ public static class StretchRun
         var sw = Stopwatch.StartNew();
         var signal = SongSignal.Of(clip);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"song {songId}: {clip.Length:0.0} s, one channel at {signal.SampleRate} Hz made in {sw.Elapsed.TotalMilliseconds:0} ms"));
-        var n = (int)Math.Min(signal.Mono.Length, PlayCreate.SlowSpan * signal.SampleRate);
+        var n = (int)Math.Min(signal.Mono.Length, RecorderPlayback.SlowSpan * signal.SampleRate);
         foreach (var rate in new[] { 0.75, 0.5, 0.25 })
         {
             var times = new List<double>();

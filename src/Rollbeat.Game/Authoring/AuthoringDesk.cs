@@ -4,7 +4,6 @@ using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Input;
 using Rollbeat.Engine.Tweens;
 using Rollbeat.Engine.Ui;
-using Rollbeat.Game.Core;
 using Rollbeat.Game.Scenes;
 
 namespace Rollbeat.Game.Authoring;
@@ -69,8 +68,6 @@ public sealed class AuthoringDesk : Component
     private static readonly Color Good = new(0.45f, 1f, 0.7f);
     private static readonly Color Bad = new(1f, 0.45f, 0.5f);
     private static readonly Color Warm = new(1f, 0.82f, 0.36f);
-    /// <summary>Snap steps per beat that D walks through (Shift+D back).</summary>
-    public static readonly int[] Divisions = [1, 2, 3, 4, 6, 8, 16];
 
     private double openAskedAt = double.NegativeInfinity;
     private ChartVerdict? shownVerdict;
@@ -141,40 +138,18 @@ public sealed class AuthoringDesk : Component
             return false;
         }
 
-        if (r.Draft.Count == 0)
+        if (r.StartTestPlay(autoplay) is { } refused)
         {
-            Say("PLACE SOME NOTES BEFORE A TEST-PLAY", Warm);
+            Say(refused, Warm);
             return false;
         }
 
-        // The game refuses a chart no run can finish: say so here rather than on the game's error panel.
-        if (ChartPlayability.Refusal(r.Draft.Notes, (int)r.speed, r.SongLength) is { } refused)
-        {
-            Say("NO TEST-PLAY: " + refused.ToUpperInvariant(), Warm);
-            return false;
-        }
-
-        var session = r.Session;
-        session.RecorderY = r.Transform.Position.Y;
-
-        // From the recorder's time, unless no note lies ahead of it: then the whole chart.
-        var from = r.SongTime;
-        if (r.Draft.Notes[^1].Y < r.Transform.Position.Y - 0.5)
-        {
-            from = 0;
-        }
-
-        session.PendingTestPlay = new TestPlayRequest(r.idCreate, TestPlayChart.From(r.Draft.Notes, r.speed, from), r.aClip, autoplay);
-        Authoring.TestPlay.InstallHook(Engine);
-        r.aSource?.Stop();
-        Managers.Clear(Engine);
-        Engine.LoadScene(SceneNames.Gameplay);
         return true;
     }
 
     protected override void Start()
     {
-        var r = Recorder;
+        IRecorderView? r = Recorder;
         if (r == null)
         {
             return;
@@ -223,7 +198,8 @@ public sealed class AuthoringDesk : Component
             Say(r.Undo() ? "UNDONE" : "NOTHING TO UNDO");
         }
 
-        if (input.IsKeyPressed(AuthoringKeys.Redo))
+        // Control+Y is the editor's redo: one press, one step.
+        if (input.IsKeyPressed(AuthoringKeys.Redo) && !AuthoringKeys.ControlHeld(input))
         {
             Say(r.Redo() ? "REDONE" : "NOTHING TO REDO");
         }
@@ -235,24 +211,19 @@ public sealed class AuthoringDesk : Component
 
         if (input.IsKeyPressed(AuthoringKeys.Snap))
         {
-            if (r.grid == null)
+            if (!r.ToggleSnap())
             {
                 Say("NO BEAT GRID: GIVE THE TEMPO WITH --bpm", Warm);
             }
             else
             {
-                r.isSnap = !r.isSnap;
-                r.Session.IsSnap = r.isSnap;
                 Say(r.isSnap ? "SNAP ON" : "SNAP OFF");
             }
         }
 
         if (input.IsKeyPressed(AuthoringKeys.Division))
         {
-            var at = Math.Max(0, Array.IndexOf(Divisions, r.snapDivision));
-            var by = AuthoringKeys.ShiftHeld(input) ? Divisions.Length - 1 : 1;
-            r.snapDivision = Divisions[(at + by) % Divisions.Length];
-            r.Session.SnapDivision = r.snapDivision;
+            r.StepSnapDivision(back: AuthoringKeys.ShiftHeld(input));
             Say("GRID " + DivisionWords(r.snapDivision));
         }
 
@@ -322,7 +293,7 @@ public sealed class AuthoringDesk : Component
                 openAskedAt = double.NegativeInfinity;
                 var autosave = AuthoringKeys.ShiftHeld(input);
                 var problem = r.OpenSaved(autosave);
-                Say(problem == null ? (autosave ? "OPENED THE AUTOSAVE: " : "OPENED THE SAVED CHART: ") + r.Draft.Count + " NOTES" : "NOT OPENED: " + problem, problem == null ? Good : Bad);
+                Say(problem == null ? (autosave ? "OPENED THE AUTOSAVE: " : "OPENED THE SAVED CHART: ") + r.arrListNote.Count + " NOTES" : "NOT OPENED: " + problem, problem == null ? Good : Bad);
             }
         }
 
@@ -415,26 +386,24 @@ public sealed class AuthoringDesk : Component
             return;
         }
 
-        var marks = r.Session.Bookmarks;
+        IReadOnlyList<double> marks = r.Session.Bookmarks;
         if (input.IsKeyPressed(AuthoringKeys.Bookmark))
         {
-            var at = Math.Round(r.grid?.Snap(r.SongTime, 1) ?? r.SongTime, 3);
-            var near = marks.FindIndex(m => Math.Abs(m - at) < 0.02);
-            if (near >= 0)
+            var (at, added) = r.ToggleBookmark();
+            if (!added)
             {
-                marks.RemoveAt(near);
                 Say("BOOKMARK AT " + ChartVerdict.Clock(at) + " TAKEN AWAY");
             }
             else
             {
-                marks.Add(at);
-                marks.Sort();
                 Say("BOOKMARK AT " + ChartVerdict.Clock(at) + " · CTRL+← → JUMP BETWEEN THEM", Good);
             }
         }
 
+        // With Shift too, the arrows move the offset (as Control+Shift+Up and Down set the tempo): no jump.
+        var shift = AuthoringKeys.ShiftHeld(input);
         var back = input.IsKeyPressed(AuthoringKeys.SeekBack);
-        if (back || input.IsKeyPressed(AuthoringKeys.SeekOn))
+        if (!shift && (back || input.IsKeyPressed(AuthoringKeys.SeekOn)))
         {
             var t = r.SongTime;
             double? to = back ? marks.LastOrDefault(m => m < t - 0.05, double.NaN) : marks.FirstOrDefault(m => m > t + 0.05, double.NaN);
@@ -448,12 +417,12 @@ public sealed class AuthoringDesk : Component
             }
         }
 
-        if (input.IsKeyPressed(Key.Up) && !AuthoringKeys.ShiftHeld(input))
+        if (input.IsKeyPressed(Key.Up) && !shift)
         {
             ZoomTrack(1);
         }
 
-        if (input.IsKeyPressed(Key.Down) && !AuthoringKeys.ShiftHeld(input))
+        if (input.IsKeyPressed(Key.Down) && !shift)
         {
             ZoomTrack(-1);
         }
@@ -476,7 +445,8 @@ public sealed class AuthoringDesk : Component
     /// <summary>The checker runs again whenever the chart has changed, a few times a second at most.</summary>
     private void CheckAsItChanges(PlayCreate r)
     {
-        if (r.Draft.Version == checkedVersion || Time.Now - checkedAt < CheckEvery)
+        IRecorderView v = r;
+        if (v.Version == checkedVersion || Time.Now - checkedAt < CheckEvery)
         {
             return;
         }
@@ -484,19 +454,19 @@ public sealed class AuthoringDesk : Component
         if (checkedVersion < 0 && r.Session.LastVerdict != null)
         {
             // Back from a test-play: the verdict kept is the chart's own.
-            checkedVersion = r.Draft.Version;
+            checkedVersion = v.Version;
             return;
         }
 
-        checkedVersion = r.Draft.Version;
+        checkedVersion = v.Version;
         checkedAt = Time.Now;
-        if (r.Draft.Count > 0)
+        if (v.Notes.Count > 0)
         {
-            r.Session.LastVerdict = ChartVerdict.Check(r.Draft.Notes, (int)r.speed);
+            r.Check();
         }
     }
 
-    private void Show(PlayCreate r)
+    private void Show(IRecorderView r)
     {
         if (r.Problem != null)
         {
@@ -519,7 +489,7 @@ public sealed class AuthoringDesk : Component
             SetText(txtBeat, "NO BEAT GRID");
         }
 
-        SetText(txtY, string.Create(CultureInfo.InvariantCulture, $"Y {r.Transform.Position.Y:0}"));
+        SetText(txtY, string.Create(CultureInfo.InvariantCulture, $"Y {r.Y:0}"));
         var now = Colour(r.idBalling);
         var next = Colour(PlayCreate.NextColour(r.idBalling));
         SetText(txtColour, string.Create(CultureInfo.InvariantCulture, $"COLOUR {r.idBalling}"));
@@ -538,7 +508,7 @@ public sealed class AuthoringDesk : Component
             k.Color = next;
         }
 
-        SetText(txtNotes, NotesWords(r.Draft));
+        SetText(txtNotes, NotesWords(r.Notes));
         SetText(txtSpeed, r.IsPreparingSlow && r.isRun ? "SLOWING…" : string.Create(CultureInfo.InvariantCulture, $"SPEED {r.PlaybackRate * 100:0} %"), r.PlaybackRate < 1 ? Warm : UiKit.Ink);
         SetText(txtMetronome, Sounds?.IsMetronome == true ? "METRONOME ON" : "METRONOME", Sounds?.IsMetronome == true ? Good : UiKit.Soft);
         SetText(txtHits, Sounds?.IsHitSounds == true ? "HITS ON" : "HITS", Sounds?.IsHitSounds == true ? Good : UiKit.Soft);
@@ -607,8 +577,8 @@ public sealed class AuthoringDesk : Component
 
     private string LostTime(int index)
     {
-        var r = Recorder;
-        return r != null && index < r.Draft.Count && r.speed > 0 ? " (" + ChartVerdict.Clock(r.Draft.Notes[index].Y / r.speed) + ")" : string.Empty;
+        IRecorderView? r = Recorder;
+        return r != null && index < r.Notes.Count && r.speed > 0 ? " (" + ChartVerdict.Clock(r.Notes[index].Y / r.speed) + ")" : string.Empty;
     }
 
     /// <summary>
@@ -616,7 +586,7 @@ public sealed class AuthoringDesk : Component
     /// its x puts the track in the column, and a slight tilt back puts the recorder in the column's
     /// upper part, so more of what was just placed stays in view than of the empty road ahead.
     /// </summary>
-    private void LayoutCamera(PlayCreate r)
+    private void LayoutCamera(IRecorderView r)
     {
         var cam = r.Cam;
         if (cam == null)
@@ -657,10 +627,10 @@ public sealed class AuthoringDesk : Component
         }
     }
 
-    private static string NotesWords(ChartDraft draft)
+    private static string NotesWords(IReadOnlyList<ChartNote> notes)
     {
         int change = 0, tile = 0, centre = 0, lane = 0;
-        foreach (var n in draft.Notes)
+        foreach (var n in notes)
         {
             switch (n.Kind)
             {
@@ -671,7 +641,7 @@ public sealed class AuthoringDesk : Component
             }
         }
 
-        return string.Create(CultureInfo.InvariantCulture, $"NOTES {draft.Count}<size=24><color=#B8C2F2>\n{tile} tiles · {centre} centre · {lane} lanes · {change} changes</color></size>");
+        return string.Create(CultureInfo.InvariantCulture, $"NOTES {notes.Count}<size=24><color=#B8C2F2>\n{tile} tiles · {centre} centre · {lane} lanes · {change} changes</color></size>");
     }
 
     private static string GridWords(SongGrid? g) => g == null
@@ -680,7 +650,7 @@ public sealed class AuthoringDesk : Component
 
     private static string DivisionWords(int division) => division == 1 ? "1 BEAT" : "1/" + division.ToString(CultureInfo.InvariantCulture) + " BEAT";
 
-    private static string ExistingWords(PlayCreate r)
+    private static string ExistingWords(IRecorderView r)
     {
         var path = AuthoringProject.ChartPath(r.Settings!.ResourcesRoot, r.idCreate);
         return File.Exists(path) && !r.Session.BackedUp ? " · a chart is there: O opens it, L keeps it as .bak" : string.Empty;

@@ -60,6 +60,16 @@ public static class AuthoringScene
         Road(scene, recorderObject);
 
         var audio = scene.CreateObject("Audio").AddComponent<AudioSource>();
+        SongGrid? grid = null;
+        if (settings != null)
+        {
+            grid = SongGrid.For(settings, out var gridProblem);
+            if (gridProblem != null)
+            {
+                engine.Log.Warning("recorder: the beat grid cannot be used: " + gridProblem);
+            }
+        }
+
         var recorder = new PlayCreate
         {
             idCreate = settings?.IdCreate ?? 0,
@@ -68,19 +78,11 @@ public static class AuthoringScene
             mrPlay = ball,
             aSource = audio,
             Settings = settings,
+            BeatGrid = grid,
         };
         foreach (var m in skin)
         {
             recorder.lstMatPreview.Add(m.Copy());
-        }
-
-        if (settings != null)
-        {
-            recorder.grid = SongGrid.For(settings, out var gridProblem);
-            if (gridProblem != null)
-            {
-                engine.Log.Warning("recorder: the beat grid cannot be used: " + gridProblem);
-            }
         }
 
         Templates(scene, recorder, skin);

@@ -12,42 +12,8 @@ namespace Rollbeat.Game.Authoring;
 /// </summary>
 public static class AuthoringScreen
 {
-    /// <summary>The keys and what they do, in three columns: the recorder's first, then the tools'.</summary>
-    public static readonly (string Key, string Caption, int Tint)[] KeyHelp =
-    [
-        ("SPACE", "start the song", 0),
-        ("Z", "tile", 1),
-        ("X", "sliding tile", 1),
-        ("C", "tile (next colour)", 2),
-        ("V", "sliding (next)", 2),
-        ("A", "centre tile", 0),
-        ("Q W E", "lane L · M · R", 0),
-        ("M", "colour change", 2),
-        ("L", "save + check", 0),
-        ("U / Y", "undo / redo", 0),
-        ("BKSP", "delete nearest", 0),
-        ("G", "snap on / off", 0),
-        ("D", "grid 1 … 1/16", 0),
-        ("← →", "a bar back / on", 0),
-        ("1–9", "jump 10–90 %", 0),
-        ("R", "restart", 0),
-        ("P", "pause · mouse edits", 0),
-        ("T / B", "test here / autoplay", 0),
-        ("F", "next problem", 0),
-        ("O", "open saved chart", 0),
-        ("TAB", "speed 100–25 %", 0),
-        ("F5 F6", "metronome · hits", 0),
-        ("J", "tempo change here", 0),
-        ("SHIFT UP DN", "tempo ±1 BPM", 0),
-        ("SHIFT ←→", "offset ±5 ms", 0),
-        ("^C ^V", "copy · paste", 0),
-        ("H · BKSP", "mirror · delete", 0),
-        ("S K N", "slide·kind·colour", 0),
-        ("^B ^← →", "bookmark · jump", 0),
-        ("^UP DN", "zoom (^wheel too)", 0),
-        ("SHIFT O", "open the autosave", 0),
-        ("ESC", "back from a test", 0),
-    ];
+    /// <summary>The keys and what they do, in columns: the recorder's first, then the tools'.</summary>
+    public static readonly IReadOnlyList<KeyHelpLine> KeyHelp = [.. RecorderKeyTable.Help, .. AuthoringKeys.Help];
 
     /// <summary>Canvas rectangle of the track's column: the track is seen only inside it.</summary>
     public static readonly Rect TrackColumn = new(50, 286, 560, 1082);
@@ -187,16 +153,16 @@ public static class AuthoringScreen
         var panel = ui.Image(root, "Keys", "panel", UiKit.Bottom, new Vector2(0, 190), new Vector2(1040, 340)).GameObject;
         const int rows = 9;
         const float columnWidth = 250f;
-        for (var i = 0; i < KeyHelp.Length; i++)
+        for (var i = 0; i < KeyHelp.Count; i++)
         {
-            var (key, caption, tint) = KeyHelp[i];
+            var (key, caption, tint, _) = KeyHelp[i];
             var column = i / rows;
             var row = i % rows;
             var left = 24f + (column * columnWidth);
             var y = -32f - (row * 34.5f);
             var capWidth = key.Length <= 1 ? 42f : (key.Length * 11f) + 18f;
             var cap = ui.Image(panel, "key" + key, "tab_off", UiKit.TopLeft, new Vector2(left + (capWidth / 2f), y), new Vector2(capWidth, 32));
-            ui.Text(cap.GameObject, "label", key, 17, UiKit.Centre, new Vector2(0, 2), new Vector2(capWidth, 36), i < 9 ? UiKit.Accent : UiKit.Ink, FontKind.Display);
+            ui.Text(cap.GameObject, "label", key, 17, UiKit.Centre, new Vector2(0, 2), new Vector2(capWidth, 36), i < RecorderKeyTable.Help.Count ? UiKit.Accent : UiKit.Ink, FontKind.Display);
             if (tint > 0)
             {
                 var bar = ui.Image(cap.GameObject, "colour", "pixel", UiKit.Bottom, new Vector2(0, 5), new Vector2(capWidth - 20, 5), Color.White);

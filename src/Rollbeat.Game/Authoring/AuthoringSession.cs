@@ -75,6 +75,47 @@ public sealed class AuthoringSession
     /// <summary>True once the hook that puts a test-play into the gameplay scene is installed.</summary>
     internal bool HookInstalled { get; set; }
 
+    /// <summary>
+    /// The recorder opens song <paramref name="id"/>: the same song as before is taken up where it
+    /// was left (true); another starts afresh, with an empty chart timed by <paramref name="grid"/>,
+    /// the bookmarks kept beside the chart and the song's audio found once. The audio's one channel
+    /// is made on a worker either way when it is not there yet.
+    /// </summary>
+    public bool Open(GameEngine engine, int id, AuthoringSettings? settings, SongGrid? grid)
+    {
+        var resume = IdCreate == id;
+        if (!resume)
+        {
+            IdCreate = id;
+            Draft = new ChartDraft { Grid = grid };
+            GridEdited = false;
+            AutosaveSeen = false;
+            Bookmarks.Clear();
+            if (settings != null)
+            {
+                Bookmarks.AddRange(ChartGridFile.ReadBookmarks(AuthoringProject.ChartGridPath(settings.ResourcesRoot, id)));
+            }
+
+            CountBall = 0;
+            RecorderY = 0;
+            var from = "no settings";
+            Clip = settings != null ? SongAudio.Load(engine, settings, out from) : null;
+            ClipSource = from;
+            if (Clip == null)
+            {
+                engine.Log.Warning($"recorder: song {id} has no audio ({ClipSource}); recording goes on in silence");
+            }
+        }
+
+        if (Clip is { } clip && Signal == null)
+        {
+            // The waveforms and the slowed playback work from one channel of the song, made once beside the scene.
+            Signal = Task.Run(() => SongSignal.Of(clip));
+        }
+
+        return resume;
+    }
+
     /// <summary>The session of an engine, made on first use.</summary>
     public static AuthoringSession Of(GameEngine engine)
     {

@@ -1,21 +1,27 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
+using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Diagnostics;
 using Rollbeat.Engine.Json;
 using Rollbeat.Engine.Storage;
 
 namespace Rollbeat.Game.Authoring;
 
 /// <summary>
-/// What L does with the chart in memory. A chart without notes is never written (the file stays as
-/// it was); one with fewer notes than the file on disk is written only when L is pressed again for
-/// the same chart; the first save of a session copies the file it replaces to a dated backup beside
-/// it ("level_N.json.20270104-135501.bak"), and the newest <see cref="BackupsKept"/> backups stay.
-/// One per engine, as a service, so the question survives a test-play.
+/// What L does with the chart in memory, and what O reads back. A chart without notes is never
+/// written (the file stays as it was); one with fewer notes than the file on disk is written only
+/// when L is pressed again for the same chart; the first save of a session copies the file it
+/// replaces to a dated backup beside it ("level_N.json.20270104-135501.bak"), and the newest
+/// <see cref="BackupsKept"/> backups stay. One per engine, as a service, so the question survives a
+/// test-play.
 /// </summary>
 public sealed class ChartSaving
 {
     public const int BackupsKept = 10;
+
+    public const string BackupExtension = ".bak";
 
     private const string StampFormat = "yyyyMMdd-HHmmss";
 
@@ -33,6 +39,36 @@ public sealed class ChartSaving
         }
 
         return saving;
+    }
+
+    /// <summary>
+    /// L: writes <paramref name="json"/>, the text of <paramref name="draft"/>, as the chart of song
+    /// <paramref name="id"/> (backed up once a session), with its beat grid and the bookmarks beside
+    /// it, then checks it; the outcome and the verdict stay in <paramref name="session"/> for the screen.
+    /// </summary>
+    public SaveOutcome SaveChart(AuthoringSession session, string resourcesRoot, int id, ChartDraft draft, string json, int speed, DateTimeOffset now, EngineLog log)
+    {
+        var outcome = Save(resourcesRoot, id, draft.Count, json, !session.BackedUp, now);
+        session.LastSave = outcome;
+        if (outcome.Saved)
+        {
+            session.BackedUp = true;
+            session.SavedJson = json;
+            session.GridSaveError = SaveGrid(session, resourcesRoot, id, draft.Grid, log);
+            log.Info($"chart of song {id} written: {draft.Count} notes to {outcome.Path}");
+        }
+        else if (outcome.Held)
+        {
+            log.Info($"the chart of song {id} was not written: {outcome.Error}");
+        }
+        else
+        {
+            log.Error($"the chart of song {id} was not written to {outcome.Path}: {outcome.Error}");
+        }
+
+        session.LastVerdict = ChartVerdict.Check(draft.Notes, speed);
+        session.LastSaveVerdict = session.LastVerdict;
+        return outcome;
     }
 
     /// <summary>
@@ -77,6 +113,53 @@ public sealed class ChartSaving
         }
     }
 
+    /// <summary>
+    /// Reads the chart file at <paramref name="path"/> as the game reads it (O opens it in place of
+    /// the chart in memory): its <paramref name="verdict"/>, or the <paramref name="problem"/> why it cannot be opened.
+    /// </summary>
+    public static bool TryRead(string path, int speed, [NotNullWhen(true)] out ChartVerdict? verdict, [NotNullWhen(false)] out string? problem)
+    {
+        verdict = null;
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = File.Exists(path) ? e.Message : "there is no " + Path.GetFileName(path) + " yet";
+            return false;
+        }
+
+        var read = ChartVerdict.Check(text, speed);
+        if (read.Report.Findings.Any(x => x.Index < 0 && x.Rule is ChartRule.Json or ChartRule.Shape))
+        {
+            problem = Path.GetFileName(path) + " is not a chart: " + read.Report.Findings[0].Message;
+            return false;
+        }
+
+        (verdict, problem) = (read, null);
+        return true;
+    }
+
+    /// <summary>The chart's beat grid beside it, once the author has changed it (or it is there already); null, or why it was not written.</summary>
+    private static string? SaveGrid(AuthoringSession session, string resourcesRoot, int id, SongGrid? grid, EngineLog log)
+    {
+        var path = AuthoringProject.ChartGridPath(resourcesRoot, id);
+        if (grid == null || (!session.GridEdited && session.Bookmarks.Count == 0 && !File.Exists(path)))
+        {
+            return null;
+        }
+
+        var error = ChartGridFile.Write(path, grid, session.Bookmarks);
+        if (error != null)
+        {
+            log.Error($"the beat grid of song {id} was not written to {path}: {error}");
+        }
+
+        return error;
+    }
+
     /// <summary>The dated backups of a chart file, oldest first.</summary>
     public static IReadOnlyList<string> Backups(string chartPath)
     {
@@ -87,8 +170,8 @@ public sealed class ChartSaving
         }
 
         var prefix = Path.GetFileName(chartPath) + ".";
-        return [.. Directory.EnumerateFiles(dir, prefix + "*" + ChartFile.BackupExtension)
-            .Where(f => IsStamp(Path.GetFileName(f)[prefix.Length..^ChartFile.BackupExtension.Length]))
+        return [.. Directory.EnumerateFiles(dir, prefix + "*" + BackupExtension)
+            .Where(f => IsStamp(Path.GetFileName(f)[prefix.Length..^BackupExtension.Length]))
             .Order(StringComparer.Ordinal)];
     }
 
@@ -113,7 +196,7 @@ public sealed class ChartSaving
         var at = new DateTimeOffset(now.Ticks - (now.Ticks % TimeSpan.TicksPerSecond), now.Offset);
         while (true)
         {
-            var candidate = path + "." + at.ToString(StampFormat, CultureInfo.InvariantCulture) + ChartFile.BackupExtension;
+            var candidate = path + "." + at.ToString(StampFormat, CultureInfo.InvariantCulture) + BackupExtension;
             if (!File.Exists(candidate))
             {
                 return candidate;

@@ -10,7 +10,7 @@ namespace Rollbeat.Game.Authoring;
 /// </summary>
 public sealed class GridLines : Component
 {
-    public PlayCreate? Recorder;
+    public IRecorderView? Recorder;
     public List<MeshRenderer> lstLine = [];
     public Material? BeatMaterial;
     public Material? BarMaterial;
@@ -25,7 +25,7 @@ public sealed class GridLines : Component
         var used = 0;
         if (r != null && g != null && r.speed > 0)
         {
-            var y = r.Transform.Position.Y;
+            var y = r.Y;
             var first = (int)Math.Ceiling(g.BeatAt((y - Reach) / r.speed));
             for (var beat = Math.Max(0, first); used < lstLine.Count; beat++)
             {

@@ -39,6 +39,15 @@ public sealed class TestPlay : Component
         Done,
     }
 
+    /// <summary>Leaves the authoring scene for a test-play of <paramref name="request"/> in the gameplay scene.</summary>
+    public static void Begin(GameEngine engine, TestPlayRequest request)
+    {
+        AuthoringSession.Of(engine).PendingTestPlay = request;
+        InstallHook(engine);
+        Managers.Clear(engine);
+        engine.LoadScene(SceneNames.Gameplay);
+    }
+
     /// <summary>Puts a test-play into the gameplay scene whenever one was asked for; installed once per engine.</summary>
     public static void InstallHook(GameEngine engine)
     {

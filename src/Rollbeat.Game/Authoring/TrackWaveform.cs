@@ -17,7 +17,7 @@ public sealed class TrackWaveform : Component
     public const float CentreX = -206f;
     public const float MaxWidth = 58f;
 
-    public PlayCreate? Recorder;
+    public IRecorderView? Recorder;
     public List<MeshRenderer> lstBar = [];
 
     protected override void Update()
@@ -27,7 +27,7 @@ public sealed class TrackWaveform : Component
         if (r is { speed: > 0 } && r.Session.Signal is { IsCompletedSuccessfully: true } task)
         {
             var signal = task.Result;
-            var y = r.Transform.Position.Y;
+            var y = r.Y;
             var first = MathF.Floor((y / BarLength) - (lstBar.Count / 2f));
             for (var k = 0; k < lstBar.Count; k++)
             {
