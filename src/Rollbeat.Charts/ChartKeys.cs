@@ -1,7 +1,7 @@
 namespace Rollbeat.Charts;
 
 /// <summary>The keys of a chart text, for its reader and its writer.</summary>
-internal static class ChartKeys
+public static class ChartKeys
 {
     public const string ListNote = "ListNote";
     public const string Position = "position";
@@ -12,5 +12,5 @@ internal static class ChartKeys
     public const string IsMove = "ismove";
 
     /// <summary>The number keys of a record after "position", in the order they are written.</summary>
-    public static readonly string[] Numbers = [TypeBall, Color, XPosCheck, IndexOff, IsMove];
+    public static IReadOnlyList<string> Numbers { get; } = [TypeBall, Color, XPosCheck, IndexOff, IsMove];
 }

@@ -184,7 +184,7 @@ public static class ChartReader
             }
         }
 
-        Span<double> values = stackalloc double[ChartKeys.Numbers.Length];
+        Span<double> values = stackalloc double[ChartKeys.Numbers.Count];
         for (var k = 0; k < values.Length; k++)
         {
             var key = ChartKeys.Numbers[k];

@@ -4,7 +4,6 @@ using System.Text;
 using Rollbeat.Charts;
 using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Diagnostics;
-using Rollbeat.Engine.Json;
 using Rollbeat.Engine.Storage;
 
 namespace Rollbeat.Game.Authoring;
@@ -180,9 +179,7 @@ public sealed class ChartSaving
     {
         try
         {
-            return File.Exists(path) && JsonValueNode.TryParse(File.ReadAllText(path), out var node, out _) && node["ListNote"].Kind == JsonNodeKind.Array
-                ? node["ListNote"].Count
-                : 0;
+            return File.Exists(path) && ChartReader.TryReadLax(File.ReadAllText(path), out var notes, out _) ? notes.Count : 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -188,8 +188,8 @@ public sealed class PlayCreate : Component, IRecorderView
             return null;
         }
 
-        listNote["ListNote"] = arrListNote;
-        var json = ChartWriter.ToJson(listNote["ListNote"]);
+        listNote[ChartKeys.ListNote] = arrListNote;
+        var json = ChartWriter.ToJson(listNote[ChartKeys.ListNote]);
         return ChartSaving.Of(Engine).SaveChart(Session, Settings.ResourcesRoot, idCreate, Draft, json, (int)speed, Engine.WallClock.GetLocalNow(), Log);
     }
 
