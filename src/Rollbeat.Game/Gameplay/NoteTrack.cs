@@ -160,6 +160,12 @@ public sealed class NoteTrack : IReadOnlyList<TrackNote>
     /// <summary>The track is taken away with its objects: nothing more is made or shown.</summary>
     public void Close()
     {
+        if (notes.Length == 0)
+        {
+            // The empty track is one for every engine: nothing of it to take away.
+            return;
+        }
+
         IsClosed = true;
         live.Clear();
         Array.Clear(bound);
