@@ -44,6 +44,9 @@ public sealed class InfoBall : Component
         this.isMove = isMove == 1;
         this.indexBallOff = indexBallOff;
         this.oldPosY = oldPosY;
+
+        // Only a sliding note has work to do each frame; the others stay off the frame's list.
+        Enabled = this.isMove;
     }
 
     public void GetSpeedMove(int speed) => speedMove = speed / TrackRules.SlideSpeedDivisor;
@@ -185,6 +188,7 @@ public sealed class InfoBall : Component
 
         retired = false;
         isMove = false;
+        Enabled = false;
         slideStart = double.NaN;
     }
 
