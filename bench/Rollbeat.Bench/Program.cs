@@ -17,7 +17,9 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         WholeSongRun.Run(args[1], Arg(2, 5));
         return 0;
     case "--whole-song":
-        WholeSongRun.Mode = args.Length > 3 ? Enum.Parse<Rollbeat.Game.Gameplay.AutoplayMode>(args[3], ignoreCase: true) : default;
+        var chartAt = Array.IndexOf(args, "--chart");
+        WholeSongRun.ChartFile = chartAt > 0 && chartAt + 1 < args.Length ? args[chartAt + 1] : null;
+        WholeSongRun.Mode = args.Length > 3 && args[3] != "--chart" ? Enum.Parse<Rollbeat.Game.Gameplay.AutoplayMode>(args[3], ignoreCase: true) : default;
         WholeSongRun.Run(Arg(1, 1), Arg(2, 5));
         return 0;
     case "--audio-timing":

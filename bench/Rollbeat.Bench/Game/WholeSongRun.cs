@@ -22,11 +22,17 @@ namespace Rollbeat.Bench.Game;
 /// percentile, largest, how many allocate), and on its own the win marker's frame, which starts the
 /// end (the routine that opens the reward panel 2 s later).
 /// `--whole-song FILE [runs]` imports an audio file as the player's song first and plays that.
+/// `--whole-song [id] [runs] [mode] --chart FILE` plays the song on a chart of its own (a long one,
+/// to see what the notes cost); each run also says how many note objects the track made, the
+/// managed heap once the track is built, and the process's peak resident memory so far.
 /// </summary>
 public static class WholeSongRun
 {
     /// <summary>The way the autoplay plays: through the pointer unless the command line names keys or pad.</summary>
     public static AutoplayMode Mode { get; set; }
+
+    /// <summary>A chart file to build the run from instead of the song's own, or null.</summary>
+    public static string? ChartFile { get; set; }
 
     public static void Run(int songId, int runs) => Run(songId, runs, null);
 
@@ -92,11 +98,17 @@ public static class WholeSongRun
             Thread.Sleep(1);
         }
 
+        if (ChartFile != null)
+        {
+            engine.SetService(new ChartOverride { idLevel = songId, Json = File.ReadAllText(ChartFile) });
+        }
+
         QuickPlay.Start(engine, songId, data != null ? MYSONGS.instance.Clip(songId) : QuickPlay.BuiltInClip(engine, songId));
         host.StepUntil(() => PlayerController.isStartGame, 5000);
         engine.Scene.CreateObject("Autoplay").AddComponent(new AutoplayDriver { Mode = Mode });
         var ball = PlayerController.instance;
         var gm = GAMEPLAYMANAGER.instance;
+        var heapBuilt = GC.GetTotalMemory(true);
         var winSince = -1.0;
 
         // From the first tap (the ball starts rolling) to the results sliding in.
@@ -108,7 +120,7 @@ public static class WholeSongRun
         var winFrame = 0L;
         var clock = Stopwatch.StartNew();
         var frames = 0;
-        while (Managers.Find<EndGameManager>() is not { IsShown: true } && frames < 120 * 400)
+        while (Managers.Find<EndGameManager>() is not { IsShown: true } && frames < 120 * 1200)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
@@ -157,14 +169,32 @@ public static class WholeSongRun
             Pct(bytes, 0.99),
             bytes.Count > 0 ? bytes[^1] : 0,
             bytes.Count(b => b > 0),
-            winFrame);
+            winFrame,
+            ball.lstNote.Count,
+            ball.lstNote.ObjectsMade,
+            heapBuilt / (1024.0 * 1024.0),
+            PeakResident());
+    }
+
+    /// <summary>The process's peak resident memory so far in MB (Linux), or 0.</summary>
+    private static double PeakResident()
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+            return line == null ? 0 : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
     }
 
     private static long Pct(List<long> sorted, double p) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * p))];
 
-    private readonly record struct Result(double SpeedUp, double MicrosecondsPerFrame, int Frames, double GameSeconds, int Score, long Median, long P99, long Max, int Allocating, long WinFrame)
+    private readonly record struct Result(double SpeedUp, double MicrosecondsPerFrame, int Frames, double GameSeconds, int Score, long Median, long P99, long Max, int Allocating, long WinFrame, int Notes, int NoteObjects, double HeapBuiltMb, double PeakResidentMb)
     {
         public override string ToString() =>
-            $"{Frames} frames, {GameSeconds:F1} s of play at {SpeedUp:F0}x real time ({MicrosecondsPerFrame:F1} us per frame), score {Score}; bytes per frame from the first second up to the win marker: median {Median}, p99 {P99}, max {Max}, frames allocating {Allocating}; the win marker's frame {WinFrame}";
+            $"{Frames} frames, {GameSeconds:F1} s of play at {SpeedUp:F0}x real time ({MicrosecondsPerFrame:F1} us per frame), score {Score}; bytes per frame from the first second up to the win marker: median {Median}, p99 {P99}, max {Max}, frames allocating {Allocating}; the win marker's frame {WinFrame}; {Notes} track objects, {NoteObjects} note objects made, managed heap once built {HeapBuiltMb:F1} MB, peak resident so far {PeakResidentMb:F0} MB";
     }
 }

@@ -10,4 +10,7 @@ internal enum FireChannel
     LocalPositionY,
     LocalPositionZ,
     Scale,
+
+    /// <summary>The local scale, each axis to a share of where it starts.</summary>
+    ScaleFactor,
 }

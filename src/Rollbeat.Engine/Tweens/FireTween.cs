@@ -42,7 +42,12 @@ internal sealed class FireTween : Tween
     {
         start = Read();
         var offset = IsRelative ? start : Vector3.Zero;
-        end = Channel == FireChannel.Scale ? new Vector3(endValue) + offset : start;
+        end = Channel switch
+        {
+            FireChannel.Scale => new Vector3(endValue) + offset,
+            FireChannel.ScaleFactor => start * endValue,
+            _ => start,
+        };
         switch (Channel)
         {
             case FireChannel.PositionX or FireChannel.LocalPositionX:
@@ -62,7 +67,7 @@ internal sealed class FireTween : Tween
         var e = Eased(progress);
         switch (Channel)
         {
-            case FireChannel.Scale:
+            case FireChannel.Scale or FireChannel.ScaleFactor:
                 transform.LocalScale = start + ((end - start) * e);
                 break;
             case FireChannel.PositionX:
@@ -88,7 +93,7 @@ internal sealed class FireTween : Tween
 
     private Vector3 Read() => Channel switch
     {
-        FireChannel.Scale => transform.LocalScale,
+        FireChannel.Scale or FireChannel.ScaleFactor => transform.LocalScale,
         FireChannel.PositionX or FireChannel.PositionY or FireChannel.PositionZ => transform.Position,
         _ => transform.LocalPosition,
     };

@@ -87,6 +87,10 @@ public sealed class TweenManager
     public void FireScale(Transform transform, float end, float duration, Ease ease = Ease.Unset) =>
         Fire(transform, FireChannel.Scale, end, duration, ease, 0f, false);
 
+    /// <summary>Starts a tween of a transform's local scale to <paramref name="factor"/> times where it starts, pooled and superseded as <see cref="FireAxisMove"/>.</summary>
+    public void FireScaleBy(Transform transform, float factor, float duration, Ease ease = Ease.Unset) =>
+        Fire(transform, FireChannel.ScaleFactor, factor, duration, ease, 0f, false);
+
     /// <summary>
     /// Starts a colour fade of <paramref name="target"/> with no handle, from a pool: a fade started
     /// in the middle of a run allocates nothing. <paramref name="onComplete"/> runs when it ends

@@ -336,7 +336,10 @@ public sealed class WebRequest : IRoutineWaitable, IDisposable
         var stream = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
-            var buffer = new MemoryStream(length.HasValue ? (int)Math.Min(length.Value, 1 << 20) : 64 * 1024);
+            // An announced length within the cap is taken at its word: one buffer of that size and no
+            // copy at the end, where growing by doubling left two or three song-sized arrays behind.
+            var exact = length is { } announced && announced <= Math.Min(maxBytes, ExactBufferLimit);
+            var buffer = new MemoryStream(exact ? (int)length!.Value : length.HasValue ? (int)Math.Min(length.Value, 1 << 20) : 64 * 1024);
             var chunk = new byte[64 * 1024];
             var headerSeen = false;
             using var stall = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token);
@@ -407,9 +410,12 @@ public sealed class WebRequest : IRoutineWaitable, IDisposable
                 return null;
             }
 
-            return buffer.ToArray();
+            return exact && buffer.Capacity == buffer.Length ? buffer.GetBuffer() : buffer.ToArray();
         }
     }
+
+    // The largest announced body read into a buffer of exactly its size at once.
+    private const long ExactBufferLimit = 64L << 20;
 
     /// <summary>
     /// Refuses a picture by its first bytes, before the rest of its body is fetched: bytes that are no

@@ -48,7 +48,7 @@ public sealed class AutoplayDriver : Component
     private Finger finger;
 
     // Where each note of the current track stood last frame, so a sliding one's way can be told.
-    private List<InfoBall>? seenFor;
+    private NoteTrack? seenFor;
     private float[] lastX = [];
 
     // How far before a note's y the ball meets it: the ball's size and half the note's depth.
@@ -159,8 +159,6 @@ public sealed class AutoplayDriver : Component
         input.FeedPointerMove(at);
     }
 
-    private static float NoteX(InfoBall note) => note.Transform.LocalPosition.X;
-
     private void PlayByControls(PlayerController ball, InputState input)
     {
         var controls = PlayerControls.Current;
@@ -262,10 +260,10 @@ public sealed class AutoplayDriver : Component
     /// Where a note will be when the ball meets it: a sliding tile keeps sweeping between the edges
     /// at its speed, first toward the left; the driver reads its way from where it was last frame.
     /// </summary>
-    private float PredictX(PlayerController ball, List<InfoBall> notes, int index)
+    private float PredictX(PlayerController ball, NoteTrack notes, int index)
     {
         var note = notes[index];
-        var x = NoteX(note);
+        var x = notes.XOf(index, Time.Now);
         if (!note.isMove || note.speedMove <= 0f)
         {
             return x;
@@ -295,7 +293,7 @@ public sealed class AutoplayDriver : Component
     /// <summary>Where the ball should be for the row of notes it meets next.</summary>
     private float TargetX(PlayerController ball)
     {
-        var notes = ball.lstInfoNote;
+        var notes = ball.lstNote;
         var index = ball.idNoting - 1;
         var x = ball.Transform.Position.X;
         if (index < 0 || index >= notes.Count)
@@ -309,8 +307,7 @@ public sealed class AutoplayDriver : Component
             lastX = new float[notes.Count];
             Array.Fill(lastX, float.NaN);
             var radius = ball.GameObject.GetComponent<SphereCollider>()?.Radius ?? 0f;
-            var depth = notes.Count > 0 ? notes[0].GameObject.GetComponent<BoxCollider>()?.Size.Y ?? 0f : 0f;
-            contactLead = radius + (depth / 2f);
+            contactLead = radius + (NoteTemplates.TriggerSize.Y / 2f);
         }
 
         var colour = ball.typeBall;
@@ -352,21 +349,21 @@ public sealed class AutoplayDriver : Component
 
             if (missAt >= first && missAt < first + count)
             {
-                return MissPlace(notes[missAt], colour, x);
+                return MissPlace(notes[missAt], notes.XOf(missAt, Time.Now), colour, x);
             }
         }
 
         var place = SafePlace(ball, notes, first, count, colour, x);
         for (var k = first; k < first + count; k++)
         {
-            lastX[k] = NoteX(notes[k]);
+            lastX[k] = notes.XOf(k, Time.Now);
         }
 
         return place;
     }
 
     /// <summary>The notes that stand at the chart y of note <paramref name="index"/>: the ball meets them in one step.</summary>
-    private static (int First, int Count) RowAt(List<InfoBall> notes, int index)
+    private static (int First, int Count) RowAt(NoteTrack notes, int index)
     {
         if (index >= notes.Count)
         {
@@ -383,9 +380,9 @@ public sealed class AutoplayDriver : Component
         return (index, count);
     }
 
-    private static float ChartY(List<InfoBall> notes, int index) => notes[index].OldPosY - (index >= TrackRules.NotesAhead ? TrackRules.ParkingOffset : 0f);
+    private static float ChartY(NoteTrack notes, int index) => notes[index].ChartY;
 
-    private static bool Judges(List<InfoBall> notes, int first, int count)
+    private static bool Judges(NoteTrack notes, int first, int count)
     {
         for (var k = first; k < first + count; k++)
         {
@@ -398,16 +395,16 @@ public sealed class AutoplayDriver : Component
         return false;
     }
 
-    private static bool CanEndTheRun(InfoBall note, int colour) => note.typeBall switch
+    private static bool CanEndTheRun(TrackNote note, int colour) => note.typeBall switch
     {
         (int)NoteKind.ColourTile => note.typeColorBall != colour,
         (int)NoteKind.CentreTile or (int)NoteKind.LaneTile => true,
         _ => false,
     };
 
-    private static float MissPlace(InfoBall note, int colour, float x) => note.typeBall switch
+    private static float MissPlace(TrackNote note, float noteX, int colour, float x) => note.typeBall switch
     {
-        (int)NoteKind.ColourTile when note.typeColorBall != colour => NoteX(note),
+        (int)NoteKind.ColourTile when note.typeColorBall != colour => noteX,
         (int)NoteKind.CentreTile => 150f,
         (int)NoteKind.LaneTile => TrackRules.LaneX(note.xPosCheck > 0 ? 0 : 2),
         _ => x,
@@ -418,7 +415,7 @@ public sealed class AutoplayDriver : Component
     /// edge: on a tile of its colour when one can be taken safely, clear of tiles of other colours,
     /// within centre and lane tiles.
     /// </summary>
-    private float SafePlace(PlayerController ball, List<InfoBall> notes, int first, int count, int colour, float x)
+    private float SafePlace(PlayerController ball, NoteTrack notes, int first, int count, int colour, float x)
     {
         float lo = -TrackRules.BallClamp, hi = TrackRules.BallClamp;
         var slack = 0f;

@@ -20,8 +20,18 @@ public sealed class InfoBall : Component
     public float speedMove;
     private float oldPosY;
     private bool retired;
-    private List<System.Numerics.Vector3> partScales = [];
-    private List<Tween> sinking = [];
+
+    // The parts as the note was made: a sink, a taken part or a slide's spin is undone to these
+    // without allocating when the note is put back or handed to another record.
+    private System.Numerics.Vector3[] partScales = [];
+    private bool[] partShown = [];
+    private System.Numerics.Quaternion spinRest = System.Numerics.Quaternion.Identity;
+
+    // A sliding note's way: where it started and when, and its spinning part's turn then.
+    private float slideFrom;
+    private double slideStart = double.NaN;
+    private System.Numerics.Vector3 spinFrom;
+    private System.Numerics.Vector3 spinBy;
 
     /// <summary>The y the note was built at, parking offset included.</summary>
     public float OldPosY => oldPosY;
@@ -34,6 +44,9 @@ public sealed class InfoBall : Component
         this.isMove = isMove == 1;
         this.indexBallOff = indexBallOff;
         this.oldPosY = oldPosY;
+
+        // Only a sliding note has work to do each frame; the others stay off the frame's list.
+        Enabled = this.isMove;
     }
 
     public void GetSpeedMove(int speed) => speedMove = speed / TrackRules.SlideSpeedDivisor;
@@ -109,13 +122,74 @@ public sealed class InfoBall : Component
         }
 
         retired = true;
-        partScales = [];
-        sinking = [];
-        foreach (var child in Transform.Children)
+        KeepParts(false);
+        for (var k = 0; k < Transform.ChildCount; k++)
         {
-            partScales.Add(child.LocalScale);
-            sinking.Add(child.TweenScale(child.LocalScale * RetiredScale, RetireSeconds).SetEase(Ease.OutQuad));
+            Engine.Tweens.FireScaleBy(Transform.GetChild(k), RetiredScale, RetireSeconds, Ease.OutQuad);
         }
+    }
+
+    /// <summary>
+    /// Notes the parts as they stand now, as the note's whole self (the track does it when it makes
+    /// the note, so a sink later allocates nothing); without <paramref name="again"/> only once.
+    /// </summary>
+    public void KeepParts(bool again = true)
+    {
+        var n = Transform.ChildCount;
+        if (!again && partScales.Length == n)
+        {
+            return;
+        }
+
+        partScales = new System.Numerics.Vector3[n];
+        partShown = new bool[n];
+        for (var k = 0; k < n; k++)
+        {
+            var child = Transform.GetChild(k);
+            partScales[k] = child.LocalScale;
+            partShown[k] = child.GameObject.ActiveSelf;
+        }
+
+        spinRest = n > 0 ? Transform.GetChild(0).LocalRotation : System.Numerics.Quaternion.Identity;
+    }
+
+    /// <summary>Takes a record of the track: its data, its built place, and its slide from when it began.</summary>
+    internal void Bind(in TrackNote note)
+    {
+        GetDataBall(note.xPosCheck, note.typeBall, note.typeColorBall, note.isMove ? 1 : 0, note.indexBallOff, note.OldPosY);
+        speedMove = note.speedMove;
+        Transform.Position = new System.Numerics.Vector3(note.X, note.OldPosY, note.Z);
+        slideFrom = note.X;
+        slideStart = note.SlideStart;
+        if (isMove && Transform.ChildCount > 0)
+        {
+            AimSpin();
+            Slide();
+        }
+    }
+
+    /// <summary>Switched off and whole again, ready for another record: nothing it ran goes on.</summary>
+    internal void Release()
+    {
+        GameObject.SetActive(false);
+        Engine.Tweens.Kill(Transform);
+        for (var k = 0; k < Transform.ChildCount && k < partScales.Length; k++)
+        {
+            var child = Transform.GetChild(k);
+            Engine.Tweens.Kill(child);
+            child.LocalScale = partScales[k];
+            child.GameObject.SetActive(partShown[k]);
+        }
+
+        if (Transform.ChildCount > 0)
+        {
+            Transform.GetChild(0).LocalRotation = spinRest;
+        }
+
+        retired = false;
+        isMove = false;
+        Enabled = false;
+        slideStart = double.NaN;
     }
 
     /// <summary>Seconds a passed note takes to sink away, and the share of its size it ends at.</summary>
@@ -129,14 +203,11 @@ public sealed class InfoBall : Component
         {
             // Back to full size; a sink still running is ended first so it cannot shrink it again.
             retired = false;
-            foreach (var tween in sinking)
+            for (var k = 0; k < Transform.ChildCount && k < partScales.Length; k++)
             {
-                tween.Kill();
-            }
-
-            for (var k = 0; k < Transform.ChildCount && k < partScales.Count; k++)
-            {
-                Transform.GetChild(k).LocalScale = partScales[k];
+                var child = Transform.GetChild(k);
+                Engine.Tweens.Kill(child);
+                child.LocalScale = partScales[k];
             }
         }
 
@@ -152,22 +223,51 @@ public sealed class InfoBall : Component
         }
     }
 
-    protected override void Start()
+    /// <summary>
+    /// A sliding note goes straight to the left edge at its speed, then sweeps the whole track back
+    /// and forth, its first part spinning; it keeps its way while hidden, parked and across
+    /// replays, counted from when its slide began (its first frame, for a note made on its own).
+    /// </summary>
+    protected override void Update()
     {
         if (!isMove || speedMove <= 0f)
         {
             return;
         }
 
-        if (Transform.ChildCount > 0)
+        if (double.IsNaN(slideStart))
         {
-            Transform.GetChild(0).TweenRotation(new System.Numerics.Vector3(0, 0, 180), 90f / speedMove)
-                .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+            slideStart = Time.Now;
+            slideFrom = Transform.Position.X;
+            AimSpin();
         }
 
-        var x = Transform.Position.X;
-        Transform.TweenPositionX(-TrackRules.SlideRange, MathF.Abs(x + TrackRules.SlideRange) / speedMove).SetEase(Ease.Linear).OnComplete(() =>
-            Transform.TweenPositionX(TrackRules.SlideRange, 2f * TrackRules.SlideRange / speedMove).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo));
+        Slide();
+    }
+
+    private void AimSpin()
+    {
+        if (Transform.ChildCount == 0)
+        {
+            return;
+        }
+
+        spinFrom = Transform.GetChild(0).EulerAngles;
+        var to = new System.Numerics.Vector3(0, 0, 180);
+        spinBy = new System.Numerics.Vector3(EulerMath.DeltaAngle(spinFrom.X, to.X), EulerMath.DeltaAngle(spinFrom.Y, to.Y), EulerMath.DeltaAngle(spinFrom.Z, to.Z));
+    }
+
+    private void Slide()
+    {
+        var elapsed = Time.Now - slideStart;
+        var p = Transform.Position;
+        Transform.Position = p with { X = TrackNote.SlideX(slideFrom, speedMove, elapsed) };
+        if (Transform.ChildCount > 0)
+        {
+            var turn = 90.0 / speedMove;
+            var share = elapsed <= 0 ? 0f : (float)((elapsed % turn) / turn);
+            Transform.GetChild(0).EulerAngles = spinFrom + (spinBy * share);
+        }
     }
 
     private void SetChildShown(int index, bool shown)

@@ -36,8 +36,8 @@ public sealed class PlayerController : Component
     public Camera? Cam;
     public Transform? PlayerChild;
     public MeshRenderer? mrPlayer;
-    public List<Transform> lstNote = [];
-    public List<InfoBall> lstInfoNote = [];
+    /// <summary>The track handed over by the level builder: its records in track order (the win marker last) and the notes in view.</summary>
+    public NoteTrack lstNote = NoteTrack.None;
     public List<ColorGradient> lstColorTrail = [];
     public List<ParticleSystem> lstParHit = [];
     public TrailRenderer? Trail;
@@ -63,7 +63,7 @@ public sealed class PlayerController : Component
     private float endY = float.PositiveInfinity;
     private bool isWon;
 
-    public void GetDataPlay(List<Transform> lstNote, List<InfoBall> lstInfoNote, int speedL)
+    public void GetDataPlay(NoteTrack lstNote, int speedL)
     {
         isStartGame = false;
         SpeedLevel = speedL;
@@ -81,10 +81,10 @@ public sealed class PlayerController : Component
             lstMatBall.Add(m?.Copy() ?? new Material("m_" + c.ToString(CultureInfo.InvariantCulture) + "_0", Color.White));
         }
 
+        ArgumentNullException.ThrowIfNull(lstNote);
         this.lstNote = lstNote;
-        this.lstInfoNote = lstInfoNote;
         isWon = false;
-        endY = EndOf(lstInfoNote);
+        endY = EndOf(lstNote);
         if (mrPlayer != null)
         {
             mrPlayer.Material = lstMatBall[0];
@@ -153,17 +153,12 @@ public sealed class PlayerController : Component
         var n = lstNote.Count;
         if (idNoting + 2 < n && idNoting + 2 >= 0)
         {
-            var next = lstNote[idNoting + 2];
-            if (!next.GameObject.IsDestroyed)
-            {
-                next.GameObject.SetActive(true);
-                next.GameObject.GetComponent<InfoBall>()?.PoolShow();
-            }
+            lstNote.Show(idNoting + 2)?.PoolShow();
         }
 
         if (idNoting - 5 >= 0 && idNoting - 5 < n)
         {
-            lstNote[idNoting - 5].GameObject.SetActive(false);
+            lstNote.Hide(idNoting - 5);
         }
     }
 
@@ -309,22 +304,22 @@ public sealed class PlayerController : Component
         isStartGame = true;
         PlayerChild?.GameObject.SetActive(true);
         var failed = idNoting - 1;
-        if (failed >= 0 && failed < lstInfoNote.Count)
+        if (failed >= 0 && failed < lstNote.Count)
         {
-            lstInfoNote[failed].GameObject.SetActive(false);
+            lstNote.Hide(failed);
         }
     }
 
     /// <summary>The last note's place on the track plus the win distance; infinity for a track of no notes.</summary>
-    private static float EndOf(List<InfoBall> infos)
+    private static float EndOf(NoteTrack track)
     {
         var last = float.NegativeInfinity;
-        for (var k = 0; k < infos.Count; k++)
+        for (var k = 0; k < track.Count; k++)
         {
-            var info = infos[k];
-            if (info.typeBall != (int)NoteKind.WinMarker)
+            var note = track[k];
+            if (note.typeBall != (int)NoteKind.WinMarker)
             {
-                last = MathF.Max(last, info.OldPosY - (k >= TrackRules.NotesAhead ? TrackRules.ParkingOffset : 0));
+                last = MathF.Max(last, note.ChartY);
             }
         }
 

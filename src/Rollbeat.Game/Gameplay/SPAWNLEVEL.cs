@@ -41,10 +41,8 @@ public sealed class SPAWNLEVEL : Component
 
     private Routine? building;
 
-    /// <summary>The track objects of the last build, in track order (the win marker last).</summary>
-    public List<Transform> lstNote { get; private set; } = [];
-
-    public List<InfoBall> lstInfoNode { get; private set; } = [];
+    /// <summary>The track of the last build: its records in track order (the win marker last) and the note objects in view.</summary>
+    public NoteTrack lstNote { get; private set; } = NoteTrack.None;
 
     public bool IsBuilding => building is { IsRunning: true };
 
@@ -78,10 +76,7 @@ public sealed class SPAWNLEVEL : Component
             yield break;
         }
 
-        var notes = new List<Transform>();
-        var infos = new List<InfoBall>();
-        lstNote = notes;
-        lstInfoNode = infos;
+        lstNote = NoteTrack.None;
         var record = SongRecords.Of(idLevel);
         if (record == null)
         {
@@ -107,75 +102,105 @@ public sealed class SPAWNLEVEL : Component
         BuildProgress = 0f;
         var started = Time.Now;
         var due = 1;
+
+        // The records are the track; objects are made only for as many of one template as can be in
+        // view at once, and stand for the records in view in turn.
+        var templates = new List<(GameObject Template, Quaternion Rotation, int Kind)>();
+        var kinds = new int[count + 1];
         for (var i = 0; i < count; i++)
         {
             var note = records[i];
-            var y = (float)(note.TrackY + (i > 2 ? (int)ParkingOffset : 0));
-            var kind = (int)note.Kind;
-            var colour = (int)note.Color;
-            var template = ChooseTemplate(kind, colour, note.IndexOff, out var rotation);
+            var template = ChooseTemplate((int)note.Kind, (int)note.Color, note.IndexOff, out var rotation);
             if (template == null)
             {
-                Fail(idLevel, i, $"kind {kind} colour {colour} lane {note.IndexOff} has no template");
+                Fail(idLevel, i, $"kind {(int)note.Kind} colour {(int)note.Color} lane {note.IndexOff} has no template");
                 yield break;
             }
 
-            var copy = GameObject.Scene.Instantiate(template, new Vector3((float)note.X, y, (float)note.Z), rotation);
+            kinds[i] = TemplateIndex(templates, template, rotation, (int)note.Kind);
+        }
+
+        var withWin = count > 0 && WinPrefabs != null;
+        if (withWin)
+        {
+            kinds[count] = TemplateIndex(templates, WinPrefabs!, EulerMath.ToQuaternion(new Vector3(-90, 0, 0)), (int)NoteKind.WinMarker);
+        }
+
+        var map = MapSpawn!;
+        var track = new NoteTrack(count + (withWin ? 1 : 0), templates.Count, t =>
+        {
+            var (template, rotation, kind) = templates[t];
+            var copy = GameObject.Scene.Instantiate(template, new Vector3(0, -ParkingOffset, 0), rotation);
             if (isConvertBall && lstMat != null)
             {
                 Reskin(copy, kind, lstMat);
             }
 
-            copy.Transform.SetParent(MapSpawn!.Transform, true);
-            copy.Name = i.ToString(CultureInfo.InvariantCulture);
+            copy.Transform.SetParent(map.Transform, true);
             var info = copy.GetComponent<InfoBall>() ?? copy.AddComponent<InfoBall>();
-            notes.Add(copy.Transform);
-            infos.Add(info);
-            info.GetDataBall((float)note.XPosCheck, kind, colour, note.IsMove, note.IndexOff, y);
-            if (note.IsMove == 1)
+            info.KeepParts();
+            copy.SetActive(false);
+            return info;
+        });
+        lstNote = track;
+        var inWindow = new int[templates.Count];
+        var made = new int[templates.Count];
+        for (var i = 0; i < track.Capacity; i++)
+        {
+            if (i < count)
             {
-                info.GetSpeedMove(speed);
+                var note = records[i];
+                var y = (float)(note.TrackY + (i > 2 ? (int)ParkingOffset : 0));
+                var isMove = note.IsMove == 1;
+                track.Add(new TrackNote((float)note.X, y, (float)note.Z, (int)note.Kind, (int)note.Color, isMove, note.IndexOff, (float)note.XPosCheck, isMove ? speed / TrackRules.SlideSpeedDivisor : 0f, note.TrackY, Time.Now, kinds[i]));
+            }
+            else
+            {
+                var wy = (float)records[count - 1].Y + TrackRules.WinBuildOffset;
+                track.Add(new TrackNote(0, wy, -200, (int)NoteKind.WinMarker, 0, false, 0, 0, 0f, wy, Time.Now, kinds[i]));
             }
 
-            if (i == count - 1 && WinPrefabs != null)
+            // As many objects of each template as the most of it among any eight records in a row.
+            var t = kinds[i];
+            inWindow[t]++;
+            if (i >= NoteTrack.Window)
             {
-                var wy = (float)note.Y + TrackRules.WinBuildOffset;
-                var win = GameObject.Scene.Instantiate(WinPrefabs, new Vector3(0, wy, -200), new Vector3(-90, 0, 0));
-                win.Transform.SetParent(MapSpawn.Transform, true);
-                win.Name = i.ToString(CultureInfo.InvariantCulture);
-                var winInfo = win.GetComponent<InfoBall>() ?? win.AddComponent<InfoBall>();
-                notes.Add(win.Transform);
-                infos.Add(winInfo);
-                winInfo.GetDataBall(0, (int)NoteKind.WinMarker, 0, 0, 0, wy);
+                inWindow[kinds[i - NoteTrack.Window]]--;
             }
 
-            BuildProgress = (i + 1) / (float)count;
+            for (; made[t] < inWindow[t]; made[t]++)
+            {
+                track.Stock(t);
+            }
+
+            if (i < TrackRules.NotesAhead)
+            {
+                track.Show(i);
+            }
+
+            BuildProgress = (i + 1) / (float)track.Capacity;
             if (i + 1 < due)
             {
                 continue;
             }
 
-            // Each frame builds its share of the build time, at least one note, so no frame stalls.
+            // Each frame builds its share of the build time, at least one record, so no frame stalls.
             yield return null;
-            due = Math.Max(i + 2, (int)Math.Ceiling(count * (Time.Now - started) / BuildSeconds));
+            due = Math.Max(i + 2, (int)Math.Ceiling(track.Capacity * (Time.Now - started) / BuildSeconds));
         }
 
         BuildProgress = 1f;
 
         SongStartMarks.Mark(Engine, "track built");
-        for (var k = 3; k < notes.Count; k++)
-        {
-            notes[k].GameObject.SetActive(false);
-        }
 
         GAMEPLAY?.SetActive(true);
         BgConvert.instance.LoadBG(CollectionThemeSelected);
         SongStartMarks.Mark(Engine, "gameplay shown");
         yield return Wait.Seconds(0.1f);
-        PlayerController.instance.GetDataPlay(notes, infos, speed);
+        PlayerController.instance.GetDataPlay(track, speed);
         SongStartMarks.Mark(Engine, "ball placed");
         yield return Wait.Seconds(0.1f);
-        GAMEPLAYMANAGER.instance.LoadGamePlay(idLevel, notes.Count);
+        GAMEPLAYMANAGER.instance.LoadGamePlay(idLevel, track.Count);
         SongStartMarks.Mark(Engine, "run opened");
         yield return Wait.Seconds(0.1f);
         data.SetLevel_Selected(idLevel);
@@ -191,18 +216,13 @@ public sealed class SPAWNLEVEL : Component
             return;
         }
 
-        var t = MapSpawn.Transform;
-        for (var k = 0; k < t.ChildCount; k++)
-        {
-            var child = t.GetChild(k);
-            child.GameObject.GetComponent<InfoBall>()?.ResetPosBall();
-            child.GameObject.SetActive(k < 3);
-        }
+        lstNote.Restart();
     }
 
     public void DestroyMap()
     {
         building?.Stop();
+        lstNote.Close();
         MapSpawn?.Destroy();
         MapSpawn = null;
     }
@@ -266,6 +286,20 @@ public sealed class SPAWNLEVEL : Component
         }
     }
 
+    private static int TemplateIndex(List<(GameObject Template, Quaternion Rotation, int Kind)> templates, GameObject template, Quaternion rotation, int kind)
+    {
+        for (var t = 0; t < templates.Count; t++)
+        {
+            if (ReferenceEquals(templates[t].Template, template) && templates[t].Rotation == rotation && templates[t].Kind == kind)
+            {
+                return t;
+            }
+        }
+
+        templates.Add((template, rotation, kind));
+        return templates.Count - 1;
+    }
+
     private static GameObject? At(List<GameObject> list, int index) => index >= 0 && index < list.Count ? list[index] : null;
 
     private List<Material>? LoadSkin(int skin)
@@ -295,10 +329,10 @@ public sealed class SPAWNLEVEL : Component
         var where = recordIndex >= 0 ? $" at record {recordIndex}" : string.Empty;
         Log.Error(refused ? $"ERROR: the chart of song {idLevel} is refused: {why}" : $"ERROR: song {idLevel} cannot be built{where}: {why}");
         LastRefusal = why;
+        lstNote.Close();
         MapSpawn?.Destroy();
         MapSpawn = null;
-        lstNote = [];
-        lstInfoNode = [];
+        lstNote = NoteTrack.None;
         Online.ASSETBUNDLES.instance.ShowBuildFailed(idLevel, why);
     }
 }

@@ -86,7 +86,7 @@ public class RoundTripTests
         game.Host.StepUntil(() => PlayerController.isStartGame, 3000, "the track built");
         var ball = PlayerController.instance;
         Assert.Equal(pressed + 1, ball.lstNote.Count);
-        Assert.Equal(saved.Notes.Take(3).Select(n => (float)n.TrackY), ball.lstNote.Take(3).Select(t => t.Position.Y));
+        Assert.Equal(saved.Notes.Take(3).Select(n => (float)n.TrackY), Enumerable.Range(0, 3).Select(k => ball.lstNote.Shown(k)!.Transform.Position.Y));
         game.Engine.Scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>();
         game.Host.StepUntil(() => GAMEPLAYMANAGER.instance.REWARDWIN!.ActiveSelf, 60 * 120, "the win");
         Assert.Equal(ball.lstNote.Count + 1, GAMEPLAYMANAGER.instance.iScore);

@@ -26,7 +26,7 @@ public class LevelBuilderTests
     public void AChartRecordIsReadWithItsDefaultsAndBuiltWhereItSays(string what, string record, Vector3 at, int kind, int colour, bool slides)
     {
         using var game = Build(1, "[" + record + "]");
-        var note = SPAWNLEVEL.instance.lstInfoNode[0];
+        var note = SPAWNLEVEL.instance.lstNote.Shown(0)!;
         var p = note.Transform.Position;
 
         // A sliding note has been moving since its first frame: only its y and z stay put.
@@ -75,7 +75,7 @@ public class LevelBuilderTests
         {
             Assert.True(game.Host.Frame - startFrame < 5000, "the build never ends");
             game.Host.Step();
-            var now = SPAWNLEVEL.instance.MapSpawn?.Transform.ChildCount ?? 0;
+            var now = SPAWNLEVEL.instance.lstNote.Count;
             mostInAFrame = Math.Max(mostInAFrame, now - built);
             if (now == 301 && builtAt < 0)
             {
@@ -85,22 +85,33 @@ public class LevelBuilderTests
             built = now;
         }
 
-        // The notes take the build time (a frame more at most), not a frame each; no frame makes
+        // The records take the build time (a frame more at most), not a frame each; no frame makes
         // much more than its share; then the three waits of 0.1 s.
         Assert.InRange(builtAt, SPAWNLEVEL.BuildSeconds - (1.5 / fps), SPAWNLEVEL.BuildSeconds + (1.5 / fps));
-        Assert.InRange(mostInAFrame, 1, (int)Math.Ceiling(300.0 / (SPAWNLEVEL.BuildSeconds * fps)) + 2);
+        Assert.InRange(mostInAFrame, 1, (int)Math.Ceiling(301.0 / (SPAWNLEVEL.BuildSeconds * fps)) + 2);
         Assert.InRange(game.Engine.Time.Now - startTime, SPAWNLEVEL.BuildSeconds + 0.3, SPAWNLEVEL.BuildSeconds + 0.3 + (5.0 / fps));
         var notes = SPAWNLEVEL.instance.lstNote;
         Assert.Equal(301, notes.Count);
         Assert.Equal("Level_2", SPAWNLEVEL.instance.MapSpawn!.Name);
-        Assert.Equal(Enumerable.Range(0, 300).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), notes.Take(300).Select(n => n.GameObject.Name));
-        Assert.Equal("299", notes[300].GameObject.Name);
-        Assert.Equal(300f, notes[2].Position.Y);
-        Assert.Equal(400f + 5000f, notes[3].Position.Y);
-        Assert.True(notes[2].GameObject.ActiveSelf);
-        Assert.False(notes[3].GameObject.ActiveSelf);
-        Assert.False(notes[300].GameObject.ActiveSelf);
-        Assert.Equal(new Vector3(0, 30000 + 6500, -200), notes[300].Position);
+        Assert.Equal(300f, notes[2].OldPosY);
+        Assert.Equal(400f + 5000f, notes[3].OldPosY);
+        Assert.Equal(300f, notes.Shown(2)!.Transform.Position.Y);
+        Assert.True(notes.IsShown(2));
+        Assert.False(notes.IsShown(3));
+        Assert.False(notes.IsShown(300));
+        Assert.Equal((0f, 30000f + 6500f, -200f, 4), (notes[300].X, notes[300].OldPosY, notes[300].Z, notes[300].typeBall));
+
+        // Later notes are their records only: the objects made are as many of each kind as can be
+        // in view at once (the chart's tiles take the three colours in turn: three of each among
+        // any eight in a row), and the marker.
+        Assert.Null(notes.Shown(3));
+        Assert.Equal(3, notes.ObjectsInUse);
+        Assert.Equal((3 * 3) + 1, notes.ObjectsMade);
+        Assert.Equal(notes.ObjectsMade, SPAWNLEVEL.instance.MapSpawn.Transform.ChildCount);
+        var win = notes.Show(300)!;
+        win.PoolShow();
+        game.Host.StepSeconds(0.3);
+        Assert.Equal(new Vector3(0, 30000 + 1500, -200), win.Transform.Position);
         Assert.Equal(301, GAMEPLAYMANAGER.instance.iThreeStar);
         Assert.Equal(2, DATAMANAGER.instance.GetLevel_Selected());
         Assert.False(game.Engine.Scene.Find("MENUGAME")!.ActiveSelf);
@@ -111,11 +122,10 @@ public class LevelBuilderTests
     public void ATwoRecordChartLeavesItsWinMarkerShownWhereItWasBuilt()
     {
         using var game = Build(1, $"[{Record(0, 100, 1)},{Record(0, 250.75, 2)}]");
-        var win = SPAWNLEVEL.instance.lstNote[2];
+        var win = SPAWNLEVEL.instance.lstNote.Shown(2)!;
         Assert.True(win.GameObject.ActiveSelf);
-        Assert.Equal(250.75f + 6500f, win.Position.Y, 3);
-        Assert.Equal(4, win.GameObject.GetComponent<InfoBall>()!.typeBall);
-        Assert.Equal("1", win.GameObject.Name);
+        Assert.Equal(250.75f + 6500f, win.Transform.Position.Y, 3);
+        Assert.Equal(4, win.typeBall);
     }
 
     [Fact]
@@ -124,7 +134,7 @@ public class LevelBuilderTests
         var records = $"[{Record(-60, 100, 1, 1)},{Record(0, 200, 2, 2)},{Record(0, 300, 3, 0, 120, 2)},{Record(0, 400, 0, 1)},{Record(0, 500, 7, 1)}]";
         using var game = Build(1, records, skin: 2);
         var notes = SPAWNLEVEL.instance.lstNote;
-        string Mat(int note, int child) => notes[note].GetChild(child).GameObject.GetComponent<MeshRenderer>()!.Material!.Name;
+        string Mat(int note, int child) => notes.Bring(note)!.Transform.GetChild(child).GameObject.GetComponent<MeshRenderer>()!.Material!.Name;
 
         Assert.Equal("m_2_2", Mat(0, 0));
         Assert.Equal("gold", Mat(1, 0));
@@ -144,7 +154,7 @@ public class LevelBuilderTests
     public void SkinOneTouchesNoMaterialAndALaneTileOfColourFiveUsesTheFirstLaneList()
     {
         using var game = Build(1, $"[{Record(0, 100, 3, 5, 0, 1)}]");
-        var note = SPAWNLEVEL.instance.lstNote[0];
+        var note = SPAWNLEVEL.instance.lstNote.Shown(0)!.Transform;
         var template = SPAWNLEVEL.instance.lstBall_3_0[1];
         Assert.Same(template.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.Material, note.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.Material);
     }
@@ -154,24 +164,32 @@ public class LevelBuilderTests
     {
         using var game = BuildLong(1, 60);
         var notes = SPAWNLEVEL.instance.lstNote;
-        for (var k = 0; k <= 40; k++)
+        var ball = PlayerController.instance;
+
+        // The ball's pooling through notes 0 to 40: each contact shows the note three ahead and
+        // gives back the one four behind, so a handful of objects serve the whole way.
+        for (ball.idNoting = 1; ball.idNoting <= 41; ball.idNoting++)
         {
-            notes[k].GameObject.SetActive(true);
-            if (k >= 3)
-            {
-                notes[k].GameObject.GetComponent<InfoBall>()!.PoolShow();
-            }
+            ball.BallPool();
+            Assert.InRange(notes.ObjectsInUse, 3, NoteTrack.Window);
         }
 
         game.Host.StepSeconds(0.5);
-        Assert.Equal(4100f, notes[40].Position.Y);
+        Assert.Equal(4300f, notes.Shown(42)!.Transform.Position.Y);
+        Assert.True(notes.IsShown(40));
+        Assert.Null(notes.Shown(30));
+        var objects = notes.ObjectsMade;
         SPAWNLEVEL.instance.RestartMap();
         for (var k = 0; k < notes.Count; k++)
         {
-            Assert.Equal(k < 3, notes[k].GameObject.ActiveSelf);
+            Assert.Equal(k < 3, notes.IsShown(k));
             var expected = k < 60 ? 100 + (k * 100) + (k > 2 ? 5000 : 0) : 6000 + 6500;
-            Assert.Equal(expected, notes[k].Position.Y);
+            Assert.Equal(expected, notes[k].OldPosY);
+            Assert.Equal(expected, notes.Show(k)!.Transform.Position.Y);
+            notes.Hide(k);
         }
+
+        Assert.Equal(objects, notes.ObjectsMade);
     }
 
     [Theory]

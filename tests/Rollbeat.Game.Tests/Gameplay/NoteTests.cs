@@ -24,7 +24,7 @@ public class NoteTests
     public void ANoteJudgesTheBallByItsKindColourAndSidewaysDistance(string what, string record, int ballColour, float ballX, bool goesOn, bool taken)
     {
         using var game = Build(1, "[" + record + "]");
-        var note = SPAWNLEVEL.instance.lstInfoNode[0];
+        var note = SPAWNLEVEL.instance.lstNote.Shown(0)!;
         var ball = PlayerController.instance;
         ball.typeBall = ballColour;
         var result = note.CheckNotes(ballColour, ballX);
@@ -61,7 +61,7 @@ public class NoteTests
     public void APassedNoteSinksAwayAndAReplayPutsItBackWhole(string what, string record, int ballColour, float ballX)
     {
         using var game = Build(1, "[" + record + "]");
-        var note = SPAWNLEVEL.instance!.lstInfoNode[0];
+        var note = SPAWNLEVEL.instance!.lstNote.Shown(0)!;
         var parts = note.Transform.Children.ToList();
         var sizes = parts.Select(p => p.LocalScale).ToList();
         Assert.True(note.CheckNotes(ballColour, ballX), what);
@@ -91,7 +91,7 @@ public class NoteTests
         using var game = GameFixture.WithResources(w => w.Chart(2, $"[{Record(50, 100, 1, 0, ismove: 1)}]"));
         game.BootToMenu();
         SPAWNLEVEL.instance.SpawnLevel(2, null);
-        var note = SPAWNLEVEL.instance.lstInfoNode[0];
+        var note = SPAWNLEVEL.instance.lstNote.Shown(0)!;
 
         // Song 2 runs at 440 units a second, so the note slides at 440 / 3 from its first frame.
         var speedMove = 440f / 3f;
@@ -110,7 +110,7 @@ public class NoteTests
     {
         using var game = BuildLong(1, 3);
         using var lanes = Build(1, $"[{Record(0, 100, 1)},{Record(0, 200, 1)},{Record(0, 300, 1)},{Record(0, 400, 3, 1, 0, 1)}]");
-        var lane = SPAWNLEVEL.instance.lstInfoNode[3];
+        var lane = SPAWNLEVEL.instance.lstNote.Bring(3)!;
         lane.GameObject.SetActive(true);
         lane.PoolShow();
         lanes.Host.StepSeconds(0.3);
@@ -126,7 +126,7 @@ public class NoteTests
     public void PoolHideParksTheNoteAgainAtTheNextTweenUpdate()
     {
         using var game = Build(1, $"[{Record(0, 100, 1)}]");
-        var note = SPAWNLEVEL.instance.lstInfoNode[0];
+        var note = SPAWNLEVEL.instance.lstNote.Shown(0)!;
         note.PoolHide();
         Assert.Equal(100f, note.Transform.Position.Y);
         game.Host.Step();

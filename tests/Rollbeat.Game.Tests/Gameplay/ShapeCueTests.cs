@@ -22,15 +22,12 @@ public class ShapeCueTests
         using var game = GameFixture.WithResources(w => w.Chart(1, chart));
         Start(game, 1, skin);
         var ball = PlayerController.instance;
-        foreach (var note in ball.lstNote)
-        {
-            note.GameObject.SetActive(true);
-        }
+        var notes = Enumerable.Range(0, ball.lstNote.Count).Select(k => ball.lstNote.Show(k)!.Transform).ToList();
 
         game.Host.Step();
-        Assert.All(ball.lstNote, n => Assert.Null(CueOf(n)));
+        Assert.All(notes, n => Assert.Null(CueOf(n)));
         Assert.Null(CueOf(ball.Transform));
-        var gateCore = ball.lstNote[3].Find("core")!.GameObject.GetComponent<MeshRenderer>()!;
+        var gateCore = notes[3].Find("core")!.GameObject.GetComponent<MeshRenderer>()!;
         Assert.True(gateCore.IsDrawn);
 
         PlayerSettings.instance.SetShapeCues(true);
@@ -38,7 +35,7 @@ public class ShapeCueTests
         var shapes = new List<string?>();
         for (var k = 0; k < 4; k++)
         {
-            shapes.Add(CueOf(ball.lstNote[k]));
+            shapes.Add(CueOf(notes[k]));
         }
 
         Assert.Equal(["cue_0", "cue_1", "cue_2", "cue_2"], shapes);
@@ -47,9 +44,9 @@ public class ShapeCueTests
         Assert.False(gateCore.IsDrawn);
 
         // Centre and lane tiles take any colour: they carry no shape, and their parts are as built.
-        Assert.Null(CueOf(ball.lstNote[4]));
-        Assert.Null(CueOf(ball.lstNote[5]));
-        Assert.Equal(3, ball.lstNote[5].ChildCount);
+        Assert.Null(CueOf(notes[4]));
+        Assert.Null(CueOf(notes[5]));
+        Assert.Equal(3, notes[5].ChildCount);
 
         // The ball's shape follows its colour.
         Assert.Equal("cue_0", CueOf(ball.Transform));
@@ -62,7 +59,7 @@ public class ShapeCueTests
 
         PlayerSettings.instance.SetShapeCues(false);
         game.Host.Step();
-        Assert.Null(CueOf(ball.lstNote[0]));
+        Assert.Null(CueOf(notes[0]));
         Assert.True(gateCore.IsDrawn);
     }
 

@@ -573,7 +573,8 @@ public class ShopTests
         var player = PlayerController.instance;
         Assert.Equal(["m_1_" + skin, "m_2_" + skin, "m_3_" + skin], player.lstMatBall.Select(m => m.Name));
         Assert.Equal(player.lstMatBall[0].Color.WithAlpha(1f), player.lstColorTrail[0].Keys[0].Color.WithAlpha(1f));
-        var notes = SPAWNLEVEL.instance.lstNote.Select(n => n.GameObject.GetRequiredComponent<InfoBall>()).ToList();
+        var track = SPAWNLEVEL.instance.lstNote;
+        var notes = Enumerable.Range(0, track.Count).Select(k => track.Bring(k)!).ToList();
         var tile = notes.First(n => n.typeBall == 1);
         Assert.EndsWith("_" + skin, tile.Transform.GetChild(0).GameObject.GetRequiredComponent<MeshRenderer>().Material!.Name, StringComparison.Ordinal);
 

@@ -52,10 +52,10 @@ public class LaunchPlanTests
         while (!plan.ShouldQuit && DateTime.UtcNow < deadline)
         {
             game.Host.Step();
-            if (aimed < 0 && Managers.Find<PlayerController>() is { lstInfoNote.Count: > 0 } ball && game.Engine.Scene.Find("Autoplay")?.GetComponent<AutoplayDriver>() is { } driver)
+            if (aimed < 0 && Managers.Find<PlayerController>() is { lstNote.Count: > 0 } ball && game.Engine.Scene.Find("Autoplay")?.GetComponent<AutoplayDriver>() is { } driver)
             {
                 // The first note from 5 on that a wrong x surely fails (a centre or lane tile).
-                aimed = ball.lstInfoNote.FindIndex(5, n => n.typeBall is 2 or 3);
+                aimed = Enumerable.Range(5, ball.lstNote.Count - 5).First(k => ball.lstNote[k].typeBall is 2 or 3);
                 driver.MissNote = aimed;
             }
 

@@ -222,5 +222,5 @@ public sealed class RewardedVideoStoryTests
         Assert.Equal(granted, Broker.RewardsGranted);
     }
 
-    private static int FailableNote(int from) => Enumerable.Range(from, Ball.lstInfoNote.Count - from).First(i => Ball.lstInfoNote[i].typeBall is 2 or 3);
+    private static int FailableNote(int from) => Enumerable.Range(from, Ball.lstNote.Count - from).First(i => Ball.lstNote[i].typeBall is 2 or 3);
 }

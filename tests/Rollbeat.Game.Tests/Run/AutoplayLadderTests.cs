@@ -35,7 +35,7 @@ public class AutoplayLadderTests
     {
         using var game = GameFixture.Shipped(frameTime: 1.0 / fps);
         Ready(game, song, mode: mode);
-        var notes = Ball.lstInfoNote;
+        var notes = Ball.lstNote;
         var win = game.Engine.Scene.Find("GAMEPLAY/REWARDWIN")!;
         var lost = -1;
         var lostAt = 0f;
@@ -54,13 +54,13 @@ public class AutoplayLadderTests
         Assert.Equal(3, Gm.iStar);
     }
 
-    private static string Describe(List<InfoBall> notes, int index, float x)
+    private static string Describe(NoteTrack notes, int index, float x)
     {
         var sb = new StringBuilder().Append(CultureInfo.InvariantCulture, $"lost at note {index} with the ball at x {x:0.#} colour {Ball.typeBall}; notes around it:");
         for (var k = Math.Max(0, index - 3); k < Math.Min(notes.Count, index + 4); k++)
         {
             var n = notes[k];
-            sb.Append(CultureInfo.InvariantCulture, $"\n  #{k} kind {n.typeBall} colour {n.typeColorBall} x {n.Transform.LocalPosition.X:0.#} lane x {n.xPosCheck} y {n.OldPosY} {(n.isMove ? "sliding" : string.Empty)}");
+            sb.Append(CultureInfo.InvariantCulture, $"\n  #{k} kind {n.typeBall} colour {n.typeColorBall} x {notes.XOf(k, Ball.Engine.Time.Now):0.#} lane x {n.xPosCheck} y {n.OldPosY} {(n.isMove ? "sliding" : string.Empty)}");
         }
 
         return sb.ToString();

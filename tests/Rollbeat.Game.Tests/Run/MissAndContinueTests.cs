@@ -64,7 +64,7 @@ public class MissAndContinueTests
                 game.Host.StepUntil(() => continues.ActiveSelf, 300, "the continue offer");
                 Assert.Equal(miss, Gm.iCountShowContinues);
                 Gm.ContinuesNow();
-                Assert.False(Ball.lstNote[k].GameObject.ActiveSelf);
+                Assert.False(Ball.lstNote.IsShown(k));
                 driver.MissNote = -1;
                 game.Host.StepUntil(() => Ball.isRun, 120, "the resumed run");
                 Assert.Equal(score + 1, Gm.iScore);
@@ -111,7 +111,7 @@ public class MissAndContinueTests
         Assert.All(Gm.lstStarOnGame, s => Assert.Equal(Gm.clHide, s.Color));
         for (var k = 0; k < Ball.lstNote.Count; k++)
         {
-            Assert.Equal(k < 3, Ball.lstNote[k].GameObject.ActiveSelf);
+            Assert.Equal(k < 3, Ball.lstNote.IsShown(k));
         }
 
         game.Audio.ClearPlays();
@@ -132,7 +132,7 @@ public class MissAndContinueTests
 
         // A tile of the ball's own colour is passed without harm, so the miss falls on the next
         // note that can end the run.
-        var own = Enumerable.Range(4, Ball.lstInfoNote.Count - 4).First(i => Ball.lstInfoNote[i] is { typeBall: 1, typeColorBall: 0, isMove: false } && !Ball.lstInfoNote.Take(i).Any(n => n.typeBall == 0));
+        var own = Enumerable.Range(4, Ball.lstNote.Count - 4).First(i => Ball.lstNote[i] is { typeBall: 1, typeColorBall: 0, isMove: false } && !Ball.lstNote.Take(i).Any(n => n.typeBall == 0));
         driver.MissNote = own;
         StepToLoss(game);
         var failed = Ball.idNoting - 1;
@@ -150,9 +150,9 @@ public class MissAndContinueTests
     private static int FirstThatCanEndTheRun(int k)
     {
         var colour = 0;
-        for (var i = 0; i < Ball.lstInfoNote.Count; i++)
+        for (var i = 0; i < Ball.lstNote.Count; i++)
         {
-            var n = Ball.lstInfoNote[i];
+            var n = Ball.lstNote[i];
             if (i >= k && (n.typeBall is 2 or 3 || (n.typeBall == 1 && n.typeColorBall != colour)))
             {
                 return i;

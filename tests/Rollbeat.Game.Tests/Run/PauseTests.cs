@@ -28,6 +28,7 @@ public class PauseTests
         Assert.True(Pause.isPaused);
         Assert.True(game.Engine.IsPaused);
         var atPause = Snapshot(game.Engine.Scene);
+        var slidesAtPause = SlidingPlaces(game.Engine);
         var songAtPause = music.Time;
         var ballAtPause = Ball.Transform.Position;
         var score = Gm.iScore;
@@ -36,6 +37,7 @@ public class PauseTests
         game.Host.StepSeconds(10);
         Assert.True(music.IsPaused);
         Assert.True(game.Engine.Scene.Find("PAUSE/PAUSEPANEL")!.ActiveSelf);
+        Assert.Equal(slidesAtPause, SlidingPlaces(game.Engine));
         Pause.ButtonResume_Click();
         var counted = new List<string>();
         game.Host.BeforeFrame = _ =>
@@ -217,9 +219,15 @@ public class PauseTests
         Assert.True(Gm.Hand!.ActiveSelf);
         for (var k = 0; k < Ball.lstNote.Count; k++)
         {
-            Assert.Equal(k < 3, Ball.lstNote[k].GameObject.ActiveSelf);
-            Assert.Equal(Ball.lstInfoNote[k].OldPosY, Ball.lstNote[k].Position.Y, 1);
+            Assert.Equal(k < 3, Ball.lstNote.IsShown(k));
+            if (Ball.lstNote.Shown(k) is { } shown)
+            {
+                Assert.Equal(Ball.lstNote[k].OldPosY, shown.Transform.Position.Y, 1);
+            }
         }
+
+        // Only the three notes in view stand as objects; the rest are their records again.
+        Assert.Equal(3, Ball.lstNote.ObjectsInUse);
 
         game.Audio.ClearPlays();
         driver.Enabled = true;
@@ -272,7 +280,11 @@ public class PauseTests
     }
 
     private static bool Sliding(GameEngine engine) =>
-        Ball.lstInfoNote.Exists(n => n.isMove && engine.Tweens.TweensOf(n.Transform).Count > 0);
+        Enumerable.Range(0, Ball.lstNote.Count).Any(k => Ball.lstNote[k].isMove && Ball.lstNote[k].SlideStart < engine.Time.Now);
+
+    /// <summary>Where every sliding note of the track stands across it now, in view or not.</summary>
+    private static List<float> SlidingPlaces(GameEngine engine) =>
+        Enumerable.Range(0, Ball.lstNote.Count).Where(k => Ball.lstNote[k].isMove).Select(k => Ball.lstNote.XOf(k, engine.Time.Now)).ToList();
 
     /// <summary>Every switched-on object's place, turn and scale, by its path.</summary>
     private static Dictionary<string, (Vector3, Quaternion, Vector3)> Snapshot(Scene scene)

@@ -22,9 +22,9 @@ public static class RunFixture
     /// <summary>The first note at or after index k that a ball can fail: a centre or lane tile.</summary>
     public static int FailableAfter(int k)
     {
-        for (var i = k; i < Ball.lstInfoNote.Count; i++)
+        for (var i = k; i < Ball.lstNote.Count; i++)
         {
-            if (Ball.lstInfoNote[i].typeBall is 2 or 3)
+            if (Ball.lstNote[i].typeBall is 2 or 3)
             {
                 return i;
             }
