@@ -166,6 +166,13 @@ internal static class OnsetEnvelope
     /// </summary>
     public static (float[] Low, float[] Phase) Bands(MelFrames s)
     {
+        var all = AllBands(s);
+        return (all.Low, all.Phase);
+    }
+
+    /// <summary>The low, mid and high bands' envelopes of the drums' part, each normalised, and the phase envelope made of them.</summary>
+    public static (float[] Low, float[] Mid, float[] High, float[] Phase) AllBands(MelFrames s)
+    {
         var lowTop = MelBank.BandOf(LowTop, MelFrames.Bands, MelFrames.LowHz, MelFrames.HighHz) + 1;
         var midTop = MelBank.BandOf(MidTop, MelFrames.Bands, MelFrames.LowHz, MelFrames.HighHz) + 1;
         var drums = Percussive(s);
@@ -178,6 +185,6 @@ internal static class OnsetEnvelope
             phase[t] = (LowWeight * low[t]) + (MidWeight * mid[t]) + (HighWeight * high[t]);
         }
 
-        return (low, Normalise(phase));
+        return (low, mid, high, Normalise(phase));
     }
 }

@@ -82,7 +82,7 @@ public static class SongAnalyser
         var onset = OnsetEnvelope.Normalise(OnsetEnvelope.Flux(spectrogram));
         var (low, phase) = OnsetEnvelope.Bands(spectrogram);
         progress?.Invoke(0.88);
-        var tempo = TempoTracker.Track(onset, from, to);
+        var tempo = TempoTracker.Track(onset, from, to, low, phase);
         if (tempo.Pulse < PulseFloor)
         {
             throw new SongRefusedException("no steady beat is heard in it");
@@ -90,6 +90,11 @@ public static class SongAnalyser
 
         cancel.ThrowIfCancellationRequested();
         var beatFrames = BeatTracker.Track(phase, tempo, from, to);
+        if (BeatLevelCheck.IsHalfBeat(low, phase, beatFrames))
+        {
+            tempo = TempoTracker.Track(onset, from, to, 2 * tempo.Level, low, phase);
+            beatFrames = BeatTracker.Track(phase, tempo, from, to);
+        }
 
         if (beatFrames.Count < 2 * BeatsPerBar)
         {
@@ -133,7 +138,7 @@ public static class SongAnalyser
     }
 
     // From the first frame that is not silence to just after the last.
-    private static (int From, int To) MusicSpan(MelFrames s)
+    internal static (int From, int To) MusicSpan(MelFrames s)
     {
         var sorted = s.Rms.ToArray();
         Array.Sort(sorted);
