@@ -86,8 +86,8 @@ internal static class OnsetEnvelope
     private const double MidTop = 3000;
 
     // What the phase hears of each band: the high band's dense hats and off-beat chords count least.
-    private const float LowWeight = 1f;
-    private const float MidWeight = 0.8f;
+    private const float LowWeight = 0.6f;
+    private const float MidWeight = 1f;
     private const float HighWeight = 0.3f;
 
     /// <summary>
