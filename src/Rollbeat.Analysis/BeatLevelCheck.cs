@@ -4,7 +4,9 @@ namespace Rollbeat.Analysis;
 /// Checks the level the beats were found at against what lands on them. A fast level whose kick
 /// and bass land on every other beat and on nothing between, and whose other beats hold little
 /// but hats, is the eighth notes of a beat twice as long: a listener taps the kick, not the hats.
-/// (A fast two-beat keeps its level: its snare fills the beats the kick leaves.)
+/// (A fast two-beat keeps its level: its snare fills the beats the kick leaves.) And beats whose
+/// harmony changes every third of them, where a pulse one and a half of them long lands as
+/// strongly as they do, are the quarter notes of a bar of 6/8: its beat is the dotted quarter.
 /// </summary>
 internal static class BeatLevelCheck
 {
@@ -17,11 +19,18 @@ internal static class BeatLevelCheck
     // And between the beats: next to nothing either (a bass line on the off-beats is a groove of its own).
     private const double LowBetween = 0.2;
 
-    // The whole drum kit on the weaker beats, against the stronger: clearly less.
-    private const double DrumShare = 0.3;
+    // The snare's band on the weaker beats, against the stronger: clearly less (hats reach into it).
+    private const double MidShare = 0.6;
+
+    // The harmony's change at every third beat, over its spread: clearly there (a waltz's is as clear,
+    // but its half-beats are empty).
+    private const double ThreeBar = 0.8;
+
+    // The onsets on a pulse 3/2 of the beat long, against those on the beat: as many.
+    private const double DottedShare = 0.95;
 
     /// <summary>Whether the beats (frames) are the eighth notes of beats twice as long.</summary>
-    public static bool IsHalfBeat(float[] low, float[] phase, IReadOnlyList<double> beats)
+    public static bool IsHalfBeat(float[] low, float[] mid, IReadOnlyList<double> beats)
     {
         if (beats.Count < 16)
         {
@@ -35,13 +44,111 @@ internal static class BeatLevelCheck
         }
 
         var (lowEven, lowOdd, lowBetween) = Strengths(low, beats);
-        var (drumEven, drumOdd, _) = Strengths(phase, beats);
+        var (midEven, midOdd, _) = Strengths(mid, beats);
         var lowStrong = Math.Max(lowEven, lowOdd);
-        var drumStrong = Math.Max(drumEven, drumOdd);
-        return lowStrong > 0 && drumStrong > 0
+        var midStrong = Math.Max(midEven, midOdd);
+        return lowStrong > 0 && midStrong > 0
             && Math.Min(lowEven, lowOdd) < LowShare * lowStrong
             && lowBetween < LowBetween * (lowEven + lowOdd) / 2
-            && Math.Min(drumEven, drumOdd) < DrumShare * drumStrong;
+            && Math.Min(midEven, midOdd) < MidShare * midStrong;
+    }
+
+    /// <summary>Whether the beats (frames) are the quarter notes of a bar of 6/8, whose beat is 3/2 of theirs.</summary>
+    public static bool IsCompound(MelFrames s, float[] phase, IReadOnlyList<double> beats)
+    {
+        if (beats.Count < 24)
+        {
+            return false;
+        }
+
+        var onBeats = Comb(phase, beats, 1, 0);
+        var dotted = Math.Max(Comb(phase, beats, 1.5, 0), Math.Max(Comb(phase, beats, 1.5, 0.5), Comb(phase, beats, 1.5, 1)));
+        return onBeats > 0 && dotted >= DottedShare * onBeats && HarmonyEvery(s, beats, 3) > ThreeBar;
+    }
+
+    // The mean peak of the envelope on a grid of beats (counted from the found ones, between them
+    // by their spacing) every `step` beats from `offset`.
+    private static double Comb(float[] e, IReadOnlyList<double> beats, double step, double offset)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var p = offset; p < beats.Count - 1; p += step)
+        {
+            var i = (int)p;
+            sum += Peak(e, beats[i] + ((p - i) * (beats[i + 1] - beats[i])));
+            n++;
+        }
+
+        return n > 0 ? sum / n : 0;
+    }
+
+    // How the spectrum below the cymbals changes across a beat, from the beat before to the one after,
+    // on every k-th beat at its best phase, in spreads above the mean change.
+    internal static double HarmonyEvery(MelFrames s, IReadOnlyList<double> beats, int k)
+    {
+        const int bands = 28;
+        var n = beats.Count;
+        var change = new double[n];
+        var before = new double[bands];
+        var after = new double[bands];
+        for (var i = 1; i + 1 < n; i++)
+        {
+            Mean(s, (int)beats[i - 1], (int)beats[i], before);
+            Mean(s, (int)beats[i], (int)beats[i + 1], after);
+            double ab = 0, aa = 0, bb = 0;
+            for (var b = 0; b < bands; b++)
+            {
+                ab += before[b] * after[b];
+                aa += before[b] * before[b];
+                bb += after[b] * after[b];
+            }
+
+            change[i] = aa > 0 && bb > 0 ? 1 - (ab / Math.Sqrt(aa * bb)) : 0;
+        }
+
+        var inner = change.AsSpan(1, n - 2).ToArray();
+        var mean = inner.Average();
+        var spread = Math.Sqrt(inner.Sum(x => (x - mean) * (x - mean)) / inner.Length);
+        if (spread < 1e-12)
+        {
+            return 0;
+        }
+
+        var best = double.NegativeInfinity;
+        for (var phase = 0; phase < k; phase++)
+        {
+            double sum = 0;
+            var m = 0;
+            for (var i = 1 + phase; i + 1 < n; i += k)
+            {
+                sum += change[i];
+                m++;
+            }
+
+            best = Math.Max(best, ((sum / m) - mean) / spread);
+        }
+
+        return best;
+    }
+
+    private static void Mean(MelFrames s, int from, int to, double[] into)
+    {
+        Array.Clear(into);
+        from = Math.Clamp(from, 0, s.Frames - 1);
+        to = Math.Clamp(to, from + 1, s.Frames);
+        for (var t = from; t < to; t++)
+        {
+            var f = s.Frame(t);
+            for (var b = 0; b < into.Length; b++)
+            {
+                into[b] += f[b];
+            }
+        }
+
+        for (var b = 0; b < into.Length; b++)
+        {
+            into[b] /= to - from;
+        }
     }
 
     // The envelope's mean peak on even beats, on odd beats, and half-way between beats.

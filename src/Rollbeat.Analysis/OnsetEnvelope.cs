@@ -160,17 +160,10 @@ internal static class OnsetEnvelope
     }
 
     /// <summary>
-    /// The low band's envelope (for the bar's first beat) and the phase envelope, both from the
+    /// The low, mid and high bands' envelopes (the low one for the bar's first beat) and the phase envelope, all from the
     /// drums' part of the spectrum: low, mid and high bands each normalised on their own, then summed with the weights above and normalised again,
     /// so a beat is placed where kick and snare land rather than where most onsets are.
     /// </summary>
-    public static (float[] Low, float[] Phase) Bands(MelFrames s)
-    {
-        var all = AllBands(s);
-        return (all.Low, all.Phase);
-    }
-
-    /// <summary>The low, mid and high bands' envelopes of the drums' part, each normalised, and the phase envelope made of them.</summary>
     public static (float[] Low, float[] Mid, float[] High, float[] Phase) AllBands(MelFrames s)
     {
         var lowTop = MelBank.BandOf(LowTop, MelFrames.Bands, MelFrames.LowHz, MelFrames.HighHz) + 1;

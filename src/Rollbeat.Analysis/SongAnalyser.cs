@@ -80,7 +80,7 @@ public static class SongAnalyser
         }
 
         var onset = OnsetEnvelope.Normalise(OnsetEnvelope.Flux(spectrogram));
-        var (low, phase) = OnsetEnvelope.Bands(spectrogram);
+        var (low, mid, _, phase) = OnsetEnvelope.AllBands(spectrogram);
         progress?.Invoke(0.88);
         var tempo = TempoTracker.Track(onset, from, to, low, phase);
         if (tempo.Pulse < PulseFloor)
@@ -90,9 +90,10 @@ public static class SongAnalyser
 
         cancel.ThrowIfCancellationRequested();
         var beatFrames = BeatTracker.Track(phase, tempo, from, to);
-        if (BeatLevelCheck.IsHalfBeat(low, phase, beatFrames))
+        var longer = BeatLevelCheck.IsHalfBeat(low, mid, beatFrames) ? 2 : BeatLevelCheck.IsCompound(spectrogram, phase, beatFrames) ? 1.5 : 1;
+        if (longer > 1 && longer * tempo.Level <= TempoTracker.MaxLag)
         {
-            tempo = TempoTracker.Track(onset, from, to, 2 * tempo.Level, low, phase);
+            tempo = TempoTracker.Track(onset, from, to, longer * tempo.Level, low, phase);
             beatFrames = BeatTracker.Track(phase, tempo, from, to);
         }
 

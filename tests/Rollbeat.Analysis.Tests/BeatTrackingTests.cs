@@ -66,6 +66,15 @@ public class BeatTrackingTests
             Bar = [(0, Kick, 0.8f), (0, Bass, 1), (2, Kick, 0.7f), (2, Bass, 0.8f), (1, Snare, 0.6f), (3, Snare, 0.6f), (0, Hat, 0.3f), (1, Hat, 0.3f), (2, Hat, 0.3f), (3, Hat, 0.3f)],
         },
 
+        // 6/8: bass and kick on each dotted quarter, a chord on every eighth; twos of eighths (a 3/4
+        // of quarter notes) repeat as strongly as the threes a listener taps.
+        ["6/8, eighths in threes"] = new Groove
+        {
+            Bpm = 72,
+            BeatsPerBar = 2,
+            Bar = [(0, Bass, 1), (0, Kick, 0.7f), (1, Bass, 0.7f), (1, Snare, 0.5f), .. Eighths(Chord, 0.5f, 2)],
+        },
+
         // A waltz: bass on one, chords on two and three.
         ["3/4 waltz"] = new Groove
         {
@@ -104,6 +113,14 @@ public class BeatTrackingTests
 
         Assert.InRange(a.Bpm, bpm * 0.96, bpm * 1.04);
         Assert.True(Scores.FMeasure(a.Beats, song.Beats()) >= 0.95);
+    }
+
+    private static IEnumerable<(double, Groove.Voice, float)> Eighths(Groove.Voice voice, float gain, int beats)
+    {
+        for (var e = 0; e < 3 * beats; e++)
+        {
+            yield return (e / 3.0, voice, gain);
+        }
     }
 
     private static IEnumerable<(double, Groove.Voice, float)> Swung(Groove.Voice voice, float onBeat, float offBeat, int beats)
