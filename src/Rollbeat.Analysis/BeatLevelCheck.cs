@@ -7,6 +7,8 @@ namespace Rollbeat.Analysis;
 /// (A fast two-beat keeps its level: its snare fills the beats the kick leaves.) And beats whose
 /// harmony changes every third of them, where a pulse one and a half of them long lands as
 /// strongly as they do, are the quarter notes of a bar of 6/8: its beat is the dotted quarter.
+/// Last, beats whose snare band lands more strongly half-way between them than on them, while the
+/// drums as a whole land there about as strongly, are half a beat off: the snare marks the beat.
 /// </summary>
 internal static class BeatLevelCheck
 {
@@ -28,6 +30,10 @@ internal static class BeatLevelCheck
 
     // The onsets on a pulse 3/2 of the beat long, against those on the beat: as many.
     private const double DottedShare = 0.95;
+
+    // Between the beats against on them: the snare's band at least as strong, the drums nearly.
+    private const double SnareBetween = 0.98;
+    private const double DrumsBetween = 0.9;
 
     /// <summary>Whether the beats (frames) are the eighth notes of beats twice as long.</summary>
     public static bool IsHalfBeat(float[] low, float[] mid, IReadOnlyList<double> beats)
@@ -51,6 +57,38 @@ internal static class BeatLevelCheck
             && Math.Min(lowEven, lowOdd) < LowShare * lowStrong
             && lowBetween < LowBetween * (lowEven + lowOdd) / 2
             && Math.Min(midEven, midOdd) < MidShare * midStrong;
+    }
+
+    /// <summary>Whether the beats (frames) lie half a beat off the snare's.</summary>
+    public static bool IsOffBeat(float[] mid, float[] phase, IReadOnlyList<double> beats)
+    {
+        if (beats.Count < 16)
+        {
+            return false;
+        }
+
+        var (midEven, midOdd, midBetween) = Strengths(mid, beats);
+        var (drumEven, drumOdd, drumBetween) = Strengths(phase, beats);
+        var midOn = (midEven + midOdd) / 2;
+        var drumOn = (drumEven + drumOdd) / 2;
+        return midOn > 0 && drumOn > 0 && midBetween >= SnareBetween * midOn && drumBetween >= DrumsBetween * drumOn;
+    }
+
+    /// <summary>The beats half a beat later: each half-way to the next, the last as far past it, each at its onset peak.</summary>
+    public static List<double> HalfLater(float[] phase, IReadOnlyList<double> beats, int to)
+    {
+        var later = new List<double>(beats.Count);
+        for (var i = 0; i < beats.Count; i++)
+        {
+            var gap = i + 1 < beats.Count ? beats[i + 1] - beats[i] : beats[i] - beats[i - 1];
+            var at = beats[i] + (gap / 2);
+            if (at < to - 1)
+            {
+                later.Add(BeatTracker.Peak(phase, (int)Math.Round(at)));
+            }
+        }
+
+        return later;
     }
 
     /// <summary>Whether the beats (frames) are the quarter notes of a bar of 6/8, whose beat is 3/2 of theirs.</summary>

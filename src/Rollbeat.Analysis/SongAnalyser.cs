@@ -97,6 +97,11 @@ public static class SongAnalyser
             beatFrames = BeatTracker.Track(phase, tempo, from, to);
         }
 
+        if (BeatLevelCheck.IsOffBeat(mid, phase, beatFrames))
+        {
+            beatFrames = BeatLevelCheck.HalfLater(phase, beatFrames, to);
+        }
+
         if (beatFrames.Count < 2 * BeatsPerBar)
         {
             throw new SongRefusedException("no steady beat is heard in it");
