@@ -7,7 +7,9 @@ namespace Rollbeat.Analysis;
 /// (A fast two-beat keeps its level: its snare fills the beats the kick leaves.) And beats whose
 /// harmony changes every third of them, where a pulse one and a half of them long lands as
 /// strongly as they do, are the quarter notes of a bar of 6/8: its beat is the dotted quarter.
-/// Last, beats whose snare band lands more strongly half-way between them than on them, while the
+/// Beats of a slow level whose half-beats land strongly and are themselves swung (hits a third
+/// and five sixths into the beat: the swung eighths of beats half as long) are every other beat of
+/// fast swing. Last, beats whose snare band lands more strongly half-way between them than on them, while the
 /// drums as a whole land there about as strongly, are half a beat off: the snare marks the beat.
 /// </summary>
 internal static class BeatLevelCheck
@@ -30,6 +32,13 @@ internal static class BeatLevelCheck
 
     // The onsets on a pulse 3/2 of the beat long, against those on the beat: as many.
     private const double DottedShare = 0.95;
+
+    // Only a slow level is put to that: its double stays a tempo a listener taps.
+    private const double MaxSwingBpm = 112;
+
+    // The half-beat against the beat, and the swung eighths of the half-beat against the beat.
+    private const double HalfBeat = 0.5;
+    private const double SwungHalf = 0.18;
 
     // Between the beats against on them: the snare's band at least as strong, the drums nearly.
     private const double SnareBetween = 0.98;
@@ -57,6 +66,20 @@ internal static class BeatLevelCheck
             && Math.Min(lowEven, lowOdd) < LowShare * lowStrong
             && lowBetween < LowBetween * (lowEven + lowOdd) / 2
             && Math.Min(midEven, midOdd) < MidShare * midStrong;
+    }
+
+    /// <summary>Whether the beats (frames) are every other beat of fast swing.</summary>
+    public static bool IsHalfTimeSwing(float[] high, float[] phase, IReadOnlyList<double> beats)
+    {
+        if (beats.Count < 16 || 60.0 * MelFrames.FramesPerSecond * (beats.Count - 1) / (beats[^1] - beats[0]) > MaxSwingBpm)
+        {
+            return false;
+        }
+
+        double Share(float[] e, double at) => Comb(e, beats, 1, at) / Math.Max(1e-9, Comb(e, beats, 1, 0));
+        var half = Math.Max(Share(phase, 0.5), Share(high, 0.5));
+        var swung = Math.Max(Math.Max(Share(phase, 1 / 3.0), Share(phase, 5 / 6.0)), Math.Max(Share(high, 1 / 3.0), Share(high, 5 / 6.0)));
+        return half >= HalfBeat && swung >= SwungHalf;
     }
 
     /// <summary>Whether the beats (frames) lie half a beat off the snare's.</summary>

@@ -80,7 +80,7 @@ public static class SongAnalyser
         }
 
         var onset = OnsetEnvelope.Normalise(OnsetEnvelope.Flux(spectrogram));
-        var (low, mid, _, phase) = OnsetEnvelope.AllBands(spectrogram);
+        var (low, mid, high, phase) = OnsetEnvelope.AllBands(spectrogram);
         progress?.Invoke(0.88);
         var tempo = TempoTracker.Track(onset, from, to, low, phase);
         if (tempo.Pulse < PulseFloor)
@@ -94,6 +94,12 @@ public static class SongAnalyser
         if (longer > 1 && longer * tempo.Level <= TempoTracker.MaxLag)
         {
             tempo = TempoTracker.Track(onset, from, to, longer * tempo.Level, low, phase);
+            beatFrames = BeatTracker.Track(phase, tempo, from, to);
+        }
+
+        if (BeatLevelCheck.IsHalfTimeSwing(high, phase, beatFrames) && tempo.Level / 2 >= TempoTracker.MinLag)
+        {
+            tempo = TempoTracker.Track(onset, from, to, tempo.Level / 2, low, phase);
             beatFrames = BeatTracker.Track(phase, tempo, from, to);
         }
 

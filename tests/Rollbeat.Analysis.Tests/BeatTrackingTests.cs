@@ -50,6 +50,15 @@ public class BeatTrackingTests
             Bar = [(0, Kick, 1), (1, Snare, 0.7f), (2, Kick, 0.9f), (3, Snare, 0.7f), (0, Bass, 0.8f), (2, Bass, 0.6f), .. Swung(Hat, 0.4f, 0.25f, 4)],
         },
 
+        // Fast swing: walking bass, snare on two and four, a ride on every beat with its swung
+        // eighth; at half the tempo its beats would fall on the ride's half-beats, themselves swung.
+        ["190 BPM swing"] = new Groove
+        {
+            Bpm = 190,
+            BeatsPerBar = 4,
+            Bar = [(0, Kick, 0.6f), (0, Bass, 0.7f), (1, Bass, 0.6f), (2, Bass, 0.7f), (3, Bass, 0.6f), (1, Snare, 0.5f), (3, Snare, 0.5f), .. Swung(Hat, 0.4f, 0.25f, 4)],
+        },
+
         // A fast waltz, heard at half its tempo by a prior as shy of 190 as of 95.
         ["190 BPM waltz"] = new Groove
         {
