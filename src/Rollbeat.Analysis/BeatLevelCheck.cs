@@ -7,9 +7,9 @@ namespace Rollbeat.Analysis;
 /// (A fast two-beat keeps its level: its snare fills the beats the kick leaves.) And beats whose
 /// harmony changes every third of them, where a pulse one and a half of them long lands as
 /// strongly as they do, are the quarter notes of a bar of 6/8: its beat is the dotted quarter.
-/// Beats of a slow level whose half-beats land strongly and are themselves swung (hits a third
-/// and five sixths into the beat: the swung eighths of beats half as long) are every other beat of
-/// fast swing. Last, beats whose snare band lands more strongly half-way between them than on them, while the
+/// Beats of a slow level whose half-beats land strongly while the beat is also split in three
+/// (hits a third, two thirds or five sixths into it: the swung eighths and triplets of beats half
+/// as long) are every other beat of fast swing: a beat split both ways is two beats. Last, beats whose snare band lands more strongly half-way between them than on them, while the
 /// drums as a whole land there about as strongly, are half a beat off: the snare marks the beat.
 /// </summary>
 internal static class BeatLevelCheck
@@ -36,7 +36,7 @@ internal static class BeatLevelCheck
     // Only a slow level is put to that: its double stays a tempo a listener taps.
     private const double MaxSwingBpm = 112;
 
-    // The half-beat against the beat, and the swung eighths of the half-beat against the beat.
+    // The half-beat against the beat, and the strongest third of the beat against the beat.
     private const double HalfBeat = 0.5;
     private const double SwungHalf = 0.18;
 
@@ -78,7 +78,7 @@ internal static class BeatLevelCheck
 
         double Share(float[] e, double at) => Comb(e, beats, 1, at) / Math.Max(1e-9, Comb(e, beats, 1, 0));
         var half = Math.Max(Share(phase, 0.5), Share(high, 0.5));
-        var swung = Math.Max(Math.Max(Share(phase, 1 / 3.0), Share(phase, 5 / 6.0)), Math.Max(Share(high, 1 / 3.0), Share(high, 5 / 6.0)));
+        var swung = new[] { 1 / 3.0, 2 / 3.0, 5 / 6.0 }.Max(at => Math.Max(Share(phase, at), Share(high, at)));
         return half >= HalfBeat && swung >= SwungHalf;
     }
 
