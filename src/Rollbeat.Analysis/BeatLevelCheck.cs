@@ -9,7 +9,8 @@ namespace Rollbeat.Analysis;
 /// strongly as they do, are the quarter notes of a bar of 6/8: its beat is the dotted quarter.
 /// Beats of a slow level whose half-beats land strongly while the beat is also split in three
 /// (hits a third, two thirds or five sixths into it: the swung eighths and triplets of beats half
-/// as long) are every other beat of fast swing: a beat split both ways is two beats. Last, beats whose snare band lands more strongly half-way between them than on them, while the
+/// as long) are every other beat of fast swing: a beat split both ways is two beats; and so are
+/// beats whose half-beats the drums mark as strongly as the beats themselves. Last, beats whose snare band lands more strongly half-way between them than on them, while the
 /// drums as a whole land there about as strongly, are half a beat off: the snare marks the beat.
 /// </summary>
 internal static class BeatLevelCheck
@@ -39,6 +40,9 @@ internal static class BeatLevelCheck
     // The half-beat against the beat, and the strongest third of the beat against the beat.
     private const double HalfBeat = 0.5;
     private const double SwungHalf = 0.18;
+
+    // Or the drums land as strongly half-way through the beat as on it: the half-beats are beats.
+    private const double EvenHalf = 0.9;
 
     // Between the beats against on them: the snare's band at least as strong, the drums nearly.
     private const double SnareBetween = 0.98;
@@ -79,7 +83,7 @@ internal static class BeatLevelCheck
         double Share(float[] e, double at) => Comb(e, beats, 1, at) / Math.Max(1e-9, Comb(e, beats, 1, 0));
         var half = Math.Max(Share(phase, 0.5), Share(high, 0.5));
         var swung = new[] { 1 / 3.0, 2 / 3.0, 5 / 6.0 }.Max(at => Math.Max(Share(phase, at), Share(high, at)));
-        return half >= HalfBeat && swung >= SwungHalf;
+        return (half >= HalfBeat && swung >= SwungHalf) || Share(phase, 0.5) >= EvenHalf;
     }
 
     /// <summary>Whether the beats (frames) lie half a beat off the snare's.</summary>
