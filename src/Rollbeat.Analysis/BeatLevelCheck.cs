@@ -38,7 +38,7 @@ internal static class BeatLevelCheck
     private const double MaxSwingBpm = 112;
 
     // The half-beat against the beat, and the strongest third of the beat against the beat.
-    private const double HalfBeat = 0.5;
+    private const double HalfBeat = 0.4;
     private const double SwungHalf = 0.18;
 
     // Or the drums land as strongly half-way through the beat as on it: the half-beats are beats.
