@@ -10,7 +10,9 @@ namespace Rollbeat.Analysis;
 /// Beats of a slow level whose half-beats land strongly while the beat is also split in three
 /// (hits a third, two thirds or five sixths into it: the swung eighths and triplets of beats half
 /// as long) are every other beat of fast swing: a beat split both ways is two beats; and so are
-/// beats whose half-beats the drums mark as strongly as the beats themselves. Last, beats whose snare band lands more strongly half-way between them than on them, while the
+/// beats whose half-beats the drums mark as strongly as the beats themselves; and beats struck a
+/// third or five sixths in but not two thirds in, as a swung eighth of a beat half as long falls,
+/// where a swung eighth of their own would fall at two thirds. Last, beats whose snare band lands more strongly half-way between them than on them, while the
 /// drums as a whole land there about as strongly, are half a beat off: the snare marks the beat.
 /// </summary>
 internal static class BeatLevelCheck
@@ -83,7 +85,9 @@ internal static class BeatLevelCheck
         double Share(float[] e, double at) => Comb(e, beats, 1, at) / Math.Max(1e-9, Comb(e, beats, 1, 0));
         var half = Math.Max(Share(phase, 0.5), Share(high, 0.5));
         var swung = new[] { 1 / 3.0, 2 / 3.0, 5 / 6.0 }.Max(at => Math.Max(Share(phase, at), Share(high, at)));
-        return (half >= HalfBeat && swung >= SwungHalf) || Share(phase, 0.5) >= EvenHalf;
+        var early = Math.Max(Share(phase, 1 / 3.0), Share(phase, 5 / 6.0));
+        return (half >= HalfBeat && swung >= SwungHalf) || Share(phase, 0.5) >= EvenHalf
+            || (early >= SwungHalf && Share(phase, 2 / 3.0) < early / 2);
     }
 
     /// <summary>Whether the beats (frames) lie half a beat off the snare's.</summary>
