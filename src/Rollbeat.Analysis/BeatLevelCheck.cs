@@ -10,7 +10,7 @@ namespace Rollbeat.Analysis;
 /// Beats of a slow level whose half-beats land strongly while the beat is also split in three
 /// (hits a third, two thirds or five sixths into it: the swung eighths and triplets of beats half
 /// as long) are every other beat of fast swing: a beat split both ways is two beats; and so are
-/// beats whose half-beats the drums mark as strongly as the beats themselves; and beats struck a
+/// beats struck a
 /// third or five sixths in but not two thirds in, as a swung eighth of a beat half as long falls,
 /// where a swung eighth of their own would fall at two thirds. Last, beats whose snare band lands more strongly half-way between them than on them, while the
 /// drums as a whole land there about as strongly, are half a beat off: the snare marks the beat.
@@ -43,8 +43,8 @@ internal static class BeatLevelCheck
     private const double HalfBeat = 0.4;
     private const double SwungHalf = 0.18;
 
-    // Or the drums land as strongly half-way through the beat as on it: the half-beats are beats.
-    private const double EvenHalf = 0.9;
+    // A third of the beat counts where it is struck this much more than the sixteenth beside it.
+    private const double Clear = 1.5;
 
     // Between the beats against on them: the snare's band at least as strong, the drums nearly.
     private const double SnareBetween = 0.98;
@@ -83,11 +83,20 @@ internal static class BeatLevelCheck
         }
 
         double Share(float[] e, double at) => Comb(e, beats, 1, at) / Math.Max(1e-9, Comb(e, beats, 1, 0));
+
+        // A third of the beat struck, and clearly more than the sixteenth beside it (a sixteenth
+        // groove's hits spill a frame or two toward the thirds).
+        double Third(float[] e, double at, double sixteenth)
+        {
+            var v = Share(e, at);
+            return v > Clear * Share(e, sixteenth) ? v : 0;
+        }
+
+        double Thirds(float[] e, params double[] at) => at.Max(a => Third(e, a, a < 0.5 ? 0.25 : 0.75));
         var half = Math.Max(Share(phase, 0.5), Share(high, 0.5));
-        var swung = new[] { 1 / 3.0, 2 / 3.0, 5 / 6.0 }.Max(at => Math.Max(Share(phase, at), Share(high, at)));
-        var early = Math.Max(Share(phase, 1 / 3.0), Share(phase, 5 / 6.0));
-        return (half >= HalfBeat && swung >= SwungHalf) || Share(phase, 0.5) >= EvenHalf
-            || (early >= SwungHalf && Share(phase, 2 / 3.0) < early / 2);
+        var swung = Math.Max(Thirds(phase, 1 / 3.0, 2 / 3.0, 5 / 6.0), Thirds(high, 1 / 3.0, 2 / 3.0, 5 / 6.0));
+        var early = Thirds(phase, 1 / 3.0, 5 / 6.0);
+        return (half >= HalfBeat && swung >= SwungHalf) || (early >= SwungHalf && Share(phase, 2 / 3.0) < early / 2);
     }
 
     /// <summary>Whether the beats (frames) lie half a beat off the snare's.</summary>

@@ -36,6 +36,10 @@ internal static class TempoTracker
     // spectrum) is no beat a listener taps: it won on its double's repeat alone, and gives way to
     // that double where the double repeats clearly.
     private const double OwnPulse = 0.2;
+
+    // That double is no slower than this (frames; 55 beats a minute): a slower beat is tapped
+    // twice in it.
+    private const double SlowestLevel = 60.0 * MelFrames.FramesPerSecond / 55;
     private const double DoublePulse = 0.5;
 
     // Likewise a level whose pulse is under half that of the one 3/2 as long: in 6/8, or a slow
@@ -194,7 +198,7 @@ internal static class TempoTracker
             return v;
         }
 
-        while (2 * best <= MaxLag && Own(best) < OwnPulse && Own(2 * best) > DoublePulse)
+        while (2 * best <= SlowestLevel && Own(best) < OwnPulse && Own(2 * best) > DoublePulse)
         {
             best *= 2;
         }
