@@ -1,19 +1,24 @@
 namespace Rollbeat.Analysis;
 
 /// <summary>
-/// Checks the level the beats were found at against what lands on them. A fast level whose kick
-/// and bass land on every other beat and on nothing between, and whose other beats hold little
-/// but hats, is the eighth notes of a beat twice as long: a listener taps the kick, not the hats.
-/// (A fast two-beat keeps its level: its snare fills the beats the kick leaves.) And beats whose
-/// harmony changes every third of them, where a pulse one and a half of them long lands as
-/// strongly as they do, are the quarter notes of a bar of 6/8: its beat is the dotted quarter.
-/// Beats of a slow level whose half-beats land strongly while the beat is also split in three
-/// (hits a third, two thirds or five sixths into it: the swung eighths and triplets of beats half
-/// as long) are every other beat of fast swing: a beat split both ways is two beats; and so are
-/// beats struck a
-/// third or five sixths in but not two thirds in, as a swung eighth of a beat half as long falls,
-/// where a swung eighth of their own would fall at two thirds. Last, beats whose snare band lands more strongly half-way between them than on them, while the
-/// drums as a whole land there about as strongly, are half a beat off: the snare marks the beat.
+/// Checks the level the beats were found at against what lands on them, as a listener would.
+/// <list type="bullet">
+/// <item>A fast level whose kick and bass land on every other beat and on nothing between, and
+/// whose other beats hold little but hats, is the eighth notes of a beat twice as long: a listener
+/// taps the kick, not the hats. (A fast two-beat keeps its level: its snare fills the beats the
+/// kick leaves.)</item>
+/// <item>Beats whose harmony changes every third of them, where a pulse one and a half of them
+/// long lands as strongly as they do, are the quarter notes of a bar of 6/8: its beat is the
+/// dotted quarter.</item>
+/// <item>A slow level whose half-beats land strongly while the beat is also split in three (hits
+/// a third, two thirds or five sixths in: the swung eighths and triplets of beats half as long) is
+/// every other beat of fast swing: a beat split both ways is two beats. So is one struck a third
+/// or five sixths in but hardly two thirds in, as the swung eighths of beats half as long fall,
+/// where its own swung eighth would fall at two thirds.</item>
+/// <item>Beats whose snare band lands more strongly half-way between them than on them, while the
+/// drums as a whole land there about as strongly, are half a beat off: the snare marks the
+/// beat.</item>
+/// </list>
 /// </summary>
 internal static class BeatLevelCheck
 {
