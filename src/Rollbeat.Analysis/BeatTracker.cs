@@ -140,7 +140,7 @@ internal static class BeatTracker
     }
 
     // The onset peak's own position near a beat frame (within two frames), between frames.
-    private static double Peak(float[] o, int t)
+    internal static double Peak(float[] o, int t)
     {
         var m = t;
         for (var j = Math.Max(1, t - 2); j <= Math.Min(o.Length - 2, t + 2); j++)

@@ -86,8 +86,8 @@ internal static class OnsetEnvelope
     private const double MidTop = 3000;
 
     // What the phase hears of each band: the high band's dense hats and off-beat chords count least.
-    private const float LowWeight = 1f;
-    private const float MidWeight = 0.8f;
+    private const float LowWeight = 0.6f;
+    private const float MidWeight = 1f;
     private const float HighWeight = 0.3f;
 
     /// <summary>
@@ -160,11 +160,11 @@ internal static class OnsetEnvelope
     }
 
     /// <summary>
-    /// The low band's envelope (for the bar's first beat) and the phase envelope, both from the
+    /// The low, mid and high bands' envelopes (the low one for the bar's first beat) and the phase envelope, all from the
     /// drums' part of the spectrum: low, mid and high bands each normalised on their own, then summed with the weights above and normalised again,
     /// so a beat is placed where kick and snare land rather than where most onsets are.
     /// </summary>
-    public static (float[] Low, float[] Phase) Bands(MelFrames s)
+    public static (float[] Low, float[] Mid, float[] High, float[] Phase) AllBands(MelFrames s)
     {
         var lowTop = MelBank.BandOf(LowTop, MelFrames.Bands, MelFrames.LowHz, MelFrames.HighHz) + 1;
         var midTop = MelBank.BandOf(MidTop, MelFrames.Bands, MelFrames.LowHz, MelFrames.HighHz) + 1;
@@ -178,6 +178,6 @@ internal static class OnsetEnvelope
             phase[t] = (LowWeight * low[t]) + (MidWeight * mid[t]) + (HighWeight * high[t]);
         }
 
-        return (low, Normalise(phase));
+        return (low, mid, high, Normalise(phase));
     }
 }

@@ -80,9 +80,9 @@ public static class SongAnalyser
         }
 
         var onset = OnsetEnvelope.Normalise(OnsetEnvelope.Flux(spectrogram));
-        var (low, phase) = OnsetEnvelope.Bands(spectrogram);
+        var (low, mid, high, phase) = OnsetEnvelope.AllBands(spectrogram);
         progress?.Invoke(0.88);
-        var tempo = TempoTracker.Track(onset, from, to);
+        var tempo = TempoTracker.Track(onset, from, to, low, phase);
         if (tempo.Pulse < PulseFloor)
         {
             throw new SongRefusedException("no steady beat is heard in it");
@@ -90,6 +90,23 @@ public static class SongAnalyser
 
         cancel.ThrowIfCancellationRequested();
         var beatFrames = BeatTracker.Track(phase, tempo, from, to);
+        var longer = BeatLevelCheck.IsHalfBeat(low, mid, beatFrames) ? 2 : BeatLevelCheck.IsCompound(spectrogram, phase, beatFrames) ? 1.5 : 1;
+        if (longer > 1 && longer * tempo.Level <= TempoTracker.MaxLag)
+        {
+            tempo = TempoTracker.Track(onset, from, to, longer * tempo.Level, low, phase);
+            beatFrames = BeatTracker.Track(phase, tempo, from, to);
+        }
+
+        if (BeatLevelCheck.IsHalfTimeSwing(high, phase, beatFrames) && tempo.Level / 2 >= TempoTracker.MinLag)
+        {
+            tempo = TempoTracker.Track(onset, from, to, tempo.Level / 2, low, phase);
+            beatFrames = BeatTracker.Track(phase, tempo, from, to);
+        }
+
+        if (BeatLevelCheck.IsOffBeat(mid, phase, beatFrames))
+        {
+            beatFrames = BeatLevelCheck.HalfLater(phase, beatFrames, to);
+        }
 
         if (beatFrames.Count < 2 * BeatsPerBar)
         {
@@ -133,7 +150,7 @@ public static class SongAnalyser
     }
 
     // From the first frame that is not silence to just after the last.
-    private static (int From, int To) MusicSpan(MelFrames s)
+    internal static (int From, int To) MusicSpan(MelFrames s)
     {
         var sorted = s.Rms.ToArray();
         Array.Sort(sorted);

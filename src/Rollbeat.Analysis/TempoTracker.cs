@@ -4,8 +4,9 @@ namespace Rollbeat.Analysis;
 /// The beat period through the song. First the metrical level a listener taps, for the song as a
 /// whole: each candidate period is scored by how the onsets repeat at it and at twice it (summed
 /// over windows of eight seconds, so a tempo that drifts still adds up), under a
-/// prior over tempi fitted to listeners' tapping, and checked against the bar it would make (three
-/// or four of it). Then, within that level, the period as it drifts:
+/// prior over tempi fitted to listeners' tapping, checked against the bar it would make (three
+/// or four of it), and given up for its double (or the level 3/2 as long) where its own pulse is
+/// missing or far weaker. Then, within that level, the period as it drifts:
 /// the onsets' autocorrelation in windows of eight seconds, one a second, and the path of periods
 /// through them that is strongest with the least change (Viterbi), spread to every frame.
 /// </summary>
@@ -22,22 +23,47 @@ internal static class TempoTracker
     public const double Step = 0.005;
     private const int Reach = 20;
 
-    // Listeners' tapped tempi gather near 130 beats a minute, thinning out over about an octave.
+    // Listeners' tapped tempi gather near 130 beats a minute, thinning out over about an octave,
+    // more slowly above it than below: a fast song's own beat is tapped up to 200 and more, where
+    // a slow song's pulse at twice its tempo rarely is.
     private const double PriorBpm = 130;
     private const double PriorOctaves = 0.6;
+    private const double PriorOctavesAbove = 0.8;
     private const double Harmonic = 0.5;
     private const double ChangeCost = 40;
+
+    // A level whose onsets barely repeat at it in any band (kick and bass, the drums, the whole
+    // spectrum) is no beat a listener taps: it won on its double's repeat alone, and gives way to
+    // that double where the double repeats clearly.
+    private const double OwnPulse = 0.2;
+
+    // That double is no slower than this (frames; 55 beats a minute): a slower beat is tapped
+    // twice in it.
+    private const double SlowestLevel = 60.0 * MelFrames.FramesPerSecond / 55;
+    private const double DoublePulse = 0.5;
+
+    // Likewise a level whose pulse is under half that of the one 3/2 as long: in 6/8, or a slow
+    // song in triplets or swung, the off-beats repeat at 2/3 of the beat and the prior pulls there.
+    private const double SlowerShare = 0.5;
 
     // A pulse 2/3 as long wins where its beat repeats at least half as strongly and its bar clearly more.
     private const double FasterBeat = 0.5;
     private const double FasterBar = 0.05;
+
+    // Only a fast song's bar is heard that way; in a slow one a swung or triplet off-beat repeats at
+    // 2/3 of the beat too, and is no beat.
+    private const double FasterMinBpm = 150;
 
     // Within the chosen level, the tempo may wander this far either way (a song that speeds up by
     // a third stays in reach; a pulse of three sixteenths, 4/3 of the beat, does not).
     public const double Band = 1.3;
 
     /// <summary>The period (frames per beat) at every frame, how clearly a pulse was heard, and each window's salience per period.</summary>
-    public static TempoPath Track(float[] onset, int from, int to)
+    /// <param name="bands">Envelopes of parts of the spectrum (kick and bass, the drums) the chosen level's own pulse is also heard in.</param>
+    public static TempoPath Track(float[] onset, int from, int to, params float[][] bands) => Track(onset, from, to, null, bands);
+
+    /// <param name="level">The period of the level to follow, where it is already known; null finds it.</param>
+    public static TempoPath Track(float[] onset, int from, int to, double? level, params float[][] bands)
     {
         var span = Math.Max(1, to - from);
         var count = Math.Max(1, (int)Math.Ceiling(span / (double)Hop));
@@ -84,9 +110,9 @@ internal static class TempoTracker
             peaks[w] = best;
         }
 
-        var level = Level(whole, smooth, from, to, lags);
-        var lo = level / Band;
-        var hi = level * Band;
+        var chosen = level ?? Level(whole, smooth, from, to, lags, bands);
+        var lo = chosen / Band;
+        var hi = chosen * Band;
         foreach (var s in salience)
         {
             for (var l = 0; l < states; l++)
@@ -120,7 +146,7 @@ internal static class TempoTracker
         }
 
         var sorted = peaks.OrderBy(p => p).ToArray();
-        return new TempoPath(period, sorted[sorted.Length / 2], salience, lags, from, level);
+        return new TempoPath(period, sorted[sorted.Length / 2], salience, lags, from, chosen);
     }
 
     /// <summary>
@@ -129,7 +155,7 @@ internal static class TempoTracker
     /// long repeats clearly at its own bar (three or four of it) and better than this one's bar, that
     /// pulse: 2/3 of the beat is what a fast song's bar-long accents fall on.
     /// </summary>
-    internal static double Level(double[] whole, float[] smooth, int from, int to, double[] lags)
+    internal static double Level(double[] whole, float[] smooth, int from, int to, double[] lags, params float[][] bands)
     {
         var best = lags[0];
         var bestScore = double.NegativeInfinity;
@@ -140,7 +166,8 @@ internal static class TempoTracker
                 continue;
             }
 
-            var oct = Math.Log2(60.0 * MelFrames.FramesPerSecond / lags[l] / PriorBpm) / PriorOctaves;
+            var octaves = Math.Log2(60.0 * MelFrames.FramesPerSecond / lags[l] / PriorBpm);
+            var oct = octaves / (octaves > 0 ? PriorOctavesAbove : PriorOctaves);
             var score = Math.Log(whole[l]) - (0.5 * oct * oct);
             if (score > bestScore)
             {
@@ -152,9 +179,38 @@ internal static class TempoTracker
         // The bar is read off the whole song's autocorrelation: it reaches four beats.
         var acf = new double[(int)(4 * MaxLag) + 3];
         Autocorrelate(smooth, from, to, acf);
+        var others = new List<double[]>(bands.Length);
+        foreach (var b in bands)
+        {
+            var a = new double[(int)(2 * MaxLag) + 3];
+            Autocorrelate(Smooth(b), from, to, a);
+            others.Add(a);
+        }
+
+        double Own(double l)
+        {
+            var v = Read(acf, l);
+            foreach (var a in others)
+            {
+                v = Math.Max(v, Read(a, l));
+            }
+
+            return v;
+        }
+
+        while (2 * best <= SlowestLevel && Own(best) < OwnPulse && Own(2 * best) > DoublePulse)
+        {
+            best *= 2;
+        }
+
+        while (1.5 * best <= MaxLag && Own(best) < SlowerShare * Own(1.5 * best) && Own(1.5 * best) > DoublePulse)
+        {
+            best *= 1.5;
+        }
+
         double Bar(double l) => Math.Max(Read(acf, 3 * l), Read(acf, 4 * l));
         var faster = best * 2 / 3;
-        if (faster >= MinLag && Read(acf, faster) > FasterBeat * Read(acf, best) && Bar(faster) > Bar(best) + FasterBar)
+        if (faster >= MinLag && 60.0 * MelFrames.FramesPerSecond / faster >= FasterMinBpm && Read(acf, faster) > FasterBeat * Read(acf, best) && Bar(faster) > Bar(best) + FasterBar)
         {
             best = faster;
         }

@@ -41,6 +41,49 @@ public class BeatTrackingTests
             Bar = [(0, Kick, 1), (1, Snare, 0.8f), (2, Kick, 1), (3, Snare, 0.8f), (0, Bass, 0.6f), (1, Bass, 0.5f), (2, Bass, 0.6f), (3, Bass, 0.5f), (0, Hat, 0.3f), (1, Hat, 0.3f), (2, Hat, 0.3f), (3, Hat, 0.3f)],
         },
 
+        // A slow ballad in triplets (three hats a beat): nothing falls half a beat in, so twice the
+        // tempo has no pulse of its own, only the beat's repeat seen at two of its periods.
+        ["70 BPM ballad"] = new Groove
+        {
+            Bpm = 70,
+            BeatsPerBar = 4,
+            Bar = [(0, Kick, 1), (1, Snare, 0.7f), (2, Kick, 0.9f), (3, Snare, 0.7f), (0, Bass, 0.8f), (2, Bass, 0.6f), .. Swung(Hat, 0.4f, 0.25f, 4)],
+        },
+
+        // Fast swing: walking bass, snare on two and four, a ride on every beat with its swung
+        // eighth; at half the tempo its beats would fall on the ride's half-beats, themselves swung.
+        ["190 BPM swing"] = new Groove
+        {
+            Bpm = 190,
+            BeatsPerBar = 4,
+            Bar = [(0, Kick, 0.6f), (0, Bass, 0.7f), (1, Bass, 0.6f), (2, Bass, 0.7f), (3, Bass, 0.6f), (1, Snare, 0.5f), (3, Snare, 0.5f), .. Swung(Hat, 0.4f, 0.25f, 4)],
+        },
+
+        // A fast waltz, heard at half its tempo by a prior as shy of 190 as of 95.
+        ["190 BPM waltz"] = new Groove
+        {
+            Bpm = 190,
+            BeatsPerBar = 3,
+            Bar = [(0, Bass, 1), (0, Kick, 0.6f), (1, Chord, 0.6f), (2, Chord, 0.6f), (1, Hat, 0.3f), (2, Hat, 0.3f)],
+        },
+
+        // A fast two-beat: bass and kick on one and three, snare on two and four, a hat on every beat.
+        ["190 BPM two-beat"] = new Groove
+        {
+            Bpm = 190,
+            BeatsPerBar = 4,
+            Bar = [(0, Kick, 0.8f), (0, Bass, 1), (2, Kick, 0.7f), (2, Bass, 0.8f), (1, Snare, 0.6f), (3, Snare, 0.6f), (0, Hat, 0.3f), (1, Hat, 0.3f), (2, Hat, 0.3f), (3, Hat, 0.3f)],
+        },
+
+        // 6/8: bass and kick on each dotted quarter, a chord on every eighth; twos of eighths (a 3/4
+        // of quarter notes) repeat as strongly as the threes a listener taps.
+        ["6/8, eighths in threes"] = new Groove
+        {
+            Bpm = 72,
+            BeatsPerBar = 2,
+            Bar = [(0, Bass, 1), (0, Kick, 0.7f), (1, Bass, 0.7f), (1, Snare, 0.5f), .. Eighths(Chord, 0.5f, 2)],
+        },
+
         // A waltz: bass on one, chords on two and three.
         ["3/4 waltz"] = new Groove
         {
@@ -63,6 +106,30 @@ public class BeatTrackingTests
         var f = Scores.FMeasure(a.Beats, groove.Beats());
         Assert.True(f >= 0.95, $"{name}: F {f:0.000}, {a.Bpm:0.0} BPM heard for {groove.Bpm}");
         Assert.InRange(a.Bpm, groove.Bpm * 0.96, groove.Bpm * 1.04);
+    }
+
+    // Kick and bass on every beat, hats on the eighths between: the eighths make a pulse near 190
+    // whose every other beat holds only a hat, which a prior kind to fast tempi took for the beat.
+    [Theory]
+    [InlineData(96)]
+    [InlineData(172)]
+    public void ASongWithEvenEighthsOnTheHatsKeepsItsOwnTempo(double bpm)
+    {
+        var song = new TestSong { StartBpm = bpm, MusicSeconds = 45 };
+        using var file = new TempFile("song.wav", song.Wav());
+
+        var a = SongAnalyser.Analyse(file.Path, cancel: TestContext.Current.CancellationToken);
+
+        Assert.InRange(a.Bpm, bpm * 0.96, bpm * 1.04);
+        Assert.True(Scores.FMeasure(a.Beats, song.Beats()) >= 0.95);
+    }
+
+    private static IEnumerable<(double, Groove.Voice, float)> Eighths(Groove.Voice voice, float gain, int beats)
+    {
+        for (var e = 0; e < 3 * beats; e++)
+        {
+            yield return (e / 3.0, voice, gain);
+        }
     }
 
     private static IEnumerable<(double, Groove.Voice, float)> Swung(Groove.Voice voice, float onBeat, float offBeat, int beats)

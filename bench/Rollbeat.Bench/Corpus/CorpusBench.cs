@@ -219,10 +219,17 @@ public static class CorpusBench
             }
 
             var beats = ours ? Ours : Aubio;
-            var barSeconds = Truth.Count > 1 ? (Truth[1] - Truth[0]) * Piece.BarBeats / Piece.TapBeats : 1;
+            // The second half is steady from the beat where the true gap has settled at its last
+            // value (a ramp may take longer than its bars say, or end with the song).
             var change = Truth[Truth.Count / 2];
-            var settle = Truth.FindIndex(t => t > change + (barSeconds * Math.Max(1, Piece.RampBars + 1)));
-            return settle > 0 && Half(beats, Truth[0], change) && Half(beats, Truth[settle], Truth[^1]);
+            var last = Truth.Count > 2 ? Truth[^1] - Truth[^2] : 0;
+            var settle = Truth.Count - 2;
+            while (settle > Truth.Count / 2 && Math.Abs(Truth[settle] - Truth[settle - 1] - last) <= 0.01 * last)
+            {
+                settle--;
+            }
+
+            return settle < Truth.Count - 4 && Half(beats, Truth[0], change) && Half(beats, Truth[settle], Truth[^1]);
         }
 
         private bool Half(List<double> beats, double from, double to)
