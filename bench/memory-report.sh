@@ -4,12 +4,12 @@
 # group of mapped files. Each case runs RUNS times (default 3); the peak's median and each run's
 # breakdown are printed, with the load average before the runs.
 #
-#   bench/memory-report.sh menu|run|headless|long [SONG]
+#   bench/memory-report.sh menu|run|headless [SONG]
 #     menu      the window, 8 s on the menu
 #     run       the window, song SONG (default 4) played by autoplay for 25 s
 #     headless  song SONG (default 4) played through headless by autoplay
-#     long      headless autoplay of a 15-minute chart of SONG's notes repeated (bench/long-chart.sh)
-#     cut       the same, cut at 100 s
+#   A chart longer than its song's audio is refused by the program, so long charts are measured
+#   by bench/long-song.sh, on the whole-song bench.
 #   RUNS=N bench/memory-report.sh ...
 set -euo pipefail
 mode=${1:-menu}
@@ -27,14 +27,6 @@ case "$mode" in
   menu) args=(--frames 960 --fps 120) ;;
   run) args=(--play "$song" --autoplay --run-seconds 25) ;;
   headless) args=(--headless --play "$song" --autoplay --quit-after-results) ;;
-  long)
-    "$root/bench/long-chart.sh" "$song" 900 > "$work/long.json"
-    args=(--headless --play "$song" --chart "$work/long.json" --autoplay --quit-after-results)
-    ;;
-  cut)
-    "$root/bench/long-chart.sh" "$song" 100 > "$work/cut.json"
-    args=(--headless --play "$song" --chart "$work/cut.json" --autoplay --quit-after-results)
-    ;;
   *) echo "unknown case: $mode" >&2; exit 2 ;;
 esac
 
