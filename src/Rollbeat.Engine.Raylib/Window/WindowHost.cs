@@ -257,8 +257,9 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Once pictures have stopped uploading for a quarter of a second, the allocator's free pages go back to the
-    /// system on a worker (loading leaves tens of megabytes free in the C library's arenas).
+    /// Once pictures have stopped uploading for a quarter of a second, what was decoded ahead and not
+    /// drawn is let go and the allocator's free pages go back to the system on a worker (loading
+    /// leaves tens of megabytes free in the C library's arenas).
     /// </summary>
     private void GiveBackFreeOnceSettled()
     {
@@ -272,6 +273,7 @@ public sealed class WindowHost : IDisposable
         else if (trimDue && ++settledFrames >= SettleFrames)
         {
             trimDue = false;
+            Textures?.DropDecodedAhead();
             _ = Task.Run(NativeHeap.GiveBackFree);
         }
     }
