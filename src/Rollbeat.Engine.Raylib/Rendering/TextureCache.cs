@@ -140,6 +140,21 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
         }
     }
 
+    /// <summary>
+    /// Lets go of every picture decoded ahead and not drawn yet (a window calls it once the first
+    /// frames of a scene have drawn what they show): each waits for its first draw, often never.
+    /// </summary>
+    public void DropDecodedAhead()
+    {
+        foreach (var picture in decoding.Keys)
+        {
+            if (decoding.TryRemove(picture, out var pending))
+            {
+                pending.Drop();
+            }
+        }
+    }
+
     // What was decoded ahead for pictures the new scene does not hold goes: drawn later, they decode then.
     private void DropUnheldDecodes()
     {
