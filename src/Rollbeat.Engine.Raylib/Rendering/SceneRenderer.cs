@@ -35,20 +35,25 @@ public sealed class SceneRenderer : IDisposable
     {
         var screen = new Vector2(GetScreenWidth(), GetScreenHeight());
         var camera = scene.MainCamera;
-        ClearBackground(ColorConvert.ToRaylib(camera?.LetterboxColor ?? Core.Color.Black));
         world.Begin();
         canvas.Begin();
         canvases.Clear();
         if (screen.X < 1f || screen.Y < 1f)
         {
             // Minimised: nothing to draw into.
+            ClearBackground(ColorConvert.ToRaylib(camera?.LetterboxColor ?? Core.Color.Black));
             return;
         }
 
         var withWorld = camera != null && camera.IsActiveAndEnabled;
         var map = CanvasMapping.For(screen, settings.CanvasWidth, settings.CanvasHeight);
         var frame = camera?.ViewportIn(screen) ?? map.Viewport;
-        if (camera != null)
+
+        // A frame over the whole window is cleared to the camera's background: a clear costs the
+        // software renderer next to nothing, a window-sized rectangle a blended fill of every pixel.
+        var whole = camera != null && camera.Background.A >= 1f && frame.X <= 0.5f && frame.Y <= 0.5f && frame.Right >= screen.X - 0.5f && frame.Bottom >= screen.Y - 0.5f;
+        ClearBackground(ColorConvert.ToRaylib(whole ? camera!.Background : camera?.LetterboxColor ?? Core.Color.Black));
+        if (camera != null && !whole)
         {
             DrawRectangleRec(ToRaylib(frame), ColorConvert.ToRaylib(camera.Background));
         }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Raylib_cs;
+using Rollbeat.Engine.Core;
 using Rollbeat.Engine.Diagnostics;
 using Rollbeat.Engine.Rendering;
 using static Raylib_cs.Raylib;
@@ -7,22 +8,28 @@ using static Raylib_cs.Raylib;
 namespace Rollbeat.Engine.Raylib.Rendering;
 
 /// <summary>
-/// GPU textures for the engine's pictures, made once per picture instance and kept until shutdown.
+/// GPU textures for the engine's pictures, held and freed by <see cref="TextureResidency{THandle}"/>:
+/// a picture is uploaded when first drawn, kept while a scene or an overlay holds it, freed when
+/// the last lets go, and uploaded again when asked for again.
 /// Decoding a picture and making its mipmaps is the heavy part: <see cref="Prefetch"/> does both on
-/// a worker as soon as a picture is loaded, so the main thread only uploads the finished levels when
-/// the picture is first drawn. A picture that does not decode is drawn as plain white and logged once.
+/// a worker as soon as a picture is loaded (a few at a time), so the main thread only uploads the
+/// finished levels when the picture is first drawn; a decode nobody holds by the next scene change is
+/// dropped. A picture that does not decode is drawn as plain white and logged once.
 /// A smooth picture larger than the window is decoded at the window's size (a backdrop made for a
 /// tall phone costs the memory of the window it is shown in, not of its file); the texture keeps
 /// the picture's own size as its declared size, so sprites' source rectangles still address the
 /// picture's pixels. A window grown past that size has the picture uploaded again at the new size.
 /// </summary>
-public sealed class TextureCache : IDisposable
+public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
 {
     /// <summary>How long a first draw waits for its picture's worker before decoding it itself.</summary>
     private static readonly TimeSpan DecodeWait = TimeSpan.FromSeconds(5);
 
-    private readonly Dictionary<Texture, (Texture2D Texture, int Version, int Side)> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly ConcurrentDictionary<Texture, Task<Decoded>> decoding = new(ReferenceEqualityComparer.Instance);
+    private readonly ConcurrentDictionary<Texture, PendingDecode> decoding = new(ReferenceEqualityComparer.Instance);
+
+    // Decodes at once: each holds a full-size picture and its mipmaps until it is drawn.
+    private readonly SemaphoreSlim decoders = new(Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
+    private readonly TextureResidency<Texture2D> residency;
     private readonly EngineLog? log;
     private Texture2D white;
     private bool disposed;
@@ -31,12 +38,18 @@ public sealed class TextureCache : IDisposable
     public TextureCache(EngineLog? log = null)
     {
         this.log = log;
+        residency = new TextureResidency<Texture2D>(this);
+        Holder = this;
     }
 
-    public int Count => textures.Count;
+    /// <summary>Pictures uploaded now.</summary>
+    public int Count => residency.Resident;
 
     /// <summary>Pictures uploaded so far (re-uploads included): a window can tell when loading has settled.</summary>
-    public int Uploads { get; private set; }
+    public int Uploads => residency.Uploads;
+
+    /// <summary>Who holds what is drawn now: the scene, or the overlay over it (the cache itself until one is set).</summary>
+    public object Holder { get; set; }
 
     /// <summary>
     /// The longest side, in pixels, a smooth picture is decoded at: the window's longer side, set by
@@ -71,57 +84,86 @@ public sealed class TextureCache : IDisposable
         if (!disposed && picture.EncodedPng is { Length: > 0 })
         {
             var side = MaxSide;
-            decoding.GetOrAdd(picture, p => Task.Run(() => Decode(p, side)));
+            decoding.GetOrAdd(picture, p => new PendingDecode(p, side, decoders));
         }
     }
 
-    /// <summary>The GPU texture of an engine picture, uploaded on first use and again when its pixels change.</summary>
-    public Texture2D Get(Texture picture)
+    /// <summary>
+    /// Holds the scenes <paramref name="engine"/> loads: what a scene left behind and the next does
+    /// not hold is freed, and pictures decoded for it but never drawn are let go.
+    /// </summary>
+    public void Follow(GameEngine engine)
     {
-        if (textures.TryGetValue(picture, out var entry) && entry.Version == picture.Version && !Grown(picture, entry.Side))
-        {
-            return entry.Texture;
-        }
+        ArgumentNullException.ThrowIfNull(engine);
+        residency.Follow(engine);
+        engine.SceneLoaded += _ => DropUnheldDecodes();
+    }
 
-        if (entry.Texture.Id != 0 && entry.Texture.Id != white.Id)
-        {
-            UnloadTexture(entry.Texture);
-        }
+    /// <summary>The GPU texture of an engine picture, uploaded on first use and again when its pixels change.</summary>
+    public Texture2D Get(Texture picture) => residency.Get(picture, Holder);
 
-        var side = MaxSide;
-        var t = Upload(picture, side);
-        Uploads++;
-        textures[picture] = (t, picture.Version, side);
-        return t;
+    /// <summary><paramref name="holder"/> (an overlay that closed) lets go of what it drew.</summary>
+    public void Release(object holder) => residency.Release(holder);
+
+    Texture2D ITextureDevice<Texture2D>.Upload(Texture picture, out int stamp)
+    {
+        stamp = MaxSide;
+        return Upload(picture, stamp);
+    }
+
+    bool ITextureDevice<Texture2D>.IsStale(Texture picture, int stamp) => Grown(picture, stamp);
+
+    void ITextureDevice<Texture2D>.Free(Texture2D handle)
+    {
+        if (handle.Id != 0 && handle.Id != white.Id)
+        {
+            UnloadTexture(handle);
+        }
     }
 
     public void Dispose()
     {
         disposed = true;
-        foreach (var (picture, task) in decoding)
+        foreach (var picture in decoding.Keys)
         {
-            // Images a worker made but nobody drew are freed here (after it is done with them).
-            if (Finished(task) is { } image)
+            if (decoding.TryRemove(picture, out var pending))
             {
-                UnloadImage(image);
-            }
-
-            decoding.TryRemove(picture, out _);
-        }
-
-        foreach (var (t, _, _) in textures.Values)
-        {
-            if (t.Id != 0 && t.Id != white.Id)
-            {
-                UnloadTexture(t);
+                pending.Drop();
             }
         }
 
-        textures.Clear();
+        residency.Dispose();
         if (white.Id != 0)
         {
             UnloadTexture(white);
             white = default;
+        }
+    }
+
+    /// <summary>
+    /// Lets go of every picture decoded ahead and not drawn yet (a window calls it once the first
+    /// frames of a scene have drawn what they show): each waits for its first draw, often never.
+    /// </summary>
+    public void DropDecodedAhead()
+    {
+        foreach (var picture in decoding.Keys)
+        {
+            if (decoding.TryRemove(picture, out var pending))
+            {
+                pending.Drop();
+            }
+        }
+    }
+
+    // What was decoded ahead for pictures the new scene does not hold goes: drawn later, they decode then.
+    private void DropUnheldDecodes()
+    {
+        foreach (var picture in decoding.Keys)
+        {
+            if (!residency.IsHeld(picture) && decoding.TryRemove(picture, out var pending))
+            {
+                pending.Drop();
+            }
         }
     }
 
@@ -167,10 +209,10 @@ public sealed class TextureCache : IDisposable
     private Texture2D Upload(Texture picture, int maxSide)
     {
         Image? ready = null;
-        if (decoding.TryRemove(picture, out var task) && task.Status != TaskStatus.Faulted)
+        if (decoding.TryRemove(picture, out var pending))
         {
-            ready = Finished(task);
-            if (ready is { } stale && (task.Result.Version != picture.Version || stale.Width != Fitted(picture, maxSide).Width))
+            ready = pending.Take();
+            if (ready is { } stale && (pending.Version != picture.Version || stale.Width != Fitted(picture, maxSide).Width))
             {
                 UnloadImage(stale);
                 ready = null;
@@ -223,17 +265,75 @@ public sealed class TextureCache : IDisposable
         return side > 0 && now > side * 1.25 && Math.Max(picture.Width, picture.Height) > side;
     }
 
-    private static Image? Finished(Task<Decoded> task)
+    private readonly record struct Decoded(Image? Image, int Version);
+
+    /// <summary>
+    /// A decode handed to a worker. Whoever claims it first does it: the worker when its turn comes,
+    /// or a draw that cannot wait (which then decodes the picture itself), or a drop that frees it.
+    /// </summary>
+    private sealed class PendingDecode
     {
-        try
+        private const int Waiting = 0;
+        private const int Claimed = 1;
+        private readonly Task<Decoded> task;
+        private int state;
+
+        public PendingDecode(Texture picture, int side, SemaphoreSlim decoders)
         {
-            return task.Wait(DecodeWait) ? task.Result.Image : null;
+            Version = picture.Version;
+            task = Task.Run(async () =>
+            {
+                await decoders.WaitAsync().ConfigureAwait(false);
+                try
+                {
+                    return Interlocked.CompareExchange(ref state, Claimed, Waiting) == Waiting ? Decode(picture, side) : default;
+                }
+                finally
+                {
+                    decoders.Release();
+                }
+            });
         }
-        catch (AggregateException)
+
+        public int Version { get; }
+
+        /// <summary>The decoded picture for a draw, or null: not decodable, or not started (the draw decodes it itself).</summary>
+        public Image? Take()
         {
-            return null;
+            if (Interlocked.CompareExchange(ref state, Claimed, Waiting) == Waiting)
+            {
+                return null;
+            }
+
+            try
+            {
+                return task.Wait(DecodeWait) ? task.Result.Image : null;
+            }
+            catch (AggregateException)
+            {
+                return null;
+            }
+        }
+
+        /// <summary>Frees the decoded picture (once the worker is done with it), or stops it from being made.</summary>
+        public void Drop()
+        {
+            if (Interlocked.CompareExchange(ref state, Claimed, Waiting) == Waiting)
+            {
+                return;
+            }
+
+            _ = task.ContinueWith(
+                static t =>
+                {
+                    if (t.IsCompletedSuccessfully && t.Result.Image is { } image)
+                    {
+                        UnloadImage(image);
+                    }
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default);
         }
     }
-
-    private readonly record struct Decoded(Image? Image, int Version);
 }

@@ -8,7 +8,9 @@ namespace Rollbeat.Engine.Raylib.Text;
 
 /// <summary>
 /// The shipped TrueType faces, rasterised on demand at a few pixel sizes; text is drawn from the
-/// nearest size at or above the one asked for, so it stays sharp at any window size.
+/// nearest size at or above the one asked for, so it stays sharp at any window size. A size is
+/// rasterised with the printable ASCII characters only until a text drawn at it needs more (most
+/// sizes never do), and then again with the whole set: its atlas is half the size meanwhile.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -18,6 +20,7 @@ public sealed class FontLibrary : IDisposable
 
     private readonly byte[]?[] fileBytes = new byte[]?[Files.Length];
     private readonly Dictionary<(FontFace, int), LoadedFont> loaded = [];
+    private readonly int[] basic;
     private readonly int[] codepoints;
     private readonly EngineLog? log;
 
@@ -38,10 +41,12 @@ public sealed class FontLibrary : IDisposable
         }
 
         var list = new List<int>();
-        for (var c = 32; c < 127; c++)
+        for (var c = 32; c <= LastBasic; c++)
         {
             list.Add(c);
         }
+
+        basic = [.. list];
 
         for (var c = 160; c < 256; c++)
         {
@@ -52,11 +57,17 @@ public sealed class FontLibrary : IDisposable
         codepoints = [.. list];
     }
 
+    // The last character of the set a size starts with (printable ASCII).
+    private const char LastBasic = '~';
+
     /// <summary>The folder next to the program that holds the shipped faces.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
 
-    /// <summary>The face rasterised at the smallest size not below <paramref name="pixelSize"/>.</summary>
-    public LoadedFont Get(FontFace face, float pixelSize)
+    /// <summary>The face rasterised at the smallest size not below <paramref name="pixelSize"/>, with at least the printable ASCII characters.</summary>
+    public LoadedFont Get(FontFace face, float pixelSize) => Get(face, pixelSize, []);
+
+    /// <summary>The face rasterised at the smallest size not below <paramref name="pixelSize"/>, with every character of <paramref name="text"/> it has.</summary>
+    public LoadedFont Get(FontFace face, float pixelSize, ReadOnlySpan<char> text)
     {
         var bucket = Buckets[^1];
         foreach (var b in Buckets)
@@ -68,20 +79,27 @@ public sealed class FontLibrary : IDisposable
             }
         }
 
-        if (loaded.TryGetValue((face, bucket), out var font))
+        var key = (face, bucket);
+        if (loaded.TryGetValue(key, out var font) && (font.Whole || !NeedsMore(text)))
         {
             return font;
         }
 
-        font = Load(face, bucket);
-        loaded[(face, bucket)] = font;
+        var whole = font != null || NeedsMore(text);
+        if (font is { Owned: true })
+        {
+            UnloadFont(font.Font);
+        }
+
+        font = Load(face, bucket, whole);
+        loaded[key] = font;
         return font;
     }
 
     /// <summary>Width in pixels of a run of text at a size.</summary>
     public float Measure(FontFace face, float pixelSize, ReadOnlySpan<char> text)
     {
-        var f = Get(face, pixelSize);
+        var f = Get(face, pixelSize, text);
         var scale = pixelSize / f.BaseSize;
         var w = 0f;
         foreach (var ch in text)
@@ -95,7 +113,7 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Draws a run of text with its baseline box's top-left at <paramref name="at"/>; returns the pen's x.</summary>
     public float Draw(FontFace face, float pixelSize, ReadOnlySpan<char> text, Vector2 at, RColor tint)
     {
-        var f = Get(face, pixelSize);
+        var f = Get(face, pixelSize, text);
         var scale = pixelSize / f.BaseSize;
         var x = at.X;
         foreach (var ch in text)
@@ -124,22 +142,44 @@ public sealed class FontLibrary : IDisposable
         loaded.Clear();
     }
 
-    private LoadedFont Load(FontFace face, int size)
+    private static bool NeedsMore(ReadOnlySpan<char> text)
+    {
+        foreach (var ch in text)
+        {
+            if (ch > LastBasic)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private unsafe LoadedFont Load(FontFace face, int size, bool whole)
     {
         var bytes = fileBytes[(int)face];
         if (bytes != null)
         {
-            var font = LoadFontFromMemory(".ttf", bytes, size, codepoints, codepoints.Length);
+            var set = whole ? codepoints : basic;
+            var font = LoadFontFromMemory(".ttf", bytes, size, set, set.Length);
             if (IsFontValid(font) && font.GlyphCount > 0)
             {
                 SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return new LoadedFont(font, true);
+
+                // Text is drawn from the atlas alone: the glyphs' own pictures are copies of it.
+                for (var i = 0; i < font.GlyphCount; i++)
+                {
+                    UnloadImage(font.Glyphs[i].Image);
+                    font.Glyphs[i].Image = default;
+                }
+
+                return new LoadedFont(font, true, whole);
             }
 
             log?.Warning($"font {Files[(int)face]} could not be read: using the built-in font");
             fileBytes[(int)face] = null;
         }
 
-        return new LoadedFont(GetFontDefault(), false);
+        return new LoadedFont(GetFontDefault(), false, true);
     }
 }

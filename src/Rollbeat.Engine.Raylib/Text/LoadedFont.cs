@@ -9,10 +9,11 @@ public sealed class LoadedFont
     private readonly float[] advances;
     private readonly int fallback;
 
-    internal unsafe LoadedFont(Font font, bool owned)
+    internal unsafe LoadedFont(Font font, bool owned, bool whole)
     {
         Font = font;
         Owned = owned;
+        Whole = whole;
         BaseSize = Math.Max(1, font.BaseSize);
         advances = new float[font.GlyphCount];
         for (var i = 0; i < font.GlyphCount; i++)
@@ -28,6 +29,9 @@ public sealed class LoadedFont
     public Font Font { get; }
 
     public bool Owned { get; }
+
+    /// <summary>Rasterised with every character the library offers, not the printable ASCII ones alone.</summary>
+    public bool Whole { get; }
 
     public int BaseSize { get; }
 

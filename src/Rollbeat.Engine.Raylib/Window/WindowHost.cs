@@ -28,6 +28,7 @@ public sealed class WindowHost : IDisposable
     private bool trimDue;
     private Task<RaylibAudioDevice?>? audioOpening;
     private bool mouseHooked;
+    private Core.IScreenOverlay? shownOverlay;
 
     /// <summary>The window waits hidden for its first frame: shown before it, it stood black for a tenth of a second.</summary>
     private bool showAtFirstFrame;
@@ -146,6 +147,7 @@ public sealed class WindowHost : IDisposable
 
         Fonts = new FontLibrary(FontLibrary.DefaultFolder, engine.Log);
         Textures = new TextureCache(engine.Log) { MaxSide = Math.Max(GetRenderWidth(), GetRenderHeight()) };
+        Textures.Follow(engine);
         Renderer = new SceneRenderer(Fonts, Textures);
         Overlays = new OverlayPainter(Textures, Fonts);
         engine.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
@@ -201,13 +203,11 @@ public sealed class WindowHost : IDisposable
             // A minimised window shows nothing: its frames go on without the drawing.
             if (!IsWindowMinimized())
             {
+                Textures.Holder = engine.Scene;
                 Renderer.Draw(engine.Scene, engine.Settings);
             }
 
-            if (engine.Overlay is { } overlay)
-            {
-                Overlays?.Draw(overlay, engine.Settings);
-            }
+            DrawOverlay(engine);
 
             graph.Record((float)dt, (float)work.Elapsed.TotalSeconds, engine.Time.FixedStepsThisFrame);
             graph.Draw(engine.Time, period > 0 ? (int)Math.Round(1.0 / period) : 0);
@@ -239,9 +239,27 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    // An overlay holds the pictures it draws until it closes.
+    private void DrawOverlay(GameEngine engine)
+    {
+        var overlay = engine.Overlay;
+        if (shownOverlay != null && !ReferenceEquals(shownOverlay, overlay))
+        {
+            Textures!.Release(shownOverlay);
+        }
+
+        shownOverlay = overlay;
+        if (overlay != null)
+        {
+            Textures!.Holder = overlay;
+            Overlays?.Draw(overlay, engine.Settings);
+        }
+    }
+
     /// <summary>
-    /// Once pictures have stopped uploading for a quarter of a second, the allocator's free pages go back to the
-    /// system on a worker (loading leaves tens of megabytes free in the C library's arenas).
+    /// Once pictures have stopped uploading for a quarter of a second, what was decoded ahead and not
+    /// drawn is let go and the allocator's free pages go back to the system on a worker (loading
+    /// leaves tens of megabytes free in the C library's arenas).
     /// </summary>
     private void GiveBackFreeOnceSettled()
     {
@@ -255,6 +273,7 @@ public sealed class WindowHost : IDisposable
         else if (trimDue && ++settledFrames >= SettleFrames)
         {
             trimDue = false;
+            Textures?.DropDecodedAhead();
             _ = Task.Run(NativeHeap.GiveBackFree);
         }
     }
