@@ -397,6 +397,7 @@ public static class MenuScreen
             panel.SetActive(false);
         }, ShopDiamondManager.FreeDiamondsLabel);
         ui.Button(box, "Close", "button_close", UiKit.TopRight, new Vector2(-60, -60), new Vector2(100, 100), () => panel.SetActive(false));
+        panel.AddComponent(new EscapeCloses(() => panel.SetActive(false)));
         move = box.AddComponent(new TweenAnimation { Id = "1", Kind = TweenAnimationKind.LocalMoveY, EndValue = new Vector3(-500, 0, 0), IsFrom = true, Duration = 0.35f, Ease = Ease.OutBack, AutoPlay = false });
         return dim.GameObject.AddComponent(new TweenAnimation { Id = "1", Kind = TweenAnimationKind.Fade, EndFloat = 0f, IsFrom = true, Duration = 0.25f, AutoPlay = false });
     }
@@ -414,6 +415,7 @@ public static class MenuScreen
             panel.SetActive(false);
         }, "RATE US");
         ui.Button(box, "Later", "tab_off", UiKit.Bottom, new Vector2(170, 110), new Vector2(300, 120), () => panel.SetActive(false), "LATER");
+        panel.AddComponent(new EscapeCloses(() => panel.SetActive(false)));
         move = box.AddComponent(new TweenAnimation { Id = "1", Kind = TweenAnimationKind.Scale, EndValue = new Vector3(0.6f), IsFrom = true, Duration = 0.3f, Ease = Ease.OutBack, AutoPlay = false });
         return dim.GameObject.AddComponent(new TweenAnimation { Id = "1", Kind = TweenAnimationKind.Fade, EndFloat = 0f, IsFrom = true, Duration = 0.25f, AutoPlay = false });
     }

@@ -81,6 +81,7 @@ public static class ShopScreen
         }
 
         ui.Button(box, "Close", "button_close", UiKit.TopRight, new Vector2(-75, -80), new Vector2(110, 110), Close);
+        panel.AddComponent(new EscapeCloses(Close));
 
         shop.BtnDIAMOND = Tab(ui, box, "BtnDIAMOND", "DIAMONDS", -315, () => shop.ButtonChangeShop_Click(0));
         shop.BtnBALL = Tab(ui, box, "BtnBALL", "BALLS", 0, () => shop.ButtonChangeShop_Click(1));

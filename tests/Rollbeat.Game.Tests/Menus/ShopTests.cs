@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Rollbeat.Engine.Core;
+using Rollbeat.Engine.Input;
 using Rollbeat.Engine.Rendering;
 using Rollbeat.Engine.Storage;
 using Rollbeat.Engine.Ui;
@@ -104,6 +105,33 @@ public class ShopTests
 
         Shop.ButtonChangeShop_Click(idShop);
         Assert.Equal(1, Clicks(game));
+    }
+
+    [Fact]
+    public void EscClosesTheShopAsItsCloseButtonDoesAndOnlyThePanelShownLast()
+    {
+        using var game = Menu();
+        var panel = game.Engine.Scene.Find("MENUGAME/SHOP/PANEL")!;
+        Open(game, 1);
+        Assert.True(panel.ActiveSelf);
+        Assert.True(Shop.isLoadShopBall);
+        game.Host.PressKey(Key.Escape);
+        Assert.False(panel.ActiveSelf);
+        Assert.False(Shop.isLoadShopBall);
+
+        // The rating prompt shown over the shop: the first Esc closes the prompt only.
+        Open(game, 0);
+        var rate = MENUGAMEMANAGER.instance.RATE!.GameObject;
+        rate.SetActive(true);
+        game.Host.Step();
+        game.Host.PressKey(Key.Escape);
+        Assert.Equal((false, true), (rate.ActiveSelf, panel.ActiveSelf));
+        game.Host.PressKey(Key.Escape);
+        Assert.False(panel.ActiveSelf);
+
+        // With nothing open, Esc on the menu does nothing.
+        game.Host.PressKey(Key.Escape);
+        Assert.True(game.Engine.Scene.Find("MENUGAME")!.ActiveInHierarchy);
     }
 
     [Fact]
