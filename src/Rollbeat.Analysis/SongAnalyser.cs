@@ -99,8 +99,20 @@ public static class SongAnalyser
 
         if (BeatLevelCheck.IsHalfTimeSwing(high, phase, beatFrames) && tempo.Level / 2 >= TempoTracker.MinLag)
         {
-            tempo = TempoTracker.Track(onset, from, to, tempo.Level / 2, low, phase);
-            beatFrames = BeatTracker.Track(phase, tempo, from, to);
+            // The beats found are every other one: the rest lie half-way between them. Tracked
+            // afresh at half the period, a beat that barely repeats of its own drifts to the
+            // band's edge toward a stronger pulse (a charleston's beat and a half).
+            var halves = new List<double>(2 * beatFrames.Count);
+            for (var i = 0; i < beatFrames.Count; i++)
+            {
+                halves.Add(beatFrames[i]);
+                if (i + 1 < beatFrames.Count)
+                {
+                    halves.Add(BeatTracker.Peak(phase, (int)Math.Round((beatFrames[i] + beatFrames[i + 1]) / 2)));
+                }
+            }
+
+            beatFrames = halves;
         }
 
         if (BeatLevelCheck.IsOffBeat(mid, phase, beatFrames))

@@ -54,6 +54,13 @@ internal static class TempoTracker
     // 2/3 of the beat too, and is no beat.
     private const double FasterMinBpm = 150;
 
+    // Where an even stream of notes fills the bar, a pulse of three of them repeats about as well as
+    // the beat of four; the drums tell them apart at the half bar and the bar (two and four beats),
+    // which only the true beat's grid holds. The beat 4/3 as long wins where its own repeat is nearly
+    // as strong and those two together clearly stronger.
+    private const double LongerBeat = 0.9;
+    private const double LongerBar = 0.2;
+
     // Within the chosen level, the tempo may wander this far either way (a song that speeds up by
     // a third stays in reach; a pulse of three sixteenths, 4/3 of the beat, does not).
     public const double Band = 1.3;
@@ -182,7 +189,7 @@ internal static class TempoTracker
         var others = new List<double[]>(bands.Length);
         foreach (var b in bands)
         {
-            var a = new double[(int)(2 * MaxLag) + 3];
+            var a = new double[(int)(4 * MaxLag) + 3];
             Autocorrelate(Smooth(b), from, to, a);
             others.Add(a);
         }
@@ -213,6 +220,14 @@ internal static class TempoTracker
         if (faster >= MinLag && 60.0 * MelFrames.FramesPerSecond / faster >= FasterMinBpm && Read(acf, faster) > FasterBeat * Read(acf, best) && Bar(faster) > Bar(best) + FasterBar)
         {
             best = faster;
+        }
+
+        double Drums(double l) => others.Count == 0 ? Read(acf, l) : others.Max(a => Read(a, l));
+        double Grid(double l) => Drums(2 * l) + Drums(4 * l);
+        var longer = best * 4 / 3;
+        if (longer <= MaxLag && Drums(longer) >= LongerBeat * Drums(best) && Grid(longer) > Grid(best) + LongerBar)
+        {
+            best = longer;
         }
 
         return best;

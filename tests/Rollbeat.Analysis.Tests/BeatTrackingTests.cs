@@ -124,6 +124,28 @@ public class BeatTrackingTests
         Assert.True(Scores.FMeasure(a.Beats, song.Beats()) >= 0.95);
     }
 
+    // Envelopes of even sixteenths at 110 BPM (13.6 frames apart) under a riff accenting every third
+    // of them, with the drums' kick and snare on the beats: the riff's pulse (146.7) repeats as well
+    // as the beat, and so do its three and four, as every multiple of the sixteenths does.
+    [Fact]
+    public void APulseOfThreeSixteenthsGivesWayToTheBeatOfFour()
+    {
+        const int frames = 6000;
+        var sixteenth = 60.0 * MelFrames.FramesPerSecond / 110 / 4;
+        var onset = new float[frames];
+        var drums = new float[frames];
+        for (var k = 0; k * sixteenth < frames - 1; k++)
+        {
+            var t = (int)Math.Round(k * sixteenth);
+            onset[t] += k % 3 == 0 ? 2f : 1f;
+            drums[t] += k % 4 == 0 ? (k % 8 == 0 ? 3f : 2f) : 0.3f;
+        }
+
+        var tempo = TempoTracker.Track(onset, 0, frames, drums);
+
+        Assert.InRange(60.0 * MelFrames.FramesPerSecond / tempo.Level, 110 * 0.96, 110 * 1.04);
+    }
+
     private static IEnumerable<(double, Groove.Voice, float)> Eighths(Groove.Voice voice, float gain, int beats)
     {
         for (var e = 0; e < 3 * beats; e++)

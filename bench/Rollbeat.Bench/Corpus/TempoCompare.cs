@@ -12,6 +12,8 @@ namespace Rollbeat.Bench.Corpus;
 /// </summary>
 public static class TempoCompare
 {
+    private static readonly AnalysisLimits ShortLimits = AnalysisLimits.Default with { MinSeconds = 4 };
+
     public static int Run(IReadOnlyList<string> files)
     {
         var scratch = Directory.CreateTempSubdirectory("rollbeat-tempo-").FullName;
@@ -23,13 +25,24 @@ public static class TempoCompare
             foreach (var file in files)
             {
                 double ours;
+                var shortFile = false;
                 try
                 {
                     ours = SongAnalyser.Analyse(file).Bpm;
                 }
                 catch (SongRefusedException)
                 {
+                    // A jingle shorter than a song is refused by the game, but its tempo is still
+                    // worth comparing: heard again without the length limit, and marked.
                     ours = 0;
+                    try
+                    {
+                        ours = SongAnalyser.Analyse(file, ShortLimits).Bpm;
+                        shortFile = true;
+                    }
+                    catch (SongRefusedException)
+                    {
+                    }
                 }
 
                 var aubio = First(BeatAccuracy.Aubio("tempo", file));
@@ -43,7 +56,7 @@ public static class TempoCompare
                 var same = together && Math.Abs(ours - mid) <= 0.04 * mid;
                 agree += together ? 1 : 0;
                 oursToo += same ? 1 : 0;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {Path.GetFileName(file)} | {ours:0.0} | {aubio:0.0} | {bpm:0.0} | {stretch:0.0} | {(together ? "yes" : "no")} | {(together ? (same ? "yes" : $"no (x{ours / mid:0.00})") : "-")} |"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {Path.GetFileName(file)} | {ours:0.0}{(shortFile ? " (short)" : string.Empty)} | {aubio:0.0} | {bpm:0.0} | {stretch:0.0} | {(together ? "yes" : "no")} | {(together ? (same ? "yes" : $"no (x{ours / mid:0.00})") : "-")} |"));
             }
         }
         finally
@@ -52,6 +65,7 @@ public static class TempoCompare
         }
 
         Console.WriteLine($"the three others agree on {agree} of {files.Count}; ours agrees with them on {oursToo} of those {agree}");
+        Console.WriteLine("(short): shorter than a song, so refused on import; its tempo heard without the length limit");
         return 0;
     }
 
