@@ -176,8 +176,8 @@ internal static class BeatLevelCheck
         var after = new double[bands];
         for (var i = 1; i + 1 < n; i++)
         {
-            Mean(s, (int)beats[i - 1], (int)beats[i], before);
-            Mean(s, (int)beats[i], (int)beats[i + 1], after);
+            s.MeanOver((int)beats[i - 1], (int)beats[i], before);
+            s.MeanOver((int)beats[i], (int)beats[i + 1], after);
             double ab = 0, aa = 0, bb = 0;
             for (var b = 0; b < bands; b++)
             {
@@ -212,26 +212,6 @@ internal static class BeatLevelCheck
         }
 
         return best;
-    }
-
-    private static void Mean(MelFrames s, int from, int to, double[] into)
-    {
-        Array.Clear(into);
-        from = Math.Clamp(from, 0, s.Frames - 1);
-        to = Math.Clamp(to, from + 1, s.Frames);
-        for (var t = from; t < to; t++)
-        {
-            var f = s.Frame(t);
-            for (var b = 0; b < into.Length; b++)
-            {
-                into[b] += f[b];
-            }
-        }
-
-        for (var b = 0; b < into.Length; b++)
-        {
-            into[b] /= to - from;
-        }
     }
 
     // The envelope's mean peak on even beats, on odd beats, and half-way between beats.

@@ -32,8 +32,8 @@ internal static class DownbeatFinder
             low[b] = peak;
             if (b >= 2 && b + 2 < count)
             {
-                Mean(s, (int)beats[b - 2], (int)beats[b], before);
-                Mean(s, (int)beats[b], (int)beats[b + 2], after);
+                s.MeanOver((int)beats[b - 2], (int)beats[b], before);
+                s.MeanOver((int)beats[b], (int)beats[b + 2], after);
                 change[b] = Distance(before, after);
             }
         }
@@ -66,26 +66,6 @@ internal static class DownbeatFinder
         }
 
         return result;
-    }
-
-    private static void Mean(MelFrames s, int from, int to, double[] into)
-    {
-        Array.Clear(into);
-        from = Math.Clamp(from, 0, s.Frames - 1);
-        to = Math.Clamp(to, from + 1, s.Frames);
-        for (var t = from; t < to; t++)
-        {
-            var f = s.Frame(t);
-            for (var b = 0; b < into.Length; b++)
-            {
-                into[b] += f[b];
-            }
-        }
-
-        for (var b = 0; b < into.Length; b++)
-        {
-            into[b] /= to - from;
-        }
     }
 
     // One minus the cosine of the two spectra's angle.

@@ -48,6 +48,28 @@ internal sealed class MelFrames
 
     public ReadOnlySpan<float> Frame(int k) => LogMel.AsSpan(k * Bands, Bands);
 
+    /// <summary>The mean spectrum over frames [from, to), held within the song and at least one frame long.</summary>
+    public void MeanOver(int from, int to, double[] into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        Array.Clear(into);
+        from = Math.Clamp(from, 0, Frames - 1);
+        to = Math.Clamp(to, from + 1, Frames);
+        for (var t = from; t < to; t++)
+        {
+            var f = Frame(t);
+            for (var b = 0; b < into.Length; b++)
+            {
+                into[b] += f[b];
+            }
+        }
+
+        for (var b = 0; b < into.Length; b++)
+        {
+            into[b] /= to - from;
+        }
+    }
+
     /// <param name="first">The file's decoder, at its start; the first part reads it.</param>
     /// <param name="reopen">A new decoder of the same file for every other part, or null to read in one pass.</param>
     public static MelFrames Compute(PcmSource first, Func<PcmSource>? reopen, AnalysisLimits limits, Action<double>? progress, CancellationToken cancel)
