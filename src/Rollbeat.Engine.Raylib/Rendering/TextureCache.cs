@@ -19,21 +19,40 @@ namespace Rollbeat.Engine.Raylib.Rendering;
 /// tall phone costs the memory of the window it is shown in, not of its file); the texture keeps
 /// the picture's own size as its declared size, so sprites' source rectangles still address the
 /// picture's pixels. A window grown past that size has the picture uploaded again at the new size.
+/// A draw also says how large it shows the picture and whether it needs mipmaps: a picture is
+/// decoded no larger than its largest draw (a canvas icon at the canvas's scale, not its file's
+/// size), and gets mipmaps only once something draws it minified in perspective (the track); a
+/// larger draw later has it decoded again at that size.
 /// </summary>
 public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
 {
     /// <summary>How long a first draw waits for its picture's worker before decoding it itself.</summary>
     private static readonly TimeSpan DecodeWait = TimeSpan.FromSeconds(5);
 
+    // Decode scales are kept in 64ths of the picture's own size.
+    private const int FullScale = 64;
+    private const int SideBits = 0xFFFF;
+    private const int MipmapBit = 1 << 16;
+    private const int ScaleShift = 17;
+
     private readonly ConcurrentDictionary<Texture, PendingDecode> decoding = new(ReferenceEqualityComparer.Instance);
 
-    // Decodes at once: each holds a full-size picture and its mipmaps until it is drawn.
+    // Decodes at once: each holds a picture at the window's size until it is drawn.
     private readonly SemaphoreSlim decoders = new(Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
     private readonly TextureResidency<Texture2D> residency;
     private readonly EngineLog? log;
     private Texture2D white;
     private bool disposed;
     private int maxSide;
+
+    // What the draw being served asks for (main thread): the scale of the picture's own size it is
+    // drawn at, in 64ths, and whether it needs mipmaps.
+    private int askedScale = FullScale;
+    private bool askedMipmaps;
+
+    // The stamp of an upload found stale, so its replacement keeps what the old one served.
+    private Texture? staleOf;
+    private int staleStamp;
 
     public TextureCache(EngineLog? log = null)
     {
@@ -100,18 +119,59 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
     }
 
     /// <summary>The GPU texture of an engine picture, uploaded on first use and again when its pixels change.</summary>
-    public Texture2D Get(Texture picture) => residency.Get(picture, Holder);
+    /// <param name="picture">The picture.</param>
+    /// <param name="scale">The largest scale of its own size the draw shows it at (1: its file's size or larger).</param>
+    /// <param name="mipmaps">True when the draw shows it minified in perspective, where trilinear filtering needs the levels.</param>
+    public Texture2D Get(Texture picture, float scale = 1f, bool mipmaps = false)
+    {
+        askedScale = ScaleStep(scale);
+        askedMipmaps = mipmaps;
+        return residency.Get(picture, Holder);
+    }
+
+    /// <summary>A draw's scale in 64ths, rounded up, between 1 and the picture's own size.</summary>
+    internal static int ScaleStep(float scale) =>
+        float.IsNaN(scale) || scale >= 1f ? FullScale : Math.Clamp((int)MathF.Ceiling(scale * FullScale), 1, FullScale);
 
     /// <summary><paramref name="holder"/> (an overlay that closed) lets go of what it drew.</summary>
     public void Release(object holder) => residency.Release(holder);
 
     Texture2D ITextureDevice<Texture2D>.Upload(Texture picture, out int stamp)
     {
-        stamp = MaxSide;
-        return Upload(picture, stamp);
+        var scale = askedScale;
+        var mipmaps = askedMipmaps;
+        if (ReferenceEquals(staleOf, picture))
+        {
+            // Made again for a larger draw or for mipmaps: what the old upload served still stands.
+            scale = Math.Max(scale, StampScale(staleStamp));
+            mipmaps |= (staleStamp & MipmapBit) != 0;
+        }
+
+        staleOf = null;
+        var side = Math.Min(MaxSide, SideBits);
+        stamp = side | (mipmaps ? MipmapBit : 0) | (scale << ScaleShift);
+        return Upload(picture, side, scale, mipmaps);
     }
 
-    bool ITextureDevice<Texture2D>.IsStale(Texture picture, int stamp) => Grown(picture, stamp);
+    bool ITextureDevice<Texture2D>.IsStale(Texture picture, int stamp)
+    {
+        var stale = Grown(picture, stamp & SideBits)
+            || (askedMipmaps && (stamp & MipmapBit) == 0)
+            || Outgrown(picture, StampScale(stamp), askedScale);
+        if (stale)
+        {
+            staleOf = picture;
+            staleStamp = stamp;
+        }
+
+        return stale;
+    }
+
+    private static int StampScale(int stamp) => Math.Clamp(stamp >> ScaleShift, 1, FullScale);
+
+    /// <summary>True when a draw shows a picture well past the size it was decoded at (and it has more pixels to give).</summary>
+    internal static bool Outgrown(Texture picture, int decodedScale, int askedScale) =>
+        decodedScale < FullScale && askedScale > decodedScale * 1.25 && picture.Smooth && picture.EncodedPng != null;
 
     void ITextureDevice<Texture2D>.Free(Texture2D handle)
     {
@@ -168,7 +228,7 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
     }
 
     // Pure image work (no GL): safe on any thread.
-    private static Decoded Decode(Texture picture, int maxSide)
+    private static Decoded Decode(Texture picture, int maxSide, int scale, bool mipmaps)
     {
         Image image;
         if (picture.EncodedPng is { Length: > 0 } png)
@@ -179,7 +239,7 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
                 return new Decoded(null, picture.Version);
             }
 
-            var (w, h) = Fitted(picture, maxSide);
+            var (w, h) = Fitted(picture, maxSide, scale);
             if (w != image.Width || h != image.Height)
             {
                 ImageResize(ref image, w, h);
@@ -198,7 +258,7 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
             return new Decoded(null, picture.Version);
         }
 
-        if (picture.Smooth)
+        if (picture.Smooth && mipmaps)
         {
             ImageMipmaps(ref image);
         }
@@ -206,24 +266,32 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
         return new Decoded(image, picture.Version);
     }
 
-    private Texture2D Upload(Texture picture, int maxSide)
+    private Texture2D Upload(Texture picture, int maxSide, int scale, bool mipmaps)
     {
         Image? ready = null;
+        var (w, h) = Fitted(picture, maxSide, scale);
         if (decoding.TryRemove(picture, out var pending))
         {
             ready = pending.Take();
-            if (ready is { } stale && (pending.Version != picture.Version || stale.Width != Fitted(picture, maxSide).Width))
+            if (ready is { } early && (pending.Version != picture.Version || early.Width < w || early.Mipmaps > 1))
             {
-                UnloadImage(stale);
+                UnloadImage(early);
                 ready = null;
             }
         }
 
-        if ((ready ?? Decode(picture, maxSide).Image) is { } image)
+        if (ready is { } ahead && (ahead.Width != w || ahead.Height != h))
         {
-            if (picture.Smooth && image.Mipmaps <= 1)
+            // Decoded ahead at the window's size; the draw shows it smaller.
+            ImageResize(ref ahead, w, h);
+            ready = ahead;
+        }
+
+        if ((ready ?? Decode(picture, maxSide, scale, mipmaps).Image) is { } image)
+        {
+            if (picture.Smooth && mipmaps && image.Mipmaps <= 1)
             {
-                // Made smooth after its worker had started: trilinear filtering needs the levels.
+                // Decoded ahead without levels: trilinear filtering needs them.
                 ImageMipmaps(ref image);
             }
 
@@ -231,7 +299,7 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
             UnloadImage(image);
             if (tex.Id != 0)
             {
-                SetTextureFilter(tex, picture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
+                SetTextureFilter(tex, !picture.Smooth ? TextureFilter.Point : image.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 SetTextureWrap(tex, TextureWrap.Clamp);
 
                 // Drawing normalises source rectangles by the declared size: the picture's own.
@@ -245,17 +313,30 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
         return White;
     }
 
-    /// <summary>The size a picture is decoded at: its own, or scaled down to fit the longest side.</summary>
-    private static (int Width, int Height) Fitted(Texture picture, int maxSide)
+    /// <summary>
+    /// The size a picture is decoded at: its own, or scaled down to the draw's scale (in 64ths) and
+    /// to fit the longest side.
+    /// </summary>
+    internal static (int Width, int Height) Fitted(Texture picture, int maxSide, int scale)
     {
         var longest = Math.Max(picture.Width, picture.Height);
-        if (maxSide <= 0 || longest <= maxSide || !picture.Smooth || picture.EncodedPng == null)
+        if (!picture.Smooth || picture.EncodedPng == null)
         {
             return (picture.Width, picture.Height);
         }
 
-        var scale = (double)maxSide / longest;
-        return (Math.Max(1, (int)Math.Round(picture.Width * scale)), Math.Max(1, (int)Math.Round(picture.Height * scale)));
+        var k = Math.Min(1.0, (double)Math.Clamp(scale, 1, FullScale) / FullScale);
+        if (maxSide > 0 && longest * k > maxSide)
+        {
+            k = (double)maxSide / longest;
+        }
+
+        if (k >= 1.0)
+        {
+            return (picture.Width, picture.Height);
+        }
+
+        return (Math.Max(1, (int)Math.Round(picture.Width * k)), Math.Max(1, (int)Math.Round(picture.Height * k)));
     }
 
     /// <summary>True when the window has grown well past the size a picture was decoded for.</summary>
@@ -286,7 +367,8 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
                 await decoders.WaitAsync().ConfigureAwait(false);
                 try
                 {
-                    return Interlocked.CompareExchange(ref state, Claimed, Waiting) == Waiting ? Decode(picture, side) : default;
+                    // At the window's size and without levels: the draw, if any, says what more it needs.
+                    return Interlocked.CompareExchange(ref state, Claimed, Waiting) == Waiting ? Decode(picture, side, FullScale, false) : default;
                 }
                 finally
                 {
