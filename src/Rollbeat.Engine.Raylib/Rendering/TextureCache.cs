@@ -23,9 +23,15 @@ namespace Rollbeat.Engine.Raylib.Rendering;
 /// decoded no larger than its largest draw (a canvas icon at the canvas's scale, not its file's
 /// size), and gets mipmaps only once something draws it minified in perspective (the track); a
 /// larger draw later has it decoded again at that size.
+/// A sprite in the world (a backdrop frame, the track's loop picture) is held only while it is
+/// drawn: one that has gone undrawn for a second is freed, so a run that moves on from a frame does
+/// not keep it (the scene says which frame comes next through <see cref="ITexturePrefetch"/>).
 /// </summary>
-public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
+public sealed class TextureCache : ITextureDevice<Texture2D>, ITexturePrefetch, IDisposable
 {
+    /// <summary>Frames a world sprite's picture stays after its last draw (a second at 120 fps).</summary>
+    public const int WorldLapseFrames = 120;
+
     /// <summary>How long a first draw waits for its picture's worker before decoding it itself.</summary>
     private static readonly TimeSpan DecodeWait = TimeSpan.FromSeconds(5);
 
@@ -49,6 +55,15 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
     // drawn at, in 64ths, and whether it needs mipmaps.
     private int askedScale = FullScale;
     private bool askedMipmaps;
+
+    // World sprites' pictures and the frame each was last drawn in; their holder is not a scene.
+    private readonly Dictionary<Texture, int> worldDrawn = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> lapsed = [];
+    private readonly object worldHolder = new();
+
+    // What each freed world picture was uploaded for, so a decode ahead of its return matches it.
+    private readonly ConcurrentDictionary<Texture, int> lastStamps = new(ReferenceEqualityComparer.Instance);
+    private int frame;
 
     // The stamp of an upload found stale, so its replacement keeps what the old one served.
     private Texture? staleOf;
@@ -96,15 +111,80 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
         }
     }
 
-    /// <summary>Starts decoding a picture (and making its mipmaps) on a worker; any thread may call it.</summary>
+    /// <summary>Starts decoding a picture on a worker (as its last upload was made, if it had one); any thread may call it.</summary>
     public void Prefetch(Texture picture)
     {
         ArgumentNullException.ThrowIfNull(picture);
         if (!disposed && picture.EncodedPng is { Length: > 0 })
         {
             var side = MaxSide;
-            decoding.GetOrAdd(picture, p => new PendingDecode(p, side, decoders));
+            var scale = FullScale;
+            var mipmaps = false;
+            if (lastStamps.TryGetValue(picture, out var last))
+            {
+                scale = StampScale(last);
+                mipmaps = (last & MipmapBit) != 0;
+            }
+
+            decoding.GetOrAdd(picture, p => new PendingDecode(p, side, scale, mipmaps, decoders));
         }
+    }
+
+    void ITexturePrefetch.Prefetch(Texture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (!residency.IsResident(picture))
+        {
+            Prefetch(picture);
+            if (decoding.TryGetValue(picture, out var pending))
+            {
+                pending.Wanted = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The GPU texture of a world sprite's picture, held while it is drawn: <see cref="EndFrame"/>
+    /// frees it once it has gone undrawn for <see cref="WorldLapseFrames"/> frames.
+    /// </summary>
+    public Texture2D GetWorld(Texture picture, bool mipmaps)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        askedScale = FullScale;
+        askedMipmaps = mipmaps;
+        worldDrawn[picture] = frame;
+        return residency.Get(picture, worldHolder);
+    }
+
+    /// <summary>Ends a drawn frame: world pictures no longer drawn are let go (a scene or overlay holding one keeps it).</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if ((frame & 31) != 0)
+        {
+            return;
+        }
+
+        foreach (var (picture, seen) in worldDrawn)
+        {
+            if (frame - seen > WorldLapseFrames)
+            {
+                lapsed.Add(picture);
+            }
+        }
+
+        foreach (var picture in lapsed)
+        {
+            worldDrawn.Remove(picture);
+            if (residency.LastStamp(picture) is { } stamp)
+            {
+                lastStamps[picture] = stamp;
+            }
+
+            residency.Release(worldHolder, picture);
+        }
+
+        lapsed.Clear();
     }
 
     /// <summary>
@@ -203,12 +283,13 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
     /// <summary>
     /// Lets go of every picture decoded ahead and not drawn yet (a window calls it once the first
     /// frames of a scene have drawn what they show): each waits for its first draw, often never.
+    /// What the scene asked for through <see cref="ITexturePrefetch"/> stays.
     /// </summary>
     public void DropDecodedAhead()
     {
-        foreach (var picture in decoding.Keys)
+        foreach (var (picture, ahead) in decoding)
         {
-            if (decoding.TryRemove(picture, out var pending))
+            if (!ahead.Wanted && decoding.TryRemove(picture, out var pending))
             {
                 pending.Drop();
             }
@@ -273,14 +354,14 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
         if (decoding.TryRemove(picture, out var pending))
         {
             ready = pending.Take();
-            if (ready is { } early && (pending.Version != picture.Version || early.Width < w || early.Mipmaps > 1))
+            if (ready is { } early && (pending.Version != picture.Version || early.Width < w || (early.Mipmaps > 1 && !mipmaps)))
             {
                 UnloadImage(early);
                 ready = null;
             }
         }
 
-        if (ready is { } ahead && (ahead.Width != w || ahead.Height != h))
+        if (ready is { } ahead && (ahead.Width != w || ahead.Height != h) && ahead.Mipmaps <= 1)
         {
             // Decoded ahead at the window's size; the draw shows it smaller.
             ImageResize(ref ahead, w, h);
@@ -359,7 +440,7 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
         private readonly Task<Decoded> task;
         private int state;
 
-        public PendingDecode(Texture picture, int side, SemaphoreSlim decoders)
+        public PendingDecode(Texture picture, int side, int scale, bool mipmaps, SemaphoreSlim decoders)
         {
             Version = picture.Version;
             task = Task.Run(async () =>
@@ -367,8 +448,8 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
                 await decoders.WaitAsync().ConfigureAwait(false);
                 try
                 {
-                    // At the window's size and without levels: the draw, if any, says what more it needs.
-                    return Interlocked.CompareExchange(ref state, Claimed, Waiting) == Waiting ? Decode(picture, side, FullScale, false) : default;
+                    // A first decode is at the window's size without levels: the draw says what more it needs.
+                    return Interlocked.CompareExchange(ref state, Claimed, Waiting) == Waiting ? Decode(picture, side, scale, mipmaps) : default;
                 }
                 finally
                 {
@@ -378,6 +459,9 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, IDisposable
         }
 
         public int Version { get; }
+
+        /// <summary>Asked for by the scene: kept when what was decoded ahead at loading is let go.</summary>
+        public bool Wanted { get; set; }
 
         /// <summary>The decoded picture for a draw, or null: not decodable, or not started (the draw decodes it itself).</summary>
         public Image? Take()

@@ -108,7 +108,7 @@ internal sealed class WorldRenderer : IDisposable
         // facing the camera (a backdrop) is drawn at about its decoded size.
         var normal = Vector3.TransformNormal(Vector3.UnitZ, world);
         var slant = normal.LengthSquared() > 1e-12f && MathF.Abs(Vector3.Dot(Vector3.Normalize(normal), forward)) < FacingCos;
-        var tex = textures.Get(sprite.Texture, mipmaps: slant);
+        var tex = textures.GetWorld(sprite.Texture, slant);
         var pivot = sprite.Pivot;
 
         // The quad is centred; the pivot (from the bottom-left) moves it so the pivot sits on the object.
