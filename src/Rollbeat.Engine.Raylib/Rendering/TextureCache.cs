@@ -82,6 +82,9 @@ public sealed class TextureCache : ITextureDevice<Texture2D>, ITexturePrefetch, 
     /// <summary>Pictures uploaded so far (re-uploads included): a window can tell when loading has settled.</summary>
     public int Uploads => residency.Uploads;
 
+    /// <summary>Uploads freed so far: a window can tell when memory was let go.</summary>
+    public int Frees => residency.Frees;
+
     /// <summary>Who holds what is drawn now: the scene, or the overlay over it (the cache itself until one is set).</summary>
     public object Holder { get; set; }
 

@@ -265,7 +265,8 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     private void GiveBackFreeOnceSettled()
     {
-        var uploads = Textures?.Uploads ?? 0;
+        // Pictures freed during a run (a backdrop frame left behind) leave free pages too.
+        var uploads = (Textures?.Uploads ?? 0) + (Textures?.Frees ?? 0);
         if (uploads != uploadsSeen)
         {
             uploadsSeen = uploads;
