@@ -134,23 +134,38 @@ internal sealed class CanvasRenderer
                 text.Draw(label, rect, mapping.Scale * widget.CanvasScale.Y, groupAlpha);
                 break;
             case RawImage raw:
-                DrawRaw(raw, rect, color);
+                DrawRaw(raw, rect, color, Laid(widget));
                 break;
             case Image image:
-                DrawImage(image, rect, color, widget.Rotation);
+                DrawImage(image, rect, color, widget.Rotation, Laid(widget));
                 break;
         }
     }
 
-    private void DrawRaw(RawImage raw, ERect rect, Core.Color color)
+    // How much larger than drawn now the widget is laid out (a widget scaled down by a tween is
+    // shown at its laid-out size a moment later): pictures are decoded for the larger of the two.
+    private static float Laid(Widget widget)
     {
-        var tex = raw.Texture != null ? textures.Get(raw.Texture) : textures.White;
+        var scale = widget.CanvasScale;
+        var smallest = MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        return smallest >= 1f ? 1f : 1f / MathF.Max(smallest, 0.05f);
+    }
+
+    // The largest scale of a picture's own pixels this draw shows it at.
+    private static float DrawScale(ERect rect, float sourceWidth, float sourceHeight, float laid) =>
+        sourceWidth <= 0f || sourceHeight <= 0f ? 1f : MathF.Max(rect.Width / sourceWidth, rect.Height / sourceHeight) * laid;
+
+    private void DrawRaw(RawImage raw, ERect rect, Core.Color color, float laid)
+    {
         var uv = raw.UvRect;
+        var tex = raw.Texture != null
+            ? textures.Get(raw.Texture, DrawScale(rect, MathF.Abs(uv.Width) * raw.Texture.Width, MathF.Abs(uv.Height) * raw.Texture.Height, laid))
+            : textures.White;
         var src = new RRect(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
         DrawTexturePro(tex, src, ToRl(rect), Vector2.Zero, 0f, ColorConvert.ToRaylib(color));
     }
 
-    private void DrawImage(Image image, ERect rect, Core.Color color, float rotation)
+    private void DrawImage(Image image, ERect rect, Core.Color color, float rotation, float laid)
     {
         var tint = ColorConvert.ToRaylib(color);
         var sprite = image.Sprite;
@@ -168,7 +183,6 @@ internal sealed class CanvasRenderer
             return;
         }
 
-        var tex = textures.Get(sprite.Texture);
         var s = sprite.Source;
         var src = new RRect(s.X, s.Y, s.Width, s.Height);
         if (image.PreserveAspect && s.Width > 0 && s.Height > 0)
@@ -178,6 +192,10 @@ internal sealed class CanvasRenderer
             var h = s.Height * fit;
             rect = new ERect(rect.X + ((rect.Width - w) * 0.5f), rect.Y + ((rect.Height - h) * 0.5f), w, h);
         }
+
+        // A sliced picture's borders keep one canvas unit a pixel; its middle only stretches.
+        var sliced = image.Type == ImageType.Sliced && !sprite.Border.IsEmpty;
+        var tex = textures.Get(sprite.Texture, sliced ? mapping.Scale * laid : DrawScale(rect, s.Width, s.Height, laid));
 
         switch (image.Type)
         {

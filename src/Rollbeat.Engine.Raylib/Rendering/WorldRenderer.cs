@@ -13,6 +13,9 @@ namespace Rollbeat.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
+    // Sprites within about 37 degrees of facing the camera are drawn without mipmaps.
+    private const float FacingCos = 0.8f;
+
     private readonly TextureCache textures;
     private readonly ShapeMeshes meshes = new();
     private readonly Dictionary<BatchKey, InstanceBatch> batchByKey = [];
@@ -27,6 +30,9 @@ internal sealed class WorldRenderer : IDisposable
     private Vector3 eye;
     private Vector3 camRight;
     private Vector3 camUp;
+
+    // The camera's view direction, in the scene's own axes.
+    private Vector3 forward = Vector3.UnitZ;
 
     public WorldRenderer(TextureCache textures)
     {
@@ -68,13 +74,14 @@ internal sealed class WorldRenderer : IDisposable
         eye = WorldSpace.ToRaylib(t.Position);
         camRight = WorldSpace.ToRaylib(t.Right);
         camUp = WorldSpace.ToRaylib(t.Up);
+        forward = t.Forward;
     }
 
     public void Add(MeshRenderer r)
     {
         var m = r.Material!;
         var shape = (int)r.Shape;
-        var tex = m.Texture != null ? textures.Get(m.Texture) : textures.White;
+        var tex = m.Texture != null ? textures.Get(m.Texture, mipmaps: true) : textures.White;
         var world = r.Transform.LocalToWorld;
         var model = meshes.Prefix(shape) * WorldSpace.ToRaylibModel(world);
         var c = m.Color;
@@ -94,14 +101,20 @@ internal sealed class WorldRenderer : IDisposable
     public void Add(SpriteRenderer r)
     {
         var sprite = r.Sprite!;
-        var tex = textures.Get(sprite.Texture);
         var size = r.DrawSize;
+        var world = r.Transform.LocalToWorld;
+
+        // Mipmaps only for a sprite seen at a slant (the track running away from the camera): one
+        // facing the camera (a backdrop) is drawn at about its decoded size.
+        var normal = Vector3.TransformNormal(Vector3.UnitZ, world);
+        var slant = normal.LengthSquared() > 1e-12f && MathF.Abs(Vector3.Dot(Vector3.Normalize(normal), forward)) < FacingCos;
+        var tex = textures.GetWorld(sprite.Texture, slant);
         var pivot = sprite.Pivot;
 
         // The quad is centred; the pivot (from the bottom-left) moves it so the pivot sits on the object.
         var local = Matrix4x4.CreateScale(size.X * (r.FlipX ? -1f : 1f), size.Y * (r.FlipY ? -1f : 1f), 1f)
             * Matrix4x4.CreateTranslation((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y, 0f);
-        var model = WorldSpace.ToRaylibModel(local * r.Transform.LocalToWorld);
+        var model = WorldSpace.ToRaylibModel(local * world);
         var w = MathF.Max(1f, sprite.Texture.Width);
         var h = MathF.Max(1f, sprite.Texture.Height);
         var src = sprite.Source;

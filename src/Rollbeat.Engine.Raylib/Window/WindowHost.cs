@@ -148,6 +148,7 @@ public sealed class WindowHost : IDisposable
         Fonts = new FontLibrary(FontLibrary.DefaultFolder, engine.Log);
         Textures = new TextureCache(engine.Log) { MaxSide = Math.Max(GetRenderWidth(), GetRenderHeight()) };
         Textures.Follow(engine);
+        engine.SetService<Rollbeat.Engine.Rendering.ITexturePrefetch>(Textures);
         Renderer = new SceneRenderer(Fonts, Textures);
         Overlays = new OverlayPainter(Textures, Fonts);
         engine.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
@@ -208,6 +209,7 @@ public sealed class WindowHost : IDisposable
             }
 
             DrawOverlay(engine);
+            Textures.EndFrame();
 
             graph.Record((float)dt, (float)work.Elapsed.TotalSeconds, engine.Time.FixedStepsThisFrame);
             graph.Draw(engine.Time, period > 0 ? (int)Math.Round(1.0 / period) : 0);
@@ -263,7 +265,8 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     private void GiveBackFreeOnceSettled()
     {
-        var uploads = Textures?.Uploads ?? 0;
+        // Pictures freed during a run (a backdrop frame left behind) leave free pages too.
+        var uploads = (Textures?.Uploads ?? 0) + (Textures?.Frees ?? 0);
         if (uploads != uploadsSeen)
         {
             uploadsSeen = uploads;

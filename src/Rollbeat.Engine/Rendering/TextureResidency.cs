@@ -6,7 +6,8 @@ namespace Rollbeat.Engine.Rendering;
 /// <summary>
 /// Which pictures have an upload on the graphics device, and who holds each one. A scene holds every
 /// picture its objects name when it is loaded (on inactive objects too: a panel opened later shows at
-/// once) and every picture drawn while it is the scene; other holders (an overlay) hold what they
+/// once) and every picture drawn while it is the scene, but not world sprites' (a backdrop's frames
+/// come and go as a run moves on: their device holds them while they are drawn); other holders (an overlay) hold what they
 /// draw. When the last holder lets go (a scene at the latest when the next one has loaded) the
 /// upload is freed, and a picture asked for again is uploaded again. Main thread only.
 /// </summary>
@@ -112,6 +113,20 @@ public sealed class TextureResidency<THandle> : IDisposable
     /// <summary><paramref name="holder"/> holds <paramref name="picture"/> until it is released (without uploading it).</summary>
     public void Hold(object holder, Texture picture) => _ = HoldEntry(holder, picture);
 
+    /// <summary>The device's stamp of <paramref name="picture"/>'s upload, or null when it has none.</summary>
+    public int? LastStamp(Texture picture) => entries.TryGetValue(picture, out var e) && e.Uploaded ? e.Stamp : null;
+
+    /// <summary><paramref name="holder"/> lets go of <paramref name="picture"/>; freed when no one else holds it.</summary>
+    public void Release(object holder, Texture picture)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        ArgumentNullException.ThrowIfNull(picture);
+        if (holdings.TryGetValue(holder, out var held) && held.Remove(picture))
+        {
+            LetGo(holder, picture);
+        }
+    }
+
     /// <summary><paramref name="holder"/> lets go of everything it held; what no one else holds is freed.</summary>
     public void Release(object holder)
     {
@@ -123,22 +138,27 @@ public sealed class TextureResidency<THandle> : IDisposable
 
         foreach (var picture in held)
         {
-            var entry = entries[picture];
-            entry.Holders--;
-            if (ReferenceEquals(entry.LastHolder, holder))
-            {
-                entry.LastHolder = null;
-            }
+            LetGo(holder, picture);
+        }
+    }
 
-            if (entry.Holders == 0)
+    private void LetGo(object holder, Texture picture)
+    {
+        var entry = entries[picture];
+        entry.Holders--;
+        if (ReferenceEquals(entry.LastHolder, holder))
+        {
+            entry.LastHolder = null;
+        }
+
+        if (entry.Holders == 0)
+        {
+            entries.Remove(picture);
+            if (entry.Uploaded)
             {
-                entries.Remove(picture);
-                if (entry.Uploaded)
-                {
-                    device.Free(entry.Handle);
-                    Resident--;
-                    Frees++;
-                }
+                device.Free(entry.Handle);
+                Resident--;
+                Frees++;
             }
         }
     }
@@ -169,7 +189,6 @@ public sealed class TextureResidency<THandle> : IDisposable
         {
             var picture = components[i] switch
             {
-                SpriteRenderer s => s.Sprite?.Texture,
                 MeshRenderer m => m.Material?.Texture,
                 Image im => im.Sprite?.Texture,
                 RawImage r => r.Texture,

@@ -66,6 +66,11 @@ public sealed class BgConvert : Component
         {
             loop.SelectSprite(LoopName(idBG));
         }
+
+        // The frame shown behind once this fade is done, and the loop of the next shift: decoded
+        // ahead, as pictures no longer drawn are let go.
+        Prefetch(sprBG?.Collection, FrameName(Next(idBG)));
+        Prefetch(lstRaceLoop.Count > 0 ? lstRaceLoop[0].Collection : null, LoopName(Next(idBG)));
     }
 
     public void ConvertDone()
@@ -109,6 +114,14 @@ public sealed class BgConvert : Component
     private static string LoopName(int frame) => frame >= 0 && frame < LoopNames.Length ? LoopNames[frame] : "raceloop_" + frame.ToString(CultureInfo.InvariantCulture);
 
     private int Next(int frame) => frame + 1 <= max ? frame + 1 : 1;
+
+    private void Prefetch(SpriteCollection? collection, string name)
+    {
+        if (collection?.Get(name) is { } sprite)
+        {
+            Engine.GetService<ITexturePrefetch>()?.Prefetch(sprite.Texture);
+        }
+    }
 
     private Color FrameColor() => idBG - 1 >= 0 && idBG - 1 < lstColor.Count ? lstColor[idBG - 1] : Color.White;
 

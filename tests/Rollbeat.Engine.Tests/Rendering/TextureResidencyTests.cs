@@ -15,7 +15,8 @@ public sealed class TextureResidencyTests
     public static TheoryData<string, bool> NextSceneHolds => new()
     {
         { "nothing", false },
-        { "sprite renderer", true },
+        // A world sprite's frames come and go within a run: its device holds them while drawn.
+        { "sprite renderer", false },
         { "mesh material", true },
         { "ui image", true },
         { "raw image", true },
@@ -46,7 +47,7 @@ public sealed class TextureResidencyTests
         var (host, device, residency) = Rig();
         var shared = Picture("ball");
         var menuOnly = Picture("promotion");
-        host.Engine.RegisterScene("run", scene => Name(scene, shared, "sprite renderer"));
+        host.Engine.RegisterScene("run", scene => Name(scene, shared, "mesh material"));
         host.Engine.RegisterScene("results", _ => { });
         host.Load("menu", scene =>
         {
@@ -135,6 +136,34 @@ public sealed class TextureResidencyTests
         Assert.Single(device.Live);
         residency.Dispose();
         Assert.Empty(device.Live);
+    }
+
+    [Fact]
+    public void OneHolderLettingGoOfOnePictureFreesItOnlyWhenNoOneElseHoldsItAndCanHoldItAgain()
+    {
+        var (host, device, residency) = Rig();
+        var frame = Picture("backdrop 3");
+        var icon = Picture("icon");
+        host.Load("run", scene => Name(scene, icon, "ui image"));
+        var world = new object();
+        residency.Get(frame, world);
+        residency.Get(icon, world);
+        residency.Get(icon, host.Scene);
+
+        residency.Release(world, frame);
+        residency.Release(world, icon);
+        Assert.False(residency.IsResident(frame));
+        Assert.True(residency.IsResident(icon));
+        Assert.Null(residency.LastStamp(frame));
+
+        // Held again after letting go (the last-holder shortcut must not skip the count), then let go again.
+        residency.Get(icon, world);
+        host.Load("results", _ => { });
+        Assert.True(residency.IsResident(icon));
+        residency.Release(world, icon);
+        residency.Release(world, icon);
+        Assert.Empty(device.Live);
+        Assert.Equal((2, 2), (device.Uploads, device.Frees));
     }
 
     private static (HeadlessHost Host, FakeDevice Device, TextureResidency<int> Residency) Rig()
