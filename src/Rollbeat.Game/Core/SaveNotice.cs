@@ -1,5 +1,4 @@
 using Rollbeat.Engine.Core;
-using Rollbeat.Engine.Tweens;
 
 namespace Rollbeat.Game.Core;
 
@@ -60,18 +59,6 @@ public sealed class SaveNotice : Component
         TimesShown++;
         IsShowing = true;
         Log.Warning("progress cannot be saved: the player is told");
-        var banner = BANNER.Transform;
-        banner.KillTweens();
-        BANNER.SetActive(true);
-        banner.LocalPosition = banner.LocalPosition with { Y = HiddenY };
-        var slide = Engine.Tweens.Sequence(banner);
-        slide.Append(banner.TweenLocalPositionY(ShownY, SlideSeconds).SetEase(Ease.OutBack));
-        slide.AppendInterval(HoldSeconds);
-        slide.Append(banner.TweenLocalPositionY(HiddenY, SlideSeconds).SetEase(Ease.InQuad));
-        slide.OnComplete(() =>
-        {
-            IsShowing = false;
-            BANNER.SetActive(false);
-        });
+        new BannerSlide(ShownY, HiddenY, SlideSeconds, HoldSeconds).Play(Engine, BANNER, fromHidden: true, () => IsShowing = false);
     }
 }

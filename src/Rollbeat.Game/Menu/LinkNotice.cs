@@ -1,5 +1,4 @@
 using Rollbeat.Engine.Core;
-using Rollbeat.Engine.Tweens;
 using Rollbeat.Engine.Ui;
 using Rollbeat.Game.Core;
 
@@ -37,23 +36,7 @@ public sealed class LinkNotice : Component
         }
 
         IsShowing = true;
-        var banner = BANNER.Transform;
-        banner.KillTweens();
-        if (!BANNER.ActiveSelf)
-        {
-            BANNER.SetActive(true);
-            banner.LocalPosition = banner.LocalPosition with { Y = HiddenY };
-        }
-
-        var slide = Engine.Tweens.Sequence(banner);
-        slide.Append(banner.TweenLocalPositionY(ShownY, SlideSeconds).SetEase(Ease.OutBack));
-        slide.AppendInterval(HoldSeconds);
-        slide.Append(banner.TweenLocalPositionY(HiddenY, SlideSeconds).SetEase(Ease.InQuad));
-        slide.OnComplete(() =>
-        {
-            IsShowing = false;
-            BANNER.SetActive(false);
-        });
+        new BannerSlide(ShownY, HiddenY, SlideSeconds, HoldSeconds).Play(Engine, BANNER, fromHidden: false, () => IsShowing = false);
     }
 
     protected override void Awake()
